@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Rollway.Engine;
+
+/// <summary>A named builder of an object tree; cloning calls it and places the fresh tree.</summary>
+public sealed class Template
+{
+    readonly Func<SceneObject> build;
+
+    public Template(string name, Func<SceneObject> build)
+    {
+        Name = name;
+        this.build = build;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Builds a fresh tree at the builder's own pose.</summary>
+    public SceneObject Clone(Transform parent = null)
+    {
+        var root = Build();
+        return Place(root, parent, keepLocal: true);
+    }
+
+    /// <summary>Builds a fresh tree at a world position and rotation, optionally under a parent.</summary>
+    public SceneObject Clone(Vector3 position, Quaternion rotation, Transform parent = null)
+    {
+        var root = Build();
+        root.Transform.SetPositionAndRotation(position, rotation);
+        return Place(root, parent, keepLocal: false);
+    }
+
+    SceneObject Build()
+    {
+        var engine = Engine.Current;
+        if (engine == null) return build();
+        var roots = engine.BeginBuild();
+        SceneObject root;
+        try { root = build(); }
+        finally { engine.EndBuild(); }
+        if (root.Transform.Parent == null) roots.Remove(root);
+        // Stray parentless objects made by the builder follow the root into the scene.
+        foreach (var stray in roots) Place(stray, null, true);
+        return root;
+    }
+
+    static SceneObject Place(SceneObject root, Transform parent, bool keepLocal)
+    {
+        var engine = Engine.Current;
+        if (parent != null) root.Transform.SetParent(parent, worldPositionStays: !keepLocal);
+        else if (engine != null)
+        {
+            if (engine.IsBuilding) engine.AddBuildRoot(root);
+            else engine.Spawn(root);
+        }
+        return root;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,53 @@
+namespace Rollway.Engine;
+
+/// <summary>Runs the engine without a window, audio device or GPU: every frame lasts exactly 1/60 s, and so does the real-time clock.</summary>
+public sealed class HeadlessHost
+{
+    public const float FrameTime = 1f / 60f;
+
+    public HeadlessHost(IStore store = null)
+    {
+        Input.Reset();
+        Input.Backend = ScriptedInput;
+        Audio.Backend = SilentAudio;
+        Platform.Backend = HeadlessPlatform;
+        if (store != null) Store.Backend = store;
+        Engine = new Engine();
+    }
+
+    public Engine Engine { get; }
+    public ScriptedInput ScriptedInput { get; } = new();
+    public SilentAudio SilentAudio { get; } = new();
+    public HeadlessPlatform HeadlessPlatform { get; } = new();
+
+    /// <summary>The virtual real-time clock: frames × 1/60 s.</summary>
+    public double RealSeconds { get; private set; }
+
+    public int Frames { get; private set; }
+
+    /// <summary>Runs frames one after another.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Frames++;
+            RealSeconds = Frames * (double)FrameTime;
+            Engine.RunFrame(FrameTime, RealSeconds);
+        }
+    }
+
+    /// <summary>Runs whole frames covering <paramref name="seconds"/> of real time.</summary>
+    public void RunSeconds(double seconds) => Step((int)Math.Round(seconds / FrameTime));
+
+    /// <summary>Runs frames until the condition holds or the limit passes; true when it held.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 60)
+    {
+        int limit = (int)Math.Round(maxSeconds / FrameTime);
+        for (int i = 0; i < limit; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+}

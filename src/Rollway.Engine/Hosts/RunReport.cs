@@ -1,0 +1,58 @@
+using System.Text.Json;
+
+namespace Rollway.Engine;
+
+/// <summary>The JSON summary written at exit: named fields in the order they were added.</summary>
+public sealed class RunReport
+{
+    readonly List<KeyValuePair<string, object>> fields = new();
+
+    public RunReport Set(string name, object value)
+    {
+        int i = fields.FindIndex(f => f.Key == name);
+        if (i >= 0) fields[i] = new(name, value);
+        else fields.Add(new(name, value));
+        return this;
+    }
+
+    public object Get(string name) => fields.Find(f => f.Key == name).Value;
+
+    /// <summary>Fills the fields every host reports.</summary>
+    public void SetEngineFields(FrameStats stats)
+    {
+        double wall = stats.WallSeconds;
+        Set("frames", stats.Frames);
+        Set("gameSeconds", Math.Round(GameTime.GameSeconds, 4));
+        Set("realSeconds", Math.Round(GameTime.RealSeconds, 4));
+        Set("wallSeconds", Math.Round(wall, 4));
+        Set("simFramesPerSecond", wall > 0 ? Math.Round(stats.Frames / wall, 1) : 0);
+        Set("errorsLogged", Log.ErrorCount);
+        Set("warningsLogged", Log.WarningCount);
+        Set("allocatedBytesPerFrame", stats.MedianAllocatedBytesPerFrame);
+        Set("managedBytes", GC.GetTotalMemory(false));
+        Set("peakWorkingSetBytes", System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64);
+    }
+
+    public string ToJson()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in fields)
+            {
+                w.WritePropertyName(k);
+                JsonSerializer.Serialize(w, v, v?.GetType() ?? typeof(object));
+            }
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    public void WriteTo(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(path, ToJson() + "\n");
+    }
+}

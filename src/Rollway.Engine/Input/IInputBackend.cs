@@ -1,0 +1,26 @@
+using System.Numerics;
+
+namespace Rollway.Engine;
+
+/// <summary>Where raw input comes from: the window's devices, or a script in tests and the headless host.</summary>
+public interface IInputBackend
+{
+    /// <summary>Reads the devices once at the start of a frame.</summary>
+    void Poll();
+
+    bool IsKeyDown(Key key);
+    bool IsKeyPressed(Key key);
+    bool IsKeyReleased(Key key);
+
+    /// <summary>Pointer position in window pixels.</summary>
+    Vector2 MousePosition { get; }
+    bool IsMouseDown(MouseButton button);
+    bool IsMousePressed(MouseButton button);
+    bool IsMouseReleased(MouseButton button);
+
+    /// <summary>Left stick of the first gamepad, -1..1 (0 without one).</summary>
+    float GamepadX { get; }
+
+    /// <summary>Characters typed since the last poll, in order.</summary>
+    IReadOnlyList<int> TypedCharacters { get; }
+}

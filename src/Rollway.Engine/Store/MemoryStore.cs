@@ -1,0 +1,40 @@
+namespace Rollway.Engine;
+
+/// <summary>A store kept in memory only: for tests, and the fallback when no file can be written.</summary>
+public class MemoryStore : IStore
+{
+    protected readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is long l ? (int)l : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is double d ? (float)d : defaultValue;
+    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void SetInt(string key, int value) => Put(key, (long)value);
+    public void SetFloat(string key, float value) => Put(key, (double)value);
+    public void SetString(string key, string value) => Put(key, value ?? "");
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) Removed(key);
+    }
+
+    public void DeleteAll()
+    {
+        values.Clear();
+        Cleared();
+    }
+
+    void Put(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // Same value as before: nothing to write (keeps per-frame writers cheap).
+        if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        values[key] = value;
+        Written(key, value);
+    }
+
+    protected virtual void Written(string key, object value) { }
+    protected virtual void Removed(string key) { }
+    protected virtual void Cleared() { }
+}

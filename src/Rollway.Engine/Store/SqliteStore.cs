@@ -1,0 +1,154 @@
+using Microsoft.Data.Sqlite;
+
+namespace Rollway.Engine;
+
+/// <summary>
+/// The store on disk: one SQLite file, every write committed at once (so a killed process loses nothing written).
+/// Values are mirrored in memory, so reads cost no I/O.
+/// </summary>
+public sealed class SqliteStore : MemoryStore, IDisposable
+{
+    readonly SqliteConnection connection;
+    readonly SqliteCommand upsert, delete, clear;
+    readonly SqliteParameter upKey, upValue, delKey;
+
+    public string FilePath { get; }
+
+    SqliteStore(string path, SqliteConnection connection)
+    {
+        FilePath = path;
+        this.connection = connection;
+        upsert = connection.CreateCommand();
+        upsert.CommandText = "INSERT INTO kv(key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+        upKey = upsert.Parameters.Add("$k", SqliteType.Text);
+        upValue = upsert.Parameters.Add("$v", SqliteType.Blob);
+        delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM kv WHERE key = $k";
+        delKey = delete.Parameters.Add("$k", SqliteType.Text);
+        clear = connection.CreateCommand();
+        clear.CommandText = "DELETE FROM kv";
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT key, value FROM kv";
+        using var r = read.ExecuteReader();
+        while (r.Read())
+        {
+            if (r.IsDBNull(1)) continue;
+            object v = r.GetFieldType(1) == typeof(long) ? r.GetInt64(1)
+                : r.GetFieldType(1) == typeof(double) ? r.GetDouble(1)
+                : r.GetString(1);
+            values[r.GetString(0)] = v;
+        }
+    }
+
+    /// <summary>Opens (or creates) the store file; throws when the file is not a readable store.</summary>
+    public static SqliteStore Open(string path)
+    {
+        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        var conn = new SqliteConnection(cs);
+        try
+        {
+            conn.Open();
+            Exec(conn, "PRAGMA journal_mode=WAL");
+            Exec(conn, "PRAGMA synchronous=FULL");
+            Exec(conn, "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, value)");
+            using (var check = conn.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                var result = check.ExecuteScalar() as string;
+                if (result != "ok") throw new InvalidDataException($"integrity check failed: {result}");
+            }
+            return new SqliteStore(path, conn);
+        }
+        catch
+        {
+            conn.Dispose();
+            SqliteConnection.ClearAllPools();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Opens the store in a folder. A file that cannot be read is moved aside (never deleted) and a fresh one started;
+    /// a folder that cannot be written leaves an in-memory store. Either way one warning says what happened.
+    /// </summary>
+    public static IStore OpenOrRecover(string folder, string fileName = "store.db")
+    {
+        string path = Path.Combine(folder, fileName);
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"data folder {folder} cannot be created ({e.Message}); playing on with values kept in memory only");
+            return new MemoryStore();
+        }
+        try { return Open(path); }
+        catch (Exception first) when (first is SqliteException or InvalidDataException or InvalidCastException or FormatException)
+        {
+            if (!File.Exists(path) || IsReadOnlyProblem(first))
+            {
+                Log.Warning($"store {path} cannot be written ({first.Message}); playing on with values kept in memory only");
+                return new MemoryStore();
+            }
+            string aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddTHHmmss}";
+            try
+            {
+                File.Move(path, aside);
+                foreach (var ext in new[] { "-wal", "-shm" })
+                    if (File.Exists(path + ext)) File.Move(path + ext, aside + ext);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"store {path} cannot be read ({first.Message}) nor moved aside ({e.Message}); playing on with values kept in memory only");
+                return new MemoryStore();
+            }
+            Log.Warning($"store {path} could not be read ({first.Message}); moved it to {aside} and started with defaults");
+            try { return Open(path); }
+            catch (Exception e) when (e is SqliteException or InvalidDataException)
+            {
+                Log.Warning($"store {path} cannot be created ({e.Message}); playing on with values kept in memory only");
+                return new MemoryStore();
+            }
+        }
+    }
+
+    static bool IsReadOnlyProblem(Exception e) =>
+        e is SqliteException s && (s.SqliteErrorCode == 8 /* READONLY */ || s.SqliteErrorCode == 14 /* CANTOPEN */);
+
+    static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    protected override void Written(string key, object value)
+    {
+        upKey.Value = key;
+        upValue.Value = value;
+        upValue.SqliteType = value switch { long => SqliteType.Integer, double => SqliteType.Real, _ => SqliteType.Text };
+        Run(upsert);
+    }
+
+    protected override void Removed(string key)
+    {
+        delKey.Value = key;
+        Run(delete);
+    }
+
+    protected override void Cleared() => Run(clear);
+
+    void Run(SqliteCommand cmd)
+    {
+        try { cmd.ExecuteNonQuery(); }
+        catch (SqliteException e)
+        {
+            // The value stays in memory for this session; the player keeps playing.
+            Log.Error($"store {FilePath} write failed: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        upsert.Dispose(); delete.Dispose(); clear.Dispose();
+        connection.Dispose();
+    }
+}

@@ -1,0 +1,55 @@
+using Rollway.Engine;
+
+namespace Rollway.Cli;
+
+/// <summary>Runs the game on the headless host for a number of frames or seconds of game time, then writes the report.</summary>
+public static class HeadlessRun
+{
+    public static int Run(LaunchOptions options)
+    {
+        GameApp.PrepareData(options);
+        var host = new HeadlessHost();
+        var engine = host.Engine;
+        try
+        {
+            GameApp.RegisterScenes(engine, options);
+            engine.Scenes.Load(GameApp.FirstScene(options));
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"rollway: {e.Message}");
+            return 2;
+        }
+        int expected = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? 0) * 60);
+        var stats = new FrameStats(expected);
+        // A run stopped by a zero time scale still ends: real time may run to ten times the asked game time.
+        double realLimit = options.Seconds is double s ? s * 10 + 60 : double.MaxValue;
+        while (!engine.QuitRequested)
+        {
+            if (options.Frames is int f && host.Frames >= f) break;
+            if (options.Seconds is double secs && GameTime.GameSeconds >= secs - 1e-9) break;
+            if (host.RealSeconds >= realLimit)
+            {
+                Log.Warning($"game time stood still; stopped after {host.RealSeconds:0} s of real time");
+                break;
+            }
+            host.Step();
+            stats.FrameDone();
+        }
+        WriteReport(options, stats, engine);
+        return 0;
+    }
+
+    internal static void WriteReport(LaunchOptions options, FrameStats stats, Engine.Engine engine)
+    {
+        if (options.ReportPath == null) return;
+        var report = new RunReport();
+        report.SetEngineFields(stats);
+        GameApp.FillReport(report, engine);
+        try { report.WriteTo(options.ReportPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"report {options.ReportPath} cannot be written: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace Rollway.Cli;
+
+/// <summary>The command line: what to run, for how long, and where to write.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public double? Seconds { get; private set; }
+    public int? Seed { get; private set; }
+    public string DataDir { get; private set; }
+    public string ReportPath { get; private set; }
+    public string ScreenshotPath { get; private set; }
+    public int WindowWidth { get; private set; } = 540;
+    public int WindowHeight { get; private set; } = 960;
+    public string Scene { get; private set; }
+    public string Preset { get; private set; }
+    public bool Autoplay { get; private set; }
+    public bool AdsEnabled { get; private set; } = true;
+    public bool Help { get; private set; }
+
+    public const string Usage =
+        "usage: rollway [--headless] [--frames N | --seconds S] [--seed N] [--data-dir DIR] [--report FILE]\n" +
+        "               [--window WxH] [--screenshot FILE] [--scene NAME] [--preset NAME] [--autoplay] [--ads on|off]";
+
+    /// <summary>Reads the arguments; a bad one throws <see cref="OptionException"/> with a one-line message.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new OptionException($"option {a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--frames": o.Frames = PositiveInt(a, Value()); break;
+                case "--seconds": o.Seconds = PositiveDouble(a, Value()); break;
+                case "--seed": o.Seed = AnyInt(a, Value()); break;
+                case "--data-dir": o.DataDir = NonEmpty(a, Value()); break;
+                case "--report": o.ReportPath = NonEmpty(a, Value()); break;
+                case "--screenshot": o.ScreenshotPath = NonEmpty(a, Value()); break;
+                case "--scene": o.Scene = NonEmpty(a, Value()); break;
+                case "--preset": o.Preset = NonEmpty(a, Value()); break;
+                case "--window":
+                    {
+                        string v = Value();
+                        var parts = v.Split('x', 'X');
+                        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 160 || h < 160 || w > 16384 || h > 16384)
+                            throw new OptionException($"option --window needs a size like 540x960 (each side 160..16384), not \"{v}\"");
+                        o.WindowWidth = w; o.WindowHeight = h;
+                        break;
+                    }
+                case "--ads":
+                    {
+                        string v = Value();
+                        o.AdsEnabled = v switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            _ => throw new OptionException($"option --ads takes on or off, not \"{v}\""),
+                        };
+                        break;
+                    }
+                default:
+                    throw new OptionException($"unknown option \"{a}\"");
+            }
+        }
+        if (o.Frames != null && o.Seconds != null) throw new OptionException("give --frames or --seconds, not both");
+        if (o.Headless && o.ScreenshotPath != null) throw new OptionException("--screenshot needs a window; leave out --headless");
+        if (o.Headless && o.Frames == null && o.Seconds == null) throw new OptionException("--headless needs --frames N or --seconds S");
+        return o;
+    }
+
+    static int PositiveInt(string opt, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : throw new OptionException($"option {opt} needs a whole number above 0, not \"{v}\"");
+
+    static int AnyInt(string opt, string v) =>
+        int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : throw new OptionException($"option {opt} needs a whole number, not \"{v}\"");
+
+    static double PositiveDouble(string opt, string v) =>
+        double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double d) && d > 0 && double.IsFinite(d)
+            ? d : throw new OptionException($"option {opt} needs a number of seconds above 0, not \"{v}\"");
+
+    static string NonEmpty(string opt, string v) => string.IsNullOrWhiteSpace(v) ? throw new OptionException($"option {opt} needs a value") : v;
+}
+
+public sealed class OptionException(string message) : Exception(message);
