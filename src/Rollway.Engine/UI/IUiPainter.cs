@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Rollway.Engine;
+
+/// <summary>What widgets draw with, in screen pixels; the window renderer implements it, tests record it.</summary>
+public interface IUiPainter
+{
+    void FillRect(Rect rect, Color color, float cornerRadius = 0f);
+    void StrokeRect(Rect rect, Color color, float thickness, float cornerRadius = 0f);
+
+    /// <summary>Draws one line of text with its top-left corner at <paramref name="position"/>, <paramref name="size"/> pixels high.</summary>
+    void DrawText(string text, Vector2 position, float size, Color color);
+
+    /// <summary>Width and height in pixels that <see cref="DrawText"/> would cover.</summary>
+    Vector2 MeasureText(string text, float size);
+
+    /// <summary>Draws a texture into a rectangle, tinted; <paramref name="uv"/> picks part of the texture (0..1, v up).</summary>
+    void DrawTexture(Texture2D texture, Rect rect, Color tint, Rect uv);
+
+    /// <summary>Fills a pie of <paramref name="fill"/> (0..1) of the circle inscribed in the rectangle, clockwise from the top.</summary>
+    void FillRadial(Rect rect, float fill, Color color);
+
+    void PushClip(Rect rect);
+    void PopClip();
+}
