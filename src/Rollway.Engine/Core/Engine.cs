@@ -83,20 +83,22 @@ public sealed class Engine
     // ---- the frame ---------------------------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds; <paramref name="realSeconds"/> is the real-time clock.</summary>
-    public void RunFrame(float unscaledDelta, double realSeconds)
+    public void RunFrame(double unscaledDelta, double realSeconds)
     {
         Current = this;
-        float udt = Math.Clamp(unscaledDelta, 0f, GameTime.MaximumDeltaTime);
+        double dt = Math.Clamp(unscaledDelta, 0.0, GameTime.MaximumDeltaTime);
+        double scaled = dt * GameTime.TimeScale;
+        float udt = (float)dt;
         GameTime.FrameCount++;
         GameTime.UnscaledDeltaTime = udt;
-        GameTime.FrameDelta = udt * GameTime.TimeScale;
-        GameTime.GameSeconds += GameTime.FrameDelta;
+        GameTime.FrameDelta = (float)scaled;
+        GameTime.GameSeconds += scaled;
         GameTime.RealSeconds = realSeconds;
 
         Input.BeginFrame(udt);
         RunStarts();
 
-        accumulator += GameTime.FrameDelta;
+        accumulator += scaled;
         int steps = 0;
         while (accumulator >= GameTime.FixedDeltaTime - 1e-9 && steps < GameTime.MaxFixedStepsPerFrame)
         {

@@ -10,10 +10,18 @@ public static class Rand
     public static void Seed(int seed) => rng = new Random(seed);
 
     /// <summary>A value in [0, 1], both ends possible.</summary>
-    public static float Value => rng.Next(0, Steps + 1) / (float)Steps;
+    public static float Value => ToUnit(rng.Next(0, Steps + 1));
 
     /// <summary>A float in [min, max], both ends possible.</summary>
-    public static float Range(float min, float max) => min + (max - min) * Value;
+    public static float Range(float min, float max) => Lerp(min, max, Value);
+
+    /// <summary>Maps 0..2^24 onto [0, 1] with both ends reached exactly.</summary>
+    internal static float ToUnit(int k) => k / (float)Steps;
+
+    internal const int UnitSteps = Steps;
+
+    /// <summary>The point t of the way from min to max, exactly min at 0 and exactly max at 1.</summary>
+    internal static float Lerp(float min, float max, float t) => t <= 0f ? min : t >= 1f ? max : min + (max - min) * t;
 
     /// <summary>An integer in [min, max), the upper end excluded; min when the range is empty.</summary>
     public static int Range(int min, int max) => max <= min ? min : rng.Next(min, max);

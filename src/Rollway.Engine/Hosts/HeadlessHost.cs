@@ -3,7 +3,7 @@ namespace Rollway.Engine;
 /// <summary>Runs the engine without a window, audio device or GPU: every frame lasts exactly 1/60 s, and so does the real-time clock.</summary>
 public sealed class HeadlessHost
 {
-    public const float FrameTime = 1f / 60f;
+    public const double FrameTime = 1.0 / 60.0;
 
     public HeadlessHost(IStore store = null)
     {
@@ -31,7 +31,7 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames; i++)
         {
             Frames++;
-            RealSeconds = Frames * (double)FrameTime;
+            RealSeconds = Frames * FrameTime;
             Engine.RunFrame(FrameTime, RealSeconds);
         }
     }
