@@ -11,7 +11,7 @@ public interface IUiPainter
     /// <summary>Draws one line of text with its top-left corner at <paramref name="position"/>, <paramref name="size"/> pixels high.</summary>
     void DrawText(string text, Vector2 position, float size, Color color);
 
-    /// <summary>Width and height in pixels that <see cref="DrawText"/> would cover.</summary>
+    /// <summary>Width and height in pixels that <see cref="DrawText(string, Vector2, float, Color)"/> would cover.</summary>
     Vector2 MeasureText(string text, float size);
 
     /// <summary>Draws a texture into a rectangle, tinted; <paramref name="uv"/> picks part of the texture (0..1, v up).</summary>
@@ -22,4 +22,11 @@ public interface IUiPainter
 
     void PushClip(Rect rect);
     void PopClip();
+
+    /// <summary>Draws text in a bold face where the painter has one; without one it thickens the regular face by a second pass.</summary>
+    void DrawText(string text, Vector2 position, float size, Color color, bool bold)
+    {
+        DrawText(text, position, size, color);
+        if (bold) DrawText(text, position + new Vector2(MathF.Max(1f, MathF.Round(size / 24f)), 0f), size, color);
+    }
 }

@@ -18,6 +18,14 @@ public struct Rect(float x, float y, float width, float height) : IEquatable<Rec
 
     public Rect Inset(float d) => new(X + d, Y + d, Math.Max(0, Width - 2 * d), Math.Max(0, Height - 2 * d));
 
+    /// <summary>The overlap of two rectangles; empty (zero size) when they do not meet.</summary>
+    public static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = Math.Max(a.X, b.X), y0 = Math.Max(a.Y, b.Y);
+        float x1 = Math.Min(a.XMax, b.XMax), y1 = Math.Min(a.YMax, b.YMax);
+        return new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
     public bool Equals(Rect o) => X == o.X && Y == o.Y && Width == o.Width && Height == o.Height;
     public override bool Equals(object obj) => obj is Rect r && Equals(r);
     public override int GetHashCode() => HashCode.Combine(X, Y, Width, Height);

@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Rollway.Engine;
+
+/// <summary>
+/// Shorthands that make themed widget objects in one line each, so that a screen's builder reads like its layout.
+/// Each makes a child object named <paramref name="name"/> under <c>parent</c> with the given <see cref="UiRect"/>.
+/// </summary>
+public static class UiBuild
+{
+    /// <summary>A root object with a canvas on a 540×960 portrait reference.</summary>
+    public static Canvas Canvas(string name, int sortOrder = 0, float referenceWidth = 540f, float referenceHeight = 960f)
+    {
+        var obj = new SceneObject(name);
+        return obj.AddComponent<Canvas>(c =>
+        {
+            c.SortOrder = sortOrder;
+            c.ReferenceWidth = referenceWidth;
+            c.ReferenceHeight = referenceHeight;
+        });
+    }
+
+    /// <summary>An empty widget object: a group to place, show and hide as one.</summary>
+    public static SceneObject Node(SceneObject parent, string name, UiRect rect)
+    {
+        var obj = new SceneObject(name, parent.Transform);
+        obj.AddComponent(rect ?? UiRect.Fill());
+        return obj;
+    }
+
+    static T Add<T>(SceneObject parent, string name, UiRect rect, Action<T> setup) where T : Component, new() =>
+        Node(parent, name, rect).AddComponent(setup);
+
+    /// <summary>A rounded panel in the theme's surface colour unless told otherwise.</summary>
+    public static Panel Panel(SceneObject parent, string name, UiRect rect, Color? color = null, float? cornerRadius = null) =>
+        Add<Panel>(parent, name, rect, p =>
+        {
+            p.Color = color ?? UiTheme.Surface;
+            p.CornerRadius = cornerRadius ?? UiTheme.CornerRadius;
+        });
+
+    /// <summary>A card: a rounded surface panel with a soft drop shadow and a faint outline.</summary>
+    public static Panel Card(SceneObject parent, string name, UiRect rect, Color? color = null) =>
+        Add<Panel>(parent, name, rect, p =>
+        {
+            p.Color = color ?? UiTheme.Surface;
+            p.ShadowOffset = new Vector2(0f, 8f);
+            p.OutlineColor = UiTheme.Outline;
+            p.OutlineThickness = 2f;
+        });
+
+    /// <summary>A full-size dimming layer that also keeps the pointer from what lies below (behind a popup).</summary>
+    public static Panel Scrim(SceneObject parent, string name = "Scrim") =>
+        Add<Panel>(parent, name, UiRect.Fill(), p =>
+        {
+            p.Color = UiTheme.Scrim;
+            p.CornerRadius = 0f;
+        });
+
+    public static Label Label(SceneObject parent, string name, UiRect rect, string text, float fontSize = 0f,
+        HorizontalAlign align = HorizontalAlign.Center, Color? color = null) =>
+        Add<Label>(parent, name, rect, l =>
+        {
+            l.Text = text;
+            l.FontSize = fontSize > 0f ? fontSize : UiTheme.BodySize;
+            l.HorizontalAlign = align;
+            l.Color = color ?? UiTheme.Text;
+            l.ShrinkToFit = true;
+        });
+
+    /// <summary>A big bold heading with a shadow, for screen titles and scores.</summary>
+    public static Label Title(SceneObject parent, string name, UiRect rect, string text, float fontSize = 0f) =>
+        Add<Label>(parent, name, rect, l =>
+        {
+            l.Text = text;
+            l.FontSize = fontSize > 0f ? fontSize : UiTheme.TitleSize;
+            l.Bold = true;
+            l.ShrinkToFit = true;
+            l.ShadowColor = UiTheme.TextShadow;
+        });
+
+    public static RichLabel RichLabel(SceneObject parent, string name, UiRect rect, string text, float fontSize = 0f) =>
+        Add<RichLabel>(parent, name, rect, l =>
+        {
+            l.Text = text;
+            l.FontSize = fontSize > 0f ? fontSize : UiTheme.BodySize;
+        });
+
+    /// <summary>A raised button with a bold caption on its face; <paramref name="onClick"/> may be null.</summary>
+    public static Button Button(SceneObject parent, string name, UiRect rect, string text, Action onClick = null, Color? color = null)
+    {
+        var b = Add<Button>(parent, name, rect, b => b.SetColor(color ?? UiTheme.Primary));
+        if (onClick != null) b.OnClick.AddListener(onClick);
+        if (!string.IsNullOrEmpty(text))
+        {
+            // The caption fills the face, which is the button less its bottom edge.
+            Add<Label>(b.SceneObject, "Label", UiRect.Inset(12f, 0f, 12f, b.EdgeDepth), l =>
+            {
+                l.Text = text;
+                l.FontSize = UiTheme.ButtonTextSize;
+                l.Bold = true;
+                l.ShrinkToFit = true;
+                l.ShadowColor = UiTheme.TextShadow;
+                l.ShadowOffset = new Vector2(0f, 2f);
+            });
+        }
+        return b;
+    }
+
+    public static Toggle Toggle(SceneObject parent, string name, UiRect rect, bool isOn, Action<bool> onChanged = null)
+    {
+        var t = Add<Toggle>(parent, name, rect, t => t.SetIsOnWithoutNotify(isOn));
+        if (onChanged != null) t.OnValueChanged.AddListener(onChanged);
+        return t;
+    }
+
+    public static Slider Slider(SceneObject parent, string name, UiRect rect, float min, float max, float value, Action<float> onChanged = null)
+    {
+        var s = Add<Slider>(parent, name, rect, s =>
+        {
+            s.MinValue = min;
+            s.MaxValue = max;
+            s.SetValueWithoutNotify(value);
+        });
+        if (onChanged != null) s.OnValueChanged.AddListener(onChanged);
+        return s;
+    }
+
+    public static TextInput TextInput(SceneObject parent, string name, UiRect rect, string placeholder = "", int characterLimit = 0) =>
+        Add<TextInput>(parent, name, rect, t =>
+        {
+            t.Placeholder = placeholder;
+            t.CharacterLimit = characterLimit;
+        });
+
+    public static FilledImage FilledImage(SceneObject parent, string name, UiRect rect, FillMethod method, Color? color = null, float amount = 1f) =>
+        Add<FilledImage>(parent, name, rect, f =>
+        {
+            f.FillMethod = method;
+            f.Color = color ?? UiTheme.Accent;
+            f.FillAmount = amount;
+        });
+
+    public static Image Image(SceneObject parent, string name, UiRect rect, Texture2D texture, Color? tint = null) =>
+        Add<Image>(parent, name, rect, i =>
+        {
+            i.Texture = texture;
+            i.Color = tint ?? Color.White;
+            i.PreserveAspect = true;
+        });
+
+    /// <summary>An animator on a widget's object, for <c>SetTrigger</c>.</summary>
+    public static UiAnimator Animate(Component widget) => widget.GetComponent<UiAnimator>() ?? widget.SceneObject.AddComponent<UiAnimator>();
+}

@@ -1,0 +1,4 @@
+namespace Rollway.Engine;
+
+/// <summary>Where text sits down its rectangle.</summary>
+public enum VerticalAlign { Top, Middle, Bottom }
