@@ -41,10 +41,11 @@ sealed class UiFixture
         Step();
     }
 
+    /// <summary>Presses a key for one frame and lets it up for the next, as a person's taps are.</summary>
     public void Tap(Key key)
     {
         In.Tap(key);
-        Step();
+        Step(2);
     }
 
     public void Type(string text)

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Rollway.Engine;
+
+namespace Rollway.Engine.Tests.UI;
+
+public class TextDrawingTests
+{
+    readonly UiFixture ui = new();
+    readonly Canvas canvas;
+
+    public TextDrawingTests() => canvas = ui.Canvas();
+
+    Label MakeLabel(string text, float size, float width, float height)
+    {
+        var l = UiBuild.Label(canvas.SceneObject, "L", UiRect.At(UiAnchor.TopLeft, 100, 100, width, height), text, size);
+        l.ShrinkToFit = false;
+        return l;
+    }
+
+    [Theory]
+    [InlineData(HorizontalAlign.Left, VerticalAlign.Top, 100f, 100f)]
+    [InlineData(HorizontalAlign.Center, VerticalAlign.Middle, 100f + (300 - 80) / 2f, 100f + (100 - 40) / 2f)]
+    [InlineData(HorizontalAlign.Right, VerticalAlign.Bottom, 400f - 80f, 200f - 40f)]
+    public void A_label_aligns_its_line_in_its_rectangle(HorizontalAlign h, VerticalAlign v, float x, float y)
+    {
+        var label = MakeLabel("abcd", 40, 300, 100); // 4 × 0.5 × 40 = 80 wide
+        label.HorizontalAlign = h;
+        label.VerticalAlign = v;
+        ui.Step();
+        Assert.Equal(new Vector2(x, y), ui.Draw().TextCommand("abcd").Position);
+    }
+
+    [Fact]
+    public void Type_scales_with_the_window()
+    {
+        MakeLabel("abcd", 40, 300, 100);
+        ui.Resize(1080, 1920);
+        ui.Step();
+        Assert.Equal(80f, ui.Draw().TextCommand("abcd").Size);
+    }
+
+    [Fact]
+    public void Wrapping_breaks_between_words_and_keeps_each_line_inside()
+    {
+        var label = MakeLabel("one two three four", 20, 100, 200); // 10 units a character: 10 characters a line
+        label.Wrap = true;
+        label.HorizontalAlign = HorizontalAlign.Left;
+        label.VerticalAlign = VerticalAlign.Top;
+        ui.Step();
+        var lines = ui.Draw().Texts();
+        Assert.Equal(["one two", "three four"], lines.ConvertAll(t => t.Text));
+        Assert.Equal(100f + 20 * label.LineSpacing, lines[1].Position.Y, 3);
+    }
+
+    [Fact]
+    public void A_word_longer_than_the_box_gets_a_line_of_its_own()
+    {
+        var label = MakeLabel("a extraordinarily b", 20, 100, 200);
+        label.Wrap = true;
+        ui.Step();
+        Assert.Equal(["a", "extraordinarily", "b"], ui.Draw().Texts().ConvertAll(t => t.Text));
+    }
+
+    [Fact]
+    public void Shrink_to_fit_brings_a_long_line_inside_but_not_below_the_minimum()
+    {
+        var label = MakeLabel("twenty characters..", 40, 200, 100); // 19 × 20 = 380 wide at full size
+        label.ShrinkToFit = true;
+        ui.Step();
+        var t = ui.Draw().TextCommand("twenty characters..");
+        Assert.True(t.Size * 0.5f * 19 <= 200.5f, $"size {t.Size}");
+        Assert.True(t.Size > 18f, $"size {t.Size} shrank more than needed");
+
+        label.MinFontSize = 30;
+        ui.Step();
+        Assert.Equal(30f, ui.Draw().TextCommand("twenty characters..").Size, 3);
+    }
+
+    [Fact]
+    public void Rich_tags_colour_and_size_their_words_and_unknown_tags_stay_as_text()
+    {
+        var rich = UiBuild.RichLabel(canvas.SceneObject, "R", UiRect.At(UiAnchor.TopLeft, 0, 0, 540, 200),
+            "Best <color=#ff0>12 <size=40>m</size></color> <b>now</b> <wave>x</wave>", 20);
+        rich.Color = Color.White;
+        ui.Step();
+        var texts = ui.Draw().Texts();
+
+        var best = texts.Find(t => t.Text == "Best");
+        var twelve = texts.Find(t => t.Text == "12");
+        var metres = texts.Find(t => t.Text == "m");
+        var now = texts.Find(t => t.Text == "now");
+        Assert.Equal(Color.White, best.Color);
+        Assert.Equal(Color.FromHex("#ffff00"), twelve.Color);
+        Assert.Equal(Color.FromHex("#ffff00"), metres.Color);
+        Assert.Equal(20f, twelve.Size);
+        Assert.Equal(40f, metres.Size);
+        Assert.True(now.Bold && !best.Bold);
+        Assert.Contains(texts, t => t.Text == "<wave>x</wave>");
+        Assert.Equal("Best 12 m now <wave>x</wave>", rich.PlainText);
+        // Words follow one another along the line, sharing a baseline.
+        Assert.True(best.Position.X < twelve.Position.X && twelve.Position.X < metres.Position.X);
+        Assert.Equal(best.Position.Y + best.Size * 0.8f, metres.Position.Y + metres.Size * 0.8f, 0);
+    }
+
+    [Fact]
+    public void Rich_text_wraps_and_breaks_lines()
+    {
+        var rich = UiBuild.RichLabel(canvas.SceneObject, "R", UiRect.At(UiAnchor.TopLeft, 0, 0, 100, 300), "aaaa bbbb cccc\nd", 20);
+        rich.HorizontalAlign = HorizontalAlign.Left;
+        ui.Step();
+        var ys = ui.Draw().Texts().ConvertAll(t => t.Position.Y);
+        Assert.Equal(4, ys.Count);
+        Assert.True(ys[0] == ys[1] && ys[2] > ys[1] && ys[3] > ys[2], string.Join(", ", ys));
+    }
+
+    [Fact]
+    public void Gui_labels_align_in_pixels_and_draw_nothing_without_a_painter()
+    {
+        var style = new GuiStyle { FontSize = 20, Alignment = UiAnchor.BottomRight };
+        Gui.Painter = null;
+        Gui.Label(new Rect(0, 0, 200, 100), "60 fps", style);
+
+        var p = new RecordingPainter();
+        Gui.Painter = p;
+        try
+        {
+            Gui.Label(new Rect(0, 0, 200, 100), "60 fps", style); // 6 × 10 wide, 20 high
+            style.Alignment = UiAnchor.Center;
+            Gui.Label(new Rect(0, 0, 200, 100), "60 fps", style);
+        }
+        finally { Gui.Painter = null; }
+        Assert.Equal([new Vector2(140, 80), new Vector2(70, 40)], p.Texts().ConvertAll(t => t.Position));
+    }
+
+    [Fact]
+    public void Gui_draw_runs_the_hooks_with_the_painter_and_clears_it()
+    {
+        var p = new RecordingPainter();
+        new SceneObject("Overlay").AddComponent<OverlayProbe>();
+        ui.Step();
+        Gui.Draw(ui.Host.Engine, p);
+        Assert.True(p.DrewText("overlay"));
+        Assert.Null(Gui.Painter);
+    }
+
+    sealed class OverlayProbe : Behaviour
+    {
+        static readonly GuiStyle Style = new();
+        protected internal override void OnGUI() => Gui.Label(new Rect(0, 0, 100, 20), "overlay", Style);
+    }
+}
