@@ -43,7 +43,7 @@ public sealed class Button : Selectable
         HoverColor = color.Lighter(0.12f);
         PressedColor = color.Darker(0.08f);
         EdgeColor = color.Darker(0.38f);
-        DisabledColor = color.Greyed(0.85f).Darker(0.25f);
+        DisabledColor = color.Greyed(0.9f).Darker(0.35f);
     }
 
     /// <summary>Clicks from code (the built-in player, keyboard shortcuts): runs the handlers when the button is shown and interactable.</summary>
@@ -62,6 +62,8 @@ public sealed class Button : Selectable
     float Sink => IsPressed ? EdgeDepth * PressDepth : 0f;
 
     internal override Vector2 ChildOffset => new(0f, Sink);
+
+    internal override float ChildAlpha => Interactable ? 1f : 0.55f;
 
     protected override void OnDraw(IUiPainter painter)
     {

@@ -120,6 +120,7 @@ public sealed class Canvas : Behaviour
         float pixelScale = scale * x.S.Y;
         bool clipChildren = false;
         var childOffset = Vector2.Zero;
+        float childAlpha = alpha;
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -135,6 +136,7 @@ public sealed class Canvas : Behaviour
             if (wg.BlocksPointer) hitList.Add(wg);
             clipChildren |= wg.ClipsChildren;
             childOffset += wg.ChildOffset;
+            childAlpha *= wg.ChildAlpha;
         }
 
         var ch = obj.Transform.Children;
@@ -151,7 +153,7 @@ public sealed class Canvas : Behaviour
         if (childStack == null)
         {
             for (int i = 0; i < ch.Count; i++)
-                WalkNode(ch[i].SceneObject, layout, false, null, x, alpha, clip, clipped, painter, sys);
+                WalkNode(ch[i].SceneObject, layout, false, null, x, childAlpha, clip, clipped, painter, sys);
         }
         else
         {
@@ -161,9 +163,9 @@ public sealed class Canvas : Behaviour
             {
                 var child = ch[i].SceneObject;
                 var childUi = child.ActiveSelf ? child.GetComponent<UiRect>() : null;
-                if (childUi == null) { WalkNode(child, content, false, null, x, alpha, clip, clipped, painter, sys); continue; }
+                if (childUi == null) { WalkNode(child, content, false, null, x, childAlpha, clip, clipped, painter, sys); continue; }
                 var slot = childStack.Slot(content, childUi, scale, ref cursor);
-                WalkNode(child, slot, true, childStack, x, alpha, clip, clipped, painter, sys);
+                WalkNode(child, slot, true, childStack, x, childAlpha, clip, clipped, painter, sys);
             }
         }
         if (clipChildren) painter?.PopClip();

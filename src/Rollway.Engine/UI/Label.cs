@@ -47,12 +47,7 @@ public sealed class Label : Widget
         int n = layout.LineCount;
         float px = layout.FontSize * ps, lineStep = px * LineSpacing;
         float total = n == 0 ? 0f : (n - 1) * lineStep + px;
-        float y = VerticalAlign switch
-        {
-            VerticalAlign.Top => r.Y,
-            VerticalAlign.Bottom => r.YMax - total,
-            _ => r.Y + (r.Height - total) / 2f,
-        };
+        float y = TextAlign.Y(VerticalAlign, r, total);
         bool shadow = ShadowColor.A > 0f;
         var shadowShift = ShadowOffset * ps;
         var color = Faded(Color);
@@ -61,12 +56,7 @@ public sealed class Label : Widget
             string line = layout.Line(i);
             if (line.Length == 0) continue;
             float w = painter.MeasureText(line, px).X;
-            float x = HorizontalAlign switch
-            {
-                HorizontalAlign.Left => r.X,
-                HorizontalAlign.Right => r.XMax - w,
-                _ => r.X + (r.Width - w) / 2f,
-            };
+            float x = TextAlign.X(HorizontalAlign, r, w);
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
             if (shadow) painter.DrawText(line, at + shadowShift, px, Faded(ShadowColor), Bold);
             painter.DrawText(line, at, px, color, Bold);

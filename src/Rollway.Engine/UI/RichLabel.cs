@@ -36,7 +36,7 @@ public sealed class RichLabel : Widget
 
     void Parse()
     {
-        if (ReferenceEquals(parsedText, text)) return;
+        if (string.Equals(parsedText, text, StringComparison.Ordinal)) return;
         plain = RichText.Parse(text, pieces);
         parsedText = text;
         laidWith = null;
@@ -88,12 +88,7 @@ public sealed class RichLabel : Widget
 
         float total = 0f;
         for (int l = 0; l < lineSizes.Count; l++) total += lineSizes[l] * ps * (l < lineSizes.Count - 1 ? LineSpacing : 1f);
-        float y = VerticalAlign switch
-        {
-            VerticalAlign.Top => r.Y,
-            VerticalAlign.Bottom => r.YMax - total,
-            _ => r.Y + (r.Height - total) / 2f,
-        };
+        float y = TextAlign.Y(VerticalAlign, r, total);
         bool shadow = ShadowColor.A > 0f;
         var shift = ShadowOffset * ps;
         int start = 0;
@@ -102,12 +97,7 @@ public sealed class RichLabel : Widget
             int end = lineEnds[l];
             float linePx = lineSizes[l] * ps;
             float width = LineWidth(start, end, ps, painter);
-            float x = HorizontalAlign switch
-            {
-                HorizontalAlign.Left => r.X,
-                HorizontalAlign.Right => r.XMax - width,
-                _ => r.X + (r.Width - width) / 2f,
-            };
+            float x = TextAlign.X(HorizontalAlign, r, width);
             for (int i = start; i < end; i++)
             {
                 var p = pieces[i];

@@ -29,7 +29,7 @@ internal sealed class TextLayout
     {
         text ??= "";
         bool boxMatters = wrap || shrink;
-        if (valid && ReferenceEquals(text, this.text) && size == this.size && wrap == this.wrap && shrink == this.shrink
+        if (valid && string.Equals(text, this.text, StringComparison.Ordinal) && size == this.size && wrap == this.wrap && shrink == this.shrink
             && minSize == this.minSize && spacing == this.spacing && measurer == this.measurer
             && (!boxMatters || (Near(boxWidth, this.boxWidth) && Near(boxHeight, this.boxHeight))))
             return;

@@ -31,7 +31,8 @@ public sealed class Toggle : Selectable
     {
         if (isOn == value) return;
         isOn = value;
-        changedAt = GameTime.RealSeconds;
+        // Slide only where it can be seen; a switch set up hidden shows its value at once.
+        changedAt = IsShown ? GameTime.RealSeconds : double.NegativeInfinity;
     }
 
     protected internal override void OnPointerUp(Vector2 point, bool inside)

@@ -36,6 +36,9 @@ public abstract class Widget : Behaviour
     /// <summary>A shift in reference units for the object's children (a pressed button pushes its label down).</summary>
     internal virtual Vector2 ChildOffset => Vector2.Zero;
 
+    /// <summary>An opacity factor for the object's children (a disabled button dims its caption).</summary>
+    internal virtual float ChildAlpha => 1f;
+
     /// <summary>True when the point (window pixels) is on the widget and not clipped away.</summary>
     public bool HitTest(Vector2 point) => ScreenRect.Contains(point) && (!clipped || clip.Contains(point));
 

@@ -201,7 +201,9 @@ public class UiPointerTests
         ui.Step();
 
         button.Interactable = false;
-        Assert.Contains(ui.Draw().Commands, c => c.Kind == PaintKind.FillRect && c.Color == button.DisabledColor);
+        var disabled = ui.Draw();
+        Assert.Contains(disabled.Commands, c => c.Kind == PaintKind.FillRect && c.Color == button.DisabledColor);
+        Assert.True(disabled.TextCommand("Go").Color.A < 0.7f, "a disabled button's caption is dimmed");
     }
 
     [Fact]

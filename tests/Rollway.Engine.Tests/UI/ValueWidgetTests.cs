@@ -33,7 +33,9 @@ public class ValueWidgetTests
         var ui = new UiFixture();
         var canvas = ui.Canvas();
         var sw = UiBuild.Toggle(canvas.SceneObject, "S", UiRect.At(UiAnchor.Center, 0, 0, 120, 60), false);
+        var builtOn = UiBuild.Toggle(canvas.SceneObject, "On", UiRect.At(UiAnchor.TopLeft, 0, 0, 120, 60), true);
         ui.Step();
+        Assert.Equal(1f, builtOn.KnobPosition);
         GameTime.TimeScale = 0f;
         sw.IsOn = true;
         Assert.Equal(0f, sw.KnobPosition, 3);
