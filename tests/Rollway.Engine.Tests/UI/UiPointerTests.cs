@@ -118,6 +118,7 @@ public class UiPointerTests
         UiBuild.Button(game.SceneObject, "Pause", UiRect.At(UiAnchor.Center, 0, 0, 200, 100), "Pause", () => clicks++);
         var scrim = UiBuild.Scrim(popup.SceneObject);
         var at = new Vector2(270, 480);
+        GameTime.TimeScale = 0f; // a pause popup: the UI still takes the pointer
         ui.Step();
 
         ui.Click(at);
