@@ -119,6 +119,9 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>Adds this object's and its descendants' components of a type to <paramref name="results"/>, without allocating.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => CollectInChildren(results, includeInactive);
+
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (IsDestroyed || (!includeInactive && !activeSelf)) return;

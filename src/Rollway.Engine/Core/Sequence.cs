@@ -86,28 +86,38 @@ public sealed class SequenceRunner
     internal void ForgetOwner(Behaviour owner)
     {
         StopAll(owner);
-        calls.RemoveAll(c => c.Owner == owner);
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+            if (calls[i].Owner != owner) calls[kept++] = calls[i];
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 
     /// <summary>Resumes every sequence whose wait is over, then runs the delayed calls that are due.</summary>
     internal void Tick()
     {
         buffer.Clear();
-        buffer.AddRange(running);
+        for (int i = 0; i < running.Count; i++) buffer.Add(running[i]);
+        bool anyDone = false;
         for (int i = 0; i < buffer.Count; i++)
         {
             var s = buffer[i];
-            if (s.IsDone || !Ready(s)) continue;
-            Advance(s);
+            if (!s.IsDone && Ready(s)) Advance(s);
+            anyDone |= s.IsDone;
         }
-        running.RemoveAll(static s => s.IsDone);
+        buffer.Clear();
+        if (anyDone) running.RemoveAll(static s => s.IsDone);
 
         if (calls.Count == 0) return;
         double now = GameTime.GameSeconds + Epsilon;
         dueBuffer.Clear();
-        for (int i = 0; i < calls.Count; i++) if (calls[i].Due <= now) dueBuffer.Add(calls[i]);
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            if (calls[i].Due <= now) dueBuffer.Add(calls[i]);
+            else calls[kept++] = calls[i];
+        }
         if (dueBuffer.Count == 0) return;
-        calls.RemoveAll(c => c.Due <= now);
+        calls.RemoveRange(kept, calls.Count - kept);
         dueBuffer.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
         for (int i = 0; i < dueBuffer.Count; i++)
         {
