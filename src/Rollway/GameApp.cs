@@ -16,6 +16,7 @@ public static class GameApp
         try { Directory.CreateDirectory(dataDir); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         Log.OpenFile(Path.Combine(dataDir, "rollway.log"));
         Store.Backend = SqliteStore.OpenOrRecover(dataDir);
+        Online.LeaderboardBackend.UseDataFolder(dataDir);
         Rand.Seed(options.Seed ?? Environment.TickCount);
         return dataDir;
     }

@@ -1,0 +1,83 @@
+using System.Globalization;
+
+namespace Rollway.Leaderboard;
+
+/// <summary>What the service needs to run: its two codes, its database file and its limits, read from the configuration.</summary>
+internal sealed class ServerOptions
+{
+    public const string Section = "Leaderboard";
+    public const string PrivateCodeVariable = "ROLLWAY_LEADERBOARD_PRIVATE_CODE";
+    public const string PublicCodeVariable = "ROLLWAY_LEADERBOARD_PUBLIC_CODE";
+    public const string DatabaseVariable = "ROLLWAY_LEADERBOARD_DATABASE";
+    public const int MinCodeLength = 8;
+    public const int MaxEntriesLimit = 4000;
+    public const int MaxNameLengthLimit = 64;
+
+    public string PrivateCode { get; private init; }
+    public string PublicCode { get; private init; }
+    public string DatabasePath { get; private init; }
+    public int MaxEntries { get; private init; }
+    public int MaxNameLength { get; private init; }
+
+    /// <summary>The environment's names for the settings, as configuration keys (so the usual order of sources holds).</summary>
+    public static Dictionary<string, string> FromEnvironment()
+    {
+        var d = new Dictionary<string, string>();
+        void Take(string variable, string key)
+        {
+            var v = Environment.GetEnvironmentVariable(variable);
+            if (!string.IsNullOrWhiteSpace(v)) d[$"{Section}:{key}"] = v;
+        }
+        Take(PrivateCodeVariable, "PrivateCode");
+        Take(PublicCodeVariable, "PublicCode");
+        Take(DatabaseVariable, "Database");
+        return d;
+    }
+
+    /// <summary>Reads and checks the options; null with a one-line <paramref name="error"/> when the service cannot run.</summary>
+    public static ServerOptions Read(IConfiguration config, out string error)
+    {
+        var s = config.GetSection(Section);
+        string priv = s["PrivateCode"]?.Trim(), pub = s["PublicCode"]?.Trim();
+        error = CheckCode(priv, "private", PrivateCodeVariable, "PrivateCode") ?? CheckCode(pub, "public", PublicCodeVariable, "PublicCode");
+        if (error == null && priv == pub) error = "the private and the public code are the same; give them different values";
+        int maxEntries = 0, maxName = 0;
+        error ??= ReadLimit(s, "MaxEntries", 1000, MaxEntriesLimit, out maxEntries) ?? ReadLimit(s, "MaxNameLength", 32, MaxNameLengthLimit, out maxName);
+        if (error != null) return null;
+        string db = s["Database"];
+        if (string.IsNullOrWhiteSpace(db)) db = Path.Combine(DefaultDataFolder(), "board.db");
+        return new ServerOptions
+        {
+            PrivateCode = priv, PublicCode = pub, DatabasePath = Path.GetFullPath(db), MaxEntries = maxEntries, MaxNameLength = maxName,
+        };
+    }
+
+    static string CheckCode(string code, string which, string variable, string key)
+    {
+        if (string.IsNullOrEmpty(code))
+            return $"no {which} code: set {variable} (or {Section}:{key} in appsettings.json)";
+        if (code.Length < MinCodeLength)
+            return $"the {which} code is shorter than {MinCodeLength} characters";
+        foreach (char c in code)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' or '~'))
+                return $"the {which} code may hold only letters, digits, '-', '_', '.' and '~'";
+        return null;
+    }
+
+    static string ReadLimit(IConfigurationSection s, string key, int fallback, int max, out int value)
+    {
+        value = fallback;
+        string text = s[key];
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1 && value <= max) return null;
+        return $"{Section}:{key} must be a whole number from 1 to {max}, not \"{text}\"";
+    }
+
+    static string DefaultDataFolder()
+    {
+        var root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrWhiteSpace(root) || !Path.IsPathRooted(root))
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "rollway-leaderboard");
+    }
+}

@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+
+namespace Rollway.Online;
+
+/// <summary>Talks to the leaderboard service: one GET per score, whose answer is the whole table in pipe form.</summary>
+public sealed class HttpLeaderboardTransport : ILeaderboardTransport
+{
+    /// <summary>Largest answer taken; a larger one is refused without being read to its end.</summary>
+    public const int MaxAnswerBytes = 1 << 20;
+
+    /// <summary>Stands in for the private code wherever an address is written down.</summary>
+    public const string RedactedCode = "<private>";
+
+    // One client for the process: sockets are pooled, and a redirect (which could carry the code elsewhere) is an error.
+    static readonly HttpClient http = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = false,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        ConnectTimeout = TimeSpan.FromSeconds(5),
+    })
+    { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    readonly string baseAddress, privateCode;
+
+    public HttpLeaderboardTransport(string baseAddress, string privateCode)
+    {
+        if (string.IsNullOrEmpty(baseAddress) || string.IsNullOrEmpty(privateCode))
+            throw new ArgumentException("a base address and a private code are both needed");
+        this.baseAddress = baseAddress;
+        this.privateCode = privateCode;
+    }
+
+    public HttpLeaderboardTransport(LeaderboardSettings settings) : this(settings.BaseAddress, settings.PrivateCode) { }
+
+    /// <summary>How long a request may take, answer included, before it is given up.</summary>
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The request's address: base, private code, "/add-pipe/", the name without "/" and "|" escaped, "/", the score.</summary>
+    public string AddScoreAddress(string playerName, int score) =>
+        baseAddress + privateCode + "/add-pipe/" + Uri.EscapeDataString(RemoveSeparators(playerName ?? "")) + "/" +
+        score.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Replaces the private code in <paramref name="text"/> (plain or escaped) by <see cref="RedactedCode"/>.</summary>
+    public string Redact(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return text;
+        text = text.Replace(privateCode, RedactedCode, StringComparison.Ordinal);
+        string escaped = Uri.EscapeDataString(privateCode);
+        return escaped == privateCode ? text : text.Replace(escaped, RedactedCode, StringComparison.Ordinal);
+    }
+
+    static string RemoveSeparators(string name) => name.Replace("/", "").Replace("|", "");
+
+    public async Task<string> AddScoreAsync(string playerName, int score, CancellationToken cancel)
+    {
+        string address = AddScoreAddress(playerName, score);
+        string shown = Redact(address);
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        timeout.CancelAfter(Timeout);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, address);
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                throw new LeaderboardException($"{shown} answered {(int)response.StatusCode} {Redact(response.ReasonPhrase)}");
+            if (response.Content.Headers.ContentLength > MaxAnswerBytes)
+                throw new LeaderboardException($"{shown} answered {response.Content.Headers.ContentLength} bytes, more than {MaxAnswerBytes}");
+            return await ReadCapped(response.Content, shown, timeout.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
+        {
+            throw new LeaderboardException($"{shown} gave no answer within {Timeout.TotalSeconds:0.#} s");
+        }
+        catch (HttpRequestException e)
+        {
+            string why = e.HttpRequestError != HttpRequestError.Unknown ? e.HttpRequestError.ToString() : e.GetType().Name;
+            throw new LeaderboardException($"{shown} cannot be reached ({why}: {Redact(e.Message)})");
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or WebException)
+        {
+            throw new LeaderboardException($"{shown} failed ({e.GetType().Name}: {Redact(e.Message)})");
+        }
+    }
+
+    static async Task<string> ReadCapped(HttpContent content, string shown, CancellationToken cancel)
+    {
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var buffer = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + read > MaxAnswerBytes)
+                throw new LeaderboardException($"{shown} answered more than {MaxAnswerBytes} bytes");
+            buffer.Write(chunk, 0, read);
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    public override string ToString() => Redact(baseAddress + privateCode + "/");
+}

@@ -1,0 +1,164 @@
+using Rollway.Engine;
+using Rollway.Online;
+
+namespace Rollway.Leaderboard.Tests;
+
+/// <summary>The client on the headless host: the request guard, answers that must be refused, and the address it builds.</summary>
+public sealed class ClientTests
+{
+    /// <summary>Answers every upload at once with a fixed table and counts the uploads.</summary>
+    sealed class CountingTransport : ILeaderboardTransport
+    {
+        int calls;
+        public int Calls => Volatile.Read(ref calls);
+
+        public Task<string> AddScoreAsync(string playerName, int score, CancellationToken cancel)
+        {
+            Interlocked.Increment(ref calls);
+            return Task.FromResult(FakeBoardServer.Table);
+        }
+    }
+
+    [Fact]
+    public void FourthQuickRequestIsDroppedAndTheCountIsNeverReset()
+    {
+        var transport = new CountingTransport();
+        using var rig = new ClientRig(transport);
+
+        for (int i = 0; i < 4; i++) rig.Client.AddScore("Ann", i); // one first request and three quick ones
+        Assert.True(rig.WaitForAnswers(out _));
+        Assert.Equal(4, transport.Calls);
+        Assert.Empty(rig.LinesAt(LogLevel.Error));
+
+        rig.Client.AddScore("Ann", 4); // the fourth quick request
+        Assert.True(rig.WaitForAnswers(out _));
+        Assert.Equal(4, transport.Calls);
+        Assert.Single(rig.LinesAt(LogLevel.Error));
+
+        rig.Host.RunSeconds(2.5);
+        rig.Client.AddScore("Ann", 5); // not quick: sent
+        rig.Host.RunSeconds(1);
+        rig.Client.AddScore("Ann", 6); // quick again, and the count stands at five: dropped
+        Assert.True(rig.WaitForAnswers(out _));
+        Assert.Equal(5, transport.Calls);
+        Assert.Equal(2, rig.LinesAt(LogLevel.Error).Count);
+        Assert.Equal(2, rig.Client.SortedTable().Count);
+    }
+
+    [Theory]
+    [InlineData(new double[] { 0, 0, 0, 0, 0 }, new[] { true, true, true, true, false })]
+    [InlineData(new double[] { 0, 2.0, 4.0, 6.0, 8.0, 10.0 }, new[] { true, true, true, true, false, false })]
+    [InlineData(new double[] { 0, 2.01, 4.02, 6.03, 8.04, 10.05 }, new[] { true, true, true, true, true, true })]
+    [InlineData(new double[] { 0, 1, 5, 6, 10, 11, 20, 21 }, new[] { true, true, true, true, true, true, true, false })]
+    public void GuardCountsRequestsWithinTwoSecondsOfThePreviousOne(double[] times, bool[] sent)
+    {
+        var guard = new RequestGuard();
+        Assert.Equal(sent, times.Select(guard.Allow).ToArray());
+    }
+
+    [Theory]
+    [InlineData(FakeAnswer.Garbage)]
+    [InlineData(FakeAnswer.HugeWithLength)]
+    [InlineData(FakeAnswer.HugeStreamed)]
+    [InlineData(FakeAnswer.Slow)]
+    [InlineData(FakeAnswer.ServerError)]
+    public void BadAnswerKeepsTheTableAndLogsOneLine(FakeAnswer answer)
+    {
+        using var server = new FakeBoardServer();
+        var transport = new HttpLeaderboardTransport(server.BaseAddress, "code-1234") { Timeout = TimeSpan.FromMilliseconds(500) };
+        using var rig = new ClientRig(transport);
+        rig.Submit("Ann", 10);
+        var before = rig.Client.SortedTable();
+        Assert.Equal(["ACE", "NOVA"], before.Select(e => e.Name));
+        int warningsBefore = rig.LinesAt(LogLevel.Warning).Count;
+
+        server.Answer = answer;
+        rig.Host.RunSeconds(2.1);
+        rig.Client.AddScore("Ann", 20);
+        rig.Host.Step();
+        Assert.Equal(1, rig.Client.RequestsInFlight); // the frame ran without waiting for the answer
+        Assert.True(rig.WaitForAnswers(out _), "the request was never given up");
+
+        Assert.Equal(before, rig.Client.SortedTable());
+        var warnings = rig.LinesAt(LogLevel.Warning);
+        Assert.Equal(warningsBefore + 1, warnings.Count);
+        Assert.Contains("keeping the last table", warnings[^1]);
+        rig.Host.Step(10);
+    }
+
+    [Theory]
+    [InlineData("Ann", 42, "/code-1234/add-pipe/Ann/42")]
+    [InlineData("Ann / B|ob", 7, "/code-1234/add-pipe/Ann%20%20Bob/7")]
+    [InlineData("a?b#c%d", 0, "/code-1234/add-pipe/a%3Fb%23c%25d/0")]
+    [InlineData("Zoë", 2147483647, "/code-1234/add-pipe/Zo%C3%AB/2147483647")]
+    public void UploadIsOneGetToTheAddressBuiltFromItsParts(string name, int score, string target)
+    {
+        using var server = new FakeBoardServer();
+        using var rig = new ClientRig(new HttpLeaderboardTransport(server.BaseAddress, "code-1234"));
+        rig.Submit(name, score);
+        Assert.Equal([target], server.Targets);
+    }
+
+    [Fact]
+    public void BaseAddressMayHoldAPath()
+    {
+        using var server = new FakeBoardServer();
+        using var rig = new ClientRig(new HttpLeaderboardTransport(server.BaseAddress + "boards/", "code-1234"));
+        rig.Submit("Ann", 1);
+        Assert.Equal(["/boards/code-1234/add-pipe/Ann/1"], server.Targets);
+    }
+
+    [Fact]
+    public void NoLogLineEverHoldsThePrivateCode()
+    {
+        const string code = "Zq8-secret-Code_31";
+        var lines = new List<string>();
+        Action<LogLevel, string> listen = (_, line) => { lock (lines) lines.Add(line); };
+        Log.Written += listen;
+        string config = Path.Combine(Path.GetTempPath(), "rollway-lb-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var server = new FakeBoardServer();
+            // Settings: a broken file holding the code, then the environment naming the service.
+            Directory.CreateDirectory(config);
+            File.WriteAllText(Path.Combine(config, LeaderboardSettings.FileName), $"{{ \"privateCode\": \"{code}\", oops");
+            var settings = LeaderboardSettings.Load(config, v => v == LeaderboardSettings.UrlVariable ? server.BaseAddress
+                : v == LeaderboardSettings.PrivateCodeVariable ? code : null);
+            Assert.IsType<HttpLeaderboardTransport>(LeaderboardBackend.Choose(settings, null));
+            var transport = new HttpLeaderboardTransport(settings) { Timeout = TimeSpan.FromMilliseconds(300) };
+
+            using var rig = new ClientRig(transport);
+            foreach (var answer in Enum.GetValues<FakeAnswer>())
+            {
+                server.Answer = answer;
+                rig.Submit("Ann", 5);
+            }
+            server.Dispose(); // nobody listens any more: refused connections
+            for (int i = 0; i < 5; i++) rig.Client.AddScore("Ann", 7); // three go out, then the guard refuses
+            Assert.True(rig.WaitForAnswers(out _));
+        }
+        finally
+        {
+            Log.Written -= listen;
+            Directory.Delete(config, true);
+        }
+
+        Assert.True(lines.Count >= 8, string.Join('\n', lines));
+        Assert.DoesNotContain(lines, l => l.Contains(code, StringComparison.OrdinalIgnoreCase));
+        Assert.Contains(lines, l => l.Contains("/<private>/add-pipe/Ann/"));
+    }
+
+    [Fact]
+    public void AcquireFindsTheScenesClientOrLogsAnError()
+    {
+        using (var rig = new ClientRig(new CountingTransport()))
+        {
+            Assert.Same(rig.Client, LeaderboardClient.Acquire());
+            Assert.Empty(rig.LinesAt(LogLevel.Error));
+        }
+        var host = new HeadlessHost();
+        int errors = Log.ErrorCount;
+        Assert.Null(LeaderboardClient.Acquire());
+        Assert.Equal(errors + 1, Log.ErrorCount);
+    }
+}
