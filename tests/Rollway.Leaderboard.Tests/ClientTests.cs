@@ -148,6 +148,37 @@ public sealed class ClientTests
         Assert.Contains(lines, l => l.Contains("/<private>/add-pipe/Ann/"));
     }
 
+    /// <summary>Answers each upload when the test says so.</summary>
+    sealed class HeldTransport : ILeaderboardTransport
+    {
+        public readonly List<TaskCompletionSource<string>> Pending = new();
+
+        public Task<string> AddScoreAsync(string playerName, int score, CancellationToken cancel)
+        {
+            var answer = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (Pending) Pending.Add(answer);
+            return answer.Task;
+        }
+    }
+
+    [Fact]
+    public void AnEarlierUploadsLateAnswerDoesNotReplaceANewerTable()
+    {
+        var transport = new HeldTransport();
+        using var rig = new ClientRig(transport);
+        rig.Client.AddScore("Ann", 1);
+        rig.Client.AddScore("Ann", 2);
+        Assert.True(SpinWait.SpinUntil(() => { lock (transport.Pending) return transport.Pending.Count == 2; }, 5000));
+
+        transport.Pending[1].SetResult("Ann|2|0||\n");
+        Assert.True(SpinWait.SpinUntil(() => { rig.Host.Step(); return rig.Client.RequestsInFlight == 1; }, 5000));
+        transport.Pending[0].SetResult("Ann|1|0||\nOld|9|0||\n");
+        Assert.True(rig.WaitForAnswers(out _));
+
+        Assert.Equal(2, Assert.Single(rig.Client.SortedTable()).Score);
+        Assert.Single(rig.Client.LatestTable);
+    }
+
     [Fact]
     public void AcquireFindsTheScenesClientOrLogsAnError()
     {
