@@ -7,7 +7,7 @@ namespace Rollway.Leaderboard.Tests;
 public sealed class ClientTests
 {
     /// <summary>Answers every upload at once with a fixed table and counts the uploads.</summary>
-    sealed class CountingTransport : ILeaderboardTransport
+    sealed class CountingTransport(string answer = FakeBoardServer.Table) : ILeaderboardTransport
     {
         int calls;
         public int Calls => Volatile.Read(ref calls);
@@ -15,7 +15,7 @@ public sealed class ClientTests
         public Task<string> AddScoreAsync(string playerName, int score, CancellationToken cancel)
         {
             Interlocked.Increment(ref calls);
-            return Task.FromResult(FakeBoardServer.Table);
+            return Task.FromResult(answer);
         }
     }
 
@@ -43,6 +43,15 @@ public sealed class ClientTests
         Assert.Equal(5, transport.Calls);
         Assert.Equal(2, rig.LinesAt(LogLevel.Error).Count);
         Assert.Equal(2, rig.Client.SortedTable().Count);
+    }
+
+    [Fact]
+    public void SortedTableOrdersByScoreAndKeepsTheBoardsOrderOnTies()
+    {
+        using var rig = new ClientRig(new CountingTransport("Low|5|0||\nTieA|20|0||\nHigh|50|0||\nTieB|20|0||\nBad|x|0||\n"));
+        rig.Submit("Ann", 1);
+        Assert.Equal(["High", "TieA", "TieB", "Low", "Bad"], rig.Client.SortedTable().Select(e => e.Name));
+        Assert.Equal(["Low", "TieA", "High", "TieB", "Bad"], rig.Client.LatestTable.Select(e => e.Name));
     }
 
     [Theory]
