@@ -63,7 +63,7 @@ public sealed class ServiceTests : IAsyncLifetime
     [InlineData("Ann%7CBob", "AnnBob")]
     [InlineData("Ann%0D%0ABob%0A", "AnnBob")]
     [InlineData("%20%20Ann%20Bob%20", "Ann Bob")]
-    [InlineData("x%09y", "xy")]
+    [InlineData("x%09y%E2%80%A8z", "xyz")]
     [InlineData("%E2%98%85star", "\u2605star")]
     [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa")]
     public async Task ServiceCleansNamesItIsSentDirectly(string escapedName, string stored)

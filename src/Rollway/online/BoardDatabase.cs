@@ -49,15 +49,15 @@ internal sealed class BoardDatabase : IDisposable
     }
 
     /// <summary>
-    /// The name as the board keeps it: without the separators of the pipe form ("|", "/") and without line breaks or
-    /// other control characters, trimmed, and cut to <paramref name="maxLength"/>. Empty when nothing is left.
+    /// The name as the board keeps it: without the separators of the pipe form ("|", "/") and without line breaks
+    /// (Unicode's line and paragraph separators too) or other control characters, trimmed, and cut to <paramref name="maxLength"/>. Empty when nothing is left.
     /// </summary>
     public static string CleanName(string raw, int maxLength = DefaultMaxNameLength)
     {
         if (string.IsNullOrEmpty(raw)) return "";
         var sb = new StringBuilder(raw.Length);
         foreach (char c in raw)
-            if (c != '|' && c != '/' && !char.IsControl(c)) sb.Append(c);
+            if (c != '|' && c != '/' && c != '\u2028' && c != '\u2029' && !char.IsControl(c)) sb.Append(c);
         string s = sb.ToString().Trim();
         if (s.Length > maxLength)
         {

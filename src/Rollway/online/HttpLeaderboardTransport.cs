@@ -99,5 +99,5 @@ public sealed class HttpLeaderboardTransport : ILeaderboardTransport
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    public override string ToString() => Redact(baseAddress + privateCode + "/");
+    public override string ToString() => "service at " + Redact(baseAddress + privateCode + "/");
 }

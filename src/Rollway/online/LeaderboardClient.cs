@@ -13,7 +13,7 @@ public sealed class LeaderboardClient : Behaviour
 {
     static readonly IReadOnlyList<LeaderboardEntry> noTable = Array.Empty<LeaderboardEntry>();
 
-    /// <summary>Where uploads go; when left null, <see cref="LeaderboardBackend.Shared"/> at the first upload.</summary>
+    /// <summary>Where uploads go; when left null, <see cref="LeaderboardBackend.Shared"/>.</summary>
     public ILeaderboardTransport Transport;
 
     readonly RequestGuard guard = new();
@@ -63,7 +63,7 @@ public sealed class LeaderboardClient : Behaviour
             Log.Error($"leaderboard: score upload not sent: too many uploads in quick succession ({guard.QuickRequests} of them {RequestGuard.QuickSeconds:0} s or less after the one before)");
             return;
         }
-        var transport = Transport ??= LeaderboardBackend.Shared;
+        var transport = Transport;
         long id = ++lastSent;
         RequestsInFlight++;
         var token = life.Token;
@@ -75,6 +75,8 @@ public sealed class LeaderboardClient : Behaviour
         var answer = new Answer { Id = id };
         try
         {
+            // Made on first use off the main thread: opening the local board's file must not cost a frame.
+            transport ??= LeaderboardBackend.Shared;
             string body = await transport.AddScoreAsync(playerName, score, token).ConfigureAwait(false);
             if (PipeTable.TryParse(body, out var table))
             {
@@ -84,7 +86,7 @@ public sealed class LeaderboardClient : Behaviour
             else
             {
                 // The body is not quoted: an error page may echo the request's address, code and all.
-                answer.Failure = $"the answer of {transport} ({body.Length} characters) is not a table in pipe form";
+                answer.Failure = $"the answer of the {transport} ({body.Length} characters) is not a table in pipe form";
             }
         }
         catch (LeaderboardException e) { answer.Failure = e.Message; }
