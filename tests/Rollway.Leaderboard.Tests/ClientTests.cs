@@ -74,18 +74,23 @@ public sealed class ClientTests
     public void BadAnswerKeepsTheTableAndLogsOneLine(FakeAnswer answer)
     {
         using var server = new FakeBoardServer();
-        var transport = new HttpLeaderboardTransport(server.BaseAddress, "code-1234") { Timeout = TimeSpan.FromMilliseconds(500) };
-        using var rig = new ClientRig(transport);
+        using var rig = new ClientRig(new HttpLeaderboardTransport(server.BaseAddress, "code-1234"));
         rig.Submit("Ann", 10);
         var before = rig.Client.SortedTable();
         Assert.Equal(["ACE", "NOVA"], before.Select(e => e.Name));
         int warningsBefore = rig.LinesAt(LogLevel.Warning).Count;
 
         server.Answer = answer;
+        // A short wait for the slow answer; the first exchange above kept the default, as a cold start can be slow.
+        rig.Client.Transport = new HttpLeaderboardTransport(server.BaseAddress, "code-1234") { Timeout = TimeSpan.FromMilliseconds(500) };
         rig.Host.RunSeconds(2.1);
         rig.Client.AddScore("Ann", 20);
-        rig.Host.Step();
-        Assert.Equal(1, rig.Client.RequestsInFlight); // the frame ran without waiting for the answer
+        Assert.Equal(1, rig.Client.RequestsInFlight); // returned at once, the answer still to come
+        if (answer == FakeAnswer.Slow)
+        {
+            rig.Host.Step(5);
+            Assert.Equal(1, rig.Client.RequestsInFlight); // frames run while the board keeps silent
+        }
         Assert.True(rig.WaitForAnswers(out _), "the request was never given up");
 
         Assert.Equal(before, rig.Client.SortedTable());
@@ -157,16 +162,26 @@ public sealed class ClientTests
         Assert.Contains(lines, l => l.Contains("/<private>/add-pipe/Ann/"));
     }
 
-    /// <summary>Answers each upload when the test says so.</summary>
+    /// <summary>Answers each upload when the test says so, found by its score (uploads start in any order).</summary>
     sealed class HeldTransport : ILeaderboardTransport
     {
-        public readonly List<TaskCompletionSource<string>> Pending = new();
+        readonly Dictionary<int, TaskCompletionSource<string>> pending = new();
 
         public Task<string> AddScoreAsync(string playerName, int score, CancellationToken cancel)
         {
             var answer = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-            lock (Pending) Pending.Add(answer);
+            lock (pending) pending[score] = answer;
             return answer.Task;
+        }
+
+        public int Count
+        {
+            get { lock (pending) return pending.Count; }
+        }
+
+        public void Answer(int score, string table)
+        {
+            lock (pending) pending[score].SetResult(table);
         }
     }
 
@@ -177,11 +192,11 @@ public sealed class ClientTests
         using var rig = new ClientRig(transport);
         rig.Client.AddScore("Ann", 1);
         rig.Client.AddScore("Ann", 2);
-        Assert.True(SpinWait.SpinUntil(() => { lock (transport.Pending) return transport.Pending.Count == 2; }, 5000));
+        Assert.True(SpinWait.SpinUntil(() => transport.Count == 2, 5000));
 
-        transport.Pending[1].SetResult("Ann|2|0||\n");
+        transport.Answer(2, "Ann|2|0||\n");
         Assert.True(SpinWait.SpinUntil(() => { rig.Host.Step(); return rig.Client.RequestsInFlight == 1; }, 5000));
-        transport.Pending[0].SetResult("Ann|1|0||\nOld|9|0||\n");
+        transport.Answer(1, "Ann|1|0||\nOld|9|0||\n");
         Assert.True(rig.WaitForAnswers(out _));
 
         Assert.Equal(2, Assert.Single(rig.Client.SortedTable()).Score);
