@@ -4,9 +4,6 @@ using System.Text;
 
 namespace Rollway.Leaderboard.Tests;
 
-/// <summary>How the fake board answers.</summary>
-public enum FakeAnswer { Table, Garbage, HugeWithLength, HugeStreamed, Slow, ServerError }
-
 /// <summary>A tiny HTTP server on loopback that answers every request the way <see cref="Answer"/> says, and remembers the request targets.</summary>
 sealed class FakeBoardServer : IDisposable
 {
