@@ -1,0 +1,116 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Rollway.Engine;
+
+/// <summary>Gathers trigger entries and new contacts during a step and raises them on the behaviours of both objects after it.</summary>
+internal sealed class ContactEvents(PhysicsWorld world)
+{
+    struct Entry
+    {
+        public bool Trigger;
+        public Collider A, B;
+        public Vector3 Point, Normal, VelocityA, VelocityB;
+    }
+
+    HashSet<long> touching = new(64), touchedBefore = new(64);
+    List<Entry> entries = new(16), dispatching = new(16);
+    readonly List<Behaviour> receivers = new(8);
+    Arbiter lastArbiter;
+
+    /// <summary>A trigger overlap seen in this step; it is an entry when the pair did not overlap in the step before.</summary>
+    public void Touch(Collider a, Collider b)
+    {
+        long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+        if (touching.Add(key) && !touchedBefore.Contains(key)) entries.Add(new Entry { Trigger = true, A = a, B = b });
+    }
+
+    /// <summary>Jitter raises a new contact on both bodies one after the other; the second call is the same arbiter.</summary>
+    public void OnBeginCollide(Arbiter arbiter)
+    {
+        if (arbiter == lastArbiter) return;
+        lastArbiter = arbiter;
+        ref ContactData data = ref arbiter.Handle.Data;
+        var a = world.ColliderOf(data.Key.Key1);
+        var b = world.ColliderOf(data.Key.Key2);
+        if (a == null || b == null) return;
+        ref ContactData.Contact contact = ref data.Contact0;
+        if ((data.UsageMask & ContactData.MaskContact0) == 0)
+        {
+            if ((data.UsageMask & ContactData.MaskContact1) != 0) contact = ref data.Contact1;
+            else if ((data.UsageMask & ContactData.MaskContact2) != 0) contact = ref data.Contact2;
+            else contact = ref data.Contact3;
+        }
+        Vector3 onA = contact.RelativePosition1 + arbiter.Body1.Position;
+        Vector3 onB = contact.RelativePosition2 + arbiter.Body2.Position;
+        entries.Add(new Entry
+        {
+            A = a, B = b,
+            Point = (onA + onB) * 0.5f,
+            Normal = contact.Normal,
+            VelocityA = arbiter.Body1.Velocity,
+            VelocityB = arbiter.Body2.Velocity,
+        });
+    }
+
+    public void EndStep()
+    {
+        (touching, touchedBefore) = (touchedBefore, touching);
+        touching.Clear();
+        lastArbiter = null;
+    }
+
+    /// <summary>Raises the step's entries from a list of their own, so that a callback may add, remove or destroy anything.</summary>
+    public void Dispatch()
+    {
+        if (entries.Count == 0) return;
+        (entries, dispatching) = (dispatching, entries);
+        for (int i = 0; i < dispatching.Count; i++)
+        {
+            var e = dispatching[i];
+            if (e.Trigger)
+            {
+                Deliver(e.A, e.B, null);
+                Deliver(e.B, e.A, null);
+            }
+            else
+            {
+                // Jitter's normal points from A to B; each side is told the normal that points at itself.
+                Deliver(e.A, e.B, new Collision { Collider = e.B, Point = e.Point, Normal = -e.Normal, RelativeVelocity = e.VelocityB - e.VelocityA });
+                Deliver(e.B, e.A, new Collision { Collider = e.A, Point = e.Point, Normal = e.Normal, RelativeVelocity = e.VelocityA - e.VelocityB });
+            }
+        }
+        dispatching.Clear();
+    }
+
+    static bool Live(Collider c) => c.IsInWorld && c.IsActiveAndEnabled;
+
+    /// <summary>Calls the hook on every live behaviour of the receiver's object and, for a compound, of its rigid body's object.</summary>
+    void Deliver(Collider receiver, Collider other, Collision collision)
+    {
+        if (!Live(receiver) || !Live(other)) return;
+        receivers.Clear();
+        Gather(receiver.SceneObject);
+        var owner = receiver.Body.Owner;
+        if (owner != null && owner.SceneObject != receiver.SceneObject) Gather(owner.SceneObject);
+        for (int i = 0; i < receivers.Count; i++)
+        {
+            var b = receivers[i];
+            if (!b.IsActiveAndEnabled) continue;
+            try
+            {
+                if (collision == null) b.OnTriggerEnter(other);
+                else b.OnCollisionEnter(collision);
+            }
+            catch (Exception ex) { Log.Error($"{b.GetType().Name} on {b.SceneObject?.Name} failed in a contact callback: {ex}"); }
+        }
+        receivers.Clear();
+    }
+
+    void Gather(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b is not Collider && b is not Rigidbody && b.IsActiveAndEnabled) receivers.Add(b);
+    }
+}

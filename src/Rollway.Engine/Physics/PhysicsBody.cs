@@ -1,0 +1,157 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Rollway.Engine;
+
+/// <summary>One Jitter body: a rigid body's, or the static body of an object that has colliders and no rigid body.</summary>
+internal sealed class PhysicsBody
+{
+    /// <summary>A move longer than this in one step is a teleport, not a push.</summary>
+    internal const float TeleportDistance = 2f;
+
+    /// <summary>A turn wider than this (radians) in one step is a teleport, not a push.</summary>
+    internal const float TeleportAngle = MathF.PI / 2f;
+
+    public readonly RigidBody Body;
+    public readonly Rigidbody Owner;
+    public readonly Transform Anchor;
+    public readonly List<Collider> Colliders = new(2);
+    public int Index;
+    int syncedVersion;
+    Vector3 syncedScale;
+    bool driven;
+
+    public PhysicsBody(RigidBody body, Rigidbody owner, Transform anchor)
+    {
+        Body = body;
+        Owner = owner;
+        Anchor = anchor;
+        body.Tag = this;
+        body.Position = anchor.Position;
+        body.Orientation = anchor.Rotation;
+        syncedVersion = anchor.WorldVersion;
+        syncedScale = anchor.LossyScale;
+        if (owner == null)
+        {
+            body.MotionType = MotionType.Static;
+            return;
+        }
+        body.AffectedByGravity = owner.UseGravity;
+        ApplyDamping();
+        ApplyMotionType();
+        if (!owner.IsKinematic)
+        {
+            body.Velocity = owner.StoredVelocity;
+            body.AngularVelocity = owner.StoredAngularVelocity;
+        }
+    }
+
+    public bool IsStatic => Owner == null;
+
+    /// <summary>Scale of the anchor when the shapes were built; a static body whose scale changes rebuilds them.</summary>
+    public bool ScaleChanged => Anchor.LossyScale != syncedScale;
+
+    public void ApplyMotionType()
+    {
+        if (Owner.IsKinematic)
+        {
+            Body.MotionType = MotionType.Kinematic;
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+            driven = false;
+        }
+        else Body.MotionType = MotionType.Dynamic;
+    }
+
+    public void ApplyDamping() =>
+        Body.Damping = (Owner.LinearDamping * GameTime.FixedDeltaTime, Owner.AngularDamping * GameTime.FixedDeltaTime);
+
+    /// <summary>Mass and inertia from the solid colliders only (a trigger weighs nothing), and the largest friction and bounce.</summary>
+    public void RefreshMassAndMaterial()
+    {
+        float friction = Owner?.Friction ?? 0f, restitution = Owner?.Restitution ?? 0f;
+        var inertia = JSymmetricMatrix.Zero;
+        float shapeMass = 0f;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            if (c.IsTrigger) continue;
+            friction = MathF.Max(friction, c.Friction);
+            restitution = MathF.Max(restitution, c.Restitution);
+            if (Owner == null) continue;
+            c.Shape.CalculateMassInertia(out var shapeInertia, out _, out var m);
+            inertia += shapeInertia;
+            shapeMass += m;
+        }
+        Body.Friction = friction;
+        Body.Restitution = restitution;
+        if (Owner == null) return;
+        float mass = Owner.Mass;
+        if (shapeMass > 0f) Body.SetMassInertia(JSymmetricMatrix.Multiply(inertia, mass / shapeMass), mass);
+        else Body.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, mass), mass);
+    }
+
+    /// <summary>Brings the body to where code put its object, before the step; false when a static body's scale changed and its shapes need building again.</summary>
+    public bool PreStep(float dt)
+    {
+        int version = Anchor.WorldVersion;
+        bool moved = version != syncedVersion;
+        syncedVersion = version;
+        if (moved && Owner == null && ScaleChanged) return false;
+        if (Owner != null && Body.MotionType == MotionType.Dynamic)
+        {
+            if (moved)
+            {
+                Body.Position = Anchor.Position;
+                Body.Orientation = Anchor.Rotation;
+            }
+            Owner.ApplyPendingForce(dt);
+            return true;
+        }
+        if (moved) Drive(Anchor.Position, Anchor.Rotation, dt);
+        else if (driven)
+        {
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+            driven = false;
+        }
+        return true;
+    }
+
+    /// <summary>Moves a static or kinematic body to a pose over one step by velocity, so that its contacts push; a long jump teleports.</summary>
+    void Drive(Vector3 target, Quaternion targetRotation, float dt)
+    {
+        Vector3 from = Body.Position;
+        Quaternion fromRotation = Body.Orientation;
+        var delta = target - from;
+        var turn = Quaternion.Normalize(targetRotation * Quaternion.Conjugate(fromRotation));
+        if (turn.W < 0f) turn = -turn;
+        float angle = 2f * MathF.Acos(MathF.Min(1f, turn.W));
+        if (delta.LengthSquared() > TeleportDistance * TeleportDistance || angle > TeleportAngle)
+        {
+            Body.Position = target;
+            Body.Orientation = targetRotation;
+            if (Body.MotionType != MotionType.Static)
+            {
+                Body.Velocity = JVector.Zero;
+                Body.AngularVelocity = JVector.Zero;
+            }
+            driven = false;
+            return;
+        }
+        if (Body.MotionType == MotionType.Static) Body.MotionType = MotionType.Kinematic;
+        Body.Velocity = delta / dt;
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - turn.W * turn.W));
+        Body.AngularVelocity = s > 1e-7f ? new Vector3(turn.X, turn.Y, turn.Z) * (angle / (s * dt)) : Vector3.Zero;
+        driven = true;
+    }
+
+    /// <summary>After the step the transform of a moving rigid body follows it.</summary>
+    public void PostStep()
+    {
+        if (Owner == null || Body.MotionType != MotionType.Dynamic) return;
+        Anchor.SetPositionAndRotation(Body.Position, Body.Orientation);
+        syncedVersion = Anchor.WorldVersion;
+    }
+}

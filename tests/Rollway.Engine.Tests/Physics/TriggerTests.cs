@@ -1,0 +1,124 @@
+using System.Numerics;
+using Rollway.Engine;
+
+namespace Rollway.Engine.Tests.Physics;
+
+public class TriggerTests
+{
+    static SceneObject Pad(Track track, float along, string name = "Pad")
+    {
+        var pad = new SceneObject(name);
+        pad.Transform.SetPositionAndRotation(track.OnSurface(along, 0.5f), track.Rotation);
+        pad.AddComponent<BoxCollider>(c => { c.Size = new Vector3(3, 1, 1); c.IsTrigger = true; });
+        pad.AddComponent<ContactLog>();
+        return pad;
+    }
+
+    static List<Vector3> Trajectory(bool withPad, out ContactLog ballLog, out ContactLog padLog)
+    {
+        var host = new HeadlessHost();
+        var track = Track.Build(3, 45f);
+        var ball = track.BallOnTop(1f);
+        ballLog = ball.SceneObject.AddComponent<ContactLog>();
+        padLog = withPad ? Pad(track, 12f).GetComponent<ContactLog>() : null;
+        var path = new List<Vector3>();
+        AfterStep.Watch(host, () => path.Add(ball.Position));
+        host.RunSeconds(3);
+        return path;
+    }
+
+    [Fact]
+    public void BallCrossingATriggerRaisesOneEntryOnBothAndKeepsItsPath()
+    {
+        var without = Trajectory(false, out _, out _);
+        var with = Trajectory(true, out var ballLog, out var padLog);
+
+        Assert.Equal(without, with);
+        var entry = Assert.Single(ballLog.Triggers);
+        Assert.Equal("Pad", entry.SceneObject.Name);
+        Assert.Equal("Ball", Assert.Single(padLog.Triggers).SceneObject.Name);
+        Assert.DoesNotContain(ballLog.Collisions, c => c.Collider.IsTrigger);
+    }
+
+    [Fact]
+    public void EachNewOverlapIsAnEntry()
+    {
+        var host = new HeadlessHost();
+        var ball = Track.Ball(Vector3.Zero);
+        ball.UseGravity = false;
+        var log = ball.SceneObject.AddComponent<ContactLog>();
+        var zone = new SceneObject("Zone");
+        zone.AddComponent<SphereCollider>(c => { c.Radius = 1f; c.IsTrigger = true; });
+        host.Step(10);
+        Assert.Single(log.Triggers);
+
+        // Out of the zone and back in: a second entry.
+        ball.Transform.Position = new Vector3(10, 0, 0);
+        host.Step(10);
+        ball.Transform.Position = Vector3.Zero;
+        host.Step(10);
+        Assert.Equal(2, log.Triggers.Count);
+
+        // A zone switched off while the ball sits in it raises nothing; switched on again, it is a new entry.
+        zone.SetActive(false);
+        host.Step(10);
+        Assert.Equal(2, log.Triggers.Count);
+        zone.SetActive(true);
+        host.Step(10);
+        Assert.Equal(3, log.Triggers.Count);
+    }
+
+    [Fact]
+    public void ATriggerOnTheBallMeetsStaticColliders()
+    {
+        var host = new HeadlessHost();
+        var ball = Track.Ball(new Vector3(0, 3, 0));
+        var sensor = new SceneObject("Sensor", ball.Transform);
+        sensor.AddComponent<SphereCollider>(c => { c.Radius = 1.5f; c.IsTrigger = true; });
+        var log = ball.SceneObject.AddComponent<ContactLog>();
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(10, 1, 10));
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+
+        host.RunSeconds(2);
+
+        // The sensor's entry reaches the ball's object, the one with the rigid body.
+        Assert.Equal(new[] { "Floor" }, log.Triggers.Select(t => t.SceneObject.Name));
+        Assert.Equal(new[] { "Floor" }, log.Collisions.Select(c => c.SceneObject.Name));
+        Assert.Same(ball, sensor.GetComponent<SphereCollider>().AttachedRigidbody);
+        // The wide sensor does not hold the ball up: it rests on its own sphere.
+        Assert.Equal(0.5f, ball.Position.Y, 1);
+    }
+
+    [Fact]
+    public void CallbacksMayDestroyAndCreateObjects()
+    {
+        var host = new HeadlessHost();
+        var track = Track.Build(3, 45f);
+        var ball = track.BallOnTop(1f);
+        var pads = new List<SceneObject>();
+        for (int i = 0; i < 3; i++) pads.Add(Pad(track, 6f + 4f * i, $"Pad{i}"));
+        int made = 0;
+        // Each pad, when crossed, destroys itself and the next pad, and lays a fresh one further on.
+        foreach (var pad in pads)
+        {
+            var self = pad;
+            pad.GetComponent<ContactLog>().OnTrigger = other =>
+            {
+                SceneObject.Destroy(self);
+                int next = pads.IndexOf(self) + 1;
+                if (next < pads.Count) pads[next].SetActive(false);
+                var fresh = Pad(track, 22f + 3f * made++, "Fresh");
+                fresh.GetComponent<ContactLog>().OnTrigger = _ => SceneObject.Destroy(other.SceneObject);
+            };
+        }
+        var ballLog = ball.SceneObject.AddComponent<ContactLog>();
+        int errors = Log.ErrorCount;
+        host.RunSeconds(4);
+
+        Assert.Equal(new[] { "Pad0", "Pad2", "Fresh" }, ballLog.Triggers.Select(t => t.SceneObject.Name));
+        Assert.True(ball.IsDestroyed);
+        Assert.True(pads[0].IsDestroyed && pads[2].IsDestroyed && !pads[1].ActiveSelf);
+        Assert.Equal(errors, Log.ErrorCount);
+    }
+}
