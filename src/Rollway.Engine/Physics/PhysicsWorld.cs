@@ -16,6 +16,7 @@ namespace Rollway.Engine;
 public sealed class PhysicsWorld : IFixedStepSystem
 {
     readonly World world;
+    Vector3 gravity = new(0f, -9.81f, 0f);
     readonly List<PhysicsBody> bodies = new(256);
     readonly List<Collider> pendingColliders = new(64);
     readonly List<Rigidbody> pendingRigidbodies = new(8);
@@ -36,7 +37,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
         world = new World
         {
             AllowDeactivation = false,
-            Gravity = new JVector(0f, -9.81f, 0f),
             SolveMode = SolveMode.Deterministic,
         };
         events = new ContactEvents(this);
@@ -52,8 +52,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>Acceleration of every body that uses gravity (default 0, -9.81, 0).</summary>
     public Vector3 Gravity
     {
-        get => world.Gravity;
-        set => world.Gravity = value;
+        get => gravity;
+        set => gravity = value;
     }
 
     /// <summary>Physics steps taken so far.</summary>
@@ -67,7 +67,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         Flush();
         for (int i = 0; i < bodies.Count; i++)
-            if (!bodies[i].PreStep(dt)) rebuilds.Add(bodies[i]);
+            if (!bodies[i].PreStep(dt, gravity)) rebuilds.Add(bodies[i]);
         if (rebuilds.Count > 0) RebuildBodies();
         world.Step(dt, false);
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();

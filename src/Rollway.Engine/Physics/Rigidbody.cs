@@ -70,7 +70,7 @@ public sealed class Rigidbody : Behaviour
     public bool UseGravity
     {
         get => useGravity;
-        set { useGravity = value; if (Live != null) Live.AffectedByGravity = value; }
+        set => useGravity = value;
     }
 
     /// <summary>Grip of the body's colliders, raised to this value when lower (0 leaves them as they are).</summary>
@@ -130,13 +130,15 @@ public sealed class Rigidbody : Behaviour
 
     protected internal override void OnDisable() => World?.Remove(this);
 
-    /// <summary>Turns the force gathered since the last step into a velocity change for this step.</summary>
-    internal void ApplyPendingForce(float dt)
+    /// <summary>Turns gravity and the force gathered since the last step into a velocity change for this step.</summary>
+    internal void ApplyPendingForce(float dt, Vector3 gravity)
     {
-        if (pendingForce == Vector3.Zero) return;
-        var body = Live;
-        if (body != null && body.MotionType == MotionType.Dynamic) body.Velocity += (Jitter2.LinearMath.JVector)(pendingForce * (dt / mass));
+        var change = pendingForce * (dt / mass);
+        if (useGravity) change += gravity * dt;
         pendingForce = Vector3.Zero;
+        if (change == Vector3.Zero) return;
+        var body = Live;
+        if (body.MotionType == MotionType.Dynamic) body.Velocity = (Vector3)body.Velocity + change;
     }
 
     /// <summary>Keeps the velocities of a body that leaves the world, so that they carry over when it returns.</summary>

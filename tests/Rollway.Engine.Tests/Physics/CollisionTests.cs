@@ -9,9 +9,7 @@ public class CollisionTests
     public void LandingRaisesOneEntryOnBothObjectsWithTheImpact()
     {
         var host = new HeadlessHost();
-        var floor = new SceneObject("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(10, 1, 10));
+        var floor = Track.Floor(10, 10);
         var floorLog = floor.AddComponent<ContactLog>();
         // Dropped from 1.25 m above the floor: it meets it at sqrt(2 g h) ≈ 4.95 m/s.
         var ball = Track.Ball(new Vector3(0, 1.75f, 0));
@@ -37,9 +35,7 @@ public class CollisionTests
     public void RestitutionMakesItBounce()
     {
         var host = new HeadlessHost();
-        var floor = new SceneObject("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>(c => { c.Size = new Vector3(10, 1, 10); c.Restitution = 0.8f; });
+        Track.Floor(10, 10, restitution: 0.8f);
         var ball = Track.Ball(new Vector3(0, 3.5f, 0));
         float highestAfterBounce = 0f;
         bool bounced = false;
@@ -57,9 +53,7 @@ public class CollisionTests
     public void ChildCollidersOfARigidBodyMoveWithIt()
     {
         var host = new HeadlessHost();
-        var floor = new SceneObject("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(20, 1, 20));
+        Track.Floor(20, 20);
         // A dumbbell: a body with two spheres on child objects, one metre either side.
         var bell = new SceneObject("Bell");
         bell.Transform.Position = new Vector3(0, 2, 0);

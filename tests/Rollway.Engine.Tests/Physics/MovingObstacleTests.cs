@@ -22,9 +22,7 @@ public class MovingObstacleTests
     public void ObstacleMovedByCodePushesTheBallAhead(bool kinematicBody, bool inFixedStep, float speed)
     {
         var host = new HeadlessHost();
-        var floor = new SceneObject("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 20);
-        floor.AddComponent<BoxCollider>(c => { c.Size = new Vector3(10, 1, 60); c.Friction = 0.5f; });
+        Track.Floor(10, 60, z: 20, friction: 0.5f);
         var ball = Track.Ball(new Vector3(0, 0.5f, 2));
         var wall = new SceneObject("Wall");
         wall.Transform.Position = new Vector3(0, 0.75f, 0);
@@ -57,9 +55,7 @@ public class MovingObstacleTests
     public void PlacingAnObjectFarAwayTeleportsIt()
     {
         var host = new HeadlessHost();
-        var floor = new SceneObject("Floor");
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(10, 1, 10));
+        Track.Floor(10, 10);
         var ball = Track.Ball(new Vector3(0, 0.5f, 0));
         var block = new SceneObject("Block");
         block.Transform.Position = new Vector3(0, 0.5f, -20);

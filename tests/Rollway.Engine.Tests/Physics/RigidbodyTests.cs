@@ -11,8 +11,9 @@ public class RigidbodyTests
         var host = new HeadlessHost();
         var ball = Track.Ball(new Vector3(0, 100, 0));
         host.RunUntil(() => host.Engine.GetService<PhysicsWorld>().StepCount >= 50);
-        // 50 steps of 0.02 s: v = g t; the first step has no gravity yet in Jitter's integrator, so allow one step of it.
-        Assert.InRange(ball.Velocity.Y, -9.81f * 1.0f - 0.001f, -9.81f * 0.98f + 0.001f);
+        // 50 steps of 0.02 s from rest: v = g t, and the fall s = g t² / 2 up to the integrator's half step.
+        Assert.Equal(-9.81f, ball.Velocity.Y, 3);
+        Assert.InRange(100f - ball.Position.Y, 4.905f, 4.905f + 9.81f * 0.02f * 0.5f + 0.001f);
         Assert.Equal(new Vector3(0, -9.81f, 0), Rollway.Engine.Physics.Gravity);
         Assert.Equal(ball.Position, ball.Transform.Position);
     }

@@ -51,6 +51,15 @@ internal sealed class Track
     }
 
     public Rigidbody BallOnTop(float along) => Ball(OnSurface(along, BallRadius));
+
+    /// <summary>A level slab 1 thick whose top face is at y = 0, centred on (0, 0, <paramref name="z"/>).</summary>
+    public static SceneObject Floor(float width, float length, float z = 0f, float friction = 0.2f, float restitution = 0f)
+    {
+        var floor = new SceneObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, z);
+        floor.AddComponent<BoxCollider>(c => { c.Size = new Vector3(width, 1, length); c.Friction = friction; c.Restitution = restitution; });
+        return floor;
+    }
 }
 
 /// <summary>Records the contact callbacks its object receives.</summary>

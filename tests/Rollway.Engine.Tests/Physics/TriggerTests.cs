@@ -76,9 +76,7 @@ public class TriggerTests
         var sensor = new SceneObject("Sensor", ball.Transform);
         sensor.AddComponent<SphereCollider>(c => { c.Radius = 1.5f; c.IsTrigger = true; });
         var log = ball.SceneObject.AddComponent<ContactLog>();
-        var floor = new SceneObject("Floor");
-        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(10, 1, 10));
-        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        Track.Floor(10, 10);
 
         host.RunSeconds(2);
 
@@ -88,6 +86,33 @@ public class TriggerTests
         Assert.Same(ball, sensor.GetComponent<SphereCollider>().AttachedRigidbody);
         // The wide sensor does not hold the ball up: it rests on its own sphere.
         Assert.Equal(0.5f, ball.Position.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATriggerMovedByCodeMeetsStaticCollidersAndTriggers(bool kinematicBody)
+    {
+        var host = new HeadlessHost();
+        var sweeper = new SceneObject("Sweeper");
+        sweeper.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(4, 4, 0.5f); });
+        if (kinematicBody) sweeper.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        var sweeperLog = sweeper.AddComponent<ContactLog>();
+        var names = new[] { "Block", "Diamond" };
+        for (int i = 0; i < names.Length; i++)
+        {
+            var target = new SceneObject(names[i]);
+            target.Transform.Position = new Vector3(0, 0, 3 + 3 * i);
+            target.AddComponent<BoxCollider>(c => c.IsTrigger = i == 1);
+        }
+        // Swept along +z at 5 m/s by code, as a remover that follows the ball would be.
+        AfterStep.Watch(host, () => sweeper.Transform.Translate(new Vector3(0, 0, 5 * GameTime.FixedDeltaTime)));
+
+        host.RunSeconds(3);
+
+        Assert.Equal(names, sweeperLog.Triggers.Select(t => t.SceneObject.Name));
+        Assert.Equal(15f, sweeper.Transform.Position.Z, 1);
+        Assert.Equal(new Vector3(0, 0, 3), SceneObject.Find("Block").Transform.Position);
     }
 
     [Fact]
