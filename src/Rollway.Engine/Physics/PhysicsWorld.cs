@@ -12,6 +12,9 @@ namespace Rollway.Engine;
 /// Colliders and rigid bodies join at the start of the next step (or the next ray cast), at the pose their objects
 /// have then, so that an object can be built and placed in the same frame. Contact and trigger callbacks are raised
 /// after the step, when it is safe to create, move, deactivate or destroy objects.
+/// Positions and rotations go to Jitter as the same numbers: Jitter's right-handed maths rotates a vector by a
+/// quaternion with the same formula, so its world is ours seen in a mirror, which changes no dynamics. The world is
+/// stepped on this thread only, in Jitter's deterministic solve order: the same inputs give the same trajectory.
 /// </remarks>
 public sealed class PhysicsWorld : IFixedStepSystem
 {
