@@ -68,7 +68,6 @@ internal sealed class ContactLog : Behaviour
     public readonly List<Collider> Triggers = new();
     public readonly List<Collision> Collisions = new();
     public Action<Collider> OnTrigger;
-    public Action<Collision> OnCollision;
 
     protected internal override void OnTriggerEnter(Collider other)
     {
@@ -76,11 +75,7 @@ internal sealed class ContactLog : Behaviour
         OnTrigger?.Invoke(other);
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
-    {
-        Collisions.Add(collision);
-        OnCollision?.Invoke(collision);
-    }
+    protected internal override void OnCollisionEnter(Collision collision) => Collisions.Add(collision);
 }
 
 /// <summary>Runs a callback after every physics step (it is the last fixed-step system, registered after the world).</summary>
