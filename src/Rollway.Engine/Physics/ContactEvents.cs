@@ -68,17 +68,8 @@ internal sealed class ContactEvents(PhysicsWorld world)
         for (int i = 0; i < dispatching.Count; i++)
         {
             var e = dispatching[i];
-            if (e.Trigger)
-            {
-                Deliver(e.A, e.B, null);
-                Deliver(e.B, e.A, null);
-            }
-            else
-            {
-                // Jitter's normal points from A to B; each side is told the normal that points at itself.
-                Deliver(e.A, e.B, new Collision { Collider = e.B, Point = e.Point, Normal = -e.Normal, RelativeVelocity = e.VelocityB - e.VelocityA });
-                Deliver(e.B, e.A, new Collision { Collider = e.A, Point = e.Point, Normal = e.Normal, RelativeVelocity = e.VelocityA - e.VelocityB });
-            }
+            Deliver(e, toA: true);
+            Deliver(e, toA: false);
         }
         dispatching.Clear();
     }
@@ -86,13 +77,23 @@ internal sealed class ContactEvents(PhysicsWorld world)
     static bool Live(Collider c) => c.IsInWorld && c.IsActiveAndEnabled;
 
     /// <summary>Calls the hook on every live behaviour of the receiver's object and, for a compound, of its rigid body's object.</summary>
-    void Deliver(Collider receiver, Collider other, Collision collision)
+    void Deliver(in Entry e, bool toA)
     {
+        Collider receiver = toA ? e.A : e.B, other = toA ? e.B : e.A;
         if (!Live(receiver) || !Live(other)) return;
         receivers.Clear();
         Gather(receiver.SceneObject);
         var owner = receiver.Body.Owner;
         if (owner != null && owner.SceneObject != receiver.SceneObject) Gather(owner.SceneObject);
+        if (receivers.Count == 0) return;
+        Collision collision = null;
+        if (!e.Trigger)
+        {
+            // Jitter's normal points from A to B; each side is told the normal that points at itself.
+            collision = toA
+                ? new Collision { Collider = other, Point = e.Point, Normal = -e.Normal, RelativeVelocity = e.VelocityB - e.VelocityA }
+                : new Collision { Collider = other, Point = e.Point, Normal = e.Normal, RelativeVelocity = e.VelocityA - e.VelocityB };
+        }
         for (int i = 0; i < receivers.Count; i++)
         {
             var b = receivers[i];
