@@ -1,0 +1,156 @@
+using Rollway.Engine;
+
+namespace Rollway.Sound;
+
+/// <summary>
+/// Every sound of the game, synthesized in code: the effects on first use (all of them take a few milliseconds),
+/// the music on a background task (optionally cached as a WAV file in a folder).
+/// </summary>
+public static class SoundBank
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>No clip's sample goes above this.</summary>
+    public const float PeakLimit = 0.89f;
+
+    /// <summary>The volume the game plays <see cref="CollectGem"/> at; its level is set with that in mind.</summary>
+    public const float CollectGemVolume = 0.35f;
+
+    const float Ceiling = 0.885f;
+
+    // How many dB above the music each effect sounds at the volume the game plays it at.
+    static readonly EffectSound[] effects =
+    {
+        new("click", MenuSounds.Click, 2),
+        new("ballExplosion", PlaySounds.BallExplosion, 7),
+        new("collectGem", PlaySounds.CollectGem, 3, CollectGemVolume),
+        new("nextLevel", PlaySounds.NextLevel, 5),
+        new("rewarded", MenuSounds.Rewarded, 5),
+        new("unlockBall", MenuSounds.UnlockBall, 5),
+        new("pickBall", MenuSounds.PickBall, 2),
+        new("noEnoughGem", MenuSounds.NoEnoughGem, 4),
+        new("buyItem", MenuSounds.BuyItem, 5),
+        new("tunnelSwitch", PlaySounds.TunnelSwitch, 4),
+        new("itemBoxCollect", PlaySounds.ItemBoxCollect, 5),
+    };
+
+    static readonly Lazy<AudioClip>[] clips = MakeLazies();
+    static readonly string[] names = Array.ConvertAll(effects, e => e.Name);
+    static readonly object gate = new();
+    static Task<AudioClip> music;
+
+    static Lazy<AudioClip>[] MakeLazies()
+    {
+        var l = new Lazy<AudioClip>[effects.Length];
+        for (int i = 0; i < l.Length; i++)
+        {
+            var e = effects[i];
+            l[i] = new Lazy<AudioClip>(() => Render(e), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        return l;
+    }
+
+    public static AudioClip Click => clips[0].Value;
+    public static AudioClip BallExplosion => clips[1].Value;
+    public static AudioClip CollectGem => clips[2].Value;
+    public static AudioClip NextLevel => clips[3].Value;
+    public static AudioClip Rewarded => clips[4].Value;
+    public static AudioClip UnlockBall => clips[5].Value;
+    public static AudioClip PickBall => clips[6].Value;
+    public static AudioClip NoEnoughGem => clips[7].Value;
+    public static AudioClip BuyItem => clips[8].Value;
+    public static AudioClip TunnelSwitch => clips[9].Value;
+    public static AudioClip ItemBoxCollect => clips[10].Value;
+
+    /// <summary>The music loop; waits for <see cref="MakeMusicAsync"/> (starting it, without a cache, if nobody has).</summary>
+    public static AudioClip Music => MakeMusicAsync().GetAwaiter().GetResult();
+
+    /// <summary>The effects' names, in a fixed order ("music" is not among them).</summary>
+    public static IReadOnlyList<string> EffectNames => names;
+
+    /// <summary>True once the music is ready, so a caller can start it without waiting.</summary>
+    public static bool MusicReady => music != null && music.IsCompletedSuccessfully;
+
+    /// <summary>A clip by name: an effect's, or "music".</summary>
+    public static AudioClip Get(string name)
+    {
+        if (TryGet(name, out var clip)) return clip;
+        throw new ArgumentException($"no sound named '{name}' (known: {string.Join(", ", names)}, music)", nameof(name));
+    }
+
+    public static bool TryGet(string name, out AudioClip clip)
+    {
+        if (name == "music")
+        {
+            clip = Music;
+            return true;
+        }
+        int i = Array.IndexOf(names, name);
+        clip = i >= 0 ? clips[i].Value : null;
+        return i >= 0;
+    }
+
+    /// <summary>Renders every effect now, on several cores (well under 100 ms), so none is made during play.</summary>
+    public static void LoadEffects() => Parallel.For(0, clips.Length, i => _ = clips[i].Value);
+
+    /// <summary>Makes every sound in the background (effects on several cores, music as <see cref="MakeMusicAsync"/>): call it at the splash.</summary>
+    public static Task PrepareAsync(string cacheFolder = null) => Task.WhenAll(Task.Run(LoadEffects), MakeMusicAsync(cacheFolder));
+
+    /// <summary>
+    /// Starts making the music on the thread pool, once; later calls return the same task. With a folder, a cached
+    /// render of this version is read from it (a few milliseconds) or the fresh render is written there.
+    /// </summary>
+    public static Task<AudioClip> MakeMusicAsync(string cacheFolder = null)
+    {
+        lock (gate) return music ??= Task.Run(() => LoadOrRenderMusic(cacheFolder));
+    }
+
+    /// <summary>Writes every clip, music included, as NAME.wav into a folder, so a person can listen to them; returns the paths.</summary>
+    public static IReadOnlyList<string> DumpAll(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var paths = new List<string>();
+        foreach (var name in names) paths.Add(Dump(folder, Get(name)));
+        paths.Add(Dump(folder, Music));
+        return paths;
+    }
+
+    static string Dump(string folder, AudioClip clip)
+    {
+        string path = Path.Combine(folder, clip.Name + ".wav");
+        WavWriter.Write(path, clip);
+        return path;
+    }
+
+    internal static AudioClip LoadOrRenderMusic(string cacheFolder)
+    {
+        var cached = cacheFolder != null ? MusicCache.TryLoad(cacheFolder) : null;
+        if (cached != null) return cached;
+        var clip = MusicTrack.Render();
+        if (cacheFolder != null) MusicCache.Save(cacheFolder, clip);
+        return clip;
+    }
+
+    /// <summary>A fresh render of one effect, bypassing the bank's copy (for tests and benchmarks).</summary>
+    internal static AudioClip RenderEffect(string name) => Render(effects[Array.IndexOf(names, name)]);
+
+    internal static float VolumeOf(string name) => effects[Array.IndexOf(names, name)].Volume;
+
+    internal static double AboveMusicOf(string name) => effects[Array.IndexOf(names, name)].AboveMusic;
+
+    /// <summary>Cleans a recipe's output (DC, edge fades) and levels it against the music, never above the ceiling.</summary>
+    static AudioClip Render(EffectSound e)
+    {
+        var x = e.Recipe().Data;
+        Pcm.RemoveDc(x, 1, SampleRate);
+        Pcm.FadeEdges(x, 1, SampleRate, 0.0005, 0.008);
+        var clip = new AudioClip(e.Name, x, SampleRate, 1);
+        double target = MusicTrack.Loudness + e.AboveMusic - 20 * Math.Log10(e.Volume);
+        double gain = Math.Pow(10, (target - Loudness.LoudestWindow(clip)) / 20);
+        float peak = Pcm.Peak(x);
+        if (peak > 0) gain = Math.Min(gain, Ceiling / peak);
+        Pcm.Scale(x, (float)gain);
+        Pcm.RoundTo16Bit(x);
+        return clip;
+    }
+}
