@@ -78,31 +78,31 @@ public static class Loudness
     {
         double b0, b1, b2, a1, a2, z1, z2;
 
+        // The two stages of the K-weighting, from their analogue prototypes by the bilinear transform, so any sample rate works.
         public static Biquad HighShelf(double f0, double gainDb, double q, int rate)
         {
-            double a = Math.Pow(10, gainDb / 40), w = 2 * Math.PI * f0 / rate, cos = Math.Cos(w);
-            double alpha = Math.Sin(w) / (2 * q), s = 2 * Math.Sqrt(a) * alpha;
-            double a0 = (a + 1) - (a - 1) * cos + s;
+            double k = Math.Tan(Math.PI * f0 / rate), vh = Math.Pow(10, gainDb / 20), vb = Math.Pow(vh, 0.4996667741545416);
+            double a0 = 1 + k / q + k * k;
             return new Biquad
             {
-                b0 = a * ((a + 1) + (a - 1) * cos + s) / a0,
-                b1 = -2 * a * ((a - 1) + (a + 1) * cos) / a0,
-                b2 = a * ((a + 1) + (a - 1) * cos - s) / a0,
-                a1 = 2 * ((a - 1) - (a + 1) * cos) / a0,
-                a2 = ((a + 1) - (a - 1) * cos - s) / a0,
+                b0 = (vh + vb * k / q + k * k) / a0,
+                b1 = 2 * (k * k - vh) / a0,
+                b2 = (vh - vb * k / q + k * k) / a0,
+                a1 = 2 * (k * k - 1) / a0,
+                a2 = (1 - k / q + k * k) / a0,
             };
         }
 
         public static Biquad Highpass(double f0, double q, int rate)
         {
-            double w = 2 * Math.PI * f0 / rate, cos = Math.Cos(w), alpha = Math.Sin(w) / (2 * q), a0 = 1 + alpha;
+            double k = Math.Tan(Math.PI * f0 / rate), a0 = 1 + k / q + k * k;
             return new Biquad
             {
-                b0 = (1 + cos) / 2 / a0,
-                b1 = -(1 + cos) / a0,
-                b2 = (1 + cos) / 2 / a0,
-                a1 = -2 * cos / a0,
-                a2 = (1 - alpha) / a0,
+                b0 = 1,
+                b1 = -2,
+                b2 = 1,
+                a1 = 2 * (k * k - 1) / a0,
+                a2 = (1 - k / q + k * k) / a0,
             };
         }
 

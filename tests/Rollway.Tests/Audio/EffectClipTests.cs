@@ -3,7 +3,8 @@ using Rollway.Sound;
 
 namespace Rollway.Tests.Audio;
 
-public class EffectClipTests : IClassFixture<MusicFixture>
+[Collection(MusicCollection.Name)]
+public class EffectClipTests
 {
     readonly AudioClip music;
 

@@ -3,7 +3,8 @@ using Rollway.Sound;
 
 namespace Rollway.Tests.Audio;
 
-public class MusicLoopTests : IClassFixture<MusicFixture>
+[Collection(MusicCollection.Name)]
+public class MusicLoopTests
 {
     readonly AudioClip music;
 

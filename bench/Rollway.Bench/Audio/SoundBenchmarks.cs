@@ -1,0 +1,40 @@
+using BenchmarkDotNet.Attributes;
+using Rollway.Engine;
+using Rollway.Sound;
+
+namespace Rollway.Bench.Audio;
+
+/// <summary>How long the synthesized sounds take to make: every effect, one effect, the music, and the music read from its cache.</summary>
+[MemoryDiagnoser]
+public class SoundBenchmarks
+{
+    string cache;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        cache = Path.Combine(Path.GetTempPath(), "rollway-bench-" + Environment.ProcessId);
+        MusicCache.Save(cache, MusicTrack.Render());
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(cache, true);
+
+    /// <summary>All effects one after the other on one thread.</summary>
+    [Benchmark]
+    public int AllEffects()
+    {
+        int n = 0;
+        foreach (var name in SoundBank.EffectNames) n += SoundBank.RenderEffect(name).Samples.Length;
+        return n;
+    }
+
+    [Benchmark]
+    public AudioClip CollectGem() => SoundBank.RenderEffect("collectGem");
+
+    [Benchmark]
+    public AudioClip Music() => MusicTrack.Render();
+
+    [Benchmark]
+    public AudioClip MusicFromCache() => MusicCache.TryLoad(cache);
+}
