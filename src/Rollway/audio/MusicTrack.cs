@@ -60,18 +60,18 @@ public static class MusicTrack
         var right = new float[frames];
         void Put(Signal s, float gain, float pan) => AddPanned(left, right, s.Data, gain, pan);
         Put(kick, 1f, 0f);
-        Put(snare, 0.8f, 0.05f);
-        Put(hats, 0.7f, 0.25f);
+        Put(snare, 1.8f, 0.05f);
+        Put(hats, 1f, 0.25f);
         Put(fx, 0.8f, -0.1f);
-        Put(bass, 1f, 0f);
-        Put(padL, 1f, -0.7f);
-        Put(padR, 1f, 0.7f);
-        Put(arp, 0.8f, -0.3f);
+        Put(bass, 0.7f, 0f);
+        Put(padL, 0.6f, -0.7f);
+        Put(padR, 0.6f, 0.7f);
+        Put(arp, 1.3f, -0.3f);
         Put(keys, 0.9f, 0.15f);
-        Put(lead, 1f, 0f);
+        Put(lead, 1.25f, 0f);
 
         var send = new float[frames];
-        Send(send, snare, 0.3f); Send(send, padL, 0.35f); Send(send, padR, 0.35f);
+        Send(send, snare, 0.5f); Send(send, padL, 0.25f); Send(send, padR, 0.25f);
         Send(send, arp, 0.25f); Send(send, keys, 0.35f); Send(send, lead, 0.3f); Send(send, hats, 0.05f);
         var echo = new float[frames];
         Send(echo, arp, 0.5f); Send(echo, lead, 0.35f); Send(echo, keys, 0.35f);

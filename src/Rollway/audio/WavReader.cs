@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Rollway.Engine;
 
 namespace Rollway.Sound;
@@ -7,17 +8,17 @@ namespace Rollway.Sound;
 public static class WavReader
 {
     /// <summary>Reads a file; the clip is named after the file without its extension.</summary>
-    public static AudioClip Read(string path)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-        return Read(fs, Path.GetFileNameWithoutExtension(path));
-    }
+    public static AudioClip Read(string path) => Parse(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
 
     public static AudioClip Read(Stream stream, string name)
     {
         using var ms = new MemoryStream();
         stream.CopyTo(ms);
-        var b = ms.GetBuffer().AsSpan(0, (int)ms.Length);
+        return Parse(ms.GetBuffer().AsSpan(0, (int)ms.Length), name);
+    }
+
+    static AudioClip Parse(ReadOnlySpan<byte> b, string name)
+    {
         if (b.Length < 12 || !b[..4].SequenceEqual("RIFF"u8) || !b[8..12].SequenceEqual("WAVE"u8))
             throw new InvalidDataException("not a RIFF/WAVE file");
         int channels = 0, rate = 0, bits = 0;
@@ -44,7 +45,13 @@ public static class WavReader
                 int count = size / 2 / channels * channels;
                 var samples = new float[count];
                 var data = b.Slice(body, count * 2);
-                for (int i = 0; i < count; i++) samples[i] = Pcm.FromInt16(BinaryPrimitives.ReadInt16LittleEndian(data[(2 * i)..]));
+                if (BitConverter.IsLittleEndian)
+                {
+                    var shorts = MemoryMarshal.Cast<byte, short>(data);
+                    for (int i = 0; i < count; i++) samples[i] = Pcm.FromInt16(shorts[i]);
+                }
+                else
+                    for (int i = 0; i < count; i++) samples[i] = Pcm.FromInt16(BinaryPrimitives.ReadInt16LittleEndian(data[(2 * i)..]));
                 return new AudioClip(name, samples, rate, channels);
             }
             // Chunks are padded to an even size.

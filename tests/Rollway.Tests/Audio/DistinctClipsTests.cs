@@ -6,7 +6,7 @@ namespace Rollway.Tests.Audio;
 [Collection(MusicCollection.Name)]
 public class DistinctClipsTests
 {
-    const double Apart = 1.0;
+    const double Apart = 1.5;
     readonly AudioClip music;
 
     public DistinctClipsTests(MusicFixture f) => music = f.Music;
