@@ -49,11 +49,14 @@ internal sealed class Signal
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddAt(int frame, ReadOnlySpan<float> x)
     {
-        if (frame >= Frames)
+        if (Wraps) frame = ((frame % Frames) + Frames) % Frames;
+        else if (frame < 0)
         {
-            if (!Wraps) return;
-            frame %= Frames;
+            if (-frame >= x.Length) return;
+            x = x[-frame..];
+            frame = 0;
         }
+        if (frame >= Frames) return;
         int first = Math.Min(x.Length, Frames - frame);
         var head = Data.AsSpan(frame, first);
         for (int i = 0; i < head.Length; i++) head[i] += x[i];
@@ -62,24 +65,6 @@ internal sealed class Signal
             var rest = x[first..];
             var tail = Data.AsSpan(0, rest.Length);
             for (int i = 0; i < tail.Length; i++) tail[i] += rest[i];
-        }
-    }
-
-    /// <summary>Adds another buffer of the same rate, starting at a time, scaled.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Mix(Signal other, double at = 0, float gain = 1f)
-    {
-        int start = Index(at);
-        var src = other.Data;
-        for (int i = 0; i < src.Length; i++)
-        {
-            int j = start + i;
-            if (j >= Frames)
-            {
-                if (!Wraps) break;
-                j %= Frames;
-            }
-            Data[j] += src[i] * gain;
         }
     }
 }

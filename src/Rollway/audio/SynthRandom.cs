@@ -18,9 +18,6 @@ internal struct SynthRandom
     /// <summary>A float in [0, 1).</summary>
     public float Next() => (NextBits() >> 40) * (1f / (1 << 24));
 
-    /// <summary>A float in [-1, 1).</summary>
-    public float NextSigned() => (long)(NextBits() >> 39) * (1f / (1 << 24)) - 1f;
-
     /// <summary>A value in [min, max).</summary>
     public double Range(double min, double max) => min + (max - min) * Next();
 
