@@ -3,8 +3,9 @@ using Rollway.Engine;
 namespace Rollway.Sound;
 
 /// <summary>
-/// Every sound of the game, synthesized in code: the effects on first use (all of them take a few milliseconds),
-/// the music on a background task (optionally cached as a WAV file in a folder).
+/// Every sound of the game, synthesized in code. An effect is made on first use, or all of them at once by
+/// <see cref="LoadEffects"/> (about 20 ms of work); the music on a background task, optionally cached as a WAV file.
+/// <see cref="PrepareAsync"/> at the splash does both off the main thread. The same bytes come out on every run.
 /// </summary>
 public static class SoundBank
 {
@@ -66,7 +67,7 @@ public static class SoundBank
     public static AudioClip Music => MakeMusicAsync().GetAwaiter().GetResult();
 
     /// <summary>The effects' names, in a fixed order ("music" is not among them).</summary>
-    public static IReadOnlyList<string> EffectNames => names;
+    public static IReadOnlyList<string> EffectNames { get; } = Array.AsReadOnly(names);
 
     /// <summary>True once the music is ready, so a caller can start it without waiting.</summary>
     public static bool MusicReady => music != null && music.IsCompletedSuccessfully;
