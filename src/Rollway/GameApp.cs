@@ -26,6 +26,7 @@ public static class GameApp
     {
         engine.Scenes.Register(SplashScene, Scenes.SplashScene.Build);
         engine.Scenes.Register(PlayingScene, Scenes.PlayingScene.Build);
+        engine.Scenes.Register("demo", Scenes.DemoScene.Build);
     }
 
     /// <summary>The scene a launch starts in.</summary>

@@ -2,12 +2,86 @@ using Rollway.Engine;
 
 namespace Rollway.Cli;
 
-/// <summary>Runs the game in a desktop window.</summary>
+/// <summary>Runs the game in a desktop window until it is closed, or for a number of frames or seconds; then the screenshot and the report.</summary>
 public static class WindowRun
 {
     public static int Run(LaunchOptions options)
     {
-        Console.Error.WriteLine("rollway: the window host is not available in this build; use --headless");
-        return 1;
+        GameApp.PrepareData(options);
+        int expected = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? 0) * 60);
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(new WindowSettings { Width = options.WindowWidth, Height = options.WindowHeight }, expected);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"rollway: {e.Message}");
+            return 1;
+        }
+        using (host)
+        {
+            var engine = host.Engine;
+            try
+            {
+                GameApp.RegisterScenes(engine, options);
+                engine.Scenes.Load(GameApp.FirstScene(options));
+            }
+            catch (ArgumentException e)
+            {
+                Console.Error.WriteLine($"rollway: {e.Message}");
+                return 2;
+            }
+            var stats = new FrameStats(expected);
+            bool captured = false;
+            while (host.Running)
+            {
+                if (options.Frames is int f && host.Frames >= f) break;
+                if (options.Seconds is double secs && GameTime.GameSeconds >= secs - 1e-9) break;
+                if (options.ScreenshotPath != null && IsLastFrame(options, host))
+                {
+                    host.CaptureNextFrame(options.ScreenshotPath);
+                    captured = true;
+                }
+                host.RunFrame();
+                stats.FrameDone();
+            }
+            int code = 0;
+            if (options.ScreenshotPath != null)
+            {
+                // The run ended other than foreseen (the window was closed, or time ran differently): draw once more to save it.
+                if (!captured) { host.CaptureNextFrame(options.ScreenshotPath); host.RunFrame(); }
+                if (!host.Renderer.LastCaptureSaved) code = 1;
+            }
+            WriteReport(options, stats, host);
+            return code;
+        }
+    }
+
+    /// <summary>Whether the frame about to run is the last one a --frames or --seconds run draws.</summary>
+    static bool IsLastFrame(LaunchOptions options, WindowHost host)
+    {
+        if (options.Frames is int f) return host.Frames == f - 1;
+        if (options.Seconds is double s) return GameTime.GameSeconds + GameTime.FrameDelta >= s - 1e-9;
+        return false;
+    }
+
+    static void WriteReport(LaunchOptions options, FrameStats stats, WindowHost host)
+    {
+        if (options.ReportPath == null) return;
+        var report = new RunReport();
+        report.SetEngineFields(stats);
+        GameApp.FillReport(report, host.Engine);
+        var (median, p95, max) = host.FrameTimeSummary();
+        report.Set("window", $"{Platform.ScreenWidth}x{Platform.ScreenHeight}");
+        report.Set("medianFrameMs", Math.Round(median, 3));
+        report.Set("p95FrameMs", Math.Round(p95, 3));
+        report.Set("maxFrameMs", Math.Round(max, 3));
+        report.Set("drawCalls", host.Renderer.DrawCalls);
+        try { report.WriteTo(options.ReportPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"report {options.ReportPath} cannot be written: {e.Message}");
+        }
     }
 }

@@ -1,0 +1,110 @@
+using Rl = Raylib_cs;
+
+namespace Rollway.Engine.Backends.Raylib;
+
+/// <summary>
+/// The UI's fonts: DejaVu Sans (or Inter) from the machine, regular and bold, rasterised at a few sizes on first use
+/// with Latin-1 and common symbols; raylib's own font when neither is installed.
+/// </summary>
+internal sealed unsafe class RaylibFonts : IDisposable
+{
+    static readonly int[] Sizes = { 12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128 };
+
+    static readonly string[] RegularPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
+        "/usr/share/fonts/opentype/inter/Inter-Regular.otf",
+        "/usr/share/fonts/truetype/inter/Inter-Regular.ttf",
+    };
+
+    static readonly string[] BoldPaths =
+    {
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/opentype/inter/Inter-Bold.otf",
+        "/usr/share/fonts/truetype/inter/Inter-Bold.ttf",
+    };
+
+    readonly string regularPath = FirstExisting(RegularPaths), boldPath = FirstExisting(BoldPaths);
+    readonly Rl.Font[] regular = new Rl.Font[Sizes.Length], bold = new Rl.Font[Sizes.Length];
+    readonly bool[] regularLoaded = new bool[Sizes.Length], boldLoaded = new bool[Sizes.Length];
+    static int[] codepoints;
+    bool warned;
+
+    /// <summary>True when text is drawn with a TTF face rather than raylib's bitmap font.</summary>
+    public bool HasTrueType => regularPath != null;
+    public bool HasBold => boldPath != null;
+
+    /// <summary>Extra space between letters: none for a TTF face, a tenth of the size for raylib's own font.</summary>
+    public float Spacing(float size) => HasTrueType ? 0f : size / 10f;
+
+    /// <summary>The face whose rasterised size is the smallest at or above <paramref name="size"/>.</summary>
+    public Rl.Font Get(float size, bool wantBold)
+    {
+        string path = wantBold && boldPath != null ? boldPath : regularPath;
+        if (path == null)
+        {
+            if (!warned) { warned = true; Log.Warning("no DejaVu Sans or Inter font found; text uses raylib's own font"); }
+            return Rl.Raylib.GetFontDefault();
+        }
+        int i = 0;
+        while (i < Sizes.Length - 1 && Sizes[i] < size) i++;
+        var fonts = path == boldPath && wantBold ? bold : regular;
+        var loaded = path == boldPath && wantBold ? boldLoaded : regularLoaded;
+        if (!loaded[i])
+        {
+            loaded[i] = true;
+            var cps = Codepoints();
+            fixed (int* cp = cps)
+            {
+                var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+                fixed (byte* p = bytes) fonts[i] = Rl.Raylib.LoadFontEx((sbyte*)p, Sizes[i], cp, cps.Length);
+            }
+            if (fonts[i].Texture.Id == 0 || fonts[i].GlyphCount == 0)
+            {
+                Log.Warning($"font {path} could not be loaded; using raylib's own font");
+                fonts[i] = Rl.Raylib.GetFontDefault();
+            }
+            else Rl.Raylib.SetTextureFilter(fonts[i].Texture, Rl.TextureFilter.Bilinear);
+        }
+        return fonts[i];
+    }
+
+    /// <summary>Latin-1 (printable) and the symbols a game's screens use: quotes, dashes, arrows, stars, hearts, ticks.</summary>
+    static int[] Codepoints()
+    {
+        if (codepoints != null) return codepoints;
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 255; c++) list.Add(c);
+        list.AddRange(new[]
+        {
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x21BB, 0x25A0, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25CF,
+            0x2605, 0x2606, 0x2665, 0x266A, 0x2699, 0x2713, 0x2714, 0x2715, 0x2716, 0x2717, 0x2764,
+        });
+        return codepoints = list.ToArray();
+    }
+
+    static string FirstExisting(string[] paths)
+    {
+        foreach (var p in paths) if (File.Exists(p)) return p;
+        return null;
+    }
+
+    public void Dispose()
+    {
+        var def = Rl.Raylib.GetFontDefault();
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            if (regularLoaded[i] && regular[i].Texture.Id != def.Texture.Id) Rl.Raylib.UnloadFont(regular[i]);
+            if (boldLoaded[i] && bold[i].Texture.Id != def.Texture.Id) Rl.Raylib.UnloadFont(bold[i]);
+            regularLoaded[i] = boldLoaded[i] = false;
+        }
+    }
+}

@@ -1,0 +1,287 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+
+namespace Rollway.Engine.Backends.Raylib;
+
+/// <summary>
+/// Draws a frame with raylib: clears to the main camera's background, draws the world (opaque draws front to back,
+/// then transparent ones back to front without depth writes), then the widgets and the immediate-mode hooks.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
+{
+    readonly RaylibMeshes meshes = new();
+    readonly RaylibTextures textures = new();
+    readonly RaylibShaders shaders = new();
+    readonly DrawList draws = new();
+    readonly Rl.MaterialMap* maps;
+    Rl.Material scratch;
+    int frame;
+    CullMode? cull;
+    BlendMode? blend;
+    bool? zwrite;
+
+    public RaylibRenderer()
+    {
+        maps = Rl.Raylib.New<Rl.MaterialMap>(12);
+        for (int i = 0; i < 12; i++) maps[i] = new Rl.MaterialMap { Color = Rl.Color.White, Value = 1f };
+        scratch = new Rl.Material { Maps = maps };
+        Painter = new RaylibUiPainter(textures);
+    }
+
+    /// <summary>What widgets and immediate-mode hooks draw with.</summary>
+    public RaylibUiPainter Painter { get; }
+
+    /// <summary>Draws the widgets; the window host points it at the canvases.</summary>
+    public Action<IUiPainter> DrawWidgets { get; set; }
+
+    /// <summary>Draw calls of the last frame's world pass.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>When set, the next frame is saved there as a PNG, and the path is cleared.</summary>
+    public string CapturePath { get; set; }
+
+    /// <summary>True when the last capture was written.</summary>
+    public bool LastCaptureSaved { get; private set; }
+
+    public void RenderFrame(Engine engine)
+    {
+        frame++;
+        Rl.Raylib.BeginDrawing();
+        var camera = Camera.Main;
+        Rl.Raylib.ClearBackground(RaylibConvert.ToRl(camera != null ? camera.BackgroundColor : Color.Black));
+        DrawCalls = 0;
+        if (camera != null) DrawWorld(camera);
+
+        int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
+        Painter.BeginFrame(w, h);
+        try { DrawWidgets?.Invoke(Painter); }
+        catch (Exception e) { Log.Error($"drawing the widgets failed: {e}"); }
+        DrawGuiHooks(engine);
+        Painter.EndFrame();
+
+        if (CapturePath != null)
+        {
+            Rl.Rlgl.DrawRenderBatchActive();
+            LastCaptureSaved = Capture(CapturePath);
+            CapturePath = null;
+        }
+        Rl.Raylib.EndDrawing();
+        if (frame % 600 == 0) { meshes.Sweep(); textures.Sweep(); }
+    }
+
+    // UI hook: once the widget system's Gui facade is in, this sets its painter around the hooks.
+    void DrawGuiHooks(Engine engine) => engine.DrawGui();
+
+    static bool Capture(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full));
+            var image = Rl.Raylib.LoadImageFromScreen();
+            bool ok = Rl.Raylib.ExportImage(image, full);
+            Rl.Raylib.UnloadImage(image);
+            if (!ok) Log.Error($"screenshot {path} could not be written");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"screenshot {path} could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    void DrawWorld(Camera camera)
+    {
+        var registry = RenderRegistry.Current;
+        if (registry == null) return;
+        int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
+        var eye = camera.Transform.Position;
+        float now = GameTime.Time;
+
+        draws.Clear();
+        var renderers = registry.Renderers;
+        for (int i = 0; i < renderers.Count; i++) draws.Add(renderers[i], eye);
+        var trails = registry.Trails;
+        for (int i = 0; i < trails.Count; i++)
+        {
+            var t = trails[i];
+            t.Sample(now);
+            var mat = t.MaterialOrDefault();
+            if (mat == null || !t.BuildMesh(eye, now)) continue;
+            var center = t.Mesh.Bounds.Center;
+            draws.Add(new DrawItem { Mesh = t.Mesh, SubMesh = 0, Material = mat, World = Matrix4x4.Identity, Queue = mat.RenderQueue, Distance = Vector3.DistanceSquared(center, eye) });
+        }
+        draws.Sort();
+
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
+        Rl.Rlgl.PushMatrix();
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.MultMatrixf(RaylibConvert.ToRl(camera.ProjectionMatrix(h > 0 ? w / (float)h : 1f)));
+        Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
+        Rl.Rlgl.LoadIdentity();
+        Rl.Rlgl.MultMatrixf(RaylibConvert.ToRl(camera.ViewMatrix()));
+        Rl.Rlgl.EnableDepthTest();
+        cull = null; blend = null; zwrite = null;
+
+        var globals = new Globals(camera, w, h, now);
+        for (int i = 0; i < draws.Count; i++)
+        {
+            ref var item = ref draws[i];
+            Draw(ref item, in globals);
+        }
+
+        Rl.Rlgl.EnableDepthMask();
+        Rl.Rlgl.EnableColorBlend();
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.Alpha);
+        Rl.Rlgl.SetCullFace(1);
+        Rl.Rlgl.EnableBackfaceCulling();
+        Rl.Raylib.EndMode3D();
+    }
+
+    void Draw(ref DrawItem item, in Globals g)
+    {
+        var material = item.Material;
+        var variant = shaders.Get(material);
+        if (!variant.Valid) return;
+        var sub = meshes.Get(item.Mesh, item.SubMesh);
+        if (sub == null) return;
+
+        SetState(material);
+        var program = variant.Program;
+        if (variant.Frame != frame)
+        {
+            variant.Frame = frame;
+            g.Upload(variant);
+        }
+        if (variant.LastMaterial != material || variant.LastVersion != material.Version)
+        {
+            variant.LastMaterial = material;
+            variant.LastVersion = material.Version;
+            var bindings = variant.Bindings;
+            for (int b = 0; b < bindings.Length; b++)
+            {
+                ref var bind = ref bindings[b];
+                var value = material.TryGet(bind.Id, out var e) ? e.Value : bind.Default;
+                SetUniform(program, bind.Location, bind.Type, value);
+            }
+        }
+        for (int m = 0; m < 12; m++) maps[m].Texture = default;
+        var samplers = variant.Samplers;
+        for (int s = 0; s < samplers.Length; s++)
+        {
+            ref var bind = ref samplers[s];
+            var tex = material.TryGet(bind.Id, out var e) && e.Texture != null ? textures.Get(e.Texture) : textures.BuiltIn(bind.DefaultTexture);
+            maps[bind.Slot].Texture = tex;
+        }
+        scratch.Shader = program;
+        Rl.Raylib.DrawMesh(sub.Mesh, scratch, RaylibConvert.ToRl(item.World));
+        DrawCalls++;
+    }
+
+    void SetState(Material m)
+    {
+        var c = m.Cull;
+        if (cull != c)
+        {
+            cull = c;
+            // Front faces wind clockwise in the scene's left-handed frame and so reach GL as its back faces:
+            // leaving out the scene's back faces means culling GL's front ones.
+            if (c == CullMode.Off) Rl.Rlgl.DisableBackfaceCulling();
+            else
+            {
+                Rl.Rlgl.EnableBackfaceCulling();
+                Rl.Rlgl.SetCullFace(c == CullMode.Back ? 0 : 1);
+            }
+        }
+        var bm = m.Blend;
+        if (bm == BlendMode.Opaque && m.IsTransparent) bm = BlendMode.Alpha;
+        if (blend != bm)
+        {
+            blend = bm;
+            if (bm == BlendMode.Opaque) Rl.Rlgl.DisableColorBlend();
+            else
+            {
+                Rl.Rlgl.EnableColorBlend();
+                Rl.Rlgl.SetBlendMode(bm switch
+                {
+                    BlendMode.Additive => Rl.BlendMode.Additive,
+                    BlendMode.Premultiplied => Rl.BlendMode.AlphaPremultiply,
+                    BlendMode.Multiply => Rl.BlendMode.Multiplied,
+                    _ => Rl.BlendMode.Alpha,
+                });
+            }
+        }
+        bool zw = m.ZWrite;
+        if (zwrite != zw)
+        {
+            zwrite = zw;
+            if (zw) Rl.Rlgl.EnableDepthMask();
+            else Rl.Rlgl.DisableDepthMask();
+        }
+    }
+
+    internal static void SetUniform(Rl.Shader program, int loc, UniformType type, Vector4 v)
+    {
+        switch (type)
+        {
+            case UniformType.Float: { float f = v.X; Rl.Raylib.SetShaderValue(program, loc, &f, Rl.ShaderUniformDataType.Float); break; }
+            case UniformType.Int: { int n = (int)MathF.Round(v.X); Rl.Raylib.SetShaderValue(program, loc, &n, Rl.ShaderUniformDataType.Int); break; }
+            case UniformType.Vec2: { var x = new Vector2(v.X, v.Y); Rl.Raylib.SetShaderValue(program, loc, &x, Rl.ShaderUniformDataType.Vec2); break; }
+            case UniformType.Vec3: { var x = new Vector3(v.X, v.Y, v.Z); Rl.Raylib.SetShaderValue(program, loc, &x, Rl.ShaderUniformDataType.Vec3); break; }
+            case UniformType.Vec4: Rl.Raylib.SetShaderValue(program, loc, &v, Rl.ShaderUniformDataType.Vec4); break;
+        }
+    }
+
+    /// <summary>The scene-wide inputs of one frame, uploaded once a frame to each variant that draws.</summary>
+    readonly struct Globals
+    {
+        readonly Vector4 bend, cameraPos, cameraForward, lightDir, lightColor, ambient, fogColor, fog, time, screen;
+
+        public Globals(Camera camera, int w, int h, float now)
+        {
+            var b = BendController.Current;
+            bend = b != null ? new Vector4(b.BendX, b.BendY, 0, 0) : Vector4.Zero;
+            cameraPos = new Vector4(camera.Transform.Position, 0);
+            cameraForward = new Vector4(camera.Transform.Forward, 0);
+            var light = Light.Main;
+            var dir = light != null ? light.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+            lightDir = new Vector4(dir, 0);
+            lightColor = light != null ? light.Color.ToVector4() * light.Intensity : Vector4.Zero;
+            ambient = RenderSettings.AmbientColor.ToVector4();
+            fogColor = RenderSettings.FogColor.ToVector4();
+            fog = new Vector4(RenderSettings.FogStart, Math.Max(RenderSettings.FogEnd, RenderSettings.FogStart + 1e-3f), RenderSettings.FogEnabled ? 1 : 0, 0);
+            time = new Vector4(now, MathF.Sin(now), MathF.Cos(now), GameTime.DeltaTime);
+            screen = new Vector4(w, h, w > 0 ? 1f / w : 0, h > 0 ? 1f / h : 0);
+        }
+
+        public void Upload(ShaderVariant v)
+        {
+            Set(v, v.Bend, UniformType.Vec2, bend);
+            Set(v, v.CameraPos, UniformType.Vec3, cameraPos);
+            Set(v, v.CameraForward, UniformType.Vec3, cameraForward);
+            Set(v, v.LightDir, UniformType.Vec3, lightDir);
+            Set(v, v.LightColor, UniformType.Vec3, lightColor);
+            Set(v, v.Ambient, UniformType.Vec3, ambient);
+            Set(v, v.FogColor, UniformType.Vec3, fogColor);
+            Set(v, v.Fog, UniformType.Vec3, fog);
+            Set(v, v.Time, UniformType.Vec4, time);
+            Set(v, v.Screen, UniformType.Vec4, screen);
+        }
+
+        static void Set(ShaderVariant v, int loc, UniformType type, Vector4 value)
+        {
+            if (loc >= 0) SetUniform(v.Program, loc, type, value);
+        }
+    }
+
+    public void Dispose()
+    {
+        Painter.Dispose();
+        shaders.Dispose();
+        meshes.Dispose();
+        textures.Dispose();
+        Rl.Raylib.MemFree(maps);
+    }
+}

@@ -1,0 +1,95 @@
+using Rl = Raylib_cs;
+
+namespace Rollway.Engine.Backends.Raylib;
+
+/// <summary>GPU copies of the engine's textures: uploaded on first use, refreshed when a texture's version grows, freed once the texture is gone.</summary>
+internal sealed unsafe class RaylibTextures : IDisposable
+{
+    sealed class Gpu
+    {
+        public Rl.Texture2D Texture;
+        public int Version;
+        public WeakReference<Texture2D> Owner;
+    }
+
+    readonly List<Gpu> all = new();
+    readonly Dictionary<string, Rl.Texture2D> builtIn = new(StringComparer.Ordinal);
+
+    /// <summary>1×1 textures for unset inputs: "white", "black", "gray" and "normal" (a flat normal map).</summary>
+    public Rl.Texture2D BuiltIn(string name)
+    {
+        if (builtIn.TryGetValue(name ?? "white", out var t)) return t;
+        Color32 c = name switch
+        {
+            "black" => new Color32(0, 0, 0, 255),
+            "gray" or "grey" => new Color32(128, 128, 128, 255),
+            "normal" or "bump" => new Color32(128, 128, 255, 255),
+            "clear" => new Color32(0, 0, 0, 0),
+            _ => new Color32(255, 255, 255, 255),
+        };
+        t = Upload(&c, 1, 1);
+        builtIn[name ?? "white"] = t;
+        return t;
+    }
+
+    public Rl.Texture2D Get(Texture2D texture)
+    {
+        if (texture == null) return BuiltIn("white");
+        if (texture.GpuHandle is not Gpu gpu)
+        {
+            gpu = new Gpu { Owner = new WeakReference<Texture2D>(texture), Version = texture.Version };
+            fixed (Color32* p = texture.Pixels) gpu.Texture = Upload(p, texture.Width, texture.Height);
+            Apply(ref gpu.Texture, texture);
+            texture.GpuHandle = gpu;
+            all.Add(gpu);
+        }
+        else if (gpu.Version != texture.Version)
+        {
+            gpu.Version = texture.Version;
+            fixed (Color32* p = texture.Pixels) Rl.Raylib.UpdateTexture(gpu.Texture, p);
+            if (texture.Filter == TextureFilter.Trilinear) Rl.Raylib.GenTextureMipmaps(ref gpu.Texture);
+        }
+        return gpu.Texture;
+    }
+
+    static Rl.Texture2D Upload(Color32* pixels, int w, int h)
+    {
+        var image = new Rl.Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        return Rl.Raylib.LoadTextureFromImage(image);
+    }
+
+    static void Apply(ref Rl.Texture2D t, Texture2D texture)
+    {
+        if (texture.Filter == TextureFilter.Trilinear) Rl.Raylib.GenTextureMipmaps(ref t);
+        Rl.Raylib.SetTextureFilter(t, texture.Filter switch
+        {
+            TextureFilter.Point => Rl.TextureFilter.Point,
+            TextureFilter.Bilinear => Rl.TextureFilter.Bilinear,
+            _ => Rl.TextureFilter.Trilinear,
+        });
+        Rl.Raylib.SetTextureWrap(t, texture.Wrap == TextureWrap.Clamp ? Rl.TextureWrap.Clamp : Rl.TextureWrap.Repeat);
+    }
+
+    /// <summary>Frees the GPU copies of textures that nobody holds any more.</summary>
+    public void Sweep()
+    {
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (all[i].Owner.TryGetTarget(out _)) continue;
+            Rl.Raylib.UnloadTexture(all[i].Texture);
+            all.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in all)
+        {
+            Rl.Raylib.UnloadTexture(g.Texture);
+            if (g.Owner.TryGetTarget(out var t) && t.GpuHandle == g) t.GpuHandle = null;
+        }
+        all.Clear();
+        foreach (var t in builtIn.Values) Rl.Raylib.UnloadTexture(t);
+        builtIn.Clear();
+    }
+}
