@@ -23,12 +23,12 @@ public static class DemoScene
 
         var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.AddComponent<Camera>(c => { c.BackgroundColor = RenderSettings.FogColor; c.FieldOfView = 60f; c.Far = 400f; });
-        camera.Transform.Position = new Vector3(0, 5f, -9f);
-        camera.Transform.LookAt(new Vector3(0, 0, 12f));
+        camera.Transform.Position = new Vector3(0, 8f, -12f);
+        camera.Transform.LookAt(new Vector3(0, 0, 14f));
 
         var sun = new SceneObject("Sun");
         sun.AddComponent<Light>(l => { l.Color = new Color(1f, 0.95f, 0.85f); l.Intensity = 1.1f; });
-        sun.Transform.EulerAngles = new Vector3(50f, -30f, 0f);
+        sun.Transform.EulerAngles = new Vector3(40f, 25f, 0f);
 
         var bend = new SceneObject("World Bend");
         bend.AddComponent<BendController>(b => { b.BendX = 0.0025f; b.BendY = -0.002f; });
@@ -54,7 +54,7 @@ public static class DemoScene
             {
                 var cube = new SceneObject($"Cube {row}-{col}", grid.Transform);
                 cube.Transform.LocalPosition = new Vector3((col - (Columns - 1) / 2f) * Spacing, 0, row * Spacing);
-                cube.Transform.LocalScale = new Vector3(1.6f);
+                cube.Transform.LocalScale = new Vector3(1.3f);
                 var r = cube.AddComponent<MeshRenderer>(m => { m.Mesh = Primitives.SharedCube; m.SharedMaterial = (row + col) % 5 == 0 ? glow : shared; });
                 // Every third row gets its own colour through a per-renderer copy of the material.
                 if (row % 3 == 0) r.Material.Color = Color.Lerp(new Color(0.4f, 0.8f, 1f), new Color(1f, 0.5f, 0.3f), col / (float)(Columns - 1));
@@ -74,11 +74,11 @@ public static class DemoScene
         var stripes = Resources.HasTexture("Textures/stripes") ? Resources.LoadTexture("Textures/stripes") : Stripes();
         wall.SetTexture("_TunnelTex1", stripes);
         wall.SetTexture("_TunnelTex2", stripes);
-        wall.SetVector("_Params1", new Vector4(0, 0, 0.002f, 1.6f));
+        wall.SetVector("_Params1", new Vector4(0, 0, 0.002f, 1.2f));
         wall.SetVector("_Params2", new Vector4(0.5f, 0.25f, -0.003f, 0.9f));
         wall.SetVector("_Params5", new Vector4(0.9f, 0.5f, 0, 0));
-        wall.SetVector("_MixParams", new Vector4(90f, 3f, 2f, 1f));
-        wall.SetColor("_BackgroundColor", new Color(0.5f, 0.9f, 1f, 0.9f));
+        wall.SetVector("_MixParams", new Vector4(90f, 8f, 4f, 1f));
+        wall.SetColor("_BackgroundColor", new Color(0.5f, 0.9f, 1f, 0.6f));
         wall.SetKeywords(new[] { "TUNNEL_LAYER_COUNT_2" });
         var cap = new Material(capShader) { Name = "Demo Tube Cap" };
         cap.SetColor("_BackgroundColor", new Color(0.5f, 0.9f, 1f, 0.5f));
@@ -195,7 +195,7 @@ public static class DemoScene
         protected override void Update()
         {
             float t = GameTime.Time;
-            Material.SetVector(Params1, new Vector4(t * 0.15f, t * 0.05f, 0.002f, 1.6f));
+            Material.SetVector(Params1, new Vector4(t * 0.15f, t * 0.05f, 0.002f, 1.2f));
             Material.SetVector(Params2, new Vector4(t * 0.4f, -t * 0.08f, -0.003f, 0.9f));
         }
     }

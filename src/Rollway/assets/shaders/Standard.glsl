@@ -33,7 +33,7 @@ void main()
 void main()
 {
     vec4 albedo = texture(_MainTex, v_uv) * _Color * v_color;
-    vec3 n = gl_FrontFacing ? v_normal : -v_normal;
+    vec3 n = RW_FRONT_FACING ? v_normal : -v_normal;
     vec3 lit = albedo.rgb * rw_Lambert(n);
 #ifdef _EMISSION
     lit += _EmissionColor.rgb;
