@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Rollway.EndToEnd.Tests;
+
+/// <summary>The game program itself, run as a separate process the way a player or CI runs it.</summary>
+public class ProgramRunTests
+{
+    static (int code, string stdout, string stderr) Run(Action<ProcessStartInfo> env, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        env?.Invoke(psi);
+        using var p = Process.Start(psi);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(120_000), "the program did not end");
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    static string TempDir()
+    {
+        string d = Path.Combine(Path.GetTempPath(), "rollway-run-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    [Fact]
+    public void WithoutADisplayTheWindowedGameSaysSoInOneLineAndExitsWithOne()
+    {
+        string dir = TempDir();
+        try
+        {
+            var (code, _, stderr) = Run(p => { p.Environment.Remove("DISPLAY"); p.Environment.Remove("WAYLAND_DISPLAY"); },
+                "--scene", "demo", "--frames", "10", "--data-dir", dir);
+            Assert.Equal(1, code);
+            var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains("no display", lines[0]);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [DisplayFact]
+    public void TheDemoSceneDrawsAndSavesItsLastFrame()
+    {
+        string dir = TempDir();
+        try
+        {
+            string png = Path.Combine(dir, "shots", "demo.png"), report = Path.Combine(dir, "r.json");
+            var (code, _, stderr) = Run(null, "--scene", "demo", "--frames", "60", "--window", "360x640",
+                "--screenshot", png, "--report", report, "--data-dir", dir);
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+            var px = Pixels.Load(png);
+            Assert.Equal(360, px.Width);
+            Assert.Equal(640, px.Height);
+            Assert.True(px.DistinctColors() > 500, "the frame is nearly flat");
+            using var json = JsonDocument.Parse(File.ReadAllText(report));
+            var root = json.RootElement;
+            Assert.Equal(60, root.GetProperty("frames").GetInt32());
+            Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+            // The grid, the tube's three sub-meshes, the ball and its trail.
+            Assert.True(root.GetProperty("drawCalls").GetInt32() >= 7 * 24 + 5);
+            Assert.True(root.GetProperty("medianFrameMs").GetDouble() > 0);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

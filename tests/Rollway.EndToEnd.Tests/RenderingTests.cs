@@ -1,0 +1,196 @@
+using System.Numerics;
+using Rollway.Engine;
+using Rl = Raylib_cs;
+
+namespace Rollway.EndToEnd.Tests;
+
+/// <summary>Scenes drawn in a hidden window and read back: where things land, which faces show, how layers mix.</summary>
+[Collection("window")]
+public class RenderingTests(WindowFixture window)
+{
+    const int W = WindowFixture.Width, H = WindowFixture.Height;
+
+    static Camera Eye(Vector3 at, Vector3 lookAt)
+    {
+        var o = new SceneObject("camera");
+        var c = o.AddComponent<Camera>(x => { x.BackgroundColor = Color.Black; x.FieldOfView = 60f; });
+        o.Transform.Position = at;
+        o.Transform.LookAt(lookAt);
+        return c;
+    }
+
+    static Material Flat(Color c, string shader = "Unlit/Color") => new(Shader.Find(shader)) { Color = c };
+
+    static SceneObject Thing(Mesh mesh, Material m, Vector3 at, float scale = 1f)
+    {
+        var o = new SceneObject("thing");
+        o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = m; });
+        o.Transform.Position = at;
+        o.Transform.LocalScale = new Vector3(scale);
+        return o;
+    }
+
+    static bool Near(Rl.Color c, int r, int g, int b, int tol = 40) => Math.Abs(c.R - r) <= tol && Math.Abs(c.G - g) <= tol && Math.Abs(c.B - b) <= tol;
+    static bool IsRed(Rl.Color c) => c.R > 180 && c.G < 60 && c.B < 60;
+    static bool IsGreen(Rl.Color c) => c.G > 180 && c.R < 60 && c.B < 60;
+    static bool IsBlue(Rl.Color c) => c.B > 180 && c.R < 60 && c.G < 60;
+    static bool IsBlack(Rl.Color c) => c.R < 20 && c.G < 20 && c.B < 20;
+
+    [DisplayFact]
+    public void ThingsLandWhereTheSceneSaysUnmirrored()
+    {
+        var px = window.Draw(() =>
+        {
+            Eye(Vector3.Zero, Vector3.UnitZ);
+            Thing(Primitives.Cube(), Flat(Color.Red), new Vector3(2, 0, 8));
+            Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(-2, 0, 8));
+            Thing(Primitives.Cube(), Flat(Color.Blue), new Vector3(0, 2.5f, 8));
+        });
+        Assert.True(IsRed(px.At(W / 2 + W / 4, H / 2)), "+x is not on the right");
+        Assert.True(IsGreen(px.At(W / 4, H / 2)), "-x is not on the left");
+        Assert.True(px.Count(0, 0, W, H / 2, IsBlue) > 200, "+y is not up");
+        Assert.True(IsBlack(px.At(W / 2, H / 2)));
+    }
+
+    [DisplayFact]
+    public void BackFacesAreLeftOutAndFrontFacesAreNot()
+    {
+        // From inside a box every face is seen from its back: nothing shows. The box beside it shows.
+        var px = window.Draw(() =>
+        {
+            Eye(Vector3.Zero, Vector3.UnitZ);
+            Thing(Primitives.Cube(), Flat(Color.White), Vector3.Zero, 20f);
+            Thing(Primitives.Cube(), Flat(Color.Red), new Vector3(0, 0, 40), 10f);
+        });
+        Assert.True(IsBlack(px.At(10, 10)), "the inside of the box was drawn");
+        Assert.True(IsRed(px.At(W / 2, H / 2)), "the front of the box outside was left out");
+    }
+
+    [DisplayFact]
+    public void TheBendCurvesWhatLiesAheadSidewaysAndDown()
+    {
+        float CentroidX(Pixels p, out float cy)
+        {
+            double sx = 0, sy = 0; int n = 0;
+            for (int y = 0; y < H; y++)
+                for (int x = 0; x < W; x++)
+                    if (p.At(x, y).R > 128) { sx += x; sy += y; n++; }
+            Assert.True(n > 20, "the cube is not on screen");
+            cy = (float)(sy / n);
+            return (float)(sx / n);
+        }
+        void Scene(float bx, float by)
+        {
+            Eye(Vector3.Zero, Vector3.UnitZ);
+            Thing(Primitives.Cube(), Flat(Color.White), new Vector3(0, 0, 30), 2f);
+            new SceneObject("bend").AddComponent<BendController>(b => { b.BendX = bx; b.BendY = by; });
+        }
+        float x0 = CentroidX(window.Draw(() => Scene(0, 0)), out float y0);
+        float x1 = CentroidX(window.Draw(() => Scene(0.003f, -0.003f)), out float y1);
+        Assert.Equal(W / 2f, x0, 2f);
+        Assert.Equal(H / 2f, y0, 2f);
+        Assert.True(x1 > x0 + 20, $"bent x {x1} vs straight {x0}");
+        Assert.True(y1 > y0 + 20, $"bent y {y1} vs straight {y0} (screen y grows downwards)");
+    }
+
+    [DisplayFact]
+    public void TransparentThingsBlendOverOpaqueOnesAndHideBehindThem()
+    {
+        var px = window.Draw(() =>
+        {
+            Eye(Vector3.Zero, Vector3.UnitZ);
+            Thing(Primitives.Cube(), Flat(Color.Red), new Vector3(0, 0, 12), 6f);
+            // Only its front faces, so that the box blends once (both faces would blend twice).
+            var glass = Flat(new Color(1, 1, 1, 0.5f), "Unlit/Transparent");
+            glass.Cull = CullMode.Back;
+            Thing(Primitives.Cube(), glass, new Vector3(0, 0, 6), 1.5f);
+            // Behind the red box: hidden.
+            Thing(Primitives.Cube(), Flat(new Color(0, 1, 0, 0.9f), "Unlit/Transparent"), new Vector3(2, 0, 20), 1.5f);
+        });
+        var c = px.At(W / 2, H / 2);
+        Assert.True(Near(c, 255, 128, 128, 30), $"half white over red gave {c.R},{c.G},{c.B}");
+        Assert.Equal(0, px.Count(0, 0, W, H, IsGreen));
+    }
+
+    [DisplayFact]
+    public void SubMeshesDrawWithTheirOwnMaterials()
+    {
+        var mesh = new Mesh("two quads") { SubMeshCount = 2 };
+        mesh.SetVertices(new[]
+        {
+            new Vector3(-2, -1, 0), new Vector3(-2, 1, 0), new Vector3(0, 1, 0), new Vector3(0, -1, 0),
+            new Vector3(0, -1, 0), new Vector3(0, 1, 0), new Vector3(2, 1, 0), new Vector3(2, -1, 0),
+        });
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+        mesh.SetTriangles(new[] { 4, 5, 6, 4, 6, 7 }, 1);
+        var px = window.Draw(() =>
+        {
+            Eye(new Vector3(0, 0, -5), Vector3.Zero);
+            var o = new SceneObject("quads");
+            o.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterials = new[] { Flat(Color.Red), Flat(Color.Green) }; });
+        });
+        Assert.True(IsRed(px.At(W / 2 - 30, H / 2)));
+        Assert.True(IsGreen(px.At(W / 2 + 30, H / 2)));
+    }
+
+    [DisplayFact]
+    public void AMeshPastTheSixteenBitIndexLimitStillDraws()
+    {
+        var plane = Primitives.Plane(4f, 300);   // 90,601 vertices
+        Assert.True(plane.VertexCount > ushort.MaxValue);
+        var px = window.Draw(() =>
+        {
+            Eye(new Vector3(0, 5, 0), Vector3.Zero);
+            Thing(plane, Flat(Color.Red), Vector3.Zero);
+        });
+        Assert.True(IsRed(px.At(W / 2, H / 2)));
+    }
+
+    [DisplayFact]
+    public void TexturesAreUploadedAndRefreshedWhenTheyChange()
+    {
+        var tex = new Texture2D(2, 2) { Filter = TextureFilter.Point };
+        Array.Fill(tex.Pixels, new Color32(0, 0, 255));
+        tex.Apply();
+        void Scene()
+        {
+            Eye(Vector3.Zero, Vector3.UnitZ);
+            var m = new Material(Shader.Find("Unlit/Texture")) { MainTexture = tex };
+            Thing(Primitives.Cube(), m, new Vector3(0, 0, 4));
+        }
+        Assert.True(IsBlue(window.Draw(Scene).At(W / 2, H / 2)));
+        Array.Fill(tex.Pixels, new Color32(0, 255, 0));
+        tex.Apply();
+        Assert.True(IsGreen(window.Draw(Scene).At(W / 2, H / 2)));
+    }
+
+    [DisplayFact]
+    public void ThePainterFillsClipsAndWrites()
+    {
+        Vector2 measured = default;
+        window.Host.Renderer.DrawWidgets = p =>
+        {
+            p.FillRect(new Rect(10, 10, 100, 50), Color.Green, 8f);
+            p.PushClip(new Rect(150, 10, 40, 40));
+            p.FillRect(new Rect(120, 0, 200, 200), Color.Red);
+            p.PopClip();
+            p.DrawText("Rollway é", new Vector2(10, 300), 32f, Color.White);
+            measured = p.MeasureText("Rollway é", 32f);
+            p.FillRadial(new Rect(200, 300, 100, 100), 0.25f, Color.Blue);
+        };
+        try
+        {
+            var px = window.Draw(() => Eye(Vector3.Zero, Vector3.UnitZ));
+            Assert.True(IsGreen(px.At(60, 35)));
+            Assert.True(IsBlack(px.At(11, 11)), "the corner was not rounded");
+            Assert.Equal(40 * 40, px.Count(120, 0, 320, 200, IsRed));
+            Assert.True(measured.X > 100 && measured.X < 250, $"measured {measured}");
+            Assert.True(px.Count(10, 300, 10 + (int)measured.X, 300 + (int)measured.Y, c => c.R > 200 && c.G > 200) > 100, "no text drawn");
+            // A quarter, clockwise from the top: the upper right quadrant only.
+            Assert.True(IsBlue(px.At(270, 330)));
+            Assert.True(IsBlack(px.At(230, 330)));
+            Assert.True(IsBlack(px.At(270, 370)));
+        }
+        finally { window.Host.Renderer.DrawWidgets = null; }
+    }
+}
