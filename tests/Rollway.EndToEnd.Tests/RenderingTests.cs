@@ -191,6 +191,6 @@ public class RenderingTests(WindowFixture window)
             Assert.True(IsBlack(px.At(230, 330)));
             Assert.True(IsBlack(px.At(270, 370)));
         }
-        finally { window.Host.Renderer.DrawWidgets = null; }
+        finally { window.Host.Renderer.DrawWidgets = Canvas.DrawAll; }
     }
 }

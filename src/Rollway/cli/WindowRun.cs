@@ -78,6 +78,9 @@ public static class WindowRun
         report.Set("p95FrameMs", Math.Round(p95, 3));
         report.Set("maxFrameMs", Math.Round(max, 3));
         report.Set("drawCalls", host.Renderer.DrawCalls);
+        report.Set("lastFrameWorldMs", Math.Round(host.Renderer.WorldMilliseconds, 3));
+        report.Set("lastFrameUiMs", Math.Round(host.Renderer.UiMilliseconds, 3));
+        report.Set("lastFramePresentMs", Math.Round(host.Renderer.PresentMilliseconds, 3));
         try { report.WriteTo(options.ReportPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -35,7 +35,44 @@ public static class DemoScene
 
         BuildGrid();
         BuildTube();
-        BuildBall();
+        var trail = BuildBall();
+        BuildScreen(bend.GetComponent<BendController>(), trail);
+    }
+
+    /// <summary>One of each widget, wired to the scene: the slider bends the world, the switch turns the trail on and off.</summary>
+    static void BuildScreen(BendController bend, TrailRenderer trail)
+    {
+        var canvas = UiBuild.Canvas("Demo Screen").SceneObject;
+        var top = UiBuild.Panel(canvas, "Top", UiRect.TopBand(16, 84, 16)).SceneObject;
+        UiBuild.Title(top, "Title", UiRect.Inset(20, 8, 200, 8), "ROLLWAY", 46f);
+        UiBuild.RichLabel(top, "Distance", UiRect.At(UiAnchor.MiddleRight, -20, 0, 200, 50), "<color=#FFC53D><b>1234</b></color> m", 34f);
+
+        var card = UiBuild.Card(canvas, "Controls", UiRect.BottomBand(16, 300, 16)).SceneObject;
+        UiBuild.Label(card, "Bend Label", UiRect.At(UiAnchor.TopLeft, 24, 18, 200, 36), "World bend", 26f, HorizontalAlign.Left);
+        var slider = UiBuild.Slider(card, "Bend", UiRect.At(UiAnchor.TopLeft, 24, 60, 300, 40), 0f, 1f, 0.5f,
+            v => { bend.BendX = 0.005f * v; bend.BendY = -0.004f * v; });
+        UiBuild.Label(card, "Trail Label", UiRect.At(UiAnchor.TopRight, -110, 18, 120, 36), "Trail", 26f, HorizontalAlign.Left);
+        UiBuild.Toggle(card, "Trail", UiRect.At(UiAnchor.TopRight, -24, 60, 90, 44), true, on => trail.Emitting = on);
+        UiBuild.TextInput(card, "Name", UiRect.At(UiAnchor.TopLeft, 24, 122, 300, 56), "Your name", 16);
+        var cooldown = UiBuild.FilledImage(card, "Cooldown", UiRect.At(UiAnchor.TopRight, -24, 118, 64, 64), FillMethod.Radial360, UiTheme.Accent, 0.7f);
+        cooldown.BackgroundColor = UiTheme.Track;
+        UiBuild.Image(card, "Picture", UiRect.At(UiAnchor.TopRight, -104, 118, 64, 64), Checker());
+        var click = new AudioClip("click", Beep(), 44100);
+        var speaker = card.AddComponent<AudioSource>();
+        UiBuild.Button(card, "Straighten", UiRect.BottomBand(22, 72, 24), "Straighten", () =>
+        {
+            speaker.PlayOneShot(click);
+            slider.Value = 0f;
+        });
+        card.AddComponent<Cooldown>(c => c.Fill = cooldown);
+        canvas.AddComponent<FrameTimeOverlay>();
+    }
+
+    static float[] Beep()
+    {
+        var s = new float[4410];
+        for (int i = 0; i < s.Length; i++) s[i] = 0.3f * MathF.Sin(i * 2f * MathF.PI * 880f / 44100f) * (1f - i / (float)s.Length);
+        return s;
     }
 
     static void BuildGrid()
@@ -86,15 +123,15 @@ public static class DemoScene
         tube.AddComponent<Scroll>(s => { s.Material = wall; });
     }
 
-    static void BuildBall()
+    static TrailRenderer BuildBall()
     {
         var shader = Shader.Find("Standard");
-        if (shader == null) return;
+        if (shader == null) return null;
         var ball = new SceneObject("Ball");
         var mat = new Material(shader) { Name = "Demo Ball", Color = new Color(1f, 0.25f, 0.3f) };
         ball.AddComponent<MeshRenderer>(m => { m.Mesh = Primitives.SharedSphere; m.SharedMaterial = mat; });
         ball.Transform.LocalScale = new Vector3(1.2f);
-        ball.AddComponent<TrailRenderer>(t =>
+        var trail = ball.AddComponent<TrailRenderer>(t =>
         {
             t.Time = 1.2f;
             t.StartWidth = 0.9f;
@@ -103,6 +140,7 @@ public static class DemoScene
             t.EndColor = new Color(1f, 0.2f, 0.4f, 0f);
         });
         ball.AddComponent<Weave>();
+        return trail;
     }
 
     /// <summary>The tunnel's tube shape: radius 1 along z from -1 to 1, the wall as sub-mesh 0 and the two caps as 1 and 2.</summary>
@@ -183,6 +221,51 @@ public static class DemoScene
             float t = GameTime.Time;
             float z = (0.5f - 0.5f * MathF.Cos(t * 0.35f)) * (Rows - 4) * Spacing + 2f;
             Transform.Position = new Vector3(MathF.Sin(t * 1.7f) * Spacing * 2.2f, 2.2f + 0.6f * MathF.Sin(t * 3.1f), z);
+        }
+    }
+
+    /// <summary>Runs the radial fill round and round, like a power-up's cooldown.</summary>
+    sealed class Cooldown : Behaviour
+    {
+        public FilledImage Fill;
+
+        protected override void Update() => Fill.FillAmount = Mathf.Repeat(GameTime.Time * 0.25f, 1f);
+    }
+
+    /// <summary>The frame-time overlay, drawn through the immediate-mode hook; its text is renewed four times a second.</summary>
+    sealed class FrameTimeOverlay : Behaviour
+    {
+        readonly GuiStyle style = new() { FontSize = 18f, Color = Color.White, ShadowColor = new Color(0, 0, 0, 0.6f) };
+        readonly char[] text = new char[32];
+        float smoothed = 1f / 60f;
+        double renewedAt = -1;
+        string shown = "";
+
+        protected override void OnGUI()
+        {
+            smoothed = Mathf.Lerp(smoothed, Math.Max(GameTime.UnscaledDeltaTime, 1e-4f), 0.05f);
+            if (GameTime.RealSeconds - renewedAt >= 0.25)
+            {
+                renewedAt = GameTime.RealSeconds;
+                int n = 0, ms10 = (int)(smoothed * 10000f);
+                n = Digits(ms10 / 10, n);
+                text[n++] = '.';
+                text[n++] = (char)('0' + ms10 % 10);
+                foreach (char ch in " ms  ") text[n++] = ch;
+                n = Digits((int)(1f / smoothed), n);
+                foreach (char ch in " fps") text[n++] = ch;
+                shown = new string(text, 0, n);
+            }
+            Gui.Label(new Rect(24, 112, 300, 24), shown, style);
+        }
+
+        int Digits(int v, int n)
+        {
+            v = Math.Clamp(v, 0, 99999);
+            int start = n;
+            do { text[n++] = (char)('0' + v % 10); v /= 10; } while (v > 0);
+            Array.Reverse(text, start, n - start);
+            return n;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Rl = Raylib_cs;
 
@@ -31,11 +32,16 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     /// <summary>What widgets and immediate-mode hooks draw with.</summary>
     public RaylibUiPainter Painter { get; }
 
-    /// <summary>Draws the widgets; the window host points it at the canvases.</summary>
-    public Action<IUiPainter> DrawWidgets { get; set; }
+    /// <summary>Draws the widgets after the world: every canvas, unless set to something else (tests).</summary>
+    public Action<IUiPainter> DrawWidgets { get; set; } = Canvas.DrawAll;
 
     /// <summary>Draw calls of the last frame's world pass.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent issuing the world, issuing the UI, and presenting (the swap, where GL finishes the frame).</summary>
+    public double WorldMilliseconds { get; private set; }
+    public double UiMilliseconds { get; private set; }
+    public double PresentMilliseconds { get; private set; }
 
     /// <summary>When set, the next frame is saved there as a PNG, and the path is cleared.</summary>
     public string CapturePath { get; set; }
@@ -50,14 +56,17 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         var camera = Camera.Main;
         Rl.Raylib.ClearBackground(RaylibConvert.ToRl(camera != null ? camera.BackgroundColor : Color.Black));
         DrawCalls = 0;
+        long t0 = Stopwatch.GetTimestamp();
         if (camera != null) DrawWorld(camera);
+        long t1 = Stopwatch.GetTimestamp();
 
         int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
         Painter.BeginFrame(w, h);
         try { DrawWidgets?.Invoke(Painter); }
         catch (Exception e) { Log.Error($"drawing the widgets failed: {e}"); }
-        DrawGuiHooks(engine);
+        Gui.Draw(engine, Painter);
         Painter.EndFrame();
+        long t2 = Stopwatch.GetTimestamp();
 
         if (CapturePath != null)
         {
@@ -66,11 +75,12 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             CapturePath = null;
         }
         Rl.Raylib.EndDrawing();
+        long t3 = Stopwatch.GetTimestamp();
+        WorldMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        UiMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        PresentMilliseconds = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
         if (frame % 600 == 0) { meshes.Sweep(); textures.Sweep(); }
     }
-
-    // UI hook: once the widget system's Gui facade is in, this sets its painter around the hooks.
-    void DrawGuiHooks(Engine engine) => engine.DrawGui();
 
     static bool Capture(string path)
     {
