@@ -26,18 +26,24 @@ public class ProgramRunTests
         return d;
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowedGameSaysSoInOneLineAndExitsWithOne()
+    [Theory]
+    [InlineData(null, "no display")]
+    [InlineData(":9999", "cannot be opened")]   // set, but no X server there: raylib would crash
+    public void WithoutADisplayTheWindowedGameSaysSoInOneLineAndExitsWithOne(string display, string said)
     {
         string dir = TempDir();
         try
         {
-            var (code, _, stderr) = Run(p => { p.Environment.Remove("DISPLAY"); p.Environment.Remove("WAYLAND_DISPLAY"); },
-                "--scene", "demo", "--frames", "10", "--data-dir", dir);
+            var (code, _, stderr) = Run(p =>
+            {
+                p.Environment.Remove("WAYLAND_DISPLAY");
+                if (display == null) p.Environment.Remove("DISPLAY");
+                else p.Environment["DISPLAY"] = display;
+            }, "--scene", "demo", "--frames", "10", "--data-dir", dir);
             Assert.Equal(1, code);
             var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(lines);
-            Assert.Contains("no display", lines[0]);
+            Assert.Contains(said, lines[0]);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -165,11 +165,36 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
+    public void TexturesStandUprightOnMeshes()
+    {
+        var tex = new Texture2D(1, 2) { Filter = TextureFilter.Point, Wrap = TextureWrap.Clamp };
+        tex.SetPixel(0, 0, new Color32(255, 0, 0));   // v = 0, the bottom
+        tex.SetPixel(0, 1, new Color32(0, 255, 0));
+        tex.Apply();
+        var quad = new Mesh("quad");
+        quad.SetVertices(new[] { new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0) });
+        quad.SetUVs(new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) });
+        quad.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
+        var px = window.Draw(() =>
+        {
+            Eye(new Vector3(0, 0, -4), Vector3.Zero);
+            Thing(quad, new Material(Shader.Find("Unlit/Texture")) { MainTexture = tex }, Vector3.Zero);
+        });
+        Assert.True(IsGreen(px.At(W / 2, H / 2 - 30)), "the top of the texture is not at the top");
+        Assert.True(IsRed(px.At(W / 2, H / 2 + 30)));
+    }
+
+    [DisplayFact]
     public void ThePainterFillsClipsAndWrites()
     {
         Vector2 measured = default;
+        var upright = new Texture2D(1, 2) { Filter = TextureFilter.Point };
+        upright.SetPixel(0, 0, new Color32(255, 0, 0));   // row 0 is the bottom
+        upright.SetPixel(0, 1, new Color32(0, 255, 0));
+        upright.Apply();
         window.Host.Renderer.DrawWidgets = p =>
         {
+            p.DrawTexture(upright, new Rect(10, 400, 40, 40), Color.White, new Rect(0, 0, 1, 1));
             p.FillRect(new Rect(10, 10, 100, 50), Color.Green, 8f);
             p.PushClip(new Rect(150, 10, 40, 40));
             p.FillRect(new Rect(120, 0, 200, 200), Color.Red);
@@ -190,6 +215,8 @@ public class RenderingTests(WindowFixture window)
             Assert.True(IsBlue(px.At(270, 330)));
             Assert.True(IsBlack(px.At(230, 330)));
             Assert.True(IsBlack(px.At(270, 370)));
+            Assert.True(IsGreen(px.At(30, 410)), "the texture is drawn upside down");
+            Assert.True(IsRed(px.At(30, 430)));
         }
         finally { window.Host.Renderer.DrawWidgets = Canvas.DrawAll; }
     }

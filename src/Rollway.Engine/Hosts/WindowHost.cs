@@ -19,11 +19,12 @@ public sealed class WindowHost : IDisposable
     int targetFps;
     bool closed;
 
-    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> when there is no display to open it on.</summary>
+    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> (with a one-line reason) when there is no display to open it on.</summary>
     public WindowHost(WindowSettings settings = null, int expectedFrames = 0)
     {
         settings ??= new WindowSettings();
-        if (!Display.Available) throw new InvalidOperationException("no display found (DISPLAY and WAYLAND_DISPLAY are unset)");
+        string problem = DisplayProbe.Problem();
+        if (problem != null) throw new InvalidOperationException(problem);
         var flags = Rl.ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= Rl.ConfigFlags.VSyncHint;
         if (settings.Hidden) flags |= Rl.ConfigFlags.HiddenWindow;

@@ -86,35 +86,21 @@ public sealed class Mesh
 
     public void SetVertices(List<Vector3> values) => SetVertices(CollectionsMarshal.AsSpan(values));
 
-    public void SetUVs(ReadOnlySpan<Vector2> values)
-    {
-        CheckChannel(values.Length, "texture coordinates");
-        Copy(values, ref uvs);
-        uvCount = values.Length;
-        Version++;
-    }
-
+    public void SetUVs(ReadOnlySpan<Vector2> values) => SetChannel(values, ref uvs, ref uvCount, "texture coordinates");
     public void SetUVs(List<Vector2> values) => SetUVs(CollectionsMarshal.AsSpan(values));
-
-    public void SetNormals(ReadOnlySpan<Vector3> values)
-    {
-        CheckChannel(values.Length, "normals");
-        Copy(values, ref normals);
-        normalCount = values.Length;
-        Version++;
-    }
-
+    public void SetNormals(ReadOnlySpan<Vector3> values) => SetChannel(values, ref normals, ref normalCount, "normals");
     public void SetNormals(List<Vector3> values) => SetNormals(CollectionsMarshal.AsSpan(values));
+    public void SetColors(ReadOnlySpan<Color> values) => SetChannel(values, ref colors, ref colorCount, "colours");
+    public void SetColors(List<Color> values) => SetColors(CollectionsMarshal.AsSpan(values));
 
-    public void SetColors(ReadOnlySpan<Color> values)
+    void SetChannel<T>(ReadOnlySpan<T> values, ref T[] store, ref int count, string what)
     {
-        CheckChannel(values.Length, "colours");
-        Copy(values, ref colors);
-        colorCount = values.Length;
+        if (values.Length != 0 && values.Length != vertexCount)
+            throw new ArgumentException($"{values.Length} {what} for {vertexCount} vertices: set the vertices first, and give one per vertex");
+        Copy(values, ref store);
+        count = values.Length;
         Version++;
     }
-
-    public void SetColors(List<Color> values) => SetColors(CollectionsMarshal.AsSpan(values));
 
     /// <summary>Sets the index list of a sub-mesh: three indices a triangle, each below the vertex count.</summary>
     public void SetTriangles(ReadOnlySpan<int> indices, int subMesh)
@@ -219,12 +205,6 @@ public sealed class Mesh
     internal ReadOnlySpan<Vector3> NormalSpan => normalCount == vertexCount ? normals.AsSpan(0, normalCount) : default;
     internal ReadOnlySpan<Color> ColorSpan => colorCount == vertexCount ? colors.AsSpan(0, colorCount) : default;
     internal ReadOnlySpan<int> GetIndexSpan(int subMesh) => subIndices[subMesh].AsSpan(0, subCounts[subMesh]);
-
-    void CheckChannel(int length, string what)
-    {
-        if (length != 0 && length != vertexCount)
-            throw new ArgumentException($"{length} {what} for {vertexCount} vertices: set the vertices first, and give one per vertex");
-    }
 
     static void Copy<T>(ReadOnlySpan<T> from, ref T[] store)
     {

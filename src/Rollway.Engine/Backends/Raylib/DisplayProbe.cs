@@ -1,0 +1,48 @@
+using System.Runtime.InteropServices;
+
+namespace Rollway.Engine.Backends.Raylib;
+
+/// <summary>
+/// Connects to the display once before raylib does: raylib crashes when GLFW cannot reach the display that
+/// DISPLAY names (a stopped X server, a stale variable), so the window host asks first and can say what is wrong.
+/// </summary>
+internal static partial class DisplayProbe
+{
+    /// <summary>Null when a window can be opened; otherwise a one-line reason.</summary>
+    public static string Problem()
+    {
+        string x = Environment.GetEnvironmentVariable("DISPLAY");
+        string wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)) return "no display found (DISPLAY and WAYLAND_DISPLAY are unset)";
+        try
+        {
+            if (!string.IsNullOrEmpty(x))
+            {
+                var d = XOpenDisplay(IntPtr.Zero);
+                if (d == IntPtr.Zero) return $"the display {x} cannot be opened (is the X server running, and may this user use it?)";
+                XCloseDisplay(d);
+                return null;
+            }
+            var w = wl_display_connect(IntPtr.Zero);
+            if (w == IntPtr.Zero) return $"the Wayland display {wayland} cannot be reached";
+            wl_display_disconnect(w);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"the display client library is missing ({e.Message.Split('\n')[0]})";
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libwayland-client.so.0")]
+    private static partial IntPtr wl_display_connect(IntPtr name);
+
+    [LibraryImport("libwayland-client.so.0")]
+    private static partial void wl_display_disconnect(IntPtr display);
+}
