@@ -2,19 +2,6 @@ using System.Numerics;
 
 namespace Rollway.Engine;
 
-/// <summary>One draw: a sub-mesh of a mesh with a material and a world transform.</summary>
-public struct DrawItem
-{
-    public Mesh Mesh;
-    public int SubMesh;
-    public Material Material;
-    public Matrix4x4 World;
-    public int Queue;
-
-    /// <summary>Squared distance from the camera to the centre of the mesh's bounds.</summary>
-    public float Distance;
-}
-
 /// <summary>
 /// A frame's draws in the order they are drawn: opaque ones (queue below 2500) first, by queue and then front to
 /// back; then transparent ones by queue and then back to front. Equal draws keep the order in which they were added.
