@@ -69,7 +69,7 @@ public sealed class WindowHost : IDisposable
     public void RunFrame()
     {
         double start = clock.Elapsed.TotalSeconds;
-        float dt = frameCount == 0 ? 1f / 60f : (float)(start - lastFrameStart);
+        double dt = frameCount == 0 ? 1.0 / 60.0 : start - lastFrameStart;
         lastFrameStart = start;
         if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) Rl.Raylib.ToggleBorderlessWindowed();
         Engine.RunFrame(dt, start);
