@@ -32,9 +32,40 @@ public static class GameApp
     /// <summary>The scene a launch starts in.</summary>
     public static string FirstScene(LaunchOptions options) => options.Scene ?? SplashScene;
 
-    /// <summary>Adds the game's own figures to the report.</summary>
+    /// <summary>Registers the scenes, starts the first one and, when asked, the built-in player; throws ArgumentException for an unknown scene.</summary>
+    public static void Start(Engine.Engine engine, LaunchOptions options, string dataDir)
+    {
+        RegisterScenes(engine, options);
+        engine.Scenes.Load(FirstScene(options));
+        RunStats.Reset();
+        if (options.Autoplay) new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+        // With a sound device the music is made (or read from its cache) in the background while the splash shows.
+        if (Audio.Backend.HasDevice) _ = Sound.SoundBank.PrepareAsync(Path.Combine(dataDir, "cache"));
+    }
+
+    /// <summary>Adds the game's own figures to the report: the runs, how far and how they ended, and the live objects.</summary>
     public static void FillReport(RunReport report, Engine.Engine engine)
     {
+        SceneObject.FindObjectOfType<RunRecorder>()?.Finish("still running");
+        var runs = RunStats.Runs;
+        int best = 0, bestLevels = 0, diamonds = 0, finished = 0;
+        foreach (var r in runs)
+        {
+            best = Math.Max(best, r.distance);
+            bestLevels = Math.Max(bestLevels, r.levelsPassed);
+            diamonds += r.diamonds;
+            if (r.ended != "still running") finished++;
+        }
+        report.Set("runs", runs.Count);
+        report.Set("finishedRuns", finished);
+        report.Set("gameOvers", RunStats.GameOvers);
+        report.Set("continues", RunStats.Continues);
+        report.Set("bestDistance", best);
+        report.Set("bestLevelsPassed", bestLevels);
+        report.Set("diamondsCollected", diamonds);
+        report.Set("maxPiecesAlive", RunStats.MaxPiecesAlive);
+        report.Set("storedBestDistance", GlobalValue.BestDistance);
         report.Set("liveObjects", engine.CountLiveObjects());
+        report.Set("runTable", runs);
     }
 }

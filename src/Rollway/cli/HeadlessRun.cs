@@ -7,13 +7,12 @@ public static class HeadlessRun
 {
     public static int Run(LaunchOptions options)
     {
-        GameApp.PrepareData(options);
+        string dataDir = GameApp.PrepareData(options);
         var host = new HeadlessHost();
         var engine = host.Engine;
         try
         {
-            GameApp.RegisterScenes(engine, options);
-            engine.Scenes.Load(GameApp.FirstScene(options));
+            GameApp.Start(engine, options, dataDir);
         }
         catch (ArgumentException e)
         {

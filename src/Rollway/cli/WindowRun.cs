@@ -7,7 +7,7 @@ public static class WindowRun
 {
     public static int Run(LaunchOptions options)
     {
-        GameApp.PrepareData(options);
+        string dataDir = GameApp.PrepareData(options);
         int expected = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? 0) * 60);
         WindowHost host;
         try
@@ -24,8 +24,7 @@ public static class WindowRun
             var engine = host.Engine;
             try
             {
-                GameApp.RegisterScenes(engine, options);
-                engine.Scenes.Load(GameApp.FirstScene(options));
+                GameApp.Start(engine, options, dataDir);
             }
             catch (ArgumentException e)
             {

@@ -1,13 +1,111 @@
+using System.Numerics;
+using Rollway.Content;
 using Rollway.Engine;
+using Rollway.Sound;
+using Vortubia;
 
 namespace Rollway.Scenes;
 
-/// <summary>The gameplay scene: camera, ball, track, tunnel, managers and screens.</summary>
+/// <summary>The gameplay scene: camera, light, ball, track spawner, pool, tunnel, managers and screens.</summary>
 public static class PlayingScene
 {
+    /// <summary>Camera pose behind and above the ball, in the track frame (x sideways, y off the slope, z down it).</summary>
+    static readonly Vector3 CameraOffset = new(0, 3.2f, -6.5f);
+
     public static IEnumerable<float> Build()
     {
-        new SceneObject("GameManager");
+        var managers = new SceneObject("GameManager");
+        managers.AddComponent<GameManager>(g => { g.moveXMin = -0.9f; g.moveXMax = 0.9f; });
+        managers.AddComponent<RunRecorder>();
+        yield return 0.1f;
+
+        var ball = BuildBall();
+        yield return 0.25f;
+
+        BuildCamera();
+        var light = new SceneObject("Sun");
+        light.Transform.EulerAngles = new Vector3(50, -30, 0);
+        light.AddComponent<Light>(l => { l.Color = new Color(1f, 0.96f, 0.9f); l.Intensity = 1.1f; });
+        yield return 0.4f;
+
+        var begin = new SceneObject("BeginPoint");
+        begin.Transform.Position = TrackPieces.BeginPoint;
+        new SceneObject("Spawner").AddComponent<HandleSpawnAndSpeed>(s =>
+        {
+            s.pathStart = TrackPieces.Start;
+            s.building = Backdrop.Building;
+            s.beginPointSpawn = begin.Transform;
+            s.nextLevelPath = TrackPieces.Gate;
+            s.pathGroup1 = TrackPieces.Group1;
+            s.pathGroup2 = TrackPieces.Group2;
+            s.pathGroup3 = TrackPieces.Group3;
+            s.updateWaves = Waves.Make();
+            s.maxAllowPaths = 12;
+        });
+        new SceneObject("Pool").AddComponent<HandlePollObject>(p => { p.diamondFX = Effects.DiamondFX; p.numberSpawned = 10; });
+
+        // The piece remover rides 40 units up the slope from the ball: further than the longest piece, so it never
+        // reaches the piece under the ball, and it meets every piece once the ball has left it.
+        var remover = new SceneObject("PieceRemover");
+        var behind = Vector3.Transform(new Vector3(0, 0, -40f), PieceBuilder.WorldFrame);
+        remover.Transform.Position = ball.Transform.Position + behind;
+        remover.Transform.Rotation = PieceBuilder.WorldFrame;
+        remover.AddComponent<BoxCollider>(c => { c.Size = new Vector3(60, 30, 2); c.IsTrigger = true; });
+        remover.AddComponent<DestroyPath>();
+        remover.AddComponent<FollowBall>(f => f.offset = behind);
+        yield return 0.7f;
+
+        var tunnel = new SceneObject("Tunnel");
+        tunnel.AddComponent<Vortube2>();
+        new SceneObject("TunnelController").AddComponent<TunnelController>(t => { t.newTunnelList = TunnelLooks.Make(); t.switchSound = SoundBank.TunnelSwitch; });
+        new SceneObject("SoundManager").AddComponent<SoundManager>(GameSounds.Assign);
+        PlayingUi.Build();
         yield return 1f;
+    }
+
+    static SceneObject BuildBall()
+    {
+        var ball = new SceneObject("Ball") { Tag = "Player" };
+        ball.Transform.Position = TrackPieces.BallStart;
+        ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+        ball.AddComponent<Rigidbody>(r => { r.Mass = 1f; r.Friction = 0.6f; });
+        ball.AddComponent<MeshRenderer>(r => r.Mesh = Primitives.SharedSphere);
+        var trail = ball.AddComponent<TrailRenderer>(t =>
+        {
+            t.Time = 0.35f; t.StartWidth = 0.8f; t.EndWidth = 0f;
+            t.StartColor = new Color(0.5f, 0.9f, 1f, 0.8f); t.EndColor = new Color(0.5f, 0.9f, 1f, 0f);
+            t.Emitting = false;
+        });
+        var magnet = Aura(ball, "Magnet", 1.6f, TrackLook.Magnet);
+        var x2 = Aura(ball, "X2", 1.25f, TrackLook.X2);
+        var shield = Aura(ball, "Shield", 1.4f, TrackLook.Shield);
+        ball.AddComponent<BallController>(b =>
+        {
+            b.ballTrailRenderer = trail;
+            b.destroyFX = Effects.Explosion;
+            b.ballSkinMaterials = BallSkinMaterials.All;
+            b.magnetObj = magnet;
+            b.x2Obj = x2;
+            b.shieldObj = shield;
+        });
+        return ball;
+    }
+
+    static SceneObject Aura(SceneObject ball, string name, float size, Material m)
+    {
+        var o = new SceneObject(name, ball.Transform);
+        o.Transform.LocalScale = new Vector3(size);
+        o.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.SharedSphere; r.SharedMaterial = m; r.CastShadows = false; });
+        o.SetActive(false);
+        return o;
+    }
+
+    static void BuildCamera()
+    {
+        var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.Near = 0.3f; c.Far = 600f; c.BackgroundColor = new Color(0.02f, 0.02f, 0.06f); });
+        var start = TrackPieces.BallStart + Vector3.Transform(CameraOffset, PieceBuilder.WorldFrame);
+        cam.AddComponent<CameraFollow>(f => { f.beginPos = start; f.beginRot = new Vector3(58, 0, 0); });
+        cam.AddComponent<BendController>();
     }
 }

@@ -1,0 +1,205 @@
+using System.Collections;
+using System.Numerics;
+using Rollway.Engine;
+
+namespace Rollway;
+
+/// <summary>The player's ball: steering, distance, the ground test and falling, contacts by tag, power-ups and respawn.</summary>
+public class BallController : Behaviour, IListener
+{
+    public float speedMobile = 0.145f;
+    public float speedPC = 0.06125f;
+    public TrailRenderer ballTrailRenderer;
+    public Template destroyFX;
+    public float speed;
+    public float boostForce = 100;
+    public Vector3 boostForceII = new(0, -6.1f, 12.2f);
+    Rigidbody rig;
+    public SceneObject blockPath;
+    bool isFalling;
+    public Material[] ballSkinMaterials = Array.Empty<Material>();
+    public SceneObject magnetObj;
+    public float magnetTime = 15;
+    public SceneObject x2Obj;
+    public float x2Time = 15;
+    public SceneObject shieldObj;
+    public float shieldTime = 15;
+    public bool isUsingMagnet;
+    public bool isUsingX2Item;
+    public bool isUsingShield;
+    Vector3 originalPos;
+    int dir;
+    float noTouchPathTime;
+    float noTouchPathLimitToFall = 4;
+    bool isPlaying;
+    Collider ownCollider;
+
+    internal bool IsFalling => isFalling;
+    internal bool IsPlaying => isPlaying;
+    internal int Direction => dir;
+    internal Rigidbody Body => rig;
+
+    protected override void Start()
+    {
+        originalPos = Transform.Position;
+        rig = GetComponent<Rigidbody>();
+        ownCollider = GetComponent<Collider>();
+        if (!GlobalValue.restartAndStartGameImmediately) rig.IsKinematic = true;
+        Transform.LocalEulerAngles = new Vector3(Rand.Range(0, 360), Rand.Range(0, 360), Rand.Range(0, 360));
+        SetBallSkin();
+    }
+
+    public void SetBallSkin()
+    {
+        var renderer = GetComponent<MeshRenderer>();
+        int id = GlobalValue.ballPickedID;
+        if (renderer != null && id >= 0 && id < ballSkinMaterials.Length) renderer.SharedMaterial = ballSkinMaterials[id];
+    }
+
+    public void MoveDirection(int dir) => this.dir = dir;
+
+    public void SetVelocity(Vector3 velocity) => rig.Velocity = velocity;
+
+    protected override void Update()
+    {
+        speed = rig.Velocity.Length();
+        if (ballTrailRenderer != null) ballTrailRenderer.Emitting = speed > 20f;
+        var gm = GameManager.Instance;
+        if (gm.state == GameManager.State.Playing)
+            gm.ballDistance = (int)Math.Clamp(Transform.Position.Z, 0f, float.MaxValue);
+        magnetObj?.SetActive(isUsingMagnet);
+        shieldObj?.SetActive(isUsingShield);
+        x2Obj?.SetActive(isUsingX2Item);
+        if (gm.state == GameManager.State.Playing && !isFalling) CheckPlayerFallTooLong();
+    }
+
+    public void CheckPlayerFallTooLong()
+    {
+        noTouchPathTime += GameTime.DeltaTime;
+        if (Physics.Raycast(Transform.Position, -Vector3.UnitY, 2f, out _, ownCollider)) noTouchPathTime = 0f;
+        if (noTouchPathTime > noTouchPathLimitToFall) StartSequence(FallingCo());
+    }
+
+    protected override void FixedUpdate()
+    {
+        var gm = GameManager.Instance;
+        if (gm.state != GameManager.State.Playing) return;
+        float a = Input.Acceleration.X;
+        float h = Input.GetAxis("Horizontal");
+        if (isPlaying) Transform.Translate(new Vector3(a * speedMobile + h * speedPC, 0, 0));
+        gm.cameraFollow.FollowBall();
+    }
+
+    public IEnumerator FallingCo()
+    {
+        isFalling = true;
+        GameManager.Instance.BallFalling();
+        yield return Wait.Seconds(2f);
+        SceneObject.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!Enabled || isFalling) return;
+        var obj = other.SceneObject;
+        switch (obj.Tag)
+        {
+            case "Boost":
+                rig.AddForce(new Vector3(0, 0, boostForce));
+                break;
+            case "Boost II":
+                rig.Velocity = boostForceII;
+                break;
+            case "Dinamond":
+                SoundManager.PlaySfx(SoundManager.Instance.soundCollectGem, 0.35f);
+                GlobalValue.StoreDiamond = GlobalValue.StoreDiamond + (isUsingX2Item ? 2 : 1);
+                var fx = HandlePollObject.Instance.GetAvailableObj(true);
+                fx.Transform.Position = obj.Transform.Position;
+                SceneObject.Destroy(obj);
+                break;
+            case "Falling":
+                StartSequence(FallingCo());
+                break;
+            case "Finish":
+                Platform.Vibrate();
+                destroyFX?.Clone(Transform.Position, Quaternion.Identity);
+                if (isUsingShield) obj.SetActive(false);
+                else
+                {
+                    GameManager.Instance.GameOverDelay(1);
+                    SoundManager.PlaySfx(SoundManager.Instance.soundBallExplosion);
+                    SceneObject.SetActive(false);
+                }
+                break;
+            case "NextLevel":
+                SoundManager.PlaySfx(SoundManager.Instance.soundNextLevel);
+                GameManager.Instance.NextLevel();
+                break;
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!Enabled) return;
+        var obj = collision.SceneObject;
+        if (obj == null || !obj.CompareTag("Path")) return;
+        blockPath = obj;
+        var v = rig.Velocity;
+        rig.Velocity = new Vector3(0, v.Y, v.Z);
+        if (speed > GameManager.Instance.speedBallAllow) rig.Velocity = GameManager.Instance.vecBallHitPath;
+    }
+
+    public void ActiveShield() { if (!isUsingShield) StartSequence(ActiveShieldCo()); }
+    public void ActiveMagnet() { if (!isUsingMagnet) StartSequence(ActiveMagnetCo()); }
+    public void ActiveX2() { if (!isUsingX2Item) StartSequence(ActiveX2Co()); }
+
+    public IEnumerator ActiveShieldCo()
+    {
+        isUsingShield = true;
+        yield return Wait.Seconds(shieldTime);
+        isUsingShield = false;
+    }
+
+    public IEnumerator ActiveMagnetCo()
+    {
+        isUsingMagnet = true;
+        yield return Wait.Seconds(magnetTime);
+        isUsingMagnet = false;
+    }
+
+    public IEnumerator ActiveX2Co()
+    {
+        isUsingX2Item = true;
+        yield return Wait.Seconds(x2Time);
+        isUsingX2Item = false;
+    }
+
+    public void IPlay()
+    {
+        isFalling = false;
+        isPlaying = true;
+        rig ??= GetComponent<Rigidbody>();
+        rig.IsKinematic = false;
+        rig.Velocity = Vector3.Zero;
+    }
+
+    public void IGameOver()
+    {
+        isUsingShield = isUsingMagnet = isUsingX2Item = false;
+        isPlaying = false;
+        StopAllSequences();
+    }
+
+    public void IOnRespawn()
+    {
+        Transform.Position = blockPath.IsAlive() ? blockPath.Transform.Position + new Vector3(0, 1, 1) : originalPos;
+        SceneObject.SetActive(true);
+        rig.IsKinematic = true;
+    }
+
+    public void ISuccess() { }
+    public void IPause() { }
+    public void IUnPause() { }
+    public void IOnStopMovingOn() { }
+    public void IOnStopMovingOff() { }
+}

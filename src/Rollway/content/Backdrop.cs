@@ -1,0 +1,40 @@
+using System.Numerics;
+using Rollway.Engine;
+
+namespace Rollway.Content;
+
+/// <summary>The backdrop building: towers either side of the track, and the end point that moves it ahead of the ball.</summary>
+public static class Backdrop
+{
+    /// <summary>Length of one building along the slope; two of them leapfrog.</summary>
+    const float Span = 320f;
+
+    public static readonly Template Building = new("Building", () =>
+    {
+        // Placed with (45, 0, 0), so this object's own frame is the track frame: z down the slope, y out of it.
+        var root = new SceneObject("Building");
+        var rng = new Random(5);
+        for (float z = 0; z < Span; z += 26f)
+        {
+            foreach (int side in new[] { -1, 1 })
+            {
+                float w = 10f + (float)rng.NextDouble() * 8f, h = 30f + (float)rng.NextDouble() * 50f, d = 14f + (float)rng.NextDouble() * 8f;
+                float x = side * (22f + (float)rng.NextDouble() * 14f);
+                var tower = new SceneObject("Tower", root.Transform);
+                tower.Transform.LocalPosition = new Vector3(x, h / 2f - 30f, z + d / 2f);
+                tower.Transform.LocalScale = new Vector3(w, h, d);
+                tower.AddComponent<MeshRenderer>(r =>
+                {
+                    r.Mesh = Primitives.SharedCube;
+                    r.SharedMaterial = rng.NextDouble() < 0.7 ? TrackLook.Building : TrackLook.BuildingDark;
+                    r.CastShadows = false;
+                });
+            }
+        }
+        var endPoint = new SceneObject("EndPoint", root.Transform);
+        endPoint.Transform.LocalPosition = new Vector3(0, 10, Span - 110f);
+        endPoint.AddComponent<BoxCollider>(c => { c.Size = new Vector3(120, 80, 2); c.IsTrigger = true; });
+        endPoint.AddComponent<BuildingEndPoint>(b => b.parentBulding = root);
+        return root;
+    });
+}

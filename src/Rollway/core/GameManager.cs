@@ -1,0 +1,122 @@
+using System.Numerics;
+using Rollway.Engine;
+
+namespace Rollway;
+
+/// <summary>Owns the game state and tells every listener when it changes.</summary>
+public class GameManager : Behaviour
+{
+    public enum State { Menu = 0, Playing = 1, Falling = 2, Pause = 3, GameOver = 4 }
+
+    public static GameManager Instance;
+
+    public State state = State.Menu;
+    public Vector3 vecBallHitPath = Vector3.Zero;
+    public float rateRotate = 15;
+    public float speedBallAllow = 15;
+    public float moveXMin;
+    public float moveXMax;
+    public BallController Ball;
+    public CameraFollow cameraFollow;
+    public bool isUseRespawn;
+    public List<IListener> listeners;
+
+    public int currentLevel { get; set; }
+    public int ballDistance { get; set; }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        listeners = new List<IListener>();
+        Ball = SceneObject.FindObjectOfType<BallController>();
+        cameraFollow = SceneObject.FindObjectOfType<CameraFollow>();
+        currentLevel = 0;
+    }
+
+    protected override void Update()
+    {
+        // Developer reset: left Control + R wipes the store and reloads the first scene.
+        if (Input.GetKey(Key.LeftControl) && Input.GetKeyDown(Key.R))
+        {
+            Store.DeleteAll();
+            Engine.Engine.Current.Scenes.Load(0);
+        }
+    }
+
+    public void StartGame()
+    {
+        state = State.Playing;
+        foreach (var b in SceneObject.FindObjectsOfType<Behaviour>())
+            if (b is IListener l) listeners.Add(l);
+        for (int i = 0; i < listeners.Count; i++) listeners[i].IPlay();
+        Banner(false);
+    }
+
+    public void Gamepause()
+    {
+        Banner(true);
+        state = State.Pause;
+        for (int i = 0; i < listeners.Count; i++) listeners[i].IPause();
+    }
+
+    public void UnPause()
+    {
+        Banner(false);
+        state = State.Playing;
+        for (int i = 0; i < listeners.Count; i++) listeners[i].IUnPause();
+    }
+
+    public void Continue()
+    {
+        Banner(false);
+        state = State.Playing;
+        for (int i = 0; i < listeners.Count; i++) listeners[i].IOnRespawn();
+    }
+
+    public void GameOver()
+    {
+        if (state == State.GameOver) return;
+        Banner(true);
+        state = State.GameOver;
+        CheckHighScoreAndSubmitScore();
+        for (int i = 0; i < listeners.Count; i++) listeners[i].IGameOver();
+    }
+
+    public void GameOverDelay(float delay)
+    {
+        CheckHighScoreAndSubmitScore();
+        CallLater(GameOver, delay);
+    }
+
+    public void BallFalling()
+    {
+        state = State.Falling;
+        CallLater(GameOver, 1f);
+        LeaderboardUI.Instance?.SubmitScore();
+    }
+
+    public void NextLevel()
+    {
+        currentLevel++;
+        TunnelController.Instance?.SwitchTunel();
+    }
+
+    public void CheckHighScoreAndSubmitScore()
+    {
+        if (ballDistance > GlobalValue.BestDistance) GlobalValue.BestDistance = ballDistance;
+        LeaderboardUI.Instance?.SubmitScore();
+    }
+
+    public void AddListener(IListener listener)
+    {
+        if (!listeners.Contains(listener)) listeners.Add(listener);
+    }
+
+    public void RemoveListener(IListener listener) => listeners.Remove(listener);
+
+    /// <summary>Shows or hides the banner ad when a banner controller with a banner exists; otherwise nothing.</summary>
+    static void Banner(bool show) => BannerHook?.Invoke(show);
+
+    /// <summary>Set by the banner controller while it has a banner view.</summary>
+    internal static Action<bool> BannerHook;
+}

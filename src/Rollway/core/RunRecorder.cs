@@ -1,0 +1,56 @@
+using Rollway.Engine;
+
+namespace Rollway;
+
+/// <summary>Notes how each run goes (distance, levels, diamonds, how it ended) for the run report.</summary>
+public class RunRecorder : Behaviour, IListener
+{
+    bool started, fell;
+    int diamondsAtStart;
+    double startedAt;
+
+    public void IPlay()
+    {
+        if (started) return;
+        started = true;
+        diamondsAtStart = GlobalValue.StoreDiamond;
+        startedAt = GameTime.GameSeconds;
+    }
+
+    protected override void Update()
+    {
+        if (started && GameManager.Instance.state == GameManager.State.Falling) fell = true;
+    }
+
+    public void IGameOver()
+    {
+        RunStats.GameOvers++;
+        RunStats.LastEnding = fell ? "fell" : "hit an obstacle";
+        fell = false;
+    }
+
+    public void IOnRespawn() => RunStats.Continues++;
+
+    protected override void OnDestroy() => Finish("scene reloaded");
+
+    /// <summary>Closes the run in progress, if one was started; the report calls it at exit.</summary>
+    public void Finish(string otherwise)
+    {
+        if (!started) return;
+        started = false;
+        var gm = GameManager.Instance;
+        bool over = gm != null && gm.state == GameManager.State.GameOver;
+        RunStats.Add(new RunStats.Run(
+            gm?.ballDistance ?? 0,
+            gm?.currentLevel ?? 0,
+            GlobalValue.StoreDiamond - diamondsAtStart,
+            Math.Round(GameTime.GameSeconds - startedAt, 2),
+            over ? RunStats.LastEnding : otherwise));
+    }
+
+    public void ISuccess() { }
+    public void IPause() { }
+    public void IUnPause() { }
+    public void IOnStopMovingOn() { }
+    public void IOnStopMovingOff() { }
+}

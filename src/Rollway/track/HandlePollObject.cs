@@ -1,0 +1,41 @@
+using Rollway.Engine;
+
+namespace Rollway;
+
+/// <summary>A reusable stock of diamond pick-up effects: first free clone in creation order, one more when all are busy.</summary>
+public class HandlePollObject : Behaviour
+{
+    public static HandlePollObject Instance;
+
+    public Template diamondFX;
+    public int numberSpawned = 10;
+    internal readonly List<SceneObject> listObj = new();
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        for (int i = 0; i < numberSpawned; i++)
+        {
+            var clone = diamondFX.Clone(Transform);
+            clone.SetActive(false);
+            listObj.Add(clone);
+        }
+    }
+
+    public SceneObject GetAvailableObj(bool setActive)
+    {
+        for (int i = 0; i < listObj.Count; i++)
+        {
+            if (!listObj[i].ActiveInHierarchy)
+            {
+                listObj[i].SetActive(setActive);
+                return listObj[i];
+            }
+        }
+        var made = diamondFX.Clone(Transform);
+        made.SetActive(setActive);
+        listObj.Add(made);
+        return made;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Collections;
+using System.Numerics;
+using Rollway.Engine;
+
+namespace Rollway;
+
+/// <summary>Lays the track piece by piece ahead of the ball and runs the difficulty waves.</summary>
+public class HandleSpawnAndSpeed : Behaviour, IListener
+{
+    public static HandleSpawnAndSpeed Instance;
+
+    static readonly Quaternion PieceRotation = Mathf.Euler(-45, 0, 0);
+    static readonly Quaternion BuildingRotation = Mathf.Euler(45, 0, 0);
+    static readonly WaitSeconds LayInterval = Wait.Seconds(0.5f);
+
+    public Template pathStart;
+    public bool spawnBuilding = true;
+    public Template building;
+    public Transform beginPointSpawn;
+    public Template[] testPath = Array.Empty<Template>();
+    public bool useTestPath;
+    public Template nextLevelPath;
+    public WeightedObject[] pathGroup1 = Array.Empty<WeightedObject>();
+    public WeightedObject[] pathGroup2 = Array.Empty<WeightedObject>();
+    public WeightedObject[] pathGroup3 = Array.Empty<WeightedObject>();
+    internal float path1Weight, path2Weight, path3Weight;
+    internal readonly List<Template> paths = new();
+    internal readonly List<float> weights = new();
+    internal int pathSpawned;
+    internal int pathCounter;
+    public int maxAllowPaths = 12;
+    public UpdateWave[] updateWaves = Array.Empty<UpdateWave>();
+    internal SceneObject endPointObj;
+    internal int currentLevel = 1;
+
+    /// <summary>The most pieces that were alive under the spawner at once (for the run report).</summary>
+    public int MaxPiecesAlive { get; private set; }
+
+    /// <summary>Every piece laid so far, gates included.</summary>
+    public int PiecesLaid { get; private set; }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        if (useTestPath && testPath != null && testPath.Length > 0) Log.Error("TESTING PATH ");
+        endPointObj = beginPointSpawn?.SceneObject;
+        UpdatePathAndWeight();
+        pathStart?.Clone(Vector3.Zero, Quaternion.Identity);
+        if (spawnBuilding && building != null)
+        {
+            building.Clone(Vector3.Zero, BuildingRotation);
+            building.Clone(new Vector3(0, -240, 210), BuildingRotation);
+        }
+    }
+
+    public void UpdatePathAndWeight()
+    {
+        paths.Clear();
+        weights.Clear();
+        AddGroup(pathGroup1, path1Weight);
+        AddGroup(pathGroup2, path2Weight);
+        AddGroup(pathGroup3, path3Weight);
+    }
+
+    void AddGroup(WeightedObject[] group, float groupWeight)
+    {
+        if (group == null) return;
+        foreach (var entry in group)
+        {
+            paths.Add(entry.template);
+            weights.Add(groupWeight != 0f ? groupWeight : entry.weight);
+        }
+    }
+
+    public int RandomWeightedObject() => paths.Count == 0 ? -1 : UltiHepler.GetRandomWeightedIndex(weights);
+
+    public IEnumerator CreatePathCo()
+    {
+        while (true)
+        {
+            while (GameManager.Instance.state != GameManager.State.Playing) yield return null;
+            yield return LayInterval;
+            int i = RandomWeightedObject();
+            if (i != -1) LayPiece(i);
+            while (pathSpawned >= maxAllowPaths)
+            {
+                pathSpawned = Transform.ChildCount;
+                yield return null;
+            }
+        }
+    }
+
+    void LayPiece(int weightedIndex)
+    {
+        Template template;
+        bool gate = pathCounter == 0;
+        if (gate) template = nextLevelPath;
+        else if (useTestPath && testPath != null && testPath.Length > 0) template = testPath[Rand.Range(0, testPath.Length)];
+        else template = paths[weightedIndex];
+
+        var piece = template.Clone(endPointObj.Transform.Position, PieceRotation, Transform);
+        if (gate) piece.GetComponent<NextLevelPath>()?.Init(currentLevel);
+        endPointObj = piece.Transform.Find("End").SceneObject;
+        pathSpawned = Transform.ChildCount;
+        pathCounter++;
+        PiecesLaid++;
+        if (pathSpawned > MaxPiecesAlive) MaxPiecesAlive = pathSpawned;
+        if (pathSpawned > RunStats.MaxPiecesAlive) RunStats.MaxPiecesAlive = pathSpawned;
+    }
+
+    public IEnumerator SetVelocityCo()
+    {
+        for (int w = 0; w < updateWaves.Length; w++)
+        {
+            while (GameManager.Instance.state != GameManager.State.Playing) yield return null;
+            var wave = updateWaves[w];
+            var gm = GameManager.Instance;
+            gm.vecBallHitPath = wave.velocityContactPath;
+            gm.rateRotate = wave.rateRotate;
+            gm.speedBallAllow = wave.speedBallAllow;
+            path1Weight = wave.path1Weight;
+            path2Weight = wave.path2Weight;
+            path3Weight = wave.path3Weight;
+            UpdatePathAndWeight();
+            while (pathCounter <= wave.spawnPaths) yield return null;
+            currentLevel++;
+            if (currentLevel <= updateWaves.Length) pathCounter = 0;
+        }
+    }
+
+    public void IPlay()
+    {
+        StartSequence(CreatePathCo());
+        StartSequence(SetVelocityCo());
+    }
+
+    public void ISuccess() { }
+    public void IPause() { }
+    public void IUnPause() { }
+    public void IGameOver() { }
+    public void IOnRespawn() { }
+    public void IOnStopMovingOn() { }
+    public void IOnStopMovingOff() { }
+}

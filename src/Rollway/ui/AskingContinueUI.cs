@@ -1,0 +1,99 @@
+using System.Numerics;
+using Rollway.Engine;
+
+namespace Rollway;
+
+/// <summary>The continue offer: pay diamonds or watch a video within a few seconds, or go on to the game-over screen.</summary>
+public class AskingContinueUI : Behaviour
+{
+    public const string RewardedPlacement = "rewardedVideo";
+
+    public SceneObject timerScale;
+    public Button rewardedButton;
+    public Button useGemButton;
+    public float time = 3f;
+    public float counting;
+    public int diamondCost = 500;
+    public Label diamondCostTxt;
+    public int bonusWatchVideo = 100;
+    public Label diamondBonusTxt;
+
+    static bool VideoReady => RewardedVideoAds.Instance != null && RewardedVideoAds.Instance.isRewardedAdReady();
+
+    protected override void Start()
+    {
+        counting = time;
+        if (diamondCostTxt != null) diamondCostTxt.Text = diamondCost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        useGemButton.Interactable = GlobalValue.StoreDiamond >= diamondCost;
+        rewardedButton.Interactable = VideoReady;
+        if (!useGemButton.Interactable && !rewardedButton.Interactable) Skip();
+    }
+
+    protected override void Update()
+    {
+        bool ready = VideoReady;
+        if (diamondBonusTxt != null) diamondBonusTxt.Text = ready ? BonusText : "NO VIDEO AD NOW!";
+        if (counting > 0f)
+        {
+            counting = Math.Clamp(counting - GameTime.DeltaTime, 0f, time);
+            SetBar(counting / time);
+        }
+        else MenuManager.Instance.ShowGameOverUI();
+        rewardedButton.Interactable = ready;
+    }
+
+    string bonusText;
+    string BonusText => bonusText ??= "Bonus +" + bonusWatchVideo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    void SetBar(float fraction)
+    {
+        if (timerScale == null) return;
+        var rect = timerScale.GetComponent<UiRect>();
+        if (rect != null) rect.Scale = new Vector2(fraction, 1f);
+        else timerScale.Transform.LocalScale = new Vector3(fraction, 1, 1);
+    }
+
+    public void Skip()
+    {
+        SoundManager.Click();
+        MenuManager.Instance.ShowGameOverUI();
+    }
+
+    public void UseDiamond()
+    {
+        if (GlobalValue.StoreDiamond < diamondCost) return;
+        SoundManager.Click();
+        GlobalValue.StoreDiamond = GlobalValue.StoreDiamond - diamondCost;
+        Continue();
+    }
+
+    public void Continue() => GameManager.Instance.Continue();
+
+    public void ShowRewardedAd()
+    {
+        var network = AdNetworks.Video;
+        if (!network.IsReady(RewardedPlacement)) return;
+        var pacing = AdvertmentController.Instance;
+        if (pacing != null) pacing.counter = 0;
+        network.Show(RewardedPlacement, HandleShowResult);
+    }
+
+    public void HandleShowResult(ShowResult result)
+    {
+        switch (result)
+        {
+            case ShowResult.Failed:
+                Log.Error("The ad failed to be shown.");
+                break;
+            case ShowResult.Skipped:
+                Log.Info("The ad was skipped before reaching the end.");
+                break;
+            case ShowResult.Finished:
+                Log.Info("The ad was successfully shown.");
+                Continue();
+                GlobalValue.StoreDiamond = GlobalValue.StoreDiamond + bonusWatchVideo;
+                SoundManager.PlaySfx(SoundManager.Instance.soundRewarded);
+                break;
+        }
+    }
+}

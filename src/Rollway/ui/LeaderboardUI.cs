@@ -1,0 +1,87 @@
+using System.Collections;
+using Rollway.Engine;
+
+namespace Rollway;
+
+/// <summary>The leaderboard screen: uploads the best distance under the player's name and fills the table.</summary>
+public class LeaderboardUI : Behaviour
+{
+    public enum gameState { waiting = 0, running = 1, enterscore = 2, leaderboard = 3 }
+
+    public static LeaderboardUI Instance;
+
+    public List<SceneObject> players = new();
+    public List<Label> playerRank = new();
+    public List<Label> playerName = new();
+    public List<Label> playerScores = new();
+    public Label myRank, myName, myScores;
+    public gameState gs = gameState.waiting;
+    LeaderboardClient client;
+
+    /// <summary>Calls of <see cref="SubmitScore"/> so far, dropped ones included.</summary>
+    public int SubmitCalls { get; private set; }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => StartSequence(FirstRunCo());
+
+    IEnumerator FirstRunCo()
+    {
+        while (GlobalValue.PlayerName == "xxx") yield return null;
+        client = LeaderboardClient.Acquire();
+        gs = gameState.waiting;
+        SubmitScore();
+        for (int i = 0; i < playerScores.Count; i++)
+        {
+            playerName[i].Text = "---";
+            playerRank[i].Text = "---";
+            playerScores[i].Text = "---";
+        }
+    }
+
+    public void SubmitScore()
+    {
+        SubmitCalls++;
+        // Without a client (no name chosen yet) there is nothing to upload; the first-run sequence submits once a name exists.
+        if (gs != gameState.waiting || client == null) return;
+        StartSequence(SubmitScoreCo());
+    }
+
+    IEnumerator SubmitScoreCo()
+    {
+        gs = gameState.running;
+        client.AddScore(GlobalValue.PlayerName, GlobalValue.BestDistance);
+        yield return null;
+        while (!client.HasTable || client.LatestTable.Count == 0) yield return null;
+        var table = client.SortedTable();
+        int rows = playerScores.Count;
+        for (int i = 0; i < rows; i++)
+        {
+            players[i].SetActive(false);
+            if (i < table.Count)
+            {
+                playerName[i].Text = table[i].Name;
+                playerRank[i].Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                playerScores[i].Text = table[i].Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                players[i].SetActive(true);
+            }
+        }
+        bool found = false;
+        string me = GlobalValue.PlayerName;
+        for (int i = 0; i < table.Count; i++)
+        {
+            if (table[i].Name != me) continue;
+            found = true;
+            SetOwn((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), table[i].Name, table[i].Score);
+        }
+        if (!found) SetOwn("100+", me, GlobalValue.BestDistance);
+        gs = gameState.waiting;
+    }
+
+    void SetOwn(string rank, string name, int score)
+    {
+        if (myRank != null) myRank.Text = rank;
+        if (myName != null) myName.Text = name;
+        if (myScores != null) myScores.Text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,222 @@
+using System.Collections;
+using System.Globalization;
+using Rollway.Engine;
+
+namespace Rollway;
+
+/// <summary>Owns the screens: start menu, HUD, continue offer, game-over screen, shop and panels; the labels; the 3-2-1 countdown.</summary>
+public class MenuManager : Behaviour, IListener
+{
+    static MenuManager instance;
+
+    public static MenuManager Instance => instance.IsAlive() ? instance : null;
+
+    public SceneObject UI;
+    public SceneObject StartMenu;
+    public SceneObject AskUI;
+    public SceneObject GameOverUI;
+    public SceneObject ShopUI;
+    public SceneObject AskWatchRewardedVideo;
+    public SceneObject Settings;
+    public SceneObject SetController;
+    public SceneObject ShopContainBall;
+    public Button freeDiamondBut;
+    public SceneObject rateButton;
+    public SceneObject tiltPhone, touchPhone;
+    public Label timeRespawnTxt;
+    public Label runningDistance;
+    public RichLabel levelTxt;
+    public Label GameOverDistanceTxt;
+    public string androidLink = "";
+    public string iosLink = "";
+    public List<Label> bestDistanceTxt = new();
+    public List<Label> diamondTxt = new();
+    public List<Label> rewardedAdTxt = new();
+
+    // Cached label texts: the labels are rewritten every frame, so the strings are rebuilt only when a value changes.
+    int shownDiamonds = int.MinValue, shownBest = int.MinValue, shownDistance = int.MinValue, shownLevel = int.MinValue, shownReward = int.MinValue;
+    string diamondsText = "", bestText = "", distanceText = "", levelText = "", rewardText = "";
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        UI?.SetActive(false);
+        StartMenu?.SetActive(true);
+        AskUI?.SetActive(false);
+        GameOverUI?.SetActive(false);
+        ShopUI?.SetActive(false);
+        ShopContainBall?.SetActive(false);
+        AskWatchRewardedVideo?.SetActive(false);
+        timeRespawnTxt?.SceneObject.SetActive(false);
+        SetController?.SetActive(false);
+        Settings?.SetActive(false);
+        Settings?.GetComponent<SettingsUI>()?.Init();
+        if (GlobalValue.restartAndStartGameImmediately) Play();
+    }
+
+    protected override void Update()
+    {
+        int diamonds = GlobalValue.StoreDiamond;
+        if (diamonds != shownDiamonds) { shownDiamonds = diamonds; diamondsText = Num(diamonds); }
+        foreach (var l in diamondTxt) l.Text = diamondsText;
+
+        int best = GlobalValue.BestDistance;
+        if (best != shownBest) { shownBest = best; bestText = "BEST: " + Num(best) + "M"; }
+        foreach (var l in bestDistanceTxt) l.Text = bestText;
+
+        bool videoReady = VideoReady;
+        int reward = videoReady ? SetupGameValue.Instance.rewardedGemWatchAd : -1;
+        if (reward != shownReward) { shownReward = reward; rewardText = videoReady ? "FREE " + Num(reward) : "No ad available now!"; }
+        foreach (var l in rewardedAdTxt) l.Text = rewardText;
+        if (freeDiamondBut != null) freeDiamondBut.Interactable = videoReady;
+
+        var gm = GameManager.Instance;
+        if (gm.ballDistance != shownDistance) { shownDistance = gm.ballDistance; distanceText = Num(shownDistance) + "M"; }
+        if (runningDistance != null) runningDistance.Text = distanceText;
+        if (gm.currentLevel != shownLevel) { shownLevel = gm.currentLevel; levelText = "LEVEL " + Num(shownLevel); }
+        if (levelTxt != null) levelTxt.Text = levelText;
+
+        rateButton?.SetActive(!GlobalValue.isRated);
+
+        if (Input.BackPressed && gm.state == GameManager.State.GameOver) ExitGame();
+    }
+
+    static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    static bool VideoReady => RewardedVideoAds.Instance != null && RewardedVideoAds.Instance.isRewardedAdReady();
+
+    public void Play()
+    {
+        if (!GlobalValue.isPlayed) GlobalValue.isPlayed = true;
+        SoundManager.Click();
+        GameManager.Instance.StartGame();
+        UI?.SetActive(true);
+        StartMenu?.SetActive(false);
+        tiltPhone?.SetActive(true);
+        touchPhone?.SetActive(false);
+    }
+
+    public void Restart()
+    {
+        SoundManager.Click();
+        GlobalValue.restartAndStartGameImmediately = true;
+        var scenes = Engine.Engine.Current.Scenes;
+        scenes.LoadAsync(scenes.Active.Name);
+    }
+
+    public void ExitGame() => Platform.Quit();
+
+    public void OpenRateURL()
+    {
+        GlobalValue.isRated = true;
+        GlobalValue.StoreDiamond = GlobalValue.StoreDiamond + 300;
+        SoundManager.Click();
+        if (!string.IsNullOrEmpty(androidLink)) Platform.OpenUrl(androidLink);
+    }
+
+    public void OpenSettings(bool open)
+    {
+        SoundManager.Click();
+        Settings?.SetActive(open);
+    }
+
+    public void OpenSetController(bool open)
+    {
+        SoundManager.Click();
+        SetController?.SetActive(open);
+    }
+
+    public void WatchVideoAd()
+    {
+        SoundManager.Click();
+        RewardedVideoAds.Instance?.ShowRewardVideo();
+    }
+
+    public void ShowAskWatchRewardedVideo()
+    {
+        if (!VideoReady) return;
+        SoundManager.Click();
+        AskWatchRewardedVideo?.SetActive(true);
+    }
+
+    public void HideAskWatchRewardedVideo()
+    {
+        SoundManager.Click();
+        AskWatchRewardedVideo?.SetActive(false);
+    }
+
+    public void OpenShop()
+    {
+        SoundManager.Click();
+        StartMenu?.SetActive(false);
+        GameOverUI?.SetActive(false);
+        ShopUI?.SetActive(true);
+        ShopContainBall?.SetActive(true);
+    }
+
+    public void CloseShop()
+    {
+        SoundManager.Click();
+        var state = GameManager.Instance.state;
+        if (state == GameManager.State.Menu) StartMenu?.SetActive(true);
+        if (state == GameManager.State.GameOver) GameOverUI?.SetActive(true);
+        ShopUI?.SetActive(false);
+        ShopContainBall?.SetActive(false);
+    }
+
+    public void ShowGameOverUI()
+    {
+        AskUI?.SetActive(false);
+        GameOverUI?.SetActive(true);
+        RateMeController.Instance.ShowRateMe();
+        if (GameOverDistanceTxt != null) GameOverDistanceTxt.Text = Num(GameManager.Instance.ballDistance) + "M";
+        var house = OwnerAds.Instance;
+        if (house != null && house.isAllowedShowAd()) house.ShowOwnerAds();
+        else AdvertmentController.Instance?.ShowAd();
+    }
+
+    public void IGameOver()
+    {
+        UI?.SetActive(false);
+        var gm = GameManager.Instance;
+        if (gm.isUseRespawn) ShowGameOverUI();
+        else
+        {
+            gm.isUseRespawn = true;
+            AskUI?.SetActive(true);
+        }
+    }
+
+    public void IOnRespawn() => StartSequence(RespawnCo());
+
+    static readonly WaitSeconds OneSecond = Wait.Seconds(1f);
+
+    IEnumerator RespawnCo()
+    {
+        UI?.SetActive(true);
+        AskUI?.SetActive(false);
+        GameOverUI?.SetActive(false);
+        timeRespawnTxt?.SceneObject.SetActive(true);
+        SetCountdown("3");
+        yield return OneSecond;
+        SetCountdown("2");
+        yield return OneSecond;
+        SetCountdown("1");
+        yield return OneSecond;
+        timeRespawnTxt?.SceneObject.SetActive(false);
+        GameManager.Instance.Ball.IPlay();
+    }
+
+    void SetCountdown(string text)
+    {
+        if (timeRespawnTxt != null) timeRespawnTxt.Text = text;
+    }
+
+    public void IPlay() { }
+    public void ISuccess() { }
+    public void IPause() { }
+    public void IUnPause() { }
+    public void IOnStopMovingOn() { }
+    public void IOnStopMovingOff() { }
+}

@@ -1,0 +1,35 @@
+using Rollway.Engine;
+using Vortubia;
+
+namespace Rollway;
+
+/// <summary>Steps the tunnel to the next look at every level; the tunnel stays hidden until the first switch.</summary>
+public class TunnelController : Behaviour
+{
+    public static TunnelController Instance;
+
+    public NewTunnel[] newTunnelList = Array.Empty<NewTunnel>();
+    internal int currentTunnel = -1;
+    public AudioClip switchSound;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        var tunnel = Vortube2.instance;
+        if (tunnel != null) tunnel.globalAlpha = 0f;
+    }
+
+    public void SwitchTunel()
+    {
+        var tunnel = Vortube2.instance;
+        if (tunnel == null) return;
+        tunnel.globalAlpha = 1f;
+        if (newTunnelList == null || newTunnelList.Length == 0) return;
+        currentTunnel = Math.Min(currentTunnel + 1, newTunnelList.Length - 1);
+        var look = newTunnelList[currentTunnel];
+        tunnel.preset = look.preset;
+        tunnel.layersSpeed = look.speed;
+        SoundManager.PlaySfx(switchSound);
+    }
+}
