@@ -39,7 +39,7 @@ public class AutoPlayer : Behaviour
                 break;
             case GameManager.State.GameOver:
                 Input.Acceleration = Vector3.Zero;
-                if (GameTime.RealSeconds >= waitUntil) { Replay(); waitUntil = double.MaxValue; }
+                AtGameOver();
                 break;
             default:
                 Input.Acceleration = Vector3.Zero;
@@ -47,12 +47,33 @@ public class AutoPlayer : Behaviour
         }
     }
 
-    static void PressPlay(GameManager gm) => gm.StartGame();
-
-    static void Replay()
+    /// <summary>Presses the menu's Play, as a player would; without a menu, starts the run directly.</summary>
+    static void PressPlay(GameManager gm)
     {
-        GlobalValue.restartAndStartGameImmediately = true;
-        Engine.Engine.Current.Scenes.Reload();
+        var menu = MenuManager.Instance;
+        if (menu != null) menu.Play();
+        else gm.StartGame();
+    }
+
+    /// <summary>At a game over: takes the continue offer when it can pay for it, else lets it pass; then replays.</summary>
+    void AtGameOver()
+    {
+        var menu = MenuManager.Instance;
+        var offer = menu?.AskUI != null && menu.AskUI.ActiveInHierarchy ? menu.AskUI.GetComponent<AskingContinueUI>() : null;
+        if (offer != null)
+        {
+            if (offer.useGemButton.Interactable) offer.UseDiamond();
+            else offer.Skip();
+            return;
+        }
+        if (GameTime.RealSeconds < waitUntil) return;
+        waitUntil = double.MaxValue;
+        if (menu != null) menu.Restart();
+        else
+        {
+            GlobalValue.restartAndStartGameImmediately = true;
+            Engine.Engine.Current.Scenes.Reload();
+        }
     }
 
     void Steer(GameManager gm)

@@ -15,7 +15,7 @@ public static class TrackLook
     public static Material Diamond => diamond ??= Make(new Color(0.3f, 0.85f, 1f), emission: 0.6f);
     public static Material Gate => gate ??= Make(new Color(0.95f, 0.95f, 1f), emission: 0.2f);
     public static Material GateGlow => gateGlow ??= Make(new Color(1f, 0.4f, 0.9f), emission: 1f);
-    public static Material Building => building ??= Make(new Color(0.55f, 0.6f, 0.75f), "Textures/building", emission: 0.5f);
+    public static Material Building => building ??= Make(new Color(0.4f, 0.45f, 0.62f), "Textures/building", emission: 0.35f);
     public static Material BuildingDark => buildingDark ??= Make(new Color(0.12f, 0.13f, 0.2f));
     public static Material Shield => shield ??= Make(new Color(0.35f, 0.8f, 1f, 0.35f), emission: 0.8f, transparent: true);
     public static Material Magnet => magnet ??= Make(new Color(1f, 0.3f, 0.35f, 0.5f), emission: 0.8f, transparent: true);

@@ -38,22 +38,23 @@ public static class PlayingUi
         Label(touch, "Text", UiRect.Fill(), "TAP THE SIDES TO STEER", 24);
         PowerUpBar.Build(hud);
 
-        // ---- start menu ---------------------------------------------------------------------------
+        // ---- start menu: the title up top, the ball left in view, the actions below it -------------------
         var start = Node(root, "StartMenu", UiRect.Fill());
-        Title(start, "Title", UiRect.At(UiAnchor.TopCenter, 0, 150, 500, 110), "ROLLWAY", 96).Color = Color.FromHex("#FFFFFF");
-        Label(start, "Tagline", UiRect.At(UiAnchor.TopCenter, 0, 262, 480, 40), "ROLL  ·  DODGE  ·  GO FURTHER", 26, color: Gem);
-        bests.Add(Label(start, "Best", UiRect.At(UiAnchor.TopCenter, 0, 320, 400, 44), "BEST: 0M", 32, color: UiTheme.Accent));
+        Title(start, "Title", UiRect.At(UiAnchor.TopCenter, 0, 120, 500, 110), "ROLLWAY", 96);
+        Label(start, "Tagline", UiRect.At(UiAnchor.TopCenter, 0, 230, 480, 40), "ROLL  ·  DODGE  ·  GO FURTHER", 26, color: Gem);
+        bests.Add(Label(start, "Best", UiRect.At(UiAnchor.TopCenter, 0, 284, 400, 44), "BEST: 0M", 32, color: UiTheme.Accent));
         diamonds.Add(DiamondPill(start, UiRect.At(UiAnchor.TopRight, -20, 24, 150, 54)));
-        Button(start, "Play", UiRect.At(UiAnchor.Center, 0, 110, 360, 120), "PLAY", () => menu.Play(), UiTheme.Primary).Label.FontSize = 52;
-        var row = Node(start, "Row", UiRect.At(UiAnchor.Center, 0, 250, 480, 90));
-        Button(row, "Shop", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 150, 88), "SHOP", () => menu.OpenShop(), UiTheme.Secondary);
-        Button(row, "Ranks", UiRect.At(UiAnchor.Center, 0, 0, 150, 88), "RANKS", () => LeaderboardScreen.Open(), UiTheme.Premium);
-        Button(row, "Settings", UiRect.At(UiAnchor.MiddleRight, 0, 0, 150, 88), "SOUND", () => menu.OpenSettings(true), UiTheme.SurfaceLight);
-        var free = Button(start, "FreeDiamonds", UiRect.At(UiAnchor.BottomCenter, 0, -150, 360, 84), "", () => menu.WatchVideoAd(), UiTheme.Accent);
-        rewardLabels.Add(Label(free.SceneObject, "Text", UiRect.Inset(12, 0, 12, free.EdgeDepth), "No ad available now!", 28, color: UiTheme.TextDark));
-        var rate = Button(start, "Rate", UiRect.At(UiAnchor.BottomCenter, 0, -50, 260, 70), "RATE  +300", () => menu.OpenRateURL(), UiTheme.SurfaceLight);
+        var free = Button(start, "FreeDiamonds", UiRect.At(UiAnchor.TopCenter, 0, 350, 330, 70), "", () => menu.WatchVideoAd(), UiTheme.Accent);
+        rewardLabels.Add(Label(free.SceneObject, "Text", UiRect.Inset(12, 0, 12, free.EdgeDepth), "No ad available now!", 26, color: UiTheme.TextDark));
+        Button(start, "Play", UiRect.At(UiAnchor.BottomCenter, 0, -150, 360, 116), "PLAY", () => menu.Play(), UiTheme.Primary).Label.FontSize = 52;
+        var row = Node(start, "Row", UiRect.At(UiAnchor.BottomCenter, 0, -40, 480, 88));
+        Button(row, "Shop", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 150, 84), "SHOP", () => menu.OpenShop(), UiTheme.Secondary);
+        Button(row, "Ranks", UiRect.At(UiAnchor.Center, 0, 0, 150, 84), "RANKS", () => LeaderboardScreen.Open(), UiTheme.Premium);
+        Button(row, "Settings", UiRect.At(UiAnchor.MiddleRight, 0, 0, 150, 84), "SOUND", () => menu.OpenSettings(true), UiTheme.SurfaceLight);
         var controls = Button(start, "Controls", UiRect.At(UiAnchor.TopLeft, 20, 24, 120, 54), "STEER", () => menu.OpenSetController(true), UiTheme.SurfaceLight);
         controls.Label.FontSize = 24;
+        var rate = Button(start, "Rate", UiRect.At(UiAnchor.TopLeft, 20, 90, 120, 54), "RATE +300", () => menu.OpenRateURL(), UiTheme.SurfaceLight);
+        rate.Label.FontSize = 20;
 
         // ---- continue offer -------------------------------------------------------------------------
         var ask = Node(root, "AskUI", UiRect.Fill());
@@ -113,8 +114,9 @@ public static class PlayingUi
 
         var settings = SettingsScreen.Build(root, () => menu.OpenSettings(false));
         var controller = ControlScreen.Build(root, () => menu.OpenSetController(false));
-        RatePrompt.Build(root);
         LeaderboardScreen.Build(root);
+        NameEntryScreen.Build(root);
+        RatePrompt.Build(root);
 
         menu = root.AddComponent<MenuManager>(m =>
         {

@@ -1,0 +1,27 @@
+using Rollway.Engine;
+
+namespace Rollway.Tests.Menu;
+
+/// <summary>The real gameplay scene on the headless host, loaded and settled, with a fresh in-memory store.</summary>
+public sealed class PlayingSceneFixture
+{
+    public readonly HeadlessHost Host = new(new MemoryStore());
+
+    public PlayingSceneFixture(bool restart = false)
+    {
+        GlobalValue.restartAndStartGameImmediately = restart;
+        GlobalValue.musicVol = GlobalValue.soundVol = 999;
+        GlobalValue.allowMusic = GlobalValue.allowSound = true;
+        GameTime.TimeScale = 1f;
+        Host.Engine.Scenes.Register("Playing", Rollway.Scenes.PlayingScene.Build);
+        Host.Engine.Scenes.Load("Playing");
+        Host.Step(2);
+    }
+
+    public GameManager Game => GameManager.Instance;
+    public MenuManager Menu => MenuManager.Instance;
+
+    /// <summary>Plays until the state is reached, failing after a minute of game time.</summary>
+    public void RunUntil(GameManager.State state, double seconds = 60) =>
+        Assert.True(Host.RunUntil(() => Game.state == state, seconds), $"never reached {state}; state is {Game.state}");
+}
