@@ -31,6 +31,7 @@ public class GameManager : Behaviour
         Ball = SceneObject.FindObjectOfType<BallController>();
         cameraFollow = SceneObject.FindObjectOfType<CameraFollow>();
         currentLevel = 0;
+        Log.Info(StateNames[(int)state]);
     }
 
     protected override void Update()
@@ -45,7 +46,7 @@ public class GameManager : Behaviour
 
     public void StartGame()
     {
-        state = State.Playing;
+        SetState(State.Playing);
         foreach (var b in SceneObject.FindObjectsOfType<Behaviour>())
             if (b is IListener l) listeners.Add(l);
         for (int i = 0; i < listeners.Count; i++) listeners[i].IPlay();
@@ -55,21 +56,21 @@ public class GameManager : Behaviour
     public void Gamepause()
     {
         Banner(true);
-        state = State.Pause;
+        SetState(State.Pause);
         for (int i = 0; i < listeners.Count; i++) listeners[i].IPause();
     }
 
     public void UnPause()
     {
         Banner(false);
-        state = State.Playing;
+        SetState(State.Playing);
         for (int i = 0; i < listeners.Count; i++) listeners[i].IUnPause();
     }
 
     public void Continue()
     {
         Banner(false);
-        state = State.Playing;
+        SetState(State.Playing);
         for (int i = 0; i < listeners.Count; i++) listeners[i].IOnRespawn();
     }
 
@@ -77,7 +78,7 @@ public class GameManager : Behaviour
     {
         if (state == State.GameOver) return;
         Banner(true);
-        state = State.GameOver;
+        SetState(State.GameOver);
         CheckHighScoreAndSubmitScore();
         for (int i = 0; i < listeners.Count; i++) listeners[i].IGameOver();
     }
@@ -90,10 +91,19 @@ public class GameManager : Behaviour
 
     public void BallFalling()
     {
-        state = State.Falling;
+        SetState(State.Falling);
         CallLater(GameOver, 1f);
         LeaderboardUI.Instance?.SubmitScore();
     }
+
+    /// <summary>Sets the state and notes the change in the log (the end-to-end tests follow a run there).</summary>
+    void SetState(State next)
+    {
+        state = next;
+        Log.Info(StateNames[(int)next]);
+    }
+
+    static readonly string[] StateNames = { "game state Menu", "game state Playing", "game state Falling", "game state Pause", "game state GameOver" };
 
     public void NextLevel()
     {

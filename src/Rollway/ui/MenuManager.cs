@@ -169,6 +169,7 @@ public class MenuManager : Behaviour, IListener
     {
         AskUI?.SetActive(false);
         GameOverUI?.SetActive(true);
+        Log.Info("game-over screen shown");
         RateMeController.Instance.ShowRateMe();
         if (GameOverDistanceTxt != null) GameOverDistanceTxt.Text = Num(GameManager.Instance.ballDistance) + "M";
         var house = OwnerAds.Instance;

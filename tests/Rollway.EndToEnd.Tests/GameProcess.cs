@@ -1,0 +1,113 @@
+using System.Diagnostics;
+
+namespace Rollway.EndToEnd.Tests;
+
+/// <summary>The game started as its own process in a window, with its log followed and real input sent with xdotool.</summary>
+public sealed class GameProcess : IDisposable
+{
+    readonly Process process;
+    readonly string dataDir;
+
+    public GameProcess(params string[] args)
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "rollway-e2e-game-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        process = Process.Start(psi);
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+    }
+
+    public string DataDir => dataDir;
+    public string LogPath => Path.Combine(dataDir, "rollway.log");
+    public bool HasExited => process.HasExited;
+    public string Window { get; private set; }
+
+    public static bool HasTool(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, name)));
+
+    public string Log() => File.Exists(LogPath) ? ReadShared(LogPath) : "";
+
+    static string ReadShared(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var r = new StreamReader(fs);
+        return r.ReadToEnd();
+    }
+
+    /// <summary>Waits until the log holds a line containing <paramref name="text"/> (after <paramref name="from"/> characters).</summary>
+    public int WaitForLog(string text, int from = 0, double seconds = 30)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            var log = Log();
+            int at = log.IndexOf(text, Math.Min(from, log.Length), StringComparison.Ordinal);
+            if (at >= 0) return at + text.Length;
+            Assert.False(process.HasExited, $"the game exited with code {(process.HasExited ? process.ExitCode : 0)} before \"{text}\"");
+            Thread.Sleep(50);
+        }
+        Assert.Fail($"no \"{text}\" in the log within {seconds} s:\n{Log()}");
+        return -1;
+    }
+
+    /// <summary>Finds the game's window by its title.</summary>
+    public void FindWindow()
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until)
+        {
+            var ids = Run("xdotool", "search", "--name", "^Rollway$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (ids.Length > 0) { Window = ids[^1].Trim(); return; }
+            Thread.Sleep(100);
+        }
+        Assert.Fail("the game's window never appeared");
+    }
+
+    /// <summary>A real click: pointer moved, button pressed, held a moment and released.</summary>
+    public void Click(int x, int y)
+    {
+        Run("xdotool", "mousemove", "--window", Window, x.ToString(), y.ToString());
+        Thread.Sleep(80);
+        Run("xdotool", "mousedown", "1");
+        Thread.Sleep(150);
+        Run("xdotool", "mouseup", "1");
+    }
+
+    public void Type(string text) => Run("xdotool", "type", "--window", Window, "--delay", "60", text);
+
+    public void KeyDown(string key) => Run("xdotool", "keydown", "--window", Window, key);
+    public void KeyUp(string key) => Run("xdotool", "keyup", "--window", Window, key);
+
+    /// <summary>Saves the window's pixels with ImageMagick's import.</summary>
+    public string Screenshot(string name)
+    {
+        string path = Path.Combine(dataDir, name + ".png");
+        Run("import", "-window", Window, path);
+        return path;
+    }
+
+    static string Run(string tool, params string[] args)
+    {
+        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi);
+        string output = p.StandardOutput.ReadToEnd();
+        p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return output;
+    }
+
+    public void Dispose()
+    {
+        try { if (!process.HasExited) { process.Kill(true); process.WaitForExit(5000); } } catch (InvalidOperationException) { }
+        process.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}
