@@ -29,7 +29,7 @@ public class SpawnerTests
             s.beginPointSpawn = begin.Transform;
             s.nextLevelPath = Piece("gate", 5);
             s.pathGroup1 = new[] { new WeightedObject(Piece("easy", 10)) };
-            s.pathGroup2 = new[] { new WeightedObject(Piece("hard", 10)) };
+            s.pathGroup2 = new[] { new WeightedObject(Piece("hard", 10), 0f) };
             s.spawnBuilding = false;
         });
     }
@@ -54,8 +54,8 @@ public class SpawnerTests
     {
         spawner.updateWaves = new[]
         {
-            new UpdateWave { spawnPaths = 2, speedBallAllow = 11, rateRotate = 5, velocityContactPath = new Vector3(0, -5, 5) },
-            new UpdateWave { spawnPaths = 0, speedBallAllow = 22 },
+            new UpdateWave { spawnPaths = 2, speedBallAllow = 11, rateRotate = 5, velocityContactPath = new Vector3(0, -5, 5), path2Weight = 0 },
+            new UpdateWave { spawnPaths = 0, speedBallAllow = 22, path2Weight = 0 },
             new UpdateWave { spawnPaths = 3, speedBallAllow = 33, path1Weight = 0, path2Weight = float.PositiveInfinity },
         };
         host.Step();
