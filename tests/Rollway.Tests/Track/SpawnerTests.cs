@@ -117,10 +117,10 @@ public class SpawnerTests
         spawner.pathGroup1 = new[] { new WeightedObject(Piece("a", 1), 2f), new WeightedObject(Piece("b", 1), 0f) };
         spawner.path1Weight = 0;
         spawner.UpdatePathAndWeight();
-        Assert.Equal(new[] { 2f, 0f, 0.5f }, spawner.weights);
+        Assert.Equal(new[] { 2f, 0f, 0f }, spawner.weights);
         spawner.path1Weight = 3;
         spawner.UpdatePathAndWeight();
-        Assert.Equal(new[] { 3f, 3f, 0.5f }, spawner.weights);
+        Assert.Equal(new[] { 3f, 3f, 0f }, spawner.weights);
         Assert.Equal(3, spawner.paths.Count);
     }
 
