@@ -23,6 +23,9 @@ public class AutoPlayer : Behaviour
     {
         var gm = GameManager.Instance;
         if (gm == null || gm.IsDestroyed) { Input.Acceleration = Vector3.Zero; return; }
+        // A prompt that stops the game (the rating prompt) is answered "later", as a player in a hurry would.
+        var rate = RateMeController.Instance;
+        if (rate != null && !rate.IsDestroyed && rate.panel != null && rate.panel.ActiveInHierarchy) { rate.Close(); return; }
         if (gm.state != lastState)
         {
             lastState = gm.state;
