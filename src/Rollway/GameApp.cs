@@ -32,6 +32,17 @@ public static class GameApp
     /// <summary>The scene a launch starts in.</summary>
     public static string FirstScene(LaunchOptions options) => options.Scene ?? SplashScene;
 
+    /// <summary>Wall-clock seconds from the process's start to the first start menu ready on screen (0 until then).</summary>
+    public static double StartMenuSeconds { get; private set; }
+
+    /// <summary>Called by the menu when it first shows: notes how long the launch took.</summary>
+    internal static void MenuReady()
+    {
+        if (StartMenuSeconds > 0) return;
+        StartMenuSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Log.Info($"start menu ready {StartMenuSeconds:0.000} s after launch");
+    }
+
     /// <summary>Registers the scenes, starts the first one and, when asked, the built-in player; throws ArgumentException for an unknown scene.</summary>
     public static void Start(Engine.Engine engine, LaunchOptions options, string dataDir)
     {
@@ -66,6 +77,7 @@ public static class GameApp
         report.Set("maxPiecesAlive", RunStats.MaxPiecesAlive);
         report.Set("storedBestDistance", GlobalValue.BestDistance);
         report.Set("liveObjects", engine.CountLiveObjects());
+        if (StartMenuSeconds > 0) report.Set("startMenuSeconds", Math.Round(StartMenuSeconds, 3));
         report.Set("runTable", runs);
     }
 }

@@ -13,14 +13,31 @@ public sealed class FrameStats
         lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
 
+    readonly List<int> liveObjectSamples = new();
+    readonly List<long> managedSamples = new();
+
     public int Frames => allocations.Count;
+
+    /// <summary>Live scene objects, sampled once a minute of frames (3600 frames at 60 per second).</summary>
+    public IReadOnlyList<int> LiveObjectsByMinute => liveObjectSamples;
+
+    /// <summary>Managed heap size in bytes, sampled with the live objects.</summary>
+    public IReadOnlyList<long> ManagedBytesByMinute => managedSamples;
+
+    /// <summary>Frames between two samples of the live objects and the managed heap.</summary>
+    public const int SampleEvery = 3600;
     public double WallSeconds => wall.Elapsed.TotalSeconds;
 
     /// <summary>Call right after each frame.</summary>
-    public void FrameDone()
+    public void FrameDone(Engine engine = null)
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
         allocations.Add(now - lastAllocated);
+        if (engine != null && allocations.Count % SampleEvery == 0)
+        {
+            liveObjectSamples.Add(engine.CountLiveObjects());
+            managedSamples.Add(GC.GetTotalMemory(false));
+        }
         lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
 

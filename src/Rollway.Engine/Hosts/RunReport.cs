@@ -31,6 +31,8 @@ public sealed class RunReport
         Set("allocatedBytesPerFrame", stats.MedianAllocatedBytesPerFrame);
         Set("managedBytes", GC.GetTotalMemory(false));
         Set("peakWorkingSetBytes", System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64);
+        Set("liveObjectsByMinute", stats.LiveObjectsByMinute);
+        Set("managedBytesByMinute", stats.ManagedBytesByMinute);
     }
 
     public string ToJson()

@@ -33,7 +33,7 @@ public static class HeadlessRun
                 break;
             }
             host.Step();
-            stats.FrameDone();
+            stats.FrameDone(engine);
         }
         WriteReport(options, stats, engine);
         return 0;

@@ -43,7 +43,7 @@ public static class WindowRun
                     captured = true;
                 }
                 host.RunFrame();
-                stats.FrameDone();
+                stats.FrameDone(host.Engine);
             }
             int code = 0;
             if (options.ScreenshotPath != null)

@@ -53,6 +53,7 @@ public class MenuManager : Behaviour, IListener
         Settings?.SetActive(false);
         Settings?.GetComponent<SettingsUI>()?.Init();
         if (GlobalValue.restartAndStartGameImmediately) Play();
+        else GameApp.MenuReady();
     }
 
     protected override void Update()
