@@ -36,7 +36,8 @@ public sealed class FrameStats
         if (engine != null && allocations.Count % SampleEvery == 0)
         {
             liveObjectSamples.Add(engine.CountLiveObjects());
-            managedSamples.Add(GC.GetTotalMemory(false));
+            // A full collection first, so the sample is what is still alive, not garbage waiting for the collector.
+            managedSamples.Add(GC.GetTotalMemory(true));
         }
         lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
