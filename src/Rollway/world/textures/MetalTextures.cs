@@ -108,39 +108,54 @@ public static class MetalTextures
         Paint.Rgb(0x3E2416), Paint.Rgb(0x6E3418), Paint.Rgb(0x9A4719), Paint.Rgb(0xC06A28), Paint.Rgb(0xD98C3E),
     ];
 
-    /// <summary>Corroded steel plates: orange-brown rust patches and pits, rivet rows at the seams, and rust streaks running down.</summary>
+    /// <summary>Corroded steel plates: orange-brown rust patches and pits, rivet rows round each plate, and rust streaks running down from the rivets.</summary>
     public static Texture2D RustedMetal()
     {
-        var steel = Paint.Rgb(0x5A5450);
-        var seam = Paint.Rgb(0x1E1410);
+        var steel = Paint.Rgb(0x5C5048);
+        var seam = Paint.Rgb(0x1A120E);
+        var stain = Paint.Rgb(0x5A2A12);
+        const float Plate = 128f, Pitch = 16f, Inset = 7f, RivetR = 2.4f;
         var c = new TexCanvas(Size, Size);
         c.Fill((u, v) =>
         {
             float x = u * Size, y = v * Size;
-            // Plates 128 wide and 64 tall in staggered rows; seams kept off the wrap edges.
-            float row = MathF.Floor((y + 32f) / 64f);
-            float ly = (y + 32f) - row * 64f;
-            float lx = Paint.Frac((x + 20f + (row % 2 == 0 ? 0f : 64f)) / 128f) * 128f;
-            float seamDist = MathF.Min(MathF.Min(lx, 128f - lx), MathF.Min(ly, 64f - ly));
-            float fromTop = 64f - ly;
-            float rx = Paint.Frac(lx / 14f) * 14f - 7f;
-            float rTop = MathF.Sqrt(rx * rx + (fromTop - 5f) * (fromTop - 5f)), rBottom = MathF.Sqrt(rx * rx + (ly - 5f) * (ly - 5f));
-            float rivet = MathF.Min(rTop, rBottom);
+            // Square plates in rows staggered by half a plate; seams kept off the wrap lines.
+            float row = MathF.Floor((y + 40f) / Plate);
+            float ly = y + 40f - row * Plate;
+            float lx = Paint.Frac((x + 24f + (((int)row & 1) == 0 ? 0f : Plate * 0.5f)) / Plate) * Plate;
+            float seamDist = MathF.Min(MathF.Min(lx, Plate - lx), MathF.Min(ly, Plate - ly));
+            float fromTop = Plate - ly;
 
-            float rust = 0.5f + 0.8f * TileNoise.Fbm(u, v, 4, 4, 5, 111) + 0.35f * (1f - Paint.Smooth(0f, 14f, seamDist));
-            // Streaks hang down from the top seam and the rivets, fading as they go.
-            float streak = Paint.Smooth(0.05f, 0.45f, TileNoise.Fbm(u, v, 24, 2, 3, 112)) * (1f - Paint.Smooth(8f, 58f, fromTop));
-            rust += streak * 0.6f;
+            // Rivets every Pitch pixels along each edge, Inset pixels in.
+            float along = MathF.Abs(Paint.Frac(lx / Pitch) - 0.5f) * Pitch - Pitch * 0.5f;
+            float alongV = MathF.Abs(Paint.Frac(ly / Pitch) - 0.5f) * Pitch - Pitch * 0.5f;
+            float rH = MathF.Sqrt(along * along + MathF.Pow(MathF.Min(ly, fromTop) - Inset, 2f));
+            float rV = MathF.Sqrt(alongV * alongV + MathF.Pow(MathF.Min(lx, Plate - lx) - Inset, 2f));
+            float rivet = MathF.Min(rH, rV);
+
+            float rust = 0.58f + 0.8f * TileNoise.Fbm(u, v, 4, 4, 5, 111, 0.6f) + 0.3f * (1f - Paint.Smooth(0f, 16f, seamDist));
+            // Each rivet of the top row weeps a streak straight down that fades as it goes.
+            float below = fromTop - Inset;
+            float weep = MathF.Exp(-along * along / 3f) * (below > 0f ? 1f - Paint.Smooth(10f, 70f + 40f * TileNoise.Noise(u, 0.5f, 16, 1, 116), below) : 0f);
+            float streaks = MathF.Max(weep, Paint.Smooth(0.15f, 0.5f, TileNoise.Fbm(u, v, 32, 2, 3, 112)) * (1f - Paint.Smooth(5f, 90f, fromTop)));
             var metal = Paint.Shade(steel, 0.85f + 0.3f * TileNoise.Fbm(u, v, 2, 40, 2, 113));
-            var col = Paint.Mix(metal, Paint.Ramp(RustRamp, Math.Clamp(rust - 0.35f + 0.3f * TileNoise.Fbm(u, v, 12, 12, 2, 114), 0f, 1f)),
-                Paint.Smooth(0.45f, 0.65f, rust));
+            var rustColour = Paint.Ramp(RustRamp, Math.Clamp(rust - 0.3f + 0.3f * TileNoise.Fbm(u, v, 12, 12, 2, 114), 0f, 1f));
+            var col = Paint.Mix(metal, rustColour, Paint.Smooth(0.45f, 0.65f, rust));
+            col = Paint.Mix(col, stain, streaks * 0.7f);
             var pit = TileNoise.Cells(u, v, 20, 20, 115);
             if (pit.F1 < 0.2f && ((pit.Id >> 5) & 3) == 0) col = Paint.Shade(col, 0.55f + pit.F1 * 2f);
-            float light = 1f;
-            if (rivet < 2.6f) light = 1.25f - (rx + (rTop < rBottom ? fromTop - 5f : ly - 5f)) * 0.08f;
-            else if (seamDist < 2.5f) return seam;
-            else if (seamDist < 5f) light = ly < 5f || lx < 5f ? 1.2f : 0.75f;
-            return Paint.Shade(col, light);
+
+            if (rivet < RivetR + 0.8f)
+            {
+                // A domed head lit from the upper left, in a dark ring.
+                float dome = Math.Clamp(RivetR - rivet, 0f, 1f);
+                var head = Paint.Shade(Paint.Mix(metal, rustColour, 0.4f), 1.35f - rivet / RivetR * 0.6f);
+                return Paint.Mix(Paint.Shade(col, 0.45f), head, dome);
+            }
+            if (seamDist < 1.5f) return seam;
+            // A bevel: the top and left lips catch the light, the bottom and right fall in shade.
+            if (seamDist < 3.5f) return Paint.Shade(col, fromTop < 3.5f || lx < 3.5f ? 1.25f : 0.7f);
+            return col;
         });
         return c.ToTexture("rustedmetal");
     }

@@ -59,7 +59,7 @@ public static class SpaceTextures
         var c = new TexCanvas(Size, Size);
         c.Fill((u, v) =>
         {
-            float wx = TileNoise.Fbm(u, v, 2, 2, 4, 21), wy = TileNoise.Fbm(u, v, 2, 2, 4, 22);
+            float wx = TileNoise.Fbm(u, v, 2, 2, 3, 21), wy = TileNoise.Fbm(u, v, 2, 2, 3, 22);
             float swirl = MathF.Sin(MathF.Tau * (2f * u + 0.8f * wy)) * 0.25f + MathF.Sin(MathF.Tau * (v + 0.8f * wx)) * 0.25f;
             float hue = u + 2f * v + 1.1f * wx + swirl;
             float bands = Paint.Tri(hue * 3f);
