@@ -1,4 +1,6 @@
+using System.Numerics;
 using Rollway.Content;
+using Rollway.Engine;
 using Rollway.World.Textures;
 
 namespace Rollway.Tests.Textures;
@@ -17,6 +19,18 @@ public class BallSkinsTests
             Assert.InRange(skin.Glossiness, 0f, 1f);
             Assert.InRange(skin.Emission, 0f, 1f);
             Assert.InRange(skin.Metallic, 0f, 1f);
+        }
+    }
+
+    [Fact]
+    public void SkinsAreDrawnForTheEnginesSphereMapping()
+    {
+        // A skin pixel at (u, v) is painted for the point Direction(u, v); the ball mesh must put it at that point too.
+        var sphere = Primitives.Sphere(radius: 1f);
+        for (int i = 0; i < sphere.VertexCount; i++)
+        {
+            var d = SphereNoise.Direction(sphere.Uv[i].X, sphere.Uv[i].Y);
+            Assert.True(Vector3.Distance(d, Vector3.Normalize(sphere.Vertices[i])) < 1e-4f, $"vertex {i} at uv {sphere.Uv[i]}");
         }
     }
 
