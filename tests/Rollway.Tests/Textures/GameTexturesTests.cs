@@ -64,15 +64,15 @@ public class GameTexturesTests
     }
 
     [Theory]
-    [InlineData("Textures/track", true, true)]
-    [InlineData("Textures/boostarrows", true, true)]
-    [InlineData("Textures/building", true, true)]
-    [InlineData("Textures/diamond", true, true)]
-    public void GameSurfaceTiles(string path, bool acrossU, bool acrossV)
+    [InlineData("Textures/track")]
+    [InlineData("Textures/boostarrows")]
+    [InlineData("Textures/building")]
+    [InlineData("Textures/diamond")]
+    public void GameSurfaceTilesInBothDirections(string path)
     {
         var t = Make(path);
-        if (acrossU) Assert.True(TextureMeasures.TilesAcross(t, true, out var u), u);
-        if (acrossV) Assert.True(TextureMeasures.TilesAcross(t, false, out var v), v);
+        Assert.True(TextureMeasures.TilesAcross(t, acrossU: true, out var u), u);
+        Assert.True(TextureMeasures.TilesAcross(t, acrossU: false, out var v), v);
     }
 
     [Theory]
