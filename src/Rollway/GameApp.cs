@@ -21,9 +21,10 @@ public static class GameApp
         return dataDir;
     }
 
-    /// <summary>Registers the build's scenes in build order: the splash first, then the gameplay scene.</summary>
+    /// <summary>Registers the game's textures, then the build's scenes in build order: the splash first, then the gameplay scene.</summary>
     public static void RegisterScenes(Engine.Engine engine, LaunchOptions options)
     {
+        World.Textures.GameTextures.RegisterAll();
         engine.Scenes.Register(SplashScene, Scenes.SplashScene.Build);
         engine.Scenes.Register(PlayingScene, Scenes.PlayingScene.Build);
         engine.Scenes.Register("demo", Scenes.DemoScene.Build);
