@@ -115,7 +115,8 @@ public static class PlayingUi
         var settings = SettingsScreen.Build(root, () => menu.OpenSettings(false));
         var controller = ControlScreen.Build(root, () => menu.OpenSetController(false));
         LeaderboardScreen.Build(root);
-        NameEntryScreen.Build(root);
+        // The name entry belongs to the start menu: it goes away with the menu when a run starts.
+        NameEntryScreen.Build(start);
         RatePrompt.Build(root);
 
         menu = root.AddComponent<MenuManager>(m =>
