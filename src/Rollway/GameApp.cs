@@ -21,6 +21,15 @@ public static class GameApp
         return dataDir;
     }
 
+    /// <summary>Ads as the settings say, off when the command line says off; the built-in player's interstitials close themselves.</summary>
+    static void ConfigureAds(LaunchOptions options)
+    {
+        var ads = AdSettings.Load();
+        ads.Enabled &= options.AdsEnabled;
+        if (options.Autoplay) ads.AutoCloseSeconds = 3;
+        AdSetup.Configure(ads);
+    }
+
     /// <summary>Registers the game's textures, then the build's scenes in build order: the splash first, then the gameplay scene.</summary>
     public static void RegisterScenes(Engine.Engine engine, LaunchOptions options)
     {
@@ -47,6 +56,7 @@ public static class GameApp
     /// <summary>Registers the scenes, starts the first one and, when asked, the built-in player; throws ArgumentException for an unknown scene.</summary>
     public static void Start(Engine.Engine engine, LaunchOptions options, string dataDir)
     {
+        ConfigureAds(options);
         RegisterScenes(engine, options);
         engine.Scenes.Load(FirstScene(options));
         RunStats.Reset();

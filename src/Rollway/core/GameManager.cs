@@ -124,9 +124,12 @@ public class GameManager : Behaviour
 
     public void RemoveListener(IListener listener) => listeners.Remove(listener);
 
-    /// <summary>Shows or hides the banner ad when a banner controller with a banner exists; otherwise nothing.</summary>
-    static void Banner(bool show) => BannerHook?.Invoke(show);
-
-    /// <summary>Set by the banner controller while it has a banner view.</summary>
-    internal static Action<bool> BannerHook;
+    /// <summary>Shows or hides the banner ad when a banner controller with a banner view exists; otherwise nothing.</summary>
+    static void Banner(bool show)
+    {
+        var ads = AdmobController.Instance;
+        if (ads == null || ads.bannerView == null) return;
+        if (show) ads.bannerView.Show();
+        else ads.bannerView.Hide();
+    }
 }

@@ -59,7 +59,8 @@ public static class PlayingScene
         tunnel.AddComponent<Vortube2>();
         new SceneObject("TunnelController").AddComponent<TunnelController>(t => { t.newTunnelList = TunnelLooks.Make(); t.switchSound = SoundBank.TunnelSwitch; });
         new SceneObject("SoundManager").AddComponent<SoundManager>(GameSounds.Assign);
-        PlayingUi.Build();
+        var menu = PlayingUi.Build();
+        AdSetup.BuildPlaying(menu);
         yield return 1f;
     }
 

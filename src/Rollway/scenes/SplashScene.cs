@@ -11,6 +11,7 @@ public static class SplashScene
         var setup = new SceneObject("SetupGameValue");
         setup.AddComponent<SetupGameValue>();
         setup.AddComponent<FPSDisplay>(f => f.showInfor = false);
+        AdSetup.BuildPersistent();
 
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>(c => c.BackgroundColor = UiTheme.Background);

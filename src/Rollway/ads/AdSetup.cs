@@ -1,0 +1,79 @@
+using Rollway.Engine;
+
+namespace Rollway;
+
+/// <summary>
+/// Puts the advertising together from the settings: the stand-in networks, the ad objects of the splash scene (which
+/// live across scene loads) and those of the gameplay scene. With ads off, no ad component is made at all and the
+/// networks answer that nothing is ready.
+/// </summary>
+public static class AdSetup
+{
+    /// <summary>The settings in force; null until <see cref="Configure"/>, which reads as ads off.</summary>
+    public static AdSettings Settings { get; private set; }
+
+    /// <summary>The stand-in networks while ads are on.</summary>
+    public static StandInAds StandIns { get; private set; }
+
+    public static bool Enabled => Settings != null && Settings.Enabled;
+
+    /// <summary>Installs the stand-in networks when the settings turn ads on, the empty ones otherwise.</summary>
+    public static void Configure(AdSettings settings)
+    {
+        Settings = settings;
+        if (Enabled)
+        {
+            StandIns = new StandInAds(settings.StandInOptions());
+            StandIns.Install();
+            Log.Info($"ads: on, desktop stand-ins{(settings.TestMode ? " in test mode" : "")}");
+        }
+        else
+        {
+            StandIns = null;
+            AdNetworks.Reset();
+            Log.Info("ads: off");
+        }
+    }
+
+    /// <summary>Back to no settings and no networks.</summary>
+    public static void Reset()
+    {
+        Settings = null;
+        StandIns = null;
+        AdNetworks.Reset();
+    }
+
+    /// <summary>
+    /// The splash scene's ad objects: the pacing, banner and video controllers and the networks' screen, each of which
+    /// keeps itself alive. Made on the first load of the splash only, so that loading it again (the developer reset)
+    /// wakes no second banner controller.
+    /// </summary>
+    public static void BuildPersistent()
+    {
+        if (!Enabled || AdmobController.Instance != null) return;
+        var s = Settings;
+        new SceneObject("AdvertmentController").AddComponent<AdvertmentController>();
+        new SceneObject("AdmobController").AddComponent<AdmobController>(a =>
+        {
+            a.androidID = s.BannerAppId;
+            a.androidBanner = s.BannerUnitId;
+            a.androidInters = s.InterstitialUnitId;
+        });
+        new SceneObject("RewardedVideoAds").AddComponent<RewardedVideoAds>(r =>
+        {
+            r.VIDEO_ANDROID_ID = s.VideoGameId;
+            r.isTestMode = s.TestMode;
+        });
+        AdScreens.BuildOverlay(StandIns, s.HouseAdLink);
+    }
+
+    /// <summary>The gameplay scene's ad objects: the house-ad panel, the partner interstitial, and the back-button ad on the start menu.</summary>
+    public static void BuildPlaying(MenuManager menu)
+    {
+        if (!Enabled) return;
+        AdScreens.BuildHousePanel(Settings.HouseAdLink);
+        new SceneObject("PartnerInterstitial").AddComponent<PartnerInterstitial>();
+        // On the start menu the back key leaves the game (through the partner's ad); elsewhere the screens own it.
+        menu?.StartMenu?.AddComponent<BackButtonAd>();
+    }
+}
