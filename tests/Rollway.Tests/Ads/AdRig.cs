@@ -18,6 +18,9 @@ sealed class AdRig : IDisposable
     {
         GlobalValue.lastTimeShowOwnerAds = 0;
         GlobalValue.restartAndStartGameImmediately = false;
+        // Slots that other tests' engines may have left behind: the reward must see only this test's setup object.
+        SetupGameValue.Instance = null;
+        SoundManager.Instance = null;
         Log.ResetCounters();
         AdSetup.Configure(new AdSettings { Enabled = adsOn, LoadSeconds = 1.0, HouseAdLink = "https://example.org/rollway" });
         Ads?.SetReadiness(readiness);
