@@ -36,10 +36,10 @@ public static class AdScreens
         for (int i = 0; i < 3; i++) Ball(banner, "Ball" + i, UiRect.At(UiAnchor.MiddleLeft, 14 + i * 30, 4, 48, 48), HousePromo.BallColor(i * 4));
         Label(banner, "Headline", UiRect.Inset(122, 12, 150, 40), HousePromo.BallCount + " BALLS IN THE SHOP", 28, HorizontalAlign.Left).Bold = true;
         Label(banner, "Line", UiRect.Inset(122, 48, 150, 10), "Shield, magnet and x2 power-ups", 20, HorizontalAlign.Left, UiTheme.TextMuted);
-        var cta = Panel(banner, "Play", UiRect.At(UiAnchor.MiddleRight, -16, 2, 124, 54), UiTheme.Accent, 27f);
+        var cta = Panel(banner, "Play", UiRect.At(UiAnchor.MiddleRight, -16, 12, 116, 48), UiTheme.Accent, 24f);
         cta.BlocksPointer = false;
         Label(cta.SceneObject, "Text", UiRect.Fill(), "PLAY", 28, color: UiTheme.TextDark).Bold = true;
-        Badge(banner, UiRect.At(UiAnchor.TopLeft, 0, 3, test ? 84 : 36, 22), test ? "TEST AD" : "Ad", 15);
+        Badge(banner, UiRect.At(UiAnchor.TopRight, -16, 8, test ? 84 : 36, 22), test ? "TEST AD" : "Ad", 15);
 
         // ---- the interstitial of the banner network -------------------------------------------------
         var inter = Node(root, "Interstitial", UiRect.Fill());
@@ -48,7 +48,7 @@ public static class AdScreens
         if (test) Badge(inter, UiRect.At(UiAnchor.TopLeft, 16, 16, 110, 34), "TEST AD", 20);
         var close = Button(inter, "Close", UiRect.At(UiAnchor.TopRight, -16, 16, 68, 68), "✕", () => overlay.CloseInterstitial(), UiTheme.Surface);
         var wait = Label(inter, "CloseIn", UiRect.At(UiAnchor.TopRight, -16, 16, 68, 60), "2", 30, color: UiTheme.TextMuted);
-        Title(inter, "Title", UiRect.At(UiAnchor.TopCenter, 0, 100, 500, 80), "NEW IN THE BALL SHOP", 46);
+        Title(inter, "Title", UiRect.At(UiAnchor.TopCenter, 0, 100, 470, 80), "NEW IN THE BALL SHOP", 44);
         Label(inter, "Line", UiRect.At(UiAnchor.TopCenter, 0, 180, 480, 40), "Nine balls to roll, from Classic to Gold", 26, color: UiTheme.TextMuted);
         var grid = Node(inter, "Balls", UiRect.At(UiAnchor.Center, 0, -20, 420, 390));
         for (int i = 0; i < HousePromo.BallCount && i < 9; i++)
@@ -70,7 +70,7 @@ public static class AdScreens
         var skip = Button(video, "Skip", UiRect.At(UiAnchor.TopRight, -16, 16, 130, 64), "SKIP ▶", () => overlay.SkipVideo(), UiTheme.SurfaceLight);
         skip.Label.FontSize = 26;
         var screen = Card(video, "Screen", UiRect.At(UiAnchor.Center, 0, -40, 500, 560), UiTheme.Surface);
-        Title(screen.SceneObject, "Title", UiRect.TopBand(34, 70, 20), "POWER UP YOUR RUN", 44);
+        Title(screen.SceneObject, "Title", UiRect.TopBand(34, 70, 30), "POWER UP YOUR RUN", 40);
         var lit = new UiRect[3];
         for (int i = 0; i < 3; i++)
         {
@@ -91,7 +91,7 @@ public static class AdScreens
         var partner = Node(root, "Partner", UiRect.Fill());
         Panel(partner, "Back", UiRect.Fill(), PartnerBack, 0f);
         if (test) Badge(partner, UiRect.At(UiAnchor.TopLeft, 16, 16, 110, 34), "TEST AD", 20);
-        var pTitle = Title(partner, "Title", UiRect.At(UiAnchor.TopCenter, 0, 130, 500, 90), AdOverlay.BackTitle, 56);
+        var pTitle = Title(partner, "Title", UiRect.At(UiAnchor.TopCenter, 0, 130, 480, 90), AdOverlay.BackTitle, 52);
         var pText = Label(partner, "Text", UiRect.At(UiAnchor.TopCenter, 0, 225, 440, 80), AdOverlay.BackText, 28, color: UiTheme.TextMuted);
         pText.Wrap = true;
         Ball(partner, "Ball", UiRect.At(UiAnchor.Center, 0, -10, 230, 230), HousePromo.BallColor(8));

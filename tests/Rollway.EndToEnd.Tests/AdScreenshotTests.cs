@@ -1,0 +1,133 @@
+using System.Numerics;
+using Rollway.Cli;
+using Rollway.Engine;
+
+namespace Rollway.EndToEnd.Tests;
+
+/// <summary>
+/// The game's ads drawn in a real window over the real game: the banner on the game-over screen, an interstitial,
+/// a rewarded video half way and the house-ad panel. Set ROLLWAY_AD_SHOTS to a folder to keep the frames as PNGs.
+/// </summary>
+[Collection("window")]
+public class AdScreenshotTests(WindowFixture window)
+{
+    WindowHost host;
+    string folder;
+    bool keep;
+
+    [DisplayFact]
+    public void The_ads_draw_over_the_game_in_the_window()
+    {
+        host = window.Host;
+        host.Engine.MakeCurrent();
+        var oldStore = Store.Backend;
+        Store.Backend = new MemoryStore();
+        GlobalValue.PlayerName = "Tester";
+        GlobalValue.restartAndStartGameImmediately = false;
+        GlobalValue.lastTimeShowOwnerAds = 0;
+        string shots = Environment.GetEnvironmentVariable("ROLLWAY_AD_SHOTS");
+        keep = !string.IsNullOrWhiteSpace(shots);
+        folder = keep ? Path.GetFullPath(shots) : Path.Combine(Path.GetTempPath(), "rollway-ad-shots-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        AdSetup.Configure(new AdSettings { LoadSeconds = 0.2, HouseAdLink = "https://example.org/rollway" });
+        var ads = AdSetup.StandIns;
+        try
+        {
+            if (host.Engine.Scenes.Find(GameApp.SplashScene) == null) GameApp.RegisterScenes(host.Engine, LaunchOptions.Parse(Array.Empty<string>()));
+            host.Engine.Scenes.Load(GameApp.SplashScene);
+            Assert.True(RunUntil(() => MenuManager.Instance != null && host.Engine.Scenes.Active.Name == GameApp.PlayingScene, 30), "no gameplay scene");
+            RunFrames(5);
+            Assert.True(RunUntil(() => ads.Banner.IsBannerOnScreen && RewardedVideoAds.Instance.isRewardedAdReady(), 5), "the stand-ins did not load");
+
+            // A run that ends at once; the continue offer is passed over, and the first game over shows no interstitial.
+            var gm = GameManager.Instance;
+            var menu = MenuManager.Instance;
+            menu.Play();
+            var body = gm.Ball.GetComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.Velocity = Vector3.Zero;
+            gm.GameOver();
+            RunFrames(2);
+            Assert.True(menu.AskUI.ActiveSelf || menu.GameOverUI.ActiveSelf, $"state {gm.state}, no offer and no game-over screen");
+            if (menu.AskUI.ActiveSelf) menu.AskUI.GetComponent<AskingContinueUI>().Skip();
+            RunFrames(20);
+            var banner = Capture("ads-banner-gameover");
+            Assert.True(MenuManager.Instance.GameOverUI.ActiveSelf);
+            // The strip's dark blue fills the bottom rows of the window, with the yellow badge at its left.
+            int h = banner.Height;
+            Assert.True(banner.Count(0, h - 30, banner.Width, h - 5, c => c.R < 40 && c.G < 50 && c.B > 45 && c.B < 90) > banner.Width * 10, "no banner strip");
+            Assert.True(banner.Count(banner.Width - 60, h - 44, banner.Width, h - 30, Yellow) > 30, "no test badge on the banner");
+
+            AdmobController.Instance.ForceShowNormalAd();
+            Assert.True(RunUntil(() => ads.Banner.CanCloseInterstitial, 5));
+            RunFrames(3);
+            var inter = Capture("ads-interstitial");
+            Assert.True(inter.Count(0, 0, inter.Width, inter.Height, c => c.R == 0x14 && c.G == 0x18 && c.B == 0x33) > inter.Width * inter.Height / 4, "no full-window interstitial");
+            ads.Banner.CloseInterstitial();
+
+            RewardedVideoAds.Instance.ShowRewardedAd();
+            Assert.True(RunUntil(() => ads.Video.Progress >= 0.5f, 10));
+            var video = Capture("ads-rewarded-half");
+            // The progress bar is filled with the accent yellow about half way across.
+            int barY = video.Height - (int)(94 * video.Height / 960f);
+            int filled = video.Count(0, barY - 3, video.Width, barY + 3, Yellow) / 6;
+            Assert.InRange(filled, video.Width * 0.3, video.Width * 0.6);
+            int diamonds = GlobalValue.StoreDiamond;
+            Assert.True(RunUntil(() => !ads.Video.IsShowing, 10));
+            RunFrames(1);
+            Assert.Equal(diamonds + 200, GlobalValue.StoreDiamond);
+
+            OwnerAds.Instance.ShowOwnerAds();
+            RunFrames(3);
+            var house = Capture("ads-house");
+            // The card's purple ribbon.
+            Assert.True(house.Count(0, 0, house.Width, house.Height, c => c.R > 150 && c.G < 130 && c.B > 220) > 500, "no house-ad panel");
+            OwnerAds.Instance.adsContainer.SetActive(false);
+
+            Assert.True(AdNetworks.Partner.OnBackPressed("StartMenu"));
+            RunFrames(3);
+            Capture("ads-back-button");
+            ads.Partner.ClickAd();
+        }
+        finally
+        {
+            foreach (var c in new Component[] { AdvertmentController.Instance, AdmobController.Instance, RewardedVideoAds.Instance, SetupGameValue.Instance, SceneObject.FindObjectOfType<FPSDisplay>(), SceneObject.FindObjectOfType<AdOverlay>() })
+                if (c != null && !c.IsDestroyed) SceneObject.Destroy(c.SceneObject);
+            host.Engine.Scenes.Register("after-ads-" + Guid.NewGuid().ToString("N"), () => { });
+            host.Engine.Scenes.Load(host.Engine.Scenes.Definitions[^1].Name);
+            host.RunFrame();
+            AdSetup.Reset();
+            host.TargetFrameRate = 0; // the frame-time component asked for 60
+            Store.Backend = oldStore;
+            GlobalValue.lastTimeShowOwnerAds = 0;
+            if (!keep) Directory.Delete(folder, true);
+        }
+    }
+
+    static bool Yellow(Raylib_cs.Color c) => c.R > 220 && c.G > 170 && c.B < 110;
+
+    void RunFrames(int n)
+    {
+        for (int i = 0; i < n; i++) host.RunFrame();
+    }
+
+    bool RunUntil(Func<bool> condition, double seconds)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition()) return true;
+            host.RunFrame();
+        }
+        return condition();
+    }
+
+    Pixels Capture(string name)
+    {
+        string path = Path.Combine(folder, name + ".png");
+        host.CaptureNextFrame(path);
+        host.RunFrame();
+        Assert.True(host.Renderer.LastCaptureSaved, $"{name} was not saved");
+        return Pixels.Load(path);
+    }
+}
