@@ -18,12 +18,12 @@ public class GameFlowTests
         Thread.Sleep(300);
         var menu = Pixels.Load(game.Screenshot("menu"));
         // The big green Play button sits near the bottom, centred.
-        Assert.True(menu.Count(150, 700, 390, 800, c => c.G > 150 && c.R < 120 && c.B < 140) > 5000, "no Play button on the start menu");
+        Assert.True(menu.Count(150, 640, 390, 740, c => c.G > 150 && c.R < 120 && c.B < 140) > 5000, "no Play button on the start menu");
 
         int at = 0;
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            game.Click(270, 752);
+            game.Click(270, 688);
             try { at = game.WaitForLog("game state Playing", 0, 5); break; }
             catch (Xunit.Sdk.FailException) when (attempt < 2) { }
         }
@@ -36,6 +36,6 @@ public class GameFlowTests
         Thread.Sleep(400);
         var over = Pixels.Load(game.Screenshot("gameover"));
         // The replay button is green, below the score card.
-        Assert.True(over.Count(150, 640, 390, 760, c => c.G > 150 && c.R < 120 && c.B < 140) > 5000, "no Replay button on the game-over screen");
+        Assert.True(over.Count(150, 600, 390, 700, c => c.G > 150 && c.R < 120 && c.B < 140) > 5000, "no Replay button on the game-over screen");
     }
 }

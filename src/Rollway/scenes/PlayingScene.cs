@@ -106,7 +106,7 @@ public static class PlayingScene
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.Near = 0.3f; c.Far = 600f; c.BackgroundColor = new Color(0.02f, 0.02f, 0.06f); });
         var start = TrackPieces.BallStart + Vector3.Transform(CameraOffset, PieceBuilder.WorldFrame);
-        cam.AddComponent<CameraFollow>(f => { f.beginPos = start; f.beginRot = new Vector3(58, 0, 0); });
+        cam.AddComponent<CameraFollow>(f => { f.beginPos = start; f.beginRot = new Vector3(63, 0, 0); });
         cam.AddComponent<BendController>();
     }
 }

@@ -46,8 +46,8 @@ public static class PlayingUi
         diamonds.Add(DiamondPill(start, UiRect.At(UiAnchor.TopRight, -20, 24, 150, 54)));
         var free = Button(start, "FreeDiamonds", UiRect.At(UiAnchor.TopCenter, 0, 350, 330, 70), "", () => menu.WatchVideoAd(), UiTheme.Accent);
         rewardLabels.Add(Label(free.SceneObject, "Text", UiRect.Inset(12, 0, 12, free.EdgeDepth), "No ad available now!", 26, color: UiTheme.TextDark));
-        Button(start, "Play", UiRect.At(UiAnchor.BottomCenter, 0, -150, 360, 116), "PLAY", () => menu.Play(), UiTheme.Primary).Label.FontSize = 52;
-        var row = Node(start, "Row", UiRect.At(UiAnchor.BottomCenter, 0, -40, 480, 88));
+        Button(start, "Play", UiRect.At(UiAnchor.BottomCenter, 0, -214, 360, 116), "PLAY", () => menu.Play(), UiTheme.Primary).Label.FontSize = 52;
+        var row = Node(start, "Row", UiRect.At(UiAnchor.BottomCenter, 0, -104, 480, 88)); // clear of the banner strip
         Button(row, "Shop", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 150, 84), "SHOP", () => menu.OpenShop(), UiTheme.Secondary);
         Button(row, "Ranks", UiRect.At(UiAnchor.Center, 0, 0, 150, 84), "RANKS", () => LeaderboardScreen.Open(), UiTheme.Premium);
         Button(row, "Settings", UiRect.At(UiAnchor.MiddleRight, 0, 0, 150, 84), "SOUND", () => menu.OpenSettings(true), UiTheme.SurfaceLight);
@@ -90,13 +90,13 @@ public static class PlayingUi
         var over = Node(root, "GameOverUI", UiRect.Fill());
         Panel(over, "Shade", UiRect.Fill(), new Color(0.02f, 0.03f, 0.08f, 0.55f), 0f);
         diamonds.Add(DiamondPill(over, UiRect.At(UiAnchor.TopRight, -20, 24, 150, 54)));
-        var overCard = Card(over, "Card", UiRect.At(UiAnchor.Center, 0, -90, 460, 420));
+        var overCard = Card(over, "Card", UiRect.At(UiAnchor.Center, 0, -110, 460, 420));
         Label(overCard.SceneObject, "Heading", UiRect.TopBand(30, 44, 20), "GAME OVER", 34, color: UiTheme.Danger).Bold = true;
         var runDistance = Title(overCard.SceneObject, "Distance", UiRect.TopBand(90, 130, 20), "0M", 120);
         bests.Add(Label(overCard.SceneObject, "Best", UiRect.TopBand(236, 44, 20), "BEST: 0M", 32, color: UiTheme.Accent));
         Label(overCard.SceneObject, "Hint", UiRect.TopBand(300, 80, 30), "Keep rolling to beat your best!", 24, color: UiTheme.TextMuted);
-        Button(over, "Replay", UiRect.At(UiAnchor.Center, 0, 200, 360, 116), "REPLAY", () => menu.Restart(), UiTheme.Primary).Label.FontSize = 50;
-        var overRow = Node(over, "Row", UiRect.At(UiAnchor.Center, 0, 330, 480, 90));
+        Button(over, "Replay", UiRect.At(UiAnchor.Center, 0, 166, 360, 116), "REPLAY", () => menu.Restart(), UiTheme.Primary).Label.FontSize = 50;
+        var overRow = Node(over, "Row", UiRect.At(UiAnchor.Center, 0, 286, 480, 90));
         Button(overRow, "Shop", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 150, 88), "SHOP", () => menu.OpenShop(), UiTheme.Secondary);
         Button(overRow, "Ranks", UiRect.At(UiAnchor.Center, 0, 0, 150, 88), "RANKS", () => LeaderboardScreen.Open(), UiTheme.Premium);
         var overFree = Button(overRow, "Free", UiRect.At(UiAnchor.MiddleRight, 0, 0, 150, 88), "", () => menu.WatchVideoAd(), UiTheme.Accent);
