@@ -88,6 +88,11 @@ public static class GameApp
         report.Set("maxPiecesAlive", RunStats.MaxPiecesAlive);
         report.Set("storedBestDistance", GlobalValue.BestDistance);
         report.Set("liveObjects", engine.CountLiveObjects());
+        var phases = new Dictionary<string, double>();
+        int frames = Math.Max(1, GameTime.FrameCount);
+        for (int i = 0; i < Engine.Engine.PhaseNames.Length; i++)
+            phases[Engine.Engine.PhaseNames[i]] = Math.Round(engine.PhaseTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames, 4);
+        report.Set("phaseMsPerFrame", phases);
         if (StartMenuSeconds > 0) report.Set("startMenuSeconds", Math.Round(StartMenuSeconds, 3));
         report.Set("runTable", runs);
     }

@@ -41,6 +41,11 @@ public sealed class Engine
     public SequenceRunner Sequences { get; }
     public IRenderSystem Renderer { get; set; }
 
+    /// <summary>Where the frames' time went, summed over every frame so far (stopwatch ticks per phase).</summary>
+    public readonly long[] PhaseTicks = new long[PhaseNames.Length];
+
+    public static readonly string[] PhaseNames = { "fixedUpdate", "physics", "update", "sequences", "render", "endOfFrame" };
+
     /// <summary>Set by a request to quit; hosts stop their loop after the frame.</summary>
     public bool QuitRequested { get; set; }
 
@@ -107,20 +112,33 @@ public sealed class Engine
             GameTime.InFixedStep = true;
             try
             {
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 RunPass(fixedList, static b => b.FixedUpdate());
+                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
                 for (int i = 0; i < fixedSystems.Count; i++) fixedSystems[i].FixedStep(GameTime.FixedDeltaTime);
+                PhaseTicks[0] += t1 - t0;
+                PhaseTicks[1] += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
             }
             finally { GameTime.InFixedStep = false; }
         }
         if (steps == GameTime.MaxFixedStepsPerFrame && accumulator > GameTime.FixedDeltaTime) accumulator = GameTime.FixedDeltaTime;
 
+        long u0 = System.Diagnostics.Stopwatch.GetTimestamp();
         RunStarts();
         RunPass(updateList, static b => b.Update());
+        long u1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Sequences.Tick();
+        long u2 = System.Diagnostics.Stopwatch.GetTimestamp();
         Renderer?.RenderFrame(this);
+        long u3 = System.Diagnostics.Stopwatch.GetTimestamp();
         ProcessDestroyQueue();
         Scenes.EndOfFrame();
         Input.EndFrame();
+        long u4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        PhaseTicks[2] += u1 - u0;
+        PhaseTicks[3] += u2 - u1;
+        PhaseTicks[4] += u3 - u2;
+        PhaseTicks[5] += u4 - u3;
     }
 
     /// <summary>Calls the immediate-mode drawing hook of every live behaviour that has one.</summary>
