@@ -96,6 +96,7 @@ public class ScreensShotTests
     {
         Store.DeleteAll();
         GlobalValue.StoreDiamond = diamonds;
+        GlobalValue.PlayerName = "ROLLER"; // a player who has named themselves: no name prompt in the way
         GlobalValue.restartAndStartGameImmediately = false;
         GameTime.TimeScale = 1f;
         host.Engine.Scenes.Load(GameApp.PlayingScene);

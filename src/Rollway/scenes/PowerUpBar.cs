@@ -53,7 +53,7 @@ public static class PowerUpBar
         count.Bold = true;
 
         // The running bar shrinks towards its left end; it is shown only while the power-up runs.
-        var bar = Panel(slot, "Running", UiRect.At(UiAnchor.BottomCenter, 0, -2, Size - 12f, 14f), color.Lighter(0.35f), 7f);
+        var bar = Panel(slot, "Running", UiRect.At(UiAnchor.BottomCenter, 0, -2, Size - 12f, 16f), color.Lighter(0.2f), 8f);
         bar.OutlineColor = Color.White;
         bar.OutlineThickness = 2f;
         var barRect = bar.GetComponent<UiRect>();
@@ -77,7 +77,7 @@ public static class PowerUpBar
 
     static readonly Dictionary<string, Texture2D> icons = new();
 
-    /// <summary>White icon masks drawn once at 96 pixels with 4×4 samples a pixel: "shield", "magnet", "lock".</summary>
+    /// <summary>White icon masks drawn once at 96 pixels with 4×4 samples a pixel: "shield", "magnet", "lock", "gem".</summary>
     public static Texture2D IconTexture(string icon)
     {
         if (icons.TryGetValue(icon, out var t)) return t;
@@ -85,6 +85,7 @@ public static class PowerUpBar
         {
             "shield" => InShield,
             "magnet" => InMagnet,
+            "gem" => InGem,
             _ => InLock,
         };
         const int n = 96, ss = 4;
@@ -127,6 +128,17 @@ public static class PowerUpBar
             : v < top && MathF.Abs(u) < outer && MathF.Abs(u) > inner;
         bool tipGap = v > 0.42f && v < 0.54f;
         return body && !tipGap;
+    }
+
+    /// <summary>A cut diamond seen from the side: a flat crown over a pointed pavilion, with its girdle and facets left open.</summary>
+    static bool InGem(float u, float v)
+    {
+        float a = MathF.Abs(u);
+        bool crown = v >= 0.2f && v < 0.7f && a < 0.55f + (0.7f - v) * 0.8f;
+        bool pavilion = v < 0.2f && v > -0.85f && a < 0.95f * (v + 0.85f) / 1.05f;
+        bool girdle = MathF.Abs(v - 0.2f) < 0.05f;
+        bool facet = v >= 0.2f && MathF.Abs(a - (0.25f + (0.7f - v) * 0.3f)) < 0.045f;
+        return (crown || pavilion) && !girdle && !facet;
     }
 
     /// <summary>A padlock: a shackle over a rounded body with a keyhole.</summary>

@@ -60,8 +60,7 @@ public static class ShopScreen
         var face = Node(action.SceneObject, "Face", UiRect.Inset(0, 0, 0, action.EdgeDepth));
         shop.lockObj = Image(face, "Lock", UiRect.At(UiAnchor.MiddleLeft, 26, 0, 44, 44), PowerUpBar.IconTexture("lock")).SceneObject;
         var price = Node(face, "Price", UiRect.Inset(80, 0, 30, 0));
-        PlayingUi.GemIcon(price, UiRect.At(UiAnchor.MiddleLeft, 0, 0, 42, 42));
-        shop.gemIcon = price.Transform.Find("Gem").SceneObject;
+        shop.gemIcon = Gem(price, UiRect.At(UiAnchor.MiddleLeft, 0, 0, 42, 42)).SceneObject;
         shop.priceTxt = Title(price, "Amount", UiRect.Inset(48, 0, 0, 0), "100", 44);
         shop.priceTxt.HorizontalAlign = HorizontalAlign.Left;
         shop.stateTxt = Title(face, "State", UiRect.Fill(10), "CHOOSE", 42);
@@ -135,12 +134,17 @@ public static class ShopScreen
         var own = Label(cell, "Own", UiRect.TopBand(96, 24, 4), "OWN: 0", 19, color: UiTheme.TextMuted);
         var button = Button(cell, "Buy", UiRect.TopBand(124, 56, 14), "", buy, UiTheme.Primary);
         var face = Node(button.SceneObject, "Face", UiRect.Inset(0, 0, 0, button.EdgeDepth));
-        PlayingUi.GemIcon(face, UiRect.At(UiAnchor.MiddleLeft, 18, 0, 28, 28));
+        Gem(face, UiRect.At(UiAnchor.MiddleLeft, 16, 0, 30, 30));
         var price = Label(face, "Price", UiRect.Inset(50, 0, 14, 0), "100", 28, HorizontalAlign.Left);
         price.Bold = true;
         price.ShadowColor = UiTheme.TextShadow;
         return (own, price);
     }
+
+    /// <summary>The diamond sign on a price.</summary>
+    static Image Gem(SceneObject parent, UiRect rect) => Image(parent, "Gem", rect, PowerUpBar.IconTexture("gem"), GemColor);
+
+    static readonly Color GemColor = Color.FromHex("#7FE3FF");
 
     /// <summary>Puts a "collect" pulse on the diamond counter: it beats once whenever the balance changes.</summary>
     static void Pulse(SceneObject pill)
