@@ -92,14 +92,16 @@ public class ScreensShotTests
         }
     }
 
+    /// <summary>A new gameplay scene with a fresh store; the store is set once the old scene has gone, so that nothing of it counts.</summary>
     void Fresh(int diamonds)
     {
-        Store.DeleteAll();
-        GlobalValue.StoreDiamond = diamonds;
-        GlobalValue.PlayerName = "ROLLER"; // a player who has named themselves: no name prompt in the way
         GlobalValue.restartAndStartGameImmediately = false;
         GameTime.TimeScale = 1f;
         host.Engine.Scenes.Load(GameApp.PlayingScene);
+        host.RunFrame();
+        Store.DeleteAll();
+        GlobalValue.StoreDiamond = diamonds;
+        GlobalValue.PlayerName = "ROLLER"; // a player who has named themselves: no name prompt in the way
         RunFrames(3);
     }
 
