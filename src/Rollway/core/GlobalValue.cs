@@ -30,5 +30,13 @@ public static class GlobalValue
     public static void UnlockBall(int id) => Store.SetInt(UnlockKey(id), 1);
     public static bool isBallUnlocked(int id) => Store.GetInt(UnlockKey(id), 0) == 1;
 
-    static string UnlockKey(int id) => "UnlockBall" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // The shop asks about every locked ball each frame: each key is made once.
+    static readonly Dictionary<int, string> unlockKeys = new();
+
+    static string UnlockKey(int id)
+    {
+        if (!unlockKeys.TryGetValue(id, out var key))
+            unlockKeys[id] = key = "UnlockBall" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return key;
+    }
 }

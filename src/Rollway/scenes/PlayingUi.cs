@@ -37,6 +37,7 @@ public static class PlayingUi
         var touch = Node(hud, "TouchHint", UiRect.At(UiAnchor.BottomCenter, 0, -210, 420, 56));
         Label(touch, "Text", UiRect.Fill(), "TAP THE SIDES TO STEER", 24);
         PowerUpBar.Build(hud);
+        ControlScreen.TouchButtons(hud);
 
         // ---- start menu: the title up top, the ball left in view, the actions below it -------------------
         var start = Node(root, "StartMenu", UiRect.Fill());
@@ -113,7 +114,7 @@ public static class PlayingUi
         Button(avCard.SceneObject, "Later", UiRect.BottomBand(24, 70, 110), "LATER", () => menu.HideAskWatchRewardedVideo(), UiTheme.SurfaceLight);
 
         var settings = SettingsScreen.Build(root, () => menu.OpenSettings(false));
-        var controller = ControlScreen.Build(root, () => menu.OpenSetController(false));
+        var controller = ControlScreen.Build(root);
         LeaderboardScreen.Build(root);
         // The name entry belongs to the start menu: it goes away with the menu when a run starts.
         NameEntryScreen.Build(start);

@@ -7,7 +7,14 @@ namespace Rollway.Scenes;
 public static class RatePrompt
 {
     /// <summary>The store page the prompt opens; empty unless ROLLWAY_STORE_URL names an http(s) page.</summary>
-    public static string StoreLink => Environment.GetEnvironmentVariable("ROLLWAY_STORE_URL") ?? "";
+    public static string StoreLink
+    {
+        get
+        {
+            string link = Environment.GetEnvironmentVariable("ROLLWAY_STORE_URL");
+            return Platform.IsWebAddress(link) ? link : "";
+        }
+    }
 
     public static RateMeController Build(SceneObject root)
     {
@@ -15,10 +22,12 @@ public static class RatePrompt
         holder.AddComponent(UiRect.Fill());
         var panel = Node(holder, "Prompt", UiRect.Fill());
         Scrim(panel);
-        var card = Card(panel, "Card", UiRect.At(UiAnchor.Center, 0, 0, 460, 440)).SceneObject;
+        var card = Card(panel, "Card", UiRect.At(UiAnchor.Center, 0, 0, 460, 480)).SceneObject;
         Title(card, "Title", UiRect.TopBand(30, 70, 20), "ENJOYING IT?", 48);
         Label(card, "Stars", UiRect.TopBand(110, 60, 20), "★ ★ ★ ★ ★", 48, color: UiTheme.Accent);
-        var reward = Label(card, "Reward", UiRect.TopBand(180, 50, 30), "GET FREE 100 COINS", 28, color: UiTheme.TextMuted);
+        Label(card, "Text", UiRect.TopBand(176, 36, 30), "A rating helps a lot, and it pays:", 22, color: UiTheme.TextMuted);
+        var reward = Label(card, "Reward", UiRect.TopBand(214, 46, 30), "GET FREE 100 COINS", 30, color: UiTheme.Accent);
+        reward.Bold = true;
         RateMeController rate = null;
         Button(card, "Rate", UiRect.BottomBand(110, 90, 50), "RATE NOW", () => rate.Rate(), UiTheme.Primary);
         Button(card, "Later", UiRect.BottomBand(24, 70, 120), "LATER", () => rate.Close(), UiTheme.SurfaceLight);

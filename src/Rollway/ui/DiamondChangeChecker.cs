@@ -1,0 +1,24 @@
+using Rollway.Engine;
+
+namespace Rollway;
+
+/// <summary>Plays the "collect" animation of its object whenever the diamond balance changes, up or down.</summary>
+public class DiamondChangeChecker : Behaviour
+{
+    public int oldValue;
+    public UiAnimator anim;
+
+    protected override void Start()
+    {
+        anim ??= GetComponent<UiAnimator>();
+        oldValue = GlobalValue.StoreDiamond;
+    }
+
+    protected override void Update()
+    {
+        int now = GlobalValue.StoreDiamond;
+        if (now == oldValue) return;
+        oldValue = now;
+        anim?.SetTrigger("collect");
+    }
+}

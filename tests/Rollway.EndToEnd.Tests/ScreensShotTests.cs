@@ -1,0 +1,127 @@
+using Rollway.Engine;
+using Rollway.Scenes;
+
+namespace Rollway.EndToEnd.Tests;
+
+/// <summary>
+/// Drives the gameplay scene in a window to each screen around a run (the continue offer, the HUD with power-ups,
+/// the shop, the settings, the steering panel and the rating prompt) and checks that each draws cleanly.
+/// With ROLLWAY_SCREENS_DIR set, the frames are kept there as PNG files.
+/// </summary>
+public class ScreensShotTests
+{
+    WindowHost host;
+    string dir;
+
+    [DisplayFact]
+    public void EveryScreenAroundARunDrawsWithoutErrors()
+    {
+        string keep = Environment.GetEnvironmentVariable("ROLLWAY_SCREENS_DIR");
+        dir = keep ?? Path.Combine(Path.GetTempPath(), "rollway-screens-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        Store.Backend = new MemoryStore();
+        host = new WindowHost(new WindowSettings { Width = 540, Height = 960, Hidden = true, Audio = false, TargetFrameRate = 60, VSync = false });
+        try
+        {
+            GameApp.RegisterScenes(host.Engine, Cli.LaunchOptions.Parse([]));
+            int errors = Log.ErrorCount;
+
+            Fresh(diamonds: 760);
+            MenuManager.Instance.Play();
+            RunGame(1.0);
+            GameManager.Instance.ballDistance = 137;
+            GameManager.Instance.GameOver();
+            RunGame(1.2);
+            Shoot("continue-offer");
+
+            Fresh(diamonds: 240);
+            MenuManager.Instance.Play();
+            var auto = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+            RunGame(1.5);
+            var buttons = SceneObject.FindObjectOfType<ActionButton>();
+            var ball = GameManager.Instance.Ball;
+            ball.magnetTime = 1.5f;
+            buttons.ActiveMagnet();
+            RunGame(3.6);
+            buttons.ActiveShield();
+            RunGame(4.0);
+            Shoot("hud-power-ups");
+            SceneObject.Destroy(auto.SceneObject);
+
+            Fresh(diamonds: 100);
+            MenuManager.Instance.OpenShop();
+            RunGame(0.6);
+            ShopControllerUI.Instance.Next();
+            RunGame(0.8);
+            Shoot("shop-locked");
+            ShopControllerUI.Instance.Click();
+            RunFrames(2);
+            ShopControllerUI.Instance.Click();
+            RunGame(0.6);
+            Shoot("shop-picked");
+            MenuManager.Instance.CloseShop();
+            RunGame(0.6);
+            Shoot("shop-closed");
+
+            Fresh(diamonds: 100);
+            MenuManager.Instance.OpenSettings(true);
+            RunFrames(20);
+            Shoot("settings");
+
+            Fresh(diamonds: 100);
+            MenuManager.Instance.OpenSetController(true);
+            RunFrames(20);
+            Shoot("steering");
+
+            Fresh(diamonds: 100);
+            RateMeController.Instance.delayShowUp[0] = 0f;
+            MenuManager.Instance.Play();
+            RunGame(0.5);
+            GameManager.Instance.GameOver();
+            RunFrames(30);
+            Assert.Equal(0f, GameTime.TimeScale);
+            Shoot("rating-prompt");
+
+            Assert.Equal(errors, Log.ErrorCount);
+        }
+        finally
+        {
+            GameTime.TimeScale = 1f;
+            host.Dispose();
+            if (keep == null) Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>A new gameplay scene with a fresh store; the store is set once the old scene has gone, so that nothing of it counts.</summary>
+    void Fresh(int diamonds)
+    {
+        GlobalValue.restartAndStartGameImmediately = false;
+        GameTime.TimeScale = 1f;
+        host.Engine.Scenes.Load(GameApp.PlayingScene);
+        host.RunFrame();
+        Store.DeleteAll();
+        GlobalValue.StoreDiamond = diamonds;
+        GlobalValue.PlayerName = "ROLLER"; // a player who has named themselves: no name prompt in the way
+        RunFrames(3);
+    }
+
+    void RunFrames(int n)
+    {
+        for (int i = 0; i < n; i++) host.RunFrame();
+    }
+
+    void RunGame(double seconds)
+    {
+        double until = GameTime.GameSeconds + seconds;
+        for (int i = 0; i < 2000 && GameTime.GameSeconds < until; i++) host.RunFrame();
+    }
+
+    void Shoot(string name)
+    {
+        string path = Path.Combine(dir, name + ".png");
+        host.CaptureNextFrame(path);
+        host.RunFrame();
+        Assert.True(host.Renderer.LastCaptureSaved, $"{name} was not saved");
+        Assert.True(Pixels.Load(path).DistinctColors() > 200, $"{name} is nearly flat");
+    }
+}

@@ -1,0 +1,70 @@
+using Rollway.Engine;
+using Rollway.Scenes;
+
+namespace Rollway.Tests.Screens;
+
+/// <summary>A store that notes every key written to it, so that a test can tell a refusal from a purchase.</summary>
+sealed class WriteLog : MemoryStore
+{
+    public readonly List<string> Keys = new();
+    protected override void Written(string key, object value) => Keys.Add(key);
+}
+
+/// <summary>The real gameplay scene on the headless host: the menus, the HUD, the shop and the panels as the game builds them.</summary>
+sealed class PlayingRig
+{
+    public readonly WriteLog Store = new();
+    public readonly HeadlessHost Host;
+
+    public PlayingRig(int diamonds = 100)
+    {
+        GlobalValue.restartAndStartGameImmediately = false;
+        GlobalValue.allowMusic = GlobalValue.allowSound = true;
+        GlobalValue.musicVol = GlobalValue.soundVol = 999;
+        Host = new HeadlessHost(Store);
+        GlobalValue.StoreDiamond = diamonds;
+        Host.Engine.Scenes.Register(GameApp.PlayingScene, PlayingScene.Build);
+        Host.Engine.Scenes.Load(GameApp.PlayingScene);
+        Host.Step(2);
+        Store.Keys.Clear();
+        Host.SilentAudio.Clear();
+    }
+
+    public MenuManager Menu => MenuManager.Instance;
+    public GameManager Game => GameManager.Instance;
+    public BallController Ball => GameManager.Instance.Ball;
+    public ShopControllerUI Shop => ShopControllerUI.Instance;
+    public SoundManager Sound => SoundManager.Instance;
+
+    public static T Find<T>() where T : class => SceneObject.FindObjectOfType<T>(true);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void RunSeconds(double seconds) => Host.RunSeconds(seconds);
+
+    /// <summary>Names of the clips played since the rig was built (or the last <see cref="ClearSounds"/>).</summary>
+    public List<string> Sounds()
+    {
+        var names = new List<string>();
+        foreach (var p in Host.SilentAudio.Record) if (!p.Loop) names.Add(p.Clip);
+        return names;
+    }
+
+    public void ClearSounds() => Host.SilentAudio.Clear();
+
+    /// <summary>Starts a run from the menu and lets the scene run a few frames.</summary>
+    public void Play()
+    {
+        Menu.Play();
+        Step(3);
+    }
+
+    /// <summary>Ends the run at once (as the delayed call of a fall or a crash does) and lets the screens react.</summary>
+    public void GameOver()
+    {
+        Game.GameOver();
+        Step();
+    }
+
+    public bool Shown(SceneObject panel) => panel.ActiveInHierarchy;
+}

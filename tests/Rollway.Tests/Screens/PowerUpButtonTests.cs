@@ -1,0 +1,93 @@
+using Rollway.Engine;
+
+namespace Rollway.Tests.Screens;
+
+public class PowerUpButtonTests
+{
+    readonly PlayingRig rig = new();
+    readonly ActionButton buttons;
+
+    public PowerUpButtonTests()
+    {
+        rig.Play();
+        // The ball waits on the start piece, so that no crash or fall ends the run while the timers are watched.
+        rig.Ball.GetComponent<Rigidbody>().IsKinematic = true;
+        buttons = PlayingRig.Find<ActionButton>();
+    }
+
+    [Fact]
+    public void One_shield_runs_fifteen_seconds_then_counts_down_from_29_before_it_unlocks()
+    {
+        GlobalValue.StoreShield = 1;
+        rig.Step();
+        Assert.True(buttons.shieldBut.Interactable);
+        buttons.ActiveShield();
+        rig.Step();
+        Assert.Equal("0", buttons.shieldTxt.Text);
+        Assert.False(buttons.shieldBut.Interactable);
+        Assert.True(buttons.shieldTimerRec.SceneObject.ActiveSelf);
+        Assert.InRange(buttons.shieldTimerRec.Scale.X, 0.99f, 0.9999f);
+
+        int pressed = rig.Host.Frames;
+        Assert.True(rig.Host.RunUntil(() => !rig.Ball.isUsingShield, 16));
+        Assert.InRange(rig.Host.Frames - pressed, 15 * 60 - 1, 15 * 60 + 1);
+        rig.Step();
+        Assert.False(buttons.shieldTimerRec.SceneObject.ActiveSelf);
+        Assert.True(buttons.shieldTimerTxt.SceneObject.ActiveSelf);
+        Assert.Equal("29", buttons.shieldTimerTxt.Text);
+        Assert.InRange(buttons.shieldTimerImage.FillAmount, 0.99f, 0.9999f);
+
+        GlobalValue.StoreShield = 3; // bought meanwhile: the button is pressable, yet the press waits for the cooldown
+        rig.RunSeconds(29.5);
+        buttons.ActiveShield();
+        Assert.Equal(3, GlobalValue.StoreShield);
+        Assert.Equal("0", buttons.shieldTimerTxt.Text);
+        rig.RunSeconds(0.6);
+        Assert.False(buttons.shieldTimerTxt.SceneObject.ActiveSelf);
+        Assert.Equal(0f, buttons.shieldTimerImage.FillAmount);
+        buttons.ActiveShield();
+        Assert.Equal(2, GlobalValue.StoreShield);
+        Assert.True(rig.Ball.isUsingShield);
+    }
+
+    [Fact]
+    public void Pressing_the_magnet_while_it_runs_or_cools_down_spends_nothing()
+    {
+        rig.Ball.magnetTime = 1f;
+        buttons.ActiveMagnet();
+        Assert.Equal(1, GlobalValue.StoreMagnet);
+        buttons.ActiveMagnet();
+        rig.RunSeconds(2);
+        Assert.False(rig.Ball.isUsingMagnet);
+        buttons.ActiveMagnet();
+        Assert.Equal(1, GlobalValue.StoreMagnet);
+        Assert.False(rig.Ball.isUsingMagnet);
+    }
+
+    [Fact]
+    public void A_continue_clears_the_cooldowns_and_stops_what_ran_at_the_game_over()
+    {
+        GlobalValue.StoreDiamond = 1000;
+        buttons.ActiveShield();
+        buttons.Activex2();
+        rig.Ball.magnetTime = 0.5f;
+        buttons.ActiveMagnet();
+        rig.RunSeconds(1);
+        rig.GameOver();
+        Assert.False(rig.Ball.isUsingShield);
+        rig.Menu.AskUI.GetComponent<AskingContinueUI>().UseDiamond();
+        rig.Step();
+        Assert.False(rig.Ball.isUsingShield || rig.Ball.isUsingX2Item || rig.Ball.isUsingMagnet);
+        buttons.ActiveShield();
+        buttons.ActiveMagnet();
+        buttons.Activex2();
+        Assert.True(rig.Ball.isUsingShield && rig.Ball.isUsingMagnet && rig.Ball.isUsingX2Item);
+        Assert.Equal((0, 0, 0), (GlobalValue.StoreShield, GlobalValue.StoreMagnet, GlobalValue.StoreX2));
+    }
+
+    [Fact]
+    public void The_buttons_listen_even_when_the_hud_was_hidden_at_the_start_of_the_run()
+    {
+        Assert.Contains(buttons, rig.Game.listeners);
+    }
+}
