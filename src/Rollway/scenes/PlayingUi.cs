@@ -156,11 +156,11 @@ public static class PlayingUi
         return l;
     }
 
-    /// <summary>A small diamond drawn from the gem texture.</summary>
+    /// <summary>A small cut gem, the icon of the diamond balance.</summary>
     public static void GemIcon(SceneObject parent, UiRect rect)
     {
-        var tex = Resources.LoadTexture("Textures/diamond");
-        if (tex != null) Image(parent, "Gem", rect, tex);
+        var tex = PowerUpBar.IconTexture("gem");
+        if (tex != null) Image(parent, "Gem", rect, tex, Gem);
         else Panel(parent, "Gem", rect, Gem, 6f);
     }
 }
