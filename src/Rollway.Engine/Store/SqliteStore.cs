@@ -27,6 +27,8 @@ public sealed class SqliteStore : MemoryStore, IDisposable
         delKey = delete.Parameters.Add("$k", SqliteType.Text);
         clear = connection.CreateCommand();
         clear.CommandText = "DELETE FROM kv";
+        // A store locked by someone else must not stall the game: give up on a write after a second.
+        upsert.CommandTimeout = delete.CommandTimeout = clear.CommandTimeout = 1;
         using var read = connection.CreateCommand();
         read.CommandText = "SELECT key, value FROM kv";
         using var r = read.ExecuteReader();
@@ -136,13 +138,20 @@ public sealed class SqliteStore : MemoryStore, IDisposable
 
     protected override void Cleared() => Run(clear);
 
+    bool writeFailed;
+
+    /// <summary>True once a write has failed (a read-only file or folder, a full disk): later changes live in memory only.</summary>
+    public bool WriteFailed => writeFailed;
+
     void Run(SqliteCommand cmd)
     {
+        if (writeFailed) return;
         try { cmd.ExecuteNonQuery(); }
         catch (SqliteException e)
         {
-            // The value stays in memory for this session; the player keeps playing.
-            Log.Error($"store {FilePath} write failed: {e.Message}");
+            // The values stay in memory for this session and the player keeps playing; what is on disk is left as it was.
+            writeFailed = true;
+            Log.Warning($"store {FilePath} cannot be written ({e.Message}); changes are kept in memory for this session");
         }
     }
 

@@ -99,4 +99,25 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(9, store.GetInt("Diamond"));
         Assert.Contains(blocked, Assert.Single(warnings));
     }
+
+    [Fact]
+    public void A_store_that_turns_read_only_keeps_what_was_written_and_warns_once()
+    {
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, "store.db");
+        using (var s = SqliteStore.Open(path)) s.SetInt("BestDistance", 77);
+        using (var s = SqliteStore.Open(path))
+        {
+            // Another process (or a read-only remount) locks the file for writing from here on.
+            using var locker = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+            locker.Open();
+            using (var begin = locker.CreateCommand()) { begin.CommandText = "PRAGMA busy_timeout=0; BEGIN EXCLUSIVE"; begin.ExecuteNonQuery(); }
+            s.SetInt("Diamond", 5);
+            s.SetInt("Diamond", 6);
+            Assert.Equal(6, s.GetInt("Diamond"));
+            Assert.True(s.WriteFailed);
+            Assert.Single(warnings);
+        }
+        using (var s = SqliteStore.Open(path)) Assert.Equal(77, s.GetInt("BestDistance"));
+    }
 }
