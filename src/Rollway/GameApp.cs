@@ -37,6 +37,7 @@ public static class GameApp
         engine.Scenes.Register(SplashScene, Scenes.SplashScene.Build);
         engine.Scenes.Register(PlayingScene, Scenes.PlayingScene.Build);
         engine.Scenes.Register("demo", Scenes.DemoScene.Build);
+        engine.Scenes.Register("tunnel", Scenes.TunnelScene.For(options.Preset));
     }
 
     /// <summary>The scene a launch starts in.</summary>

@@ -12,6 +12,13 @@ public static class PlayingScene
     /// <summary>Camera pose behind and above the ball, in the track frame (x sideways, y off the slope, z down it).</summary>
     static readonly Vector3 CameraOffset = new(0, 3.2f, -6.5f);
 
+    /// <summary>The tunnel's radius (x, y) and half length (z), and its lengthwise segments: short enough that the world bend curves it smoothly.</summary>
+    public static readonly Vector3 TunnelSize = new(9f, 9f, 400f);
+    public const int TunnelSegments = 150;
+
+    /// <summary>Where the tunnel's centre rides from the camera, in the track frame: its axis just above the eye, its near end 20 units behind.</summary>
+    static readonly Vector3 TunnelOffset = new(0, 0.5f, 380f);
+
     public static IEnumerable<float> Build()
     {
         var managers = new SceneObject("GameManager");
@@ -56,7 +63,11 @@ public static class PlayingScene
         yield return 0.7f;
 
         var tunnel = new SceneObject("Tunnel");
-        tunnel.AddComponent<Vortube2>();
+        tunnel.Transform.Rotation = PieceBuilder.WorldFrame;
+        tunnel.Transform.LocalScale = TunnelSize;
+        tunnel.AddComponent<MeshRenderer>();
+        tunnel.AddComponent<Vortube2>(v => v.segments = TunnelSegments);
+        tunnel.AddComponent<TunnelFollow>(f => f.offset = Vector3.Transform(TunnelOffset, PieceBuilder.WorldFrame));
         new SceneObject("TunnelController").AddComponent<TunnelController>(t => { t.newTunnelList = TunnelLooks.Make(); t.switchSound = SoundBank.TunnelSwitch; });
         new SceneObject("SoundManager").AddComponent<SoundManager>(GameSounds.Assign);
         var menu = PlayingUi.Build();
@@ -107,6 +118,14 @@ public static class PlayingScene
         cam.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.Near = 0.3f; c.Far = 600f; c.BackgroundColor = new Color(0.02f, 0.02f, 0.06f); });
         var start = TrackPieces.BallStart + Vector3.Transform(CameraOffset, PieceBuilder.WorldFrame);
         cam.AddComponent<CameraFollow>(f => { f.beginPos = start; f.beginRot = new Vector3(63, 0, 0); });
-        cam.AddComponent<BendController>();
+        var bend = cam.AddComponent<BendController>(b => { b.BendX = BendSchedule.StartX * BendSchedule.AmountScale; b.BendY = BendSchedule.StartY * BendSchedule.AmountScale; });
+        new SceneObject("CurvedController").AddComponent<CurvedController>(c =>
+        {
+            c.bendController = bend;
+            c.curvedParameters = BendSchedule.Make();
+            c.XBend = BendSchedule.StartX;
+            c.YBend = BendSchedule.StartY;
+            c.amountScale = BendSchedule.AmountScale;
+        });
     }
 }

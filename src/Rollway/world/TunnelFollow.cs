@@ -1,0 +1,28 @@
+using System.Numerics;
+using Rollway.Engine;
+
+namespace Rollway;
+
+/// <summary>
+/// Keeps the tunnel around the view: every frame it moves its object to the target (the camera) plus a fixed offset
+/// in the world, keeping its own rotation, so that the tube stays laid along the slope wherever the camera looks.
+/// </summary>
+public class TunnelFollow : Behaviour
+{
+    public Transform target;
+    public Vector3 offset;
+
+    protected override void Start()
+    {
+        if (target == null) target = Camera.Main?.Transform;
+        Follow();
+    }
+
+    protected override void Update() => Follow();
+
+    void Follow()
+    {
+        if (target == null || target.SceneObject.IsDestroyed) return;
+        Transform.Position = target.Position + offset;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Rollway.Engine;
+
+namespace Vortubia;
+
+public partial class Vortube2
+{
+    const float Pi = 3.1415927f, QuarterPi = 0.7853982f;
+
+    /// <summary>
+    /// Rebuilds the tube now: radius 1 around local z from -1 to 1, in <see cref="_segments"/> lengthwise segments of
+    /// <see cref="_sides"/> sides. Vertices come in (near, far) pairs per column, S + 1 columns a segment (the last
+    /// repeats the first to close the texture seam), then the start and end centres. Sub-mesh 0 is the wall, 1 and 2
+    /// the caps (empty unless capped).
+    /// </summary>
+    public void UpdateTunnelGeo()
+    {
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer == null)
+        {
+            Log.Error($"the tunnel on \"{Name}\" has no MeshRenderer to draw with; make tunnels with Vortube2.CreateTunnel");
+            removed = true;
+            Enabled = false;
+            Destroy(this);
+            return;
+        }
+        int s = _sides, g = _segments;
+
+        var mesh = renderer.Mesh;
+        if (mesh != null) mesh.Clear();
+        else mesh = new Mesh("Tunnel");
+        mesh.SubMeshCount = 3;
+
+        vertices ??= new List<Vector3>();
+        uv ??= new List<Vector2>();
+        indicesTube ??= new List<int>();
+        vertices.Clear();
+        uv.Clear();
+        indicesTube.Clear();
+
+        float k = 1f / (2 * s);
+        for (int i = 0; i < g; i++)
+        {
+            float z0 = 2f * i / g - 1f, z1 = 2f * (i + 1) / g - 1f;
+            float u0 = (float)i / g, u1 = (float)(i + 1) / g;
+            for (int j = 0; j <= s; j++)
+            {
+                float theta = j * Pi * 2f / s + QuarterPi;
+                float c = MathF.Cos(theta), sn = MathF.Sin(theta);
+                vertices.Add(new Vector3(c, sn, z0));
+                vertices.Add(new Vector3(c, sn, z1));
+                uv.Add(new Vector2(u0, 2 * j * k));
+                uv.Add(new Vector2(u1, 2 * j * k));
+            }
+        }
+        for (int i = 0; i < g; i++)
+            for (int q = 0; q < s; q++)
+            {
+                int b = 2 * ((s + 1) * i + q);
+                indicesTube.Add(b); indicesTube.Add(b + 1); indicesTube.Add(b + 2);
+                indicesTube.Add(b + 2); indicesTube.Add(b + 1); indicesTube.Add(b + 3);
+            }
+        int n = vertices.Count;
+        vertices.Add(new Vector3(0, 0, -1));
+        vertices.Add(new Vector3(0, 0, 1));
+        uv.Add(Vector2.Zero);
+        uv.Add(Vector2.Zero);
+
+        mesh.SetVertices(vertices);
+        mesh.SetTriangles(indicesTube, 0);
+        if (_capped)
+        {
+            indicesCap ??= new List<int>();
+            indicesCap.Clear();
+            for (int q = 0; q < s; q++) { indicesCap.Add(2 * q); indicesCap.Add(2 * q + 2); indicesCap.Add(n); }
+            mesh.SetTriangles(indicesCap, 1);
+            indicesCap.Clear();
+            int last = (2 * g - 2) * (s + 1);
+            for (int q = 0; q < s; q++) { indicesCap.Add(last + 2 * q + 1); indicesCap.Add(last + 2 * q + 3); indicesCap.Add(n + 1); }
+            mesh.SetTriangles(indicesCap, 2);
+        }
+        mesh.SetUVs(uv);
+        mesh.RecalculateNormals();
+        renderer.Mesh = mesh;
+
+        if (tunnelMats == null || tunnelMats.Length == 0) tunnelMats = new Material[3];
+        tunnelMats[0] = tunnelMat;
+        tunnelMats[1] = tunnelCapMat;
+        tunnelMats[2] = tunnelCapMat;
+        renderer.SharedMaterials = tunnelMats;
+        renderer.CastShadows = false;
+        renderer.ReceiveShadows = false;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Rollway.Engine;
+
+namespace Vortubia;
+
+public partial class Vortube2
+{
+    public const string TexturePath = "Textures/";
+    internal const int TransparentQueue = 2999, OpaqueQueue = 2080;
+
+    static readonly int BehindId = Shader.PropertyToID("_Behind");
+    static readonly int ColorId = Shader.PropertyToID("_Color");
+    static readonly int BackgroundColorId = Shader.PropertyToID("_BackgroundColor");
+    static readonly int Params5Id = Shader.PropertyToID("_Params5");
+    static readonly int FallOffStartId = Shader.PropertyToID("_FallOffStart");
+    static readonly int MixParamsId = Shader.PropertyToID("_MixParams");
+    static readonly int CurveParamsId = Shader.PropertyToID("_CurveParams");
+
+    /// <summary>A layer texture by name from "Textures/", loaded from the resources at most once and cached (a missing one as null).</summary>
+    public Texture2D GetTexture(string name)
+    {
+        dict ??= new Dictionary<string, Texture2D>(StringComparer.Ordinal);
+        if (dict.TryGetValue(name, out var t)) return t;
+        t = Resources.LoadTexture(TexturePath + name);
+        dict[name] = t;
+        return t;
+    }
+
+    /// <summary>How much a layer is brightened: linear to 1 at one half, then steeply up (about 10,000 at 1).</summary>
+    public static float ExposureFactor(float e) => e < 0.5f ? 2f * e : 1f / ((e - 0.5f) * -2f + 1.0001f);
+
+    /// <summary>
+    /// Turns the settings into the tube's and the caps' material inputs: picks the materials and the draw order,
+    /// applies the active preset, keeps the segment count fit for the tube's shape, fills empty layer slots, sends
+    /// every input and keyword, may ask for a new mesh, and shows the renderer only while the tunnel is not faded out.
+    /// </summary>
+    public void UpdateMaterialProperties(bool updateTunnelMesh)
+    {
+        if (_enableTransparency)
+        {
+            _renderQueue = TransparentQueue;
+            tunnelMat = _curvedTunnel ? tunnelMatTransCurved : tunnelMatTransNonCurved;
+            tunnelCapMat = tunnelCapTrans;
+        }
+        else
+        {
+            if (_renderQueue >= 3000) _renderQueue = OpaqueQueue;
+            tunnelMat = tunnelMatOpaque;
+            tunnelCapMat = tunnelCapOpaque;
+        }
+        if (tunnelMat == null || tunnelCapMat == null) return;
+
+        var look = VortubePresets.Of(_preset);
+        if (look != null) ApplyPreset(look);
+
+        if (_curvedTunnel)
+        {
+            _positionAnimated = false;
+            if (_segments < 200) _segments = 200;
+        }
+        else if (_segments >= 200) _segments = 1;
+
+        for (int i = 0; i < 4; i++)
+        {
+            if (_layerTextures[i] == null) _layerTextures[i] = tunnelMat.GetTexture(textureNames[i]) ?? GetTexture("starfield");
+            tunnelMat.SetTexture(textureIds[i], _layerTextures[i]);
+            tunnelParams[i].W = ExposureFactor(_exposure[i]);
+            tunnelParams[i].Z = _twist[i] * 0.01f;
+        }
+
+        _tintColor.A = _globalAlpha;
+        float sz = Transform.LocalScale.Z;
+        int behind = _drawBehindEverything ? 1 : 0;
+        var background = new Color(_backgroundColor.R, _backgroundColor.G, _backgroundColor.B, _backgroundColor.A * _globalAlpha);
+        tunnelMat.SetInt(BehindId, behind);
+        tunnelCapMat.SetInt(BehindId, behind);
+        tunnelMat.SetColor(ColorId, _tintColor);
+        tunnelMat.SetColor(BackgroundColorId, background);
+        tunnelCapMat.SetColor(BackgroundColorId, background);
+        tunnelMat.SetVector(Params5Id, new Vector4(_alpha[0], _alpha[1], _alpha[2], _alpha[3]));
+        tunnelMat.SetFloat(FallOffStartId, _fallOffStart * sz);
+        tunnelMat.SetVector(MixParamsId, MixParams(sz));
+        var curve = new Vector4(_curvedTunnel ? _curvedTunnelAmplitudeX * 0.1f : 0f, _curvedTunnel ? _curvedTunnelAmplitudeY * 0.1f : 0f, _curvedTunnelFrequency, sz);
+        tunnelMat.SetVector(CurveParamsId, curve);
+        tunnelCapMat.SetVector(CurveParamsId, curve);
+
+        shaderKeywords ??= new List<string>(2);
+        shaderKeywords.Clear();
+        if (_blendInOrder && _layerCount >= 2) shaderKeywords.Add(SKW_TUNNEL_BLEND_IN_ORDER);
+        shaderKeywords.Add(_layerCount switch
+        {
+            2 => SKW_TUNNEL_LAYER_COUNT_2,
+            3 => SKW_TUNNEL_LAYER_COUNT_3,
+            4 => SKW_TUNNEL_LAYER_COUNT_4,
+            _ => SKW_TUNNEL_LAYER_COUNT_1,
+        });
+        tunnelMat.SetKeywords(shaderKeywords);
+        tunnelMat.RenderQueue = _renderQueue;
+
+        if (updateTunnelMesh || !IsPlaying) needTunnelGeoRefresh = true;
+
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer != null) renderer.Enabled = _globalAlpha > 0f;
+    }
+
+    /// <summary>x: the fade-out distance; y: repeats along the tube, fewer at hyper speed; z: repeats around it; w: the uv scale.</summary>
+    internal Vector4 MixParams(float sz)
+    {
+        float m = 1f - _hyperSpeed * Mathf.Clamp(_layersSpeed, 0f, 1f);
+        m = Mathf.Clamp(m, 0.001f, 1f);
+        return new Vector4(MathF.Max(_fallOff * sz, _fallOffStart * sz), m * _uvScale * sz / 100f, _textureScale, _uvScale);
+    }
+
+    void ApplyPreset(VortubePresets.Look look)
+    {
+        _layerCount = look.layerCount;
+        for (int i = 0; i < look.textures.Length; i++) _layerTextures[i] = GetTexture(look.textures[i]);
+        _alpha = (float[])look.alpha.Clone();
+        _travelSpeed = (float[])look.travelSpeed.Clone();
+        _rotationSpeed = (float[])look.rotationSpeed.Clone();
+        _twist = (float[])look.twist.Clone();
+        _exposure = (float[])look.exposure.Clone();
+        _fallOff = look.fallOff;
+        _backgroundColor = look.backgroundColor;
+        _animationAmplitude = look.animationAmplitude;
+        _hyperSpeed = look.hyperSpeed;
+        _layersSpeed = look.layersSpeed;
+        _sides = look.sides;
+        _textureScale = look.textureScale;
+        _positionAnimated = false;
+        _fallOffStart = 0f;
+        _capped = true;
+        _blendInOrder = look.blendInOrder;
+        _tintColor = new Color(1, 1, 1, 1);
+        _uvScale = 1f;
+    }
+}
