@@ -16,8 +16,11 @@ public static class PlayingScene
     public static readonly Vector3 TunnelSize = new(9f, 9f, 400f);
     public const int TunnelSegments = 150;
 
-    /// <summary>Where the tunnel's centre rides from the camera, in the track frame: its axis just above the eye, its near end 20 units behind.</summary>
-    static readonly Vector3 TunnelOffset = new(0, 0.5f, 380f);
+    /// <summary>
+    /// Where the tunnel's centre rides from the camera, in the track frame: its axis just above the eye, its far end
+    /// 590 units ahead, inside the camera's far plane, so that the tube ends in its cap rather than in a hole.
+    /// </summary>
+    internal static readonly Vector3 TunnelOffset = new(0, 0.5f, 190f);
 
     public static IEnumerable<float> Build()
     {

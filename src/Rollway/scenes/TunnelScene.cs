@@ -34,7 +34,7 @@ public static class TunnelScene
         cam.AddComponent<BendController>(b => { b.BendX = 0.0005f; b.BendY = -0.0003f; });
 
         var tunnel = new SceneObject("Tunnel");
-        tunnel.Transform.Position = new Vector3(0, 0, PlayingScene.TunnelSize.Z - 20f);
+        tunnel.Transform.Position = new Vector3(0, 0, PlayingScene.TunnelOffset.Z);
         tunnel.Transform.LocalScale = PlayingScene.TunnelSize;
         tunnel.AddComponent<MeshRenderer>();
         tunnel.AddComponent<Vortube2>(v => { v._preset = preset; v.segments = PlayingScene.TunnelSegments; });
