@@ -12,15 +12,19 @@ public static class PlayingScene
     /// <summary>Camera pose behind and above the ball, in the track frame (x sideways, y off the slope, z down it).</summary>
     static readonly Vector3 CameraOffset = new(0, 3.2f, -6.5f);
 
-    /// <summary>The tunnel's radius (x, y) and half length (z), and its lengthwise segments: short enough that the world bend curves it smoothly.</summary>
-    public static readonly Vector3 TunnelSize = new(9f, 9f, 400f);
+    /// <summary>
+    /// The tunnel's radius (x, y) and half length (z), and its lengthwise segments: short enough that the world bend
+    /// curves it smoothly. The radius holds the track a dozen pieces ahead, which drifts up to 11 units sideways and
+    /// steps down up to 8.
+    /// </summary>
+    public static readonly Vector3 TunnelSize = new(15f, 15f, 400f);
     public const int TunnelSegments = 150;
 
     /// <summary>
-    /// Where the tunnel's centre rides from the camera, in the track frame: its axis just above the eye, its far end
+    /// Where the tunnel's centre rides from the camera, in the track frame: its axis 2 units below the ball, its far end
     /// 590 units ahead, inside the camera's far plane, so that the tube ends in its cap rather than in a hole.
     /// </summary>
-    internal static readonly Vector3 TunnelOffset = new(0, 0.5f, 190f);
+    internal static readonly Vector3 TunnelOffset = new(0, -5.75f, 190f);
 
     public static IEnumerable<float> Build()
     {

@@ -29,7 +29,7 @@ public static class TunnelScene
         RenderSettings.Reset();
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.Near = 0.3f; c.Far = 600f; c.BackgroundColor = new Color(0.02f, 0.02f, 0.06f); });
-        cam.Transform.Position = new Vector3(0, -0.5f, 0);
+        cam.Transform.Position = new Vector3(0, -PlayingScene.TunnelOffset.Y, 0);
         cam.Transform.EulerAngles = new Vector3(13f, 0, 0);
         cam.AddComponent<BendController>(b => { b.BendX = 0.0005f; b.BendY = -0.0003f; });
 

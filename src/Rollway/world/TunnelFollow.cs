@@ -4,8 +4,9 @@ using Rollway.Engine;
 namespace Rollway;
 
 /// <summary>
-/// Keeps the tunnel around the view: every frame it moves its object to the target (the camera) plus a fixed offset
-/// in the world, keeping its own rotation, so that the tube stays laid along the slope wherever the camera looks.
+/// Keeps the tunnel around the view: every frame it moves its object to the target (the main camera unless set) plus
+/// a fixed offset in the world, keeping its own rotation, so that the tube stays laid along the slope wherever the
+/// camera looks.
 /// </summary>
 public class TunnelFollow : Behaviour
 {
