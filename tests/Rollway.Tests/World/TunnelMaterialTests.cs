@@ -174,7 +174,7 @@ public class TunnelMaterialTests
     [Fact]
     public void Missing_textures_are_looked_up_once_and_empty_layers_fall_back_to_the_starfield()
     {
-        if (!Resources.HasTexture("Textures/starfield")) Resources.RegisterTexture("Textures/starfield", () => new Texture2D(2, 2));
+        Rollway.World.Textures.GameTextures.RegisterAll();
         var star = Resources.LoadTexture("Textures/starfield");
         int warnings = Log.WarningCount;
         var f = new TunnelFixture(v => v._preset = VORTUBE_PRESET.Custom);

@@ -51,13 +51,9 @@ public class TunnelPresetTests
     [Fact]
     public void Each_preset_takes_fresh_arrays_and_its_listed_textures_leaving_the_other_slots()
     {
+        Rollway.World.Textures.GameTextures.RegisterAll();
         var tex = new Dictionary<string, Texture2D>();
-        foreach (var name in new[] { "metalstructure", "rustedmetal", "clouds" })
-        {
-            string path = "Textures/" + name;
-            if (!Resources.HasTexture(path)) Resources.RegisterTexture(path, () => new Texture2D(2, 2));
-            tex[name] = Resources.LoadTexture(path);
-        }
+        foreach (var name in new[] { "metalstructure", "rustedmetal", "clouds" }) tex[name] = Resources.LoadTexture("Textures/" + name);
         var f = new TunnelFixture(v => v._preset = VORTUBE_PRESET.ExhaustPort);
         var t = f.Tunnel;
         Assert.Same(tex["rustedmetal"], t.GetTexture(0));
