@@ -16,7 +16,7 @@ public class HeadlessPlayBench
         host = new HeadlessHost(new MemoryStore());
         Log.ConsoleLevel = LogLevel.Error;
         host.Engine.Scenes.Register("Playing", Scenes.PlayingScene.Build);
-        World.Textures.GameTextures.RegisterAll();
+        Rollway.World.Textures.GameTextures.RegisterAll();
         host.Engine.Scenes.Load("Playing");
         new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
         host.Step(600); // into the run, past the first pieces
