@@ -98,6 +98,17 @@ public sealed class WindowHost : IDisposable
         return copy;
     }
 
+    /// <summary>A percentile (0..100) of the frame times, leaving out the first <paramref name="warmup"/> frames.</summary>
+    public double FrameTimePercentile(double percentile, int warmup = 10)
+    {
+        var all = FrameMilliseconds();
+        int skip = Math.Min(warmup, Math.Max(all.Length - 1, 0));
+        if (all.Length - skip <= 0) return 0;
+        var t = all.AsSpan(skip).ToArray();
+        Array.Sort(t);
+        return t[Math.Clamp((int)(t.Length * percentile / 100.0), 0, t.Length - 1)];
+    }
+
     /// <summary>Median and 95th percentile of the frame times, leaving out the first <paramref name="warmup"/> frames (shader compiles, uploads).</summary>
     public (double Median, double P95, double Max) FrameTimeSummary(int warmup = 10)
     {

@@ -75,6 +75,7 @@ public static class WindowRun
         report.Set("window", $"{Platform.ScreenWidth}x{Platform.ScreenHeight}");
         report.Set("medianFrameMs", Math.Round(median, 3));
         report.Set("p95FrameMs", Math.Round(p95, 3));
+        report.Set("p99FrameMs", Math.Round(host.FrameTimePercentile(99), 3));
         report.Set("maxFrameMs", Math.Round(max, 3));
         report.Set("drawCalls", host.Renderer.DrawCalls);
         report.Set("lastFrameWorldMs", Math.Round(host.Renderer.WorldMilliseconds, 3));
