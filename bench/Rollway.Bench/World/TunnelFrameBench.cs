@@ -2,7 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Rollway.Engine;
 using Vortubia;
 
-namespace Rollway.Bench.World;
+// Not Rollway.Bench.World: that would hide the game's Rollway.World from the other benches.
+namespace Rollway.Bench.WorldLook;
 
 /// <summary>
 /// One drawn frame of the tunnel alone (<c>--scene tunnel</c>) in a hidden 540×960 window, unpaced: the wall

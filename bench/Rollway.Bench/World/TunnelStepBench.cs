@@ -3,7 +3,8 @@ using BenchmarkDotNet.Attributes;
 using Rollway.Engine;
 using Vortubia;
 
-namespace Rollway.Bench.World;
+// Not Rollway.Bench.World: that would hide the game's Rollway.World from the other benches.
+namespace Rollway.Bench.WorldLook;
 
 /// <summary>
 /// The tunnel's work on the headless host: a frame of its per-frame step (four layer scrolls and vector uploads,

@@ -30,7 +30,8 @@ public static class TunnelScene
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.Near = 0.3f; c.Far = 600f; c.BackgroundColor = new Color(0.02f, 0.02f, 0.06f); });
         cam.Transform.Position = new Vector3(0, -PlayingScene.TunnelOffset.Y, 0);
-        cam.Transform.EulerAngles = new Vector3(13f, 0, 0);
+        // As the game camera looks: 18° below the slope that the tube is laid along.
+        cam.Transform.EulerAngles = new Vector3(18f, 0, 0);
         cam.AddComponent<BendController>(b => { b.BendX = 0.0005f; b.BendY = -0.0003f; });
 
         var tunnel = new SceneObject("Tunnel");
