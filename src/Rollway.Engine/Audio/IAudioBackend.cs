@@ -34,15 +34,29 @@ public sealed class SilentAudio : IAudioBackend
 
     public void Clear() => record.Clear();
 
+    /// <summary>How many plays the record keeps; older ones are dropped so that a long run does not grow it.</summary>
+    public const int RecordLimit = 1024;
+
+    readonly List<int> finished = new();
+
     public int Play(AudioClip clip, float volume, bool loop)
     {
         if (clip == null) return 0;
         int id = ++next;
         double now = GameTime.RealSeconds;
+        if (record.Count >= RecordLimit) record.RemoveRange(0, RecordLimit / 4);
         record.Add(new Played(id, clip.Name, volume, loop, now));
+        if (voices.Count > 64) ForgetFinished();
         voices[id] = (now + clip.Length, loop);
         volumes[id] = volume;
         return id;
+    }
+
+    void ForgetFinished()
+    {
+        finished.Clear();
+        foreach (var (v, state) in voices) if (!state.loop && GameTime.RealSeconds >= state.end) finished.Add(v);
+        foreach (var v in finished) { voices.Remove(v); volumes.Remove(v); }
     }
 
     public float VolumeOf(int voice) => volumes.TryGetValue(voice, out var v) ? v : 0f;
