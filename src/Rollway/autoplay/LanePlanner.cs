@@ -33,6 +33,7 @@ public sealed class LanePlanner
 
     public static long[] P = new long[8];
     float left, rowLength, planS;
+    int start;
     int rows, reach, activeCount, jMin, jMax;
 
     /// <summary>Length of a row down the slope in the last plan.</summary>
@@ -46,6 +47,24 @@ public sealed class LanePlanner
 
     /// <summary>The planned place <paramref name="row"/> rows ahead of the ball, from the last plan.</summary>
     public float PathAt(int row) => U(path[Math.Clamp(row, 0, rows - 1)]);
+
+    public string Dump()
+    {
+        var sb = new System.Text.StringBuilder();
+        sb.Append($"plan s={planS:0.00} rl={rowLength:0.00} reach={reach} cols {jMin}..{jMax} left={left:0.00}\n");
+        for (int k = 0; k < rows; k++)
+        {
+            sb.Append($"{planS + k * rowLength,8:0.0} ");
+            for (int j = jMin; j <= jMax; j++)
+            {
+                float c = cost[k * Columns + j];
+                char ch = j == path[k] ? '*' : c >= 1000 ? '#' : c >= 800 ? '~' : c >= 30 ? '+' : c > 0.5f ? '.' : c < -0.5f ? '$' : ' ';
+                sb.Append(ch);
+            }
+            sb.Append('\n');
+        }
+        return sb.ToString();
+    }
 
     /// <summary>The first row of the last plan that lies ahead of distance <paramref name="s"/>.</summary>
     public int NextRow(float s) => Math.Clamp((int)MathF.Floor((s - planS) / rowLength) + 1, 1, rows - 1);
@@ -64,7 +83,9 @@ public sealed class LanePlanner
         rowLength = MathF.Max(look / MaxRows, Reach * ColumnWidth * speed / SteerSpeed);
         reach = Math.Max(Reach, (int)(SteerSpeed * rowLength / speed / ColumnWidth));
         rows = Math.Clamp((int)MathF.Ceiling(look / rowLength), 4, MaxRows);
-        left = u - (Columns / 2) * ColumnWidth;
+        // Columns on a fixed grid across the world, so that successive plans weigh the same places and agree.
+        left = (MathF.Round(u / ColumnWidth) - Columns / 2) * ColumnWidth;
+        start = Math.Clamp((int)MathF.Round((u - left) / ColumnWidth), 0, Columns - 1);
         planS = s;
         float far = s + rows * rowLength;
         var pieces = sense.Pieces;
@@ -92,7 +113,7 @@ public sealed class LanePlanner
     void GatherSurfaces(IReadOnlyList<PieceView> pieces, float s, float far)
     {
         activeCount = 0;
-        float uLo = U(Columns / 2), uHi = uLo;
+        float uLo = U(start), uHi = uLo;
         for (int p = 0; p < pieces.Count; p++)
         {
             var view = pieces[p];
@@ -111,8 +132,8 @@ public sealed class LanePlanner
                 uHi = MathF.Max(uHi, f.C.X + hw);
             }
         }
-        jMin = Math.Clamp((int)MathF.Floor((uLo - left) / ColumnWidth) - 1, 0, Columns / 2);
-        jMax = Math.Clamp((int)MathF.Ceiling((uHi - left) / ColumnWidth) + 1, Columns / 2, Columns - 1);
+        jMin = Math.Clamp((int)MathF.Floor((uLo - left) / ColumnWidth) - 1, 0, start);
+        jMax = Math.Clamp((int)MathF.Ceiling((uHi - left) / ColumnWidth) + 1, start, Columns - 1);
     }
 
     void PriceSupport(float s)
@@ -235,7 +256,7 @@ public sealed class LanePlanner
                 move[row + j] = (sbyte)bestStep;
             }
         }
-        int at = Columns / 2;
+        int at = start;
         for (int k = 0; k < rows; k++)
         {
             path[k] = at;

@@ -157,10 +157,13 @@ public sealed class PieceBuilder
 
     /// <summary>
     /// Two blocks that stand at ±<paramref name="fromX"/> and move to ±<paramref name="toX"/> as the ball comes near:
-    /// from the middle outwards they open the middle and close the sides, from the sides inwards the other way.
+    /// from the middle outwards they open the middle and close the sides, from the sides inwards the other way. The
+    /// pair covers its move in 1 / speed seconds, the speed drawn between the two bounds when the piece is laid.
     /// </summary>
-    public SceneObject PartingPair(float z, float fromX, float toX, float width = 0.62f, float height = 0.9f, float depth = 0.7f)
+    public SceneObject PartingPair(float z, float fromX, float toX, float speedMin = 4f, float speedMax = 4f, float width = 0.55f, float height = 0.9f, float depth = 0.7f)
     {
+        // Drawn for each pair as it is laid: a slower pair is still moving when a fast ball reaches it.
+        float speed = Rand.Range(speedMin, speedMax);
         var trap = Add("PartingPair", new Vector3(0, 0, z));
         var left = Obstacle(0, -fromX, width, height, depth, parent: trap.Transform);
         var right = Obstacle(0, fromX, width, height, depth, parent: trap.Transform);
@@ -173,6 +176,7 @@ public sealed class PieceBuilder
             d.boxRight = right;
             d.localLeftPos = new Vector3(-toX, y, 0);
             d.localRightPos = new Vector3(toX, y, 0);
+            d.moveSpeed = speed;
         });
         return trap;
     }

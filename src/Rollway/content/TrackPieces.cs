@@ -21,7 +21,7 @@ public static class TrackPieces
     /// How far up the slope behind the ball the piece remover rides: it takes a piece away as soon as it meets any
     /// of its surfaces, so every piece must be shorter than this, or it would vanish under the ball.
     /// </summary>
-    public const float RemoverBehind = 80f;
+    public const float RemoverBehind = 45f;
 
     /// <summary>The ball's resting place on the start piece, in the world.</summary>
     public static Vector3 BallStart => Vector3.Transform(new Vector3(0, 0.55f, 0), PieceBuilder.WorldFrame);
@@ -248,7 +248,7 @@ public static class TrackPieces
         var p = Laid("PartingBlocks");
         p.Surface(0, 24);
         // Together in the middle they seem to leave the sides open; as the ball comes they part into the sides.
-        p.PartingPair(14, 0.32f, 1.05f);
+        p.PartingPair(14, 0.28f, 1.1f, 3.5f, 5f);
         p.DiamondLine(16, 22, 0, 3);
         p.End();
         return p.Root;
@@ -278,23 +278,21 @@ public static class TrackPieces
 
     // ---- group 3: hard -----------------------------------------------------------------------
 
-    static readonly Template DoubleJump = new("DoubleJump", () =>
+    static readonly Template JumpToBridge = new("JumpToBridge", () =>
     {
-        var p = Laid("DoubleJump");
-        const float drop = 1.5f;
-        float first = Landing(6, drop);
-        float secondPad = first + 4f;
-        float second = Landing(secondPad, drop);
+        // A launch over a long gap onto a narrow bridge lower down, with a guard on it: steer in the air.
+        var p = Laid("JumpToBridge");
+        const float pad = 6f, drop = 1.5f;
+        float land = Landing(pad, drop);
         p.Surface(0, 8);
-        p.Pad("Boost II", 6, 0, 2.4f, 2f);
-        p.FallZone(8, first - 4f);
-        p.Surface(first - 4f, 10, 0, PieceBuilder.TrackWidth, -drop);
-        p.Pad("Boost II", secondPad, 0, 2.4f, 2f, -drop);
-        p.FallZone(first + 6f, second - 5f, 0, 12f, -drop - 3f);
-        p.Surface(second - 5f, 11, 0, PieceBuilder.TrackWidth, -2f * drop);
-        FlightDiamonds(p, 6, 10, first - 9f, 4);
-        FlightDiamonds(p, secondPad, secondPad + 5f, second - 9f, 4, -drop);
-        p.End(second + 6f, -2f * drop);
+        p.Pad("Boost II", pad, 0, 2.4f, 2f);
+        p.FallZone(8, land - 5f);
+        p.Surface(land - 5f, 11, 0, 1.6f, -drop);
+        p.FallZone(land - 4f, land + 6f, -4.3f, 6f, -drop - 1.5f);
+        p.FallZone(land - 4f, land + 6f, 4.3f, 6f, -drop - 1.5f);
+        p.Obstacle(land + 4f, 0.5f, 0.5f, 0.8f, 0.6f, -drop, rocking: true);
+        FlightDiamonds(p, pad, 10, land - 8f, 4);
+        p.End(land + 6f, -drop);
         return p.Root;
     });
 
@@ -361,8 +359,10 @@ public static class TrackPieces
     static readonly Template BlockField = new("BlockField", () =>
     {
         var p = Laid("BlockField");
-        p.Surface(0, 30);
-        for (int i = 0; i < 4; i++) p.Obstacle(7 + i * 6, 0, 1f, 1f, 0.8f, randomX: true, rocking: i % 2 == 1);
+        p.Surface(0, 34);
+        // Four blocks at random places across the track, far enough apart to weave between at moderate speed;
+        // at the speeds of the last levels some of their draws leave no way through.
+        for (int i = 0; i < 4; i++) p.Obstacle(7 + i * 7.5f, 0, 0.9f, 1f, 0.8f, randomX: true, rocking: i % 2 == 1);
         p.Pad("Boost", 3);
         p.End();
         return p.Root;
@@ -373,8 +373,8 @@ public static class TrackPieces
         var p = Laid("DoublePart");
         p.Surface(0, 30);
         // First a pair that closes on the middle, then one that parts into the sides.
-        p.PartingPair(9, 1.05f, 0.32f);
-        p.PartingPair(22, 0.32f, 1.05f);
+        p.PartingPair(9, 1.1f, 0.28f, 3f, 4.5f);
+        p.PartingPair(22, 0.28f, 1.1f, 3f, 4.5f);
         p.DiamondLine(24, 28, 0, 2);
         p.End();
         return p.Root;
@@ -431,7 +431,7 @@ public static class TrackPieces
 
     public static WeightedObject[] Group3 => new[]
     {
-        new WeightedObject(DoubleJump, 0), new WeightedObject(ZigzagNarrow, 0), new WeightedObject(Wall, 0),
+        new WeightedObject(JumpToBridge, 0), new WeightedObject(ZigzagNarrow, 0), new WeightedObject(Wall, 0),
         new WeightedObject(BridgeGuards, 0), new WeightedObject(LaneSwitch, 0), new WeightedObject(BlockField, 0),
         new WeightedObject(DoublePart, 0), new WeightedObject(Spinners, 0), new WeightedObject(Sweepers, 0),
         new WeightedObject(SlidingPair, 0),
