@@ -31,7 +31,6 @@ public sealed class LanePlanner
     readonly Footprint[] active = new Footprint[64];
     readonly float[] activeLo = new float[64], activeHi = new float[64];
 
-    public static long[] P = new long[8];
     float left, rowLength, planS;
     int start;
     int rows, reach, activeCount, jMin, jMax;
@@ -47,24 +46,6 @@ public sealed class LanePlanner
 
     /// <summary>The planned place <paramref name="row"/> rows ahead of the ball, from the last plan.</summary>
     public float PathAt(int row) => U(path[Math.Clamp(row, 0, rows - 1)]);
-
-    public string Dump()
-    {
-        var sb = new System.Text.StringBuilder();
-        sb.Append($"plan s={planS:0.00} rl={rowLength:0.00} reach={reach} cols {jMin}..{jMax} left={left:0.00}\n");
-        for (int k = 0; k < rows; k++)
-        {
-            sb.Append($"{planS + k * rowLength,8:0.0} ");
-            for (int j = jMin; j <= jMax; j++)
-            {
-                float c = cost[k * Columns + j];
-                char ch = j == path[k] ? '*' : c >= 1000 ? '#' : c >= 800 ? '~' : c >= 30 ? '+' : c > 0.5f ? '.' : c < -0.5f ? '$' : ' ';
-                sb.Append(ch);
-            }
-            sb.Append('\n');
-        }
-        return sb.ToString();
-    }
 
     /// <summary>The first row of the last plan that lies ahead of distance <paramref name="s"/>.</summary>
     public int NextRow(float s) => Math.Clamp((int)MathF.Floor((s - planS) / rowLength) + 1, 1, rows - 1);
@@ -89,10 +70,8 @@ public sealed class LanePlanner
         planS = s;
         float far = s + rows * rowLength;
         var pieces = sense.Pieces;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         GatherSurfaces(pieces, s, far);
         Array.Clear(cost, 0, rows * Columns);
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int p = 0; p < pieces.Count; p++)
         {
             var view = pieces[p];
@@ -100,12 +79,8 @@ public sealed class LanePlanner
             PriceHazards(view, s, speed);
             PricePickups(view, s);
         }
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         PriceSupport(s);
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         Solve();
-        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
-        P[0] += t1 - t0; P[1] += t2 - t1; P[2] += t3 - t2; P[3] += t4 - t3; P[4]++; P[5] += rows; P[6] += jMax - jMin + 1;
         return PathAt(1);
     }
 
