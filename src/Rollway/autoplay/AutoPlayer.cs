@@ -4,28 +4,40 @@ using Rollway.Engine;
 namespace Rollway;
 
 /// <summary>
-/// The built-in player: presses Play, steers by tilting (the accelerometer) around obstacles and gaps it sees
-/// ahead, and starts the next run after a game over. An attract mode, a soak tester and a balancing tool.
+/// The built-in player: presses Play, steers by tilting (the accelerometer) along a course it plans over the track
+/// ahead, takes or lets pass the continue offer, and starts the next run after a game over. An attract mode, a soak
+/// tester and a balancing tool.
 /// </summary>
 public class AutoPlayer : Behaviour
 {
-    const float BallRadius = 0.5f;
+    /// <summary>How far ahead the player looks, in seconds of rolling.</summary>
+    const float LookSeconds = 1.2f;
+
+    /// <summary>Physics steps between two plans; in between the ball follows the last one.</summary>
+    const int PlanEvery = 2;
+
     readonly TrackSense sense = new();
+    readonly LanePlanner planner = new();
+    HandleSpawnAndSpeed lastSpawner;
+    int stepsSincePlan = PlanEvery;
     double waitUntil;
     GameManager.State lastState = (GameManager.State)(-1);
 
     /// <summary>Where the player aims, in world x (for tests and screenshots).</summary>
     public float TargetX { get; private set; }
 
+    /// <summary>What the player sees of the track (for tests).</summary>
+    public TrackSense Sense => sense;
+
     protected override void Awake() => SceneObject.KeepAlive();
 
     protected override void Update()
     {
         var gm = GameManager.Instance;
-        if (gm == null || gm.IsDestroyed) { Input.Acceleration = Vector3.Zero; return; }
+        if (!gm.IsAlive()) { Input.Acceleration = Vector3.Zero; return; }
         // A prompt that stops the game (the rating prompt) is answered "later", as a player in a hurry would.
         var rate = RateMeController.Instance;
-        if (rate != null && !rate.IsDestroyed && rate.panel != null && rate.panel.ActiveInHierarchy) { rate.Close(); return; }
+        if (rate.IsAlive() && rate.panel != null && rate.panel.ActiveInHierarchy) { rate.Close(); return; }
         if (gm.state != lastState)
         {
             lastState = gm.state;
@@ -38,7 +50,7 @@ public class AutoPlayer : Behaviour
                 if (GameTime.RealSeconds >= waitUntil) PressPlay(gm);
                 break;
             case GameManager.State.Playing:
-                Steer(gm);
+                // Steered in the physics step, where the ball reads the tilt.
                 break;
             case GameManager.State.GameOver:
                 Input.Acceleration = Vector3.Zero;
@@ -48,6 +60,16 @@ public class AutoPlayer : Behaviour
                 Input.Acceleration = Vector3.Zero;
                 break;
         }
+    }
+
+    /// <summary>
+    /// Plans and tilts in the physics step, just before the ball reads the tilt: this object is made before the
+    /// scene, so its step comes first.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        var gm = GameManager.Instance;
+        if (gm.IsAlive() && gm.state == GameManager.State.Playing) Steer(gm);
     }
 
     /// <summary>Presses the menu's Play, as a player would; without a menu, starts the run directly.</summary>
@@ -83,44 +105,27 @@ public class AutoPlayer : Behaviour
     {
         var ball = gm.Ball;
         var spawner = HandleSpawnAndSpeed.Instance;
-        if (ball == null || spawner == null) return;
+        if (!ball.IsAlive() || !spawner.IsAlive() || ball.Body == null || !ball.SceneObject.ActiveSelf) return;
+        if (spawner != lastSpawner)
+        {
+            // A new scene: nothing read of the old track stands.
+            sense.Reset();
+            lastSpawner = spawner;
+            stepsSincePlan = PlanEvery;
+        }
+        sense.Refresh(spawner.Transform);
         var here = TrackSense.Flatten(ball.Transform.Position);
-        float speed = MathF.Max(ball.speed, 6f);
-        float look = Math.Clamp(speed * 1.1f, 8f, 30f);
-        sense.Gather(spawner.Transform, here.Y - 1f, here.Y + look);
-
-        float best = here.X, bestCost = float.MaxValue;
-        for (int k = -24; k <= 24; k++)
+        float speed = MathF.Max(TrackSense.AlongSlope(ball.Body.Velocity), 4f);
+        if (++stepsSincePlan >= PlanEvery || !planner.Covers(here.Y))
         {
-            float u = here.X + k * 0.125f;
-            float cost = Cost(u, here, look) + MathF.Abs(u - here.X) * 2f;
-            if (cost < bestCost) { bestCost = cost; best = u; }
+            planner.Plan(sense, here.X, here.Y, speed, Math.Clamp(speed * LookSeconds, 12f, 34f));
+            stepsSincePlan = 0;
         }
-        TargetX = best;
-        float err = best - here.X;
-        Input.Acceleration = new Vector3(Math.Clamp(err * 5f, -1f, 1f), 0, 0);
-    }
-
-    /// <summary>How bad it is to be at sideways place u over the stretch ahead: obstacles worst, then leaving the surface.</summary>
-    float Cost(float u, Vector2 here, float look)
-    {
-        float cost = 0f;
-        foreach (var b in sense.Obstacles)
-        {
-            if (b.S1 < here.Y - 0.6f) continue;
-            float reach = BallRadius + 0.3f;
-            if (u > b.U0 - reach && u < b.U1 + reach)
-            {
-                float ahead = MathF.Max(0f, b.S0 - here.Y);
-                cost += 1000f * (1.5f - Math.Clamp(ahead / look, 0f, 1f));
-            }
-        }
-        for (float ds = 0.5f; ds <= look; ds += 0.75f)
-        {
-            float s = here.Y + ds;
-            if (!sense.AnySurfaceAt(s)) continue; // a gap for every lane: it has to be flown over
-            if (!sense.Supported(u, s, 0.2f)) cost += 120f * (1.5f - ds / look);
-        }
-        return cost;
+        // Be at the next row's planned place by the time the ball reaches it: the tilt that covers the distance in
+        // the physics steps left until then (full tilt moves speedMobile a step).
+        int row = planner.NextRow(here.Y);
+        TargetX = planner.PathAt(row);
+        float steps = MathF.Max(1f, (planner.RowS(row) - here.Y) / speed / GameTime.FixedDeltaTime);
+        Input.Acceleration = new Vector3(Math.Clamp((TargetX - here.X) / (steps * ball.speedMobile), -1f, 1f), 0, 0);
     }
 }

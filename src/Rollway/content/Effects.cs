@@ -2,7 +2,7 @@ using Rollway.Engine;
 
 namespace Rollway.Content;
 
-/// <summary>The diamond pick-up sparkle (pooled) and the ball's explosion.</summary>
+/// <summary>The diamond pick-up sparkle (pooled), the item box's burst and the ball's explosion.</summary>
 public static class Effects
 {
     public static readonly Template DiamondFX = new("DiamondFX", () =>
@@ -11,6 +11,17 @@ public static class Effects
         root.AddComponent<AutoDisableObject>(a => a.delay = 0.5f);
         return root;
     });
+
+    /// <summary>The item box bursting: a spray of violet bits, gone after a second.</summary>
+    public static readonly Template ItemBurst = new("ItemBurst", () =>
+    {
+        var root = Burst("ItemBurst", 12, ItemBits, 0.22f, 2f, 6f, 0.7f, 4f);
+        root.AddComponent<AutoDisableObject>(a => { a.delay = 0.8f; a.destroy = true; });
+        return root;
+    });
+
+    static Material itemBits;
+    static Material ItemBits => itemBits ??= TrackLook.Make(new Color(0.8f, 0.45f, 1f), emission: 1f);
 
     public static readonly Template Explosion = new("BallExplosion", () =>
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Sound;
 
 namespace Rollway.Content;
 
@@ -108,26 +109,170 @@ public sealed class PieceBuilder
         for (int i = 0; i < count; i++) Diamond(z0 + (z1 - z0) * i / Math.Max(1, count - 1), x);
     }
 
-    /// <summary>A flat pad on the surface: "Boost" pushes forward, "Boost II" launches.</summary>
+    /// <summary>A flat pad on the surface: "Boost" pushes forward, "Boost II" launches; its arrows scroll down the track.</summary>
     public SceneObject Pad(string tag, float z, float x = 0f, float width = 1.6f, float length = 2f, float top = 0f)
     {
         var pad = Volume(tag == "Boost" ? "BoostPad" : "JumpPad", tag, new Vector3(x, top + 0.4f, z), new Vector3(width, 0.8f, length));
         var look = Add("PadLook", new Vector3(0, -0.38f, 0), default, pad.Transform);
-        look.Transform.LocalScale = new Vector3(width, 0.04f, length);
-        look.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.SharedCube; r.SharedMaterial = tag == "Boost" ? TrackLook.Boost : TrackLook.Jump; });
+        look.Transform.LocalScale = new Vector3(width, 1f, length);
+        look.AddComponent<MeshRenderer>(r => { r.Mesh = PadMesh; r.SharedMaterial = tag == "Boost" ? TrackLook.Boost : TrackLook.Jump; r.CastShadows = false; });
+        // The offset grows against u, so a negative speed carries the pattern down the track.
+        look.AddComponent<OffsetTexture>(o => o.speed = tag == "Boost" ? -1.5f : -1f);
         return pad;
+    }
+
+    static Mesh padMesh;
+
+    /// <summary>
+    /// A unit square facing up whose texture's u runs down the track (and v across it), so that scrolling the
+    /// texture's offset along u moves the pattern along the track; one texture width spans the pad's length.
+    /// </summary>
+    static Mesh PadMesh => padMesh ??= BuildPadMesh();
+
+    static Mesh BuildPadMesh()
+    {
+        var m = new Mesh("Pad");
+        m.SetVertices(new List<Vector3> { new(-0.5f, 0, -0.5f), new(-0.5f, 0, 0.5f), new(0.5f, 0, 0.5f), new(0.5f, 0, -0.5f) });
+        m.SetUVs(new List<Vector2> { new(0, 1), new(1, 1), new(1, 0), new(0, 0) });
+        m.SetTriangles(new List<int> { 0, 1, 2, 0, 2, 3 }, 0);
+        m.RecalculateNormals();
+        m.RecalculateBounds();
+        return m;
     }
 
     /// <summary>A block that destroys the ball ("Finish"), standing on the surface.</summary>
     public SceneObject Obstacle(float z, float x = 0f, float width = 1f, float height = 1f, float depth = 1f, float top = 0f,
-        bool randomX = false, bool rocking = false)
+        bool randomX = false, bool rocking = false, Transform parent = null)
     {
-        var o = Volume("Obstacle", "Finish", new Vector3(x, top + height / 2f, z), new Vector3(width, height, depth) * 0.92f);
+        var o = Add("Obstacle", new Vector3(x, top + height / 2f, z), default, parent);
+        o.Tag = "Finish";
+        // The volume is a little smaller than the block, so that a graze the eye forgives does not end the run.
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(width, height, depth) * 0.92f; c.IsTrigger = true; });
         if (randomX || rocking) o.AddComponent<SetupPosAndRotate>(s => { s.setLocalPosX = randomX; s.checkRotate = rocking; });
         var look = Add("ObstacleLook", Vector3.Zero, default, o.Transform);
         look.Transform.LocalScale = new Vector3(width, height, depth);
         look.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.SharedCube; r.SharedMaterial = TrackLook.Obstacle; });
         return o;
+    }
+
+    /// <summary>
+    /// Two blocks that stand at ±<paramref name="fromX"/> and move to ±<paramref name="toX"/> as the ball comes near:
+    /// from the middle outwards they open the middle and close the sides, from the sides inwards the other way. The
+    /// pair covers its move in 1 / speed seconds, the speed drawn between the two bounds when the piece is laid.
+    /// </summary>
+    public SceneObject PartingPair(float z, float fromX, float toX, float speedMin = 4f, float speedMax = 4f, float width = 0.55f, float height = 0.9f, float depth = 0.7f)
+    {
+        // Drawn for each pair as it is laid: a slower pair is still moving when a fast ball reaches it.
+        float speed = Rand.Range(speedMin, speedMax);
+        var trap = Add("PartingPair", new Vector3(0, 0, z));
+        var left = Obstacle(0, -fromX, width, height, depth, parent: trap.Transform);
+        var right = Obstacle(0, fromX, width, height, depth, parent: trap.Transform);
+        left.Name = "BoxLeft";
+        right.Name = "BoxRight";
+        float y = height / 2f;
+        trap.AddComponent<DepartBoxTrap>(d =>
+        {
+            d.boxLeft = left;
+            d.boxRight = right;
+            d.localLeftPos = new Vector3(-toX, y, 0);
+            d.localRightPos = new Vector3(toX, y, 0);
+            d.moveSpeed = speed;
+        });
+        return trap;
+    }
+
+    /// <summary>A block that slides to and fro along one axis of the track frame between two turning points, starting anywhere between them.</summary>
+    public SceneObject Slider(float z, float x, MovingBoxTrap.AXIS axis, float a, float b, float speed, float width = 0.8f, float height = 0.9f, float depth = 0.8f)
+    {
+        var o = Obstacle(z, x, width, height, depth);
+        o.Name = "Slider";
+        o.AddComponent<MovingBoxTrap>(m =>
+        {
+            m.axis = axis;
+            m.posPointA = a;
+            m.posPointB = b;
+            m.randomAxisMin = a;
+            m.randomAxisMax = b;
+            m.movingSpeed = speed;
+            m.move2A = axis == MovingBoxTrap.AXIS.X ? x > (a + b) / 2f : false;
+        });
+        return o;
+    }
+
+    /// <summary>
+    /// A turning bar, or a cross of bars, about the surface's normal, hub at (x, z): <paramref name="spin"/> turns it
+    /// through its world angles about its own Z axis (which points out of the surface), otherwise it turns about its
+    /// local Y. The bars are boxes of the hub's own, so that they make one body: bars of separate objects would
+    /// overlap at the hub, and each overlap costs the physics a penetration search every step.
+    /// </summary>
+    public SceneObject Turner(float z, float x, float armLength, int arms, float speed, bool spin)
+    {
+        SceneObject hub;
+        if (spin)
+        {
+            // Own Z out of the surface: the spinner's Z angle is then a turn about the surface's normal.
+            hub = Add("Spinner", new Vector3(x, 0.45f, z), new Vector3(-90, 0, 0));
+            hub.AddComponent<AutoRotate>(r => r.speed = speed);
+        }
+        else
+        {
+            hub = Add("Sweeper", new Vector3(x, 0.45f, z));
+            hub.AddComponent<AutoRotateAround>(r => { r.speed = speed; r.axis = AutoRotateAround.AXIS.Y; });
+        }
+        hub.Tag = "Finish";
+        float span = armLength * 2f;
+        // Across the hub's X, and (for a cross) across the other axis in the surface's plane.
+        var along = spin ? new Vector3(span, 0.3f, 0.8f) : new Vector3(span, 0.8f, 0.3f);
+        var across = spin ? new Vector3(0.3f, span, 0.8f) : new Vector3(0.3f, 0.8f, span);
+        for (int i = 0; i < Math.Min(arms, 2); i++)
+        {
+            var size = i == 0 ? along : across;
+            hub.AddComponent<BoxCollider>(c => { c.Size = size * 0.92f; c.IsTrigger = true; });
+            var look = Add("ArmLook", Vector3.Zero, default, hub.Transform);
+            look.Transform.LocalScale = size;
+            look.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.SharedCube; r.SharedMaterial = TrackLook.Obstacle; });
+        }
+        var cap = Add("Hub", Vector3.Zero, default, hub.Transform);
+        cap.Transform.LocalScale = new Vector3(0.35f, 0.35f, 0.35f);
+        cap.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.SharedSphere; r.SharedMaterial = TrackLook.Edge; });
+        return hub;
+    }
+
+    /// <summary>An item box hovering over the track: touched by the ball it bursts and gives a random power-up.</summary>
+    public SceneObject ItemBox(float z, float x = 0f)
+    {
+        var box = Add("ItemBox", new Vector3(x, 0.75f, z));
+        box.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.8f, 0.8f, 0.8f); c.IsTrigger = true; });
+        box.AddComponent<RandomBoxItem>(r => { r.destroyFX = Effects.ItemBurst; r.soundCollect = SoundBank.ItemBoxCollect; });
+        // The look turns about the surface's normal (its own Z, through its world angles) and is tilted to show an edge.
+        var spin = Add("Spin", Vector3.Zero, new Vector3(-90, 0, 0), box.Transform);
+        spin.AddComponent<AutoRotate>(r => r.speed = 90);
+        var look = Add("ItemLook", Vector3.Zero, new Vector3(20, 0, 0), spin.Transform);
+        look.Transform.LocalScale = new Vector3(0.62f, 0.62f, 0.62f);
+        look.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.SharedCube; r.SharedMaterial = ItemBoxLook; });
+        return box;
+    }
+
+    static Material itemBoxLook;
+
+    /// <summary>The item box's glowing violet.</summary>
+    static Material ItemBoxLook => itemBoxLook ??= TrackLook.Make(new Color(0.75f, 0.35f, 1f), emission: 0.8f);
+
+    /// <summary>A windmill beside the track (no collider): a mast and a rotor that faces the coming ball.</summary>
+    public void Windmill(float z, float x, float speed)
+    {
+        var mast = Add("Mast", new Vector3(x, 1.6f, z));
+        mast.Transform.LocalScale = new Vector3(0.18f, 3.2f, 0.18f);
+        mast.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.SharedCube; r.SharedMaterial = TrackLook.Edge; });
+        var rotor = Add("Rotor", new Vector3(x, 3.2f, z - 0.2f));
+        rotor.AddComponent<AutoRotate>(r => r.speed = speed);
+        for (int i = 0; i < 3; i++)
+        {
+            var blade = Add("Blade", Vector3.Zero, new Vector3(0, 0, i * 120f), rotor.Transform);
+            var look = Add("BladeLook", new Vector3(0, 0.75f, 0), default, blade.Transform);
+            look.Transform.LocalScale = new Vector3(0.22f, 1.5f, 0.06f);
+            look.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.SharedCube; r.SharedMaterial = TrackLook.GateGlow; r.CastShadows = false; });
+        }
     }
 
     /// <summary>Where the next piece begins; defaults to the far end of what was laid.</summary>

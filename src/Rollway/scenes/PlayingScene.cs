@@ -58,10 +58,10 @@ public static class PlayingScene
         });
         new SceneObject("Pool").AddComponent<HandlePollObject>(p => { p.diamondFX = Effects.DiamondFX; p.numberSpawned = 10; });
 
-        // The piece remover rides 40 units up the slope from the ball: further than the longest piece, so it never
+        // The piece remover rides up the slope from the ball: further than the longest piece, so it never
         // reaches the piece under the ball, and it meets every piece once the ball has left it.
         var remover = new SceneObject("PieceRemover");
-        var behind = Vector3.Transform(new Vector3(0, 0, -40f), PieceBuilder.WorldFrame);
+        var behind = Vector3.Transform(new Vector3(0, 0, -TrackPieces.RemoverBehind), PieceBuilder.WorldFrame);
         remover.Transform.Position = ball.Transform.Position + behind;
         remover.Transform.Rotation = PieceBuilder.WorldFrame;
         remover.AddComponent<BoxCollider>(c => { c.Size = new Vector3(60, 30, 2); c.IsTrigger = true; });
@@ -95,7 +95,7 @@ public static class PlayingScene
             t.StartColor = new Color(0.5f, 0.9f, 1f, 0.8f); t.EndColor = new Color(0.5f, 0.9f, 1f, 0f);
             t.Emitting = false;
         });
-        var magnet = Aura(ball, "Magnet", 1.6f, TrackLook.Magnet);
+        var magnet = MagnetVolume(ball);
         var x2 = Aura(ball, "X2", 1.25f, TrackLook.X2);
         var shield = Aura(ball, "Shield", 1.4f, TrackLook.Shield);
         ball.AddComponent<BallController>(b =>
@@ -108,6 +108,22 @@ public static class PlayingScene
             b.shieldObj = shield;
         });
         return ball;
+    }
+
+    /// <summary>Pull radius of the magnet: the width of the track and a little more.</summary>
+    const float MagnetRadius = 3.5f;
+
+    /// <summary>The magnet's pull volume and its aura, riding on the ball from outside (a child would join the ball's body).</summary>
+    static SceneObject MagnetVolume(SceneObject ball)
+    {
+        var magnet = new SceneObject("Magnet");
+        magnet.Transform.Position = ball.Transform.Position;
+        magnet.AddComponent<SphereCollider>(c => { c.Radius = MagnetRadius; c.IsTrigger = true; });
+        magnet.AddComponent<BallMagnet>();
+        magnet.AddComponent<StickToBall>();
+        Aura(magnet, "Aura", 1.6f, TrackLook.Magnet).SetActive(true);
+        magnet.SetActive(false);
+        return magnet;
     }
 
     static SceneObject Aura(SceneObject ball, string name, float size, Material m)

@@ -15,7 +15,7 @@ public class SetupPosAndRotate : Behaviour
     protected override void Start()
     {
         var gm = GameManager.Instance;
-        if (gm != null)
+        if (gm.IsAlive())
         {
             if (setLocalPosX)
             {
@@ -25,14 +25,18 @@ public class SetupPosAndRotate : Behaviour
             if (checkRotate && gm.rateRotate >= Rand.Range(0, 100)) allowRotatePingPong = true;
         }
         else if (checkRotate) allowRotatePingPong = true;
-        if (!allowRotatePingPong) Destroy(this);
+        if (!allowRotatePingPong)
+        {
+            // Off at once: the removal lands at the end of the frame, and this frame's rocking must not turn the object.
+            Enabled = false;
+            Destroy(this);
+        }
     }
 
-    protected override void Update()
-    {
-        float t = (float)(GameTime.GameSeconds * speed);
-        Transform.LocalEulerAngles = new Vector3(0, PingPong(t, 2 * maxAngle) - maxAngle, 0);
-    }
+    protected override void Update() => Transform.LocalEulerAngles = new Vector3(0, AngleAt(GameTime.GameSeconds), 0);
+
+    /// <summary>The yaw the rocking gives at a game time: between -maxAngle and +maxAngle, in phase for every rocking object.</summary>
+    public float AngleAt(double gameSeconds) => PingPong((float)(gameSeconds * speed), 2 * maxAngle) - maxAngle;
 
     /// <summary>Runs from 0 up to length and back to 0, with period 2 × length.</summary>
     internal static float PingPong(float t, float length)

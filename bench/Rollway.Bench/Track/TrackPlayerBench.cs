@@ -1,0 +1,42 @@
+using BenchmarkDotNet.Attributes;
+using Rollway.Engine;
+
+namespace Rollway.Bench.Track;
+
+/// <summary>
+/// The built-in player's work on a live track: reading the pieces (nothing new to read between spawns) and one plan
+/// of the course ahead. Both run in every physics step of an autoplay run and must not allocate.
+/// </summary>
+[MemoryDiagnoser]
+public class TrackPlayerBench
+{
+    HeadlessHost host;
+    readonly TrackSense sense = new();
+    readonly LanePlanner planner = new();
+    float u, s, speed;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Rand.Seed(1);
+        host = new HeadlessHost(new MemoryStore());
+        Log.ConsoleLevel = LogLevel.Error;
+        host.Engine.Scenes.Register("Playing", Scenes.PlayingScene.Build);
+        Rollway.World.Textures.GameTextures.RegisterAll();
+        host.Engine.Scenes.Load("Playing");
+        new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+        host.Step(1800); // half a minute into the run: a full track ahead, traps among it
+        var ball = GameManager.Instance.Ball;
+        var here = TrackSense.Flatten(ball.Transform.Position);
+        u = here.X;
+        s = here.Y;
+        speed = MathF.Max(TrackSense.AlongSlope(ball.Body.Velocity), 4f);
+        sense.Refresh(HandleSpawnAndSpeed.Instance.Transform);
+    }
+
+    [Benchmark]
+    public void Refresh() => sense.Refresh(HandleSpawnAndSpeed.Instance.Transform);
+
+    [Benchmark]
+    public float Plan() => planner.Plan(sense, u, s, speed, Math.Clamp(speed * 1.2f, 12f, 34f));
+}

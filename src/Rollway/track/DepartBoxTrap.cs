@@ -1,0 +1,43 @@
+using System.Numerics;
+using Rollway.Engine;
+
+namespace Rollway;
+
+/// <summary>Two boxes that part to new places, once, when the ball comes near.</summary>
+public class DepartBoxTrap : Behaviour
+{
+    public SceneObject boxLeft;
+    public SceneObject boxRight;
+    public Vector3 localLeftPos = new(-0.425f, 0, 0);
+    public Vector3 localRightPos = new(0.425f, 0, 0);
+    public float moveSpeed = 4;
+    internal float detectPlayerDistance = 6.5f;
+    internal Vector3 oriLeftBoxPos, oriRightBoxPos;
+    internal bool isWorking;
+    internal float percent;
+
+    protected override void Start()
+    {
+        oriLeftBoxPos = boxLeft.Transform.LocalPosition;
+        oriRightBoxPos = boxRight.Transform.LocalPosition;
+    }
+
+    protected override void Update()
+    {
+        if (!isWorking)
+        {
+            var ball = GameManager.Instance?.Ball;
+            // The frame that notices the ball only arms the trap; the boxes start moving on the next one.
+            if (ball.IsAlive() && Vector3.Distance(Transform.Position, ball.Transform.Position) < detectPlayerDistance) isWorking = true;
+            return;
+        }
+        percent = Mathf.Clamp01(percent + GameTime.DeltaTime * moveSpeed);
+        boxLeft.Transform.LocalPosition = Vector3.Lerp(oriLeftBoxPos, localLeftPos, percent);
+        boxRight.Transform.LocalPosition = Vector3.Lerp(oriRightBoxPos, localRightPos, percent);
+        if (percent == 1f)
+        {
+            Enabled = false;
+            Destroy(this);
+        }
+    }
+}

@@ -1,0 +1,16 @@
+using Rollway.Engine;
+
+namespace Rollway;
+
+/// <summary>Flies a caught diamond to the ball at 30 units a second until the ball collects it.</summary>
+public class MoveToPlayer_Magnet : Behaviour
+{
+    const float Speed = 30f;
+
+    protected override void Update()
+    {
+        var ball = GameManager.Instance?.Ball;
+        if (!ball.IsAlive()) return;
+        Transform.Position = Mathf.MoveTowards(Transform.Position, ball.Transform.Position, Speed * GameTime.DeltaTime);
+    }
+}

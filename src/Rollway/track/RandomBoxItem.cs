@@ -1,0 +1,42 @@
+using System.Numerics;
+using Rollway.Engine;
+
+namespace Rollway;
+
+/// <summary>A box that bursts when anything touches it; the ball that touches it gets a random power-up.</summary>
+public class RandomBoxItem : Behaviour
+{
+    public enum ITEM { MAGNET = 0, X2 = 1, SHIELD = 2 }
+
+    public Template destroyFX;
+    public AudioClip soundCollect;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag("Player"))
+        {
+            switch ((ITEM)Rand.Range(0, 3))
+            {
+                case ITEM.MAGNET: ActiveMagnet(); break;
+                case ITEM.X2: ActiveX2(); break;
+                default: ActiveShield(); break;
+            }
+        }
+        destroyFX?.Clone(Transform.Position, Quaternion.Identity);
+        SoundManager.PlaySfx(soundCollect);
+        Destroy(SceneObject);
+    }
+
+    public void ActiveMagnet() => Ball?.ActiveMagnet();
+    public void ActiveX2() => Ball?.ActiveX2();
+    public void ActiveShield() => Ball?.ActiveShield();
+
+    static BallController Ball
+    {
+        get
+        {
+            var ball = GameManager.Instance?.Ball;
+            return ball.IsAlive() ? ball : null;
+        }
+    }
+}

@@ -1,0 +1,21 @@
+using Rollway.Engine;
+
+namespace Rollway;
+
+/// <summary>
+/// Keeps its object on the ball without being its child: before each physics step, so that a volume on it sweeps
+/// with the ball, and each frame, so that it is drawn around the ball. A collider under the ball's rigid body would
+/// join the ball's own body, and the ball would then hear that collider's contacts as its own.
+/// </summary>
+public class StickToBall : Behaviour
+{
+    protected override void OnEnable() => Follow();
+    protected override void FixedUpdate() => Follow();
+    protected override void Update() => Follow();
+
+    void Follow()
+    {
+        var ball = GameManager.Instance?.Ball;
+        if (ball.IsAlive()) Transform.Position = ball.Transform.Position;
+    }
+}
