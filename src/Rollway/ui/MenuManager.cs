@@ -120,6 +120,7 @@ public class MenuManager : Behaviour, IListener
     {
         SoundManager.Click();
         Settings?.SetActive(open);
+        Log.Info(open ? "settings opened" : "settings closed");
     }
 
     public void OpenSetController(bool open)
@@ -154,6 +155,7 @@ public class MenuManager : Behaviour, IListener
         GameOverUI?.SetActive(false);
         ShopUI?.SetActive(true);
         ShopContainBall?.SetActive(true);
+        Log.Info("shop opened");
     }
 
     public void CloseShop()
@@ -164,6 +166,7 @@ public class MenuManager : Behaviour, IListener
         if (state == GameManager.State.GameOver) GameOverUI?.SetActive(true);
         ShopUI?.SetActive(false);
         ShopContainBall?.SetActive(false);
+        Log.Info("shop closed");
     }
 
     public void ShowGameOverUI()
