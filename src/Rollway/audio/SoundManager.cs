@@ -31,6 +31,12 @@ public class SoundManager : Behaviour
         soundFx = SceneObject.AddComponent<AudioSource>();
     }
 
+    /// <summary>A destroyed instance (its scene was unloaded) is no longer reachable through the slot.</summary>
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void Start() => PlayMusic(musicsGame, musicsGameVolume);
 
     public static void PlayMusic(AudioClip clip, float volume) => Instance.PlaySound(clip, Instance.musicAudio, volume);

@@ -34,6 +34,12 @@ public class GameManager : Behaviour
         Log.Info(StateNames[(int)state]);
     }
 
+    /// <summary>A destroyed instance (its scene was unloaded) is no longer reachable through the slot.</summary>
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void Update()
     {
         // Developer reset: left Control + R wipes the store and reloads the first scene.

@@ -13,6 +13,12 @@ public class HandlePollObject : Behaviour
 
     protected override void Awake() => Instance = this;
 
+    /// <summary>A destroyed instance (its scene was unloaded) is no longer reachable through the slot.</summary>
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void Start()
     {
         for (int i = 0; i < numberSpawned; i++)

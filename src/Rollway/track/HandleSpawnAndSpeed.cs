@@ -41,6 +41,12 @@ public class HandleSpawnAndSpeed : Behaviour, IListener
 
     protected override void Awake() => Instance = this;
 
+    /// <summary>A destroyed instance (its scene was unloaded) is no longer reachable through the slot.</summary>
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void Start()
     {
         if (useTestPath && testPath != null && testPath.Length > 0) Log.Error("TESTING PATH ");

@@ -23,6 +23,12 @@ public class LeaderboardUI : Behaviour
 
     protected override void Awake() => Instance = this;
 
+    /// <summary>A destroyed instance (its scene was unloaded) is no longer reachable through the slot.</summary>
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void Start() => StartSequence(FirstRunCo());
 
     IEnumerator FirstRunCo()

@@ -14,6 +14,12 @@ public class TunnelController : Behaviour
 
     protected override void Awake() => Instance = this;
 
+    /// <summary>A destroyed instance (its scene was unloaded) is no longer reachable through the slot.</summary>
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void Start()
     {
         var tunnel = Vortube2.instance;
