@@ -6,6 +6,7 @@ namespace Rollway;
 public class RunRecorder : Behaviour, IListener
 {
     bool started, fell;
+    GameManager game;
     int diamondsAtStart;
     double startedAt;
 
@@ -13,13 +14,14 @@ public class RunRecorder : Behaviour, IListener
     {
         if (started) return;
         started = true;
+        game = GameManager.Instance;
         diamondsAtStart = GlobalValue.StoreDiamond;
         startedAt = GameTime.GameSeconds;
     }
 
     protected override void Update()
     {
-        if (started && GameManager.Instance.state == GameManager.State.Falling) fell = true;
+        if (started && game.state == GameManager.State.Falling) fell = true;
     }
 
     public void IGameOver()
@@ -38,7 +40,8 @@ public class RunRecorder : Behaviour, IListener
     {
         if (!started) return;
         started = false;
-        var gm = GameManager.Instance;
+        // The run's own manager: at a scene unload the shared slot may already be empty.
+        var gm = game;
         bool over = gm != null && gm.state == GameManager.State.GameOver;
         RunStats.Add(new RunStats.Run(
             gm?.ballDistance ?? 0,
