@@ -60,8 +60,10 @@ public class ContentTests
         var used = new HashSet<Type>();
         foreach (var w in AllSegments())
         {
-            var piece = Lay(w.template);
+            // Counted before the first frame: a rocking block that draws no rocking removes its component when it first runs.
+            var piece = w.template.Clone(new Vector3(0, -10, 10), Mathf.Euler(-45, 0, 0), new SceneObject("Spawner").Transform);
             foreach (var b in piece.GetComponentsInChildren<Behaviour>(true)) used.Add(b.GetType());
+            host.Step();
             foreach (var pad in piece.GetComponentsInChildren<Collider>().Where(c => c.CompareTag("Boost") || c.CompareTag("Boost II")))
                 Assert.NotNull(pad.GetComponentInChildren<OffsetTexture>());
             foreach (var d in piece.GetComponentsInChildren<Collider>().Where(c => c.CompareTag("Dinamond")))
