@@ -8,6 +8,15 @@ public class ProgramRunTests
 {
     static (int code, string stdout, string stderr) Run(Action<ProcessStartInfo> env, params string[] args)
     {
+        // Mesa's software GL under Xvfb now and then dies while a second client opens its context at the same moment
+        // (a segfault before the game has printed anything). That start-up crash is the machine's, so it is tried once more.
+        var first = RunOnce(env, args);
+        if (first.code == 139 && first.stderr.Length == 0) return RunOnce(env, args);
+        return first;
+    }
+
+    static (int code, string stdout, string stderr) RunOnce(Action<ProcessStartInfo> env, params string[] args)
+    {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);

@@ -8,7 +8,8 @@ namespace Rollway.EndToEnd.Tests;
 /// the shop, the settings, the steering panel and the rating prompt) and checks that each draws cleanly.
 /// With ROLLWAY_SCREENS_DIR set, the frames are kept there as PNG files.
 /// </summary>
-public class ScreensShotTests
+[Collection("window")]
+public class ScreensShotTests(WindowFixture window)
 {
     WindowHost host;
     string dir;
@@ -20,10 +21,13 @@ public class ScreensShotTests
         dir = keep ?? Path.Combine(Path.GetTempPath(), "rollway-screens-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         Store.Backend = new MemoryStore();
-        host = new WindowHost(new WindowSettings { Width = 540, Height = 960, Hidden = true, Audio = false, TargetFrameRate = 60, VSync = false });
+        // One window per process (raylib has one): the shared one, paced like the game while this runs.
+        host = window.Host;
+        host.Engine.MakeCurrent();
+        host.TargetFrameRate = 60;
         try
         {
-            GameApp.RegisterScenes(host.Engine, Cli.LaunchOptions.Parse([]));
+            if (host.Engine.Scenes.Find(GameApp.SplashScene) == null) GameApp.RegisterScenes(host.Engine, Cli.LaunchOptions.Parse([]));
             int errors = Log.ErrorCount;
 
             Fresh(diamonds: 760);
@@ -87,7 +91,12 @@ public class ScreensShotTests
         finally
         {
             GameTime.TimeScale = 1f;
-            host.Dispose();
+            host.TargetFrameRate = 0;
+            // Leave the shared window on an empty scene for the tests that follow.
+            string empty = "after-screens-" + Guid.NewGuid().ToString("N");
+            host.Engine.Scenes.Register(empty, () => { });
+            host.Engine.Scenes.Load(empty);
+            host.RunFrame();
             if (keep == null) Directory.Delete(dir, true);
         }
     }
