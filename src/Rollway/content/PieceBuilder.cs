@@ -115,13 +115,35 @@ public sealed class PieceBuilder
         var pad = Volume(tag == "Boost" ? "BoostPad" : "JumpPad", tag, new Vector3(x, top + 0.4f, z), new Vector3(width, 0.8f, length));
         var look = Add("PadLook", new Vector3(0, -0.38f, 0), default, pad.Transform);
         look.Transform.LocalScale = new Vector3(width, 1f, length);
-        look.AddComponent<MeshRenderer>(r => { r.Mesh = PadMesh; r.SharedMaterial = tag == "Boost" ? TrackLook.Boost : TrackLook.Jump; r.CastShadows = false; });
+        look.AddComponent<MeshRenderer>(r => { r.Mesh = PadMesh; r.SharedMaterial = tag == "Boost" ? BoostLook : JumpLook; r.CastShadows = false; });
         // The offset grows against u, so a negative speed carries the pattern down the track.
         look.AddComponent<OffsetTexture>(o => o.speed = tag == "Boost" ? -1.5f : -1f);
         return pad;
     }
 
     static Mesh padMesh;
+    static Material boostLook, jumpLook;
+
+    static Material BoostLook => boostLook ??= AlongU(TrackLook.Boost);
+    static Material JumpLook => jumpLook ??= AlongU(TrackLook.Jump);
+
+    /// <summary>
+    /// A copy of a pad material whose arrows point along the texture's u: the arrows are drawn pointing along v,
+    /// and the scroll (and the pad's length) runs along u, so the picture is turned a quarter for the pads.
+    /// </summary>
+    static Material AlongU(Material m)
+    {
+        var copy = new Material(m) { Name = m.Name + " (pad)" };
+        var t = m.MainTexture;
+        if (t == null) return copy;
+        var turned = new Texture2D(t.Height, t.Width, t.Name + " (along u)") { Wrap = t.Wrap, Filter = t.Filter };
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+                turned.SetPixel(y, x, t.GetPixel(x, y));
+        turned.Apply();
+        copy.MainTexture = turned;
+        return copy;
+    }
 
     /// <summary>
     /// A unit square facing up whose texture's u runs down the track (and v across it), so that scrolling the
