@@ -5,8 +5,8 @@ namespace Rollway;
 
 /// <summary>
 /// The built-in player: presses Play, steers by tilting (the accelerometer) along a course it plans over the track
-/// ahead, takes or lets pass the continue offer, and starts the next run after a game over. An attract mode, a soak
-/// tester and a balancing tool.
+/// ahead, lets the continue offer pass (or takes it, when asked to), and starts the next run after a game over. An
+/// attract mode, a soak tester and a balancing tool.
 /// </summary>
 public class AutoPlayer : Behaviour
 {
@@ -22,6 +22,13 @@ public class AutoPlayer : Behaviour
     int stepsSincePlan = PlanEvery;
     double waitUntil;
     GameManager.State lastState = (GameManager.State)(-1);
+
+    /// <summary>
+    /// Whether to pay for the continue offer when it can. Off by default, so that a run is one life and the run table
+    /// measures the track: a continued crash would not end its run, and since the player gathers enough diamonds
+    /// within a run or two, most seeds would hide one crash that way. A soak test of the continue path turns it on.
+    /// </summary>
+    public bool takeContinues;
 
     /// <summary>Where the player aims, in world x (for tests and screenshots).</summary>
     public float TargetX { get; private set; }
@@ -80,14 +87,14 @@ public class AutoPlayer : Behaviour
         else gm.StartGame();
     }
 
-    /// <summary>At a game over: takes the continue offer when it can pay for it, else lets it pass; then replays.</summary>
+    /// <summary>At a game over: takes the continue offer when asked to and it can pay for it, else lets it pass; then replays.</summary>
     void AtGameOver()
     {
         var menu = MenuManager.Instance;
         var offer = menu?.AskUI != null && menu.AskUI.ActiveInHierarchy ? menu.AskUI.GetComponent<AskingContinueUI>() : null;
         if (offer != null)
         {
-            if (offer.useGemButton.Interactable) offer.UseDiamond();
+            if (takeContinues && offer.useGemButton.Interactable) offer.UseDiamond();
             else offer.Skip();
             return;
         }
