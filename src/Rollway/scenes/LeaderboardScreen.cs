@@ -27,7 +27,7 @@ public static class LeaderboardScreen
         var holder = Node(root, "Leaderboard", UiRect.Fill());
         screen = Node(holder, "Screen", UiRect.Fill());
         Scrim(screen);
-        var card = Card(screen, "Card", UiRect.At(UiAnchor.Center, 0, 0, 480, 820)).SceneObject;
+        var card = Card(screen, "Card", UiRect.At(UiAnchor.Center, 0, -36, 480, 820)).SceneObject; // clear of the banner strip
         Title(card, "Title", UiRect.TopBand(24, 70, 20), "TOP ROLLERS", 50);
         var players = new List<SceneObject>();
         var ranks = new List<Label>();
