@@ -12,14 +12,7 @@ public class HeadlessPlayBench
     [GlobalSetup]
     public void Setup()
     {
-        Rand.Seed(1);
-        host = new HeadlessHost(new MemoryStore());
-        Log.ConsoleLevel = LogLevel.Error;
-        host.Engine.Scenes.Register("Playing", Scenes.PlayingScene.Build);
-        Rollway.World.Textures.GameTextures.RegisterAll();
-        host.Engine.Scenes.Load("Playing");
-        new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-        host.Step(600); // into the run, past the first pieces
+        host = Rollway.Bench.Game.PlayedRun.Start(600); // into the run, past the first pieces
     }
 
     [Benchmark(OperationsPerInvoke = 60)]

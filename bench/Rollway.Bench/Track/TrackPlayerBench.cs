@@ -18,14 +18,7 @@ public class TrackPlayerBench
     [GlobalSetup]
     public void Setup()
     {
-        Rand.Seed(1);
-        host = new HeadlessHost(new MemoryStore());
-        Log.ConsoleLevel = LogLevel.Error;
-        host.Engine.Scenes.Register("Playing", Scenes.PlayingScene.Build);
-        Rollway.World.Textures.GameTextures.RegisterAll();
-        host.Engine.Scenes.Load("Playing");
-        new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-        host.Step(1800); // half a minute into the run: a full track ahead, traps among it
+        host = Rollway.Bench.Game.PlayedRun.Start(1800); // half a minute into the run: a full track ahead, traps among it
         var ball = GameManager.Instance.Ball;
         var here = TrackSense.Flatten(ball.Transform.Position);
         u = here.X;
