@@ -96,6 +96,7 @@ public sealed class Engine
         float udt = (float)dt;
         GameTime.FrameCount++;
         GameTime.UnscaledDeltaTime = udt;
+        GameTime.RealDeltaTime = (float)Math.Max(0.0, unscaledDelta);
         GameTime.FrameDelta = (float)scaled;
         GameTime.GameSeconds += scaled;
         GameTime.RealSeconds = realSeconds;

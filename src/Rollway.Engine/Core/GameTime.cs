@@ -19,6 +19,9 @@ public static class GameTime
     /// <summary>Scaled frame delta outside of fixed steps.</summary>
     public static float FrameDelta { get; internal set; }
 
+    /// <summary>Real time the last frame took, before any clamp or time scale (a stall shows here at its full length).</summary>
+    public static float RealDeltaTime { get; internal set; }
+
     /// <summary>Frame delta before the time scale (still clamped).</summary>
     public static float UnscaledDeltaTime { get; internal set; }
 
@@ -48,6 +51,6 @@ public static class GameTime
 
     internal static void Reset()
     {
-        FrameDelta = 0; UnscaledDeltaTime = 0; scale = 1f; GameSeconds = 0; RealSeconds = 0; FrameCount = 0; InFixedStep = false;
+        FrameDelta = 0; UnscaledDeltaTime = 0; RealDeltaTime = 0; scale = 1f; GameSeconds = 0; RealSeconds = 0; FrameCount = 0; InFixedStep = false;
     }
 }

@@ -5,7 +5,7 @@ namespace Rollway.Engine;
 
 /// <summary>
 /// A one-line text entry: a click focuses it, typing inserts at the caret, Backspace/Delete erase, Left/Right/Home/End
-/// move the caret, Enter submits and lets go of the keyboard. <see cref="CharacterLimit"/> caps the length.
+/// move the caret, Enter submits and (unless told otherwise) lets go of the keyboard. <see cref="CharacterLimit"/> caps the length.
 /// </summary>
 public sealed class TextInput : Selectable
 {
@@ -63,6 +63,9 @@ public sealed class TextInput : Selectable
 
     /// <summary>Called after each edit with the new text.</summary>
     public UiEvent<string> OnValueChanged { get; } = new();
+
+    /// <summary>Whether Enter also lets go of the keyboard; an entry that must keep taking text sets it false.</summary>
+    public bool BlurOnSubmit { get; set; } = true;
 
     /// <summary>Called with the text when Enter is pressed.</summary>
     public UiEvent<string> OnSubmit { get; } = new();
@@ -131,7 +134,7 @@ public sealed class TextInput : Selectable
         if (Input.GetKeyDown(Key.Enter))
         {
             OnSubmit.Invoke(text);
-            Blur();
+            if (BlurOnSubmit) Blur();
         }
     }
 

@@ -53,8 +53,24 @@ public class ActionButton : Behaviour, IListener
         GameManager.Instance.AddListener(this);
     }
 
+    /// <summary>
+    /// A power-up can come to something only while the ball is in play: not on the menu or the game-over screen, not
+    /// while it falls, and not in the second between a crash and the game over, when the ball is already gone.
+    /// </summary>
+    public static bool CanFire
+    {
+        get
+        {
+            var gm = GameManager.Instance;
+            if (gm == null || gm.state != GameManager.State.Playing) return false;
+            var ball = gm.Ball;
+            return ball.IsAlive() && ball.SceneObject.ActiveInHierarchy && !ball.IsFalling;
+        }
+    }
+
     public void ActiveShield()
     {
+        if (!CanFire) return;
         var ball = GameManager.Instance.Ball;
         if (!Begin(ball.isUsingShield, ref shieldTimer, ref cooldownShield, ref cooldownShieldCounter, shieldTimerImage)) return;
         // The count is not tested here: the button is pressable only while it is above 0.
@@ -64,6 +80,7 @@ public class ActionButton : Behaviour, IListener
 
     public void ActiveMagnet()
     {
+        if (!CanFire) return;
         var ball = GameManager.Instance.Ball;
         if (!Begin(ball.isUsingMagnet, ref magnetTimer, ref cooldownMagnet, ref cooldownMagnetCounter, magnetTimerImage)) return;
         GlobalValue.StoreMagnet = GlobalValue.StoreMagnet - 1;
@@ -72,6 +89,7 @@ public class ActionButton : Behaviour, IListener
 
     public void Activex2()
     {
+        if (!CanFire) return;
         var ball = GameManager.Instance.Ball;
         if (!Begin(ball.isUsingX2Item, ref x2Timer, ref cooldownX2, ref cooldownX2Counter, x2TimerImage)) return;
         GlobalValue.StoreX2 = GlobalValue.StoreX2 - 1;
@@ -95,29 +113,34 @@ public class ActionButton : Behaviour, IListener
         SetText(shieldTxt, shields, ref shownShields);
         SetText(magnetTxt, magnets, ref shownMagnets);
         SetText(x2Txt, x2s, ref shownX2s);
-        if (shieldBut != null) shieldBut.Interactable = shields > 0;
-        if (magnetBut != null) magnetBut.Interactable = magnets > 0;
-        if (x2But != null) x2But.Interactable = x2s > 0;
+        bool live = CanFire;
+        if (shieldBut != null) shieldBut.Interactable = live && shields > 0;
+        if (magnetBut != null) magnetBut.Interactable = live && magnets > 0;
+        if (x2But != null) x2But.Interactable = live && x2s > 0;
 
         var ball = GameManager.Instance.Ball;
         float dt = GameTime.DeltaTime;
-        Tick(ball.isUsingShield, ball.shieldTime, shieldCoolDown, dt, ref shieldTimer, ref cooldownShield, ref cooldownShieldCounter,
+        Tick(ball.isUsingShield, ball.ShieldLeft, shieldCoolDown, dt, ref shieldTimer, ref cooldownShield, ref cooldownShieldCounter,
             shieldTimerRec, shieldTimerImage, shieldTimerTxt, ref shownShieldSeconds);
-        Tick(ball.isUsingMagnet, ball.magnetTime, magnetCoolDown, dt, ref magnetTimer, ref cooldownMagnet, ref cooldownMagnetCounter,
+        Tick(ball.isUsingMagnet, ball.MagnetLeft, magnetCoolDown, dt, ref magnetTimer, ref cooldownMagnet, ref cooldownMagnetCounter,
             magnetTimerRec, magnetTimerImage, magnetTimerTxt, ref shownMagnetSeconds);
-        Tick(ball.isUsingX2Item, ball.x2Time, x2CoolDown, dt, ref x2Timer, ref cooldownX2, ref cooldownX2Counter,
+        Tick(ball.isUsingX2Item, ball.X2Left, x2CoolDown, dt, ref x2Timer, ref cooldownX2, ref cooldownX2Counter,
             x2TimerRec, x2TimerImage, x2TimerTxt, ref shownX2Seconds);
     }
 
-    /// <summary>One power-up's frame: the bar shrinks while it runs; afterwards the cooldown counts only while it is not running.</summary>
-    static void Tick(bool running, float duration, float coolDown, float dt, ref float timer, ref bool cooling, ref float counter,
+    /// <summary>
+    /// One power-up's frame: while it runs, the bar shows the time it has left as the ball keeps it (so a power-up from
+    /// an item box shows right, whatever a press left in the timer); afterwards the cooldown counts only while it is
+    /// not running.
+    /// </summary>
+    static void Tick(bool running, (float left, float length) time, float coolDown, float dt, ref float timer, ref bool cooling, ref float counter,
         UiRect bar, FilledImage image, Label seconds, ref int shownSeconds)
     {
         if (running)
         {
             bar?.SceneObject.SetActive(true);
-            timer += dt;
-            SetBar(bar, 1f - timer / duration);
+            timer = time.length - time.left;
+            SetBar(bar, time.length > 0f ? Math.Clamp(time.left / time.length, 0f, 1f) : 0f);
             return;
         }
         bar?.SceneObject.SetActive(false);

@@ -27,6 +27,9 @@ public class BallController : Behaviour, IListener
     public bool isUsingMagnet;
     public bool isUsingX2Item;
     public bool isUsingShield;
+
+    /// <summary>Shield given back with a continue: the 3 s countdown and 2.5 s of rolling, so the run restarts fairly.</summary>
+    public float respawnShieldTime = 5.5f;
     Vector3 originalPos;
     int dir;
     float noTouchPathTime;
@@ -38,6 +41,25 @@ public class BallController : Behaviour, IListener
     internal bool IsPlaying => isPlaying;
     internal int Direction => dir;
     internal Rigidbody Body => rig;
+
+    // When each power-up started and how long that start runs, in game seconds: the HUD's bars read the time left.
+    double shieldStarted, magnetStarted, x2Started;
+    float shieldRun, magnetRun, x2Run;
+
+    /// <summary>Diamonds the pick-ups of this run added to the balance (a double-score diamond counts 2).</summary>
+    public int RunDiamonds { get; private set; }
+
+    /// <summary>Seconds the running shield has left, and the length of that run; 0 and its duration when it is off.</summary>
+    public (float left, float length) ShieldLeft => Left(isUsingShield, shieldStarted, shieldRun, shieldTime);
+    public (float left, float length) MagnetLeft => Left(isUsingMagnet, magnetStarted, magnetRun, magnetTime);
+    public (float left, float length) X2Left => Left(isUsingX2Item, x2Started, x2Run, x2Time);
+
+    static (float, float) Left(bool on, double started, float run, float duration)
+    {
+        if (!on) return (0f, duration);
+        if (run <= 0f) return (0f, duration);
+        return (Math.Clamp(run - (float)(GameTime.GameSeconds - started), 0f, run), run);
+    }
 
     protected override void Start()
     {
@@ -112,7 +134,9 @@ public class BallController : Behaviour, IListener
                 break;
             case "Dinamond":
                 SoundManager.PlaySfx(SoundManager.Instance.soundCollectGem, 0.35f);
-                GlobalValue.StoreDiamond = GlobalValue.StoreDiamond + (isUsingX2Item ? 2 : 1);
+                int gained = isUsingX2Item ? 2 : 1;
+                GlobalValue.StoreDiamond = GlobalValue.StoreDiamond + gained;
+                RunDiamonds += gained;
                 var fx = HandlePollObject.Instance.GetAvailableObj(true);
                 fx.Transform.Position = obj.Transform.Position;
                 SceneObject.Destroy(obj);
@@ -153,16 +177,22 @@ public class BallController : Behaviour, IListener
     public void ActiveMagnet() { if (!isUsingMagnet) StartSequence(ActiveMagnetCo()); }
     public void ActiveX2() { if (!isUsingX2Item) StartSequence(ActiveX2Co()); }
 
-    public IEnumerator ActiveShieldCo()
+    public IEnumerator ActiveShieldCo() => ShieldCo(shieldTime);
+
+    IEnumerator ShieldCo(float seconds)
     {
         isUsingShield = true;
-        yield return Wait.Seconds(shieldTime);
+        shieldStarted = GameTime.GameSeconds;
+        shieldRun = seconds;
+        yield return Wait.Seconds(seconds);
         isUsingShield = false;
     }
 
     public IEnumerator ActiveMagnetCo()
     {
         isUsingMagnet = true;
+        magnetStarted = GameTime.GameSeconds;
+        magnetRun = magnetTime;
         yield return Wait.Seconds(magnetTime);
         isUsingMagnet = false;
     }
@@ -170,6 +200,8 @@ public class BallController : Behaviour, IListener
     public IEnumerator ActiveX2Co()
     {
         isUsingX2Item = true;
+        x2Started = GameTime.GameSeconds;
+        x2Run = x2Time;
         yield return Wait.Seconds(x2Time);
         isUsingX2Item = false;
     }
@@ -195,7 +227,13 @@ public class BallController : Behaviour, IListener
         Transform.Position = blockPath.IsAlive() ? blockPath.Transform.Position + new Vector3(0, 1, 1) : originalPos;
         SceneObject.SetActive(true);
         rig.IsKinematic = true;
+        // A fair start: the ball comes back shielded (its aura shows it) through the countdown and its first seconds
+        // of rolling, so the obstacle that ended the run cannot end it again at once.
+        if (respawnShieldTime > 0f) StartSequence(ShieldCo(respawnShieldTime));
     }
+
+    /// <summary>The magnet's volume rides beside the ball, not under it: it goes when the ball goes (a crash, a fall's end).</summary>
+    protected override void OnDisable() => magnetObj?.SetActive(false);
 
     public void ISuccess() { }
     public void IPause() { }

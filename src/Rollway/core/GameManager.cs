@@ -21,6 +21,9 @@ public class GameManager : Behaviour
     public bool isUseRespawn;
     public List<IListener> listeners;
 
+    /// <summary>The stored best distance when the run started: the game-over screen tells a new best by it.</summary>
+    public int BestBeforeRun { get; private set; }
+
     public int currentLevel { get; set; }
     public int ballDistance { get; set; }
 
@@ -52,6 +55,7 @@ public class GameManager : Behaviour
 
     public void StartGame()
     {
+        BestBeforeRun = GlobalValue.BestDistance;
         SetState(State.Playing);
         foreach (var b in SceneObject.FindObjectsOfType<Behaviour>())
             if (b is IListener l) listeners.Add(l);

@@ -39,7 +39,7 @@ public sealed class HttpLeaderboardTransport : ILeaderboardTransport
 
     /// <summary>The request's address: base, private code, "/add-pipe/", the name without "/" and "|" escaped, "/", the score.</summary>
     public string AddScoreAddress(string playerName, int score) =>
-        baseAddress + privateCode + "/add-pipe/" + Uri.EscapeDataString(RemoveSeparators(playerName ?? "")) + "/" +
+        baseAddress + privateCode + "/add-pipe/" + Uri.EscapeDataString(RemoveSeparators(playerName)) + "/" +
         score.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Replaces the private code in <paramref name="text"/> (plain or escaped) by <see cref="RedactedCode"/>.</summary>
@@ -51,7 +51,8 @@ public sealed class HttpLeaderboardTransport : ILeaderboardTransport
         return escaped == privateCode ? text : text.Replace(escaped, RedactedCode, StringComparison.Ordinal);
     }
 
-    static string RemoveSeparators(string name) => name.Replace("/", "").Replace("|", "");
+    /// <summary>The add request's rule for the name: every "/" and every "|" removed.</summary>
+    public static string RemoveSeparators(string name) => (name ?? "").Replace("/", "").Replace("|", "");
 
     public async Task<string> AddScoreAsync(string playerName, int score, CancellationToken cancel)
     {

@@ -17,10 +17,12 @@ public static class NameEntryScreen
         Title(card, "Title", UiRect.TopBand(28, 64, 20), "YOUR NAME", 50);
         Label(card, "Hint", UiRect.TopBand(100, 40, 30), "Shown on the leaderboard · 3 letters or more", 22, color: UiTheme.TextMuted);
         var input = TextInput(card, "Input", UiRect.TopBand(160, 80, 40), "Type a name", MaxNameLength);
+        var reason = Label(card, "Reason", UiRect.TopBand(244, 30, 30), AskingNameUI.RefusedText, 24, color: UiTheme.Danger);
+        reason.Bold = true;
         AskingNameUI ask = null;
         Button(card, "Ok", UiRect.BottomBand(28, 96, 90), "OK", () => ask.FinishInput(), UiTheme.Primary);
         input.OnSubmit.AddListener(_ => ask.FinishInput());
-        ask = holder.AddComponent<AskingNameUI>(a => { a.inputField = input; a.inputFieldObj = panel; });
+        ask = holder.AddComponent<AskingNameUI>(a => { a.inputField = input; a.inputFieldObj = panel; a.reasonTxt = reason; });
         return ask;
     }
 }

@@ -93,9 +93,33 @@ public static class PlayingUi
         diamonds.Add(DiamondPill(over, UiRect.At(UiAnchor.TopRight, -20, 24, 150, 54)));
         var overCard = Card(over, "Card", UiRect.At(UiAnchor.Center, 0, -110, 460, 420));
         Label(overCard.SceneObject, "Heading", UiRect.TopBand(30, 44, 20), "GAME OVER", 34, color: UiTheme.Danger).Bold = true;
-        var runDistance = Title(overCard.SceneObject, "Distance", UiRect.TopBand(90, 130, 20), "0M", 120);
-        bests.Add(Label(overCard.SceneObject, "Best", UiRect.TopBand(236, 44, 20), "BEST: 0M", 32, color: UiTheme.Accent));
-        Label(overCard.SceneObject, "Hint", UiRect.TopBand(300, 80, 30), "Keep rolling to beat your best!", 24, color: UiTheme.TextMuted);
+        var runDistance = Title(overCard.SceneObject, "Distance", UiRect.TopBand(80, 124, 20), "0M", 116);
+        var bestLine = Label(overCard.SceneObject, "Best", UiRect.TopBand(210, 44, 20), "BEST: 0M", 32, color: UiTheme.Accent);
+        bests.Add(bestLine);
+        var newBest = Node(overCard.SceneObject, "NewBest", UiRect.TopBand(206, 52, 40));
+        var newBestLabel = Title(newBest, "Text", UiRect.Inset(44, 0, 44, 0), GameOverCard.NewBestText, 40);
+        newBestLabel.Color = UiTheme.Accent;
+        var stars = new[]
+        {
+            Label(newBest, "StarLeft", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 40, 40), "★", 34, color: UiTheme.Accent).GetComponent<UiRect>(),
+            Label(newBest, "StarRight", UiRect.At(UiAnchor.MiddleRight, 0, 0, 40, 40), "★", 34, color: UiTheme.Accent).GetComponent<UiRect>(),
+        };
+        var runGems = Node(overCard.SceneObject, "Diamonds", UiRect.At(UiAnchor.TopCenter, 0, 270, 260, 46));
+        Panel(runGems, "Back", UiRect.Fill(), UiTheme.Scrim, 23f);
+        GemIcon(runGems, UiRect.At(UiAnchor.MiddleLeft, 14, 0, 30, 30));
+        var runGemCount = Label(runGems, "Count", UiRect.Inset(52, 0, 16, 0), "+0 DIAMONDS", 26, HorizontalAlign.Left);
+        runGemCount.Bold = true;
+        var hint = Label(overCard.SceneObject, "Hint", UiRect.TopBand(330, 60, 30), "Keep rolling to beat your best!", 24, color: UiTheme.TextMuted);
+        overCard.SceneObject.AddComponent<GameOverCard>(c =>
+        {
+            c.bestLine = bestLine.SceneObject;
+            c.newBest = newBest;
+            c.newBestAnim = newBest.AddComponent<UiAnimator>();
+            c.stars = stars;
+            c.diamonds = runGemCount;
+            c.hint = hint;
+        });
+        newBest.SetActive(false);
         Button(over, "Replay", UiRect.At(UiAnchor.Center, 0, 166, 360, 116), "REPLAY", () => menu.Restart(), UiTheme.Primary).Label.FontSize = 50;
         var overRow = Node(over, "Row", UiRect.At(UiAnchor.Center, 0, 286, 480, 90));
         Button(overRow, "Shop", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 150, 88), "SHOP", () => menu.OpenShop(), UiTheme.Secondary);
@@ -110,7 +134,8 @@ public static class PlayingUi
         var avCard = Card(askVideo, "Card", UiRect.At(UiAnchor.Center, 0, 0, 440, 360));
         Label(avCard.SceneObject, "Title", UiRect.TopBand(30, 100, 30), "Not enough diamonds", 36).Bold = true;
         Label(avCard.SceneObject, "Text", UiRect.TopBand(120, 80, 30), "Watch a short video for free diamonds?", 26, color: UiTheme.TextMuted).Wrap = true;
-        Button(avCard.SceneObject, "Watch", UiRect.BottomBand(110, 84, 40), "WATCH", () => { menu.HideAskWatchRewardedVideo(); menu.WatchVideoAd(); }, UiTheme.Secondary);
+        // One click for one press: the prompt closes quietly and the video's own call plays the click.
+        Button(avCard.SceneObject, "Watch", UiRect.BottomBand(110, 84, 40), "WATCH", () => { askVideo.SetActive(false); menu.WatchVideoAd(); }, UiTheme.Secondary);
         Button(avCard.SceneObject, "Later", UiRect.BottomBand(24, 70, 110), "LATER", () => menu.HideAskWatchRewardedVideo(), UiTheme.SurfaceLight);
 
         var settings = SettingsScreen.Build(root, () => menu.OpenSettings(false));
@@ -132,6 +157,7 @@ public static class PlayingUi
             m.Settings = settings;
             m.SetController = controller;
             m.freeDiamondBut = free;
+            m.otherFreeDiamondButs = new List<Button> { overFree };
             m.rateButton = rate.SceneObject;
             m.tiltPhone = tilt;
             m.touchPhone = touch;

@@ -3,7 +3,10 @@ using Rollway.Engine;
 
 namespace Rollway;
 
-/// <summary>A box that bursts when anything touches it; the ball that touches it gets a random power-up.</summary>
+/// <summary>
+/// A box that bursts when something solid touches it; the ball that touches it gets a random power-up. A trigger
+/// volume (the magnet's pull volume riding with the ball, another box) passes through it without bursting it.
+/// </summary>
 public class RandomBoxItem : Behaviour
 {
     public enum ITEM { MAGNET = 0, X2 = 1, SHIELD = 2 }
@@ -13,6 +16,7 @@ public class RandomBoxItem : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (other.IsTrigger) return;
         if (other.CompareTag("Player"))
         {
             switch ((ITEM)Rand.Range(0, 3))

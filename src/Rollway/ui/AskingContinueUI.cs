@@ -18,6 +18,9 @@ public class AskingContinueUI : Behaviour
     public int bonusWatchVideo = 100;
     public Label diamondBonusTxt;
 
+    /// <summary>A rewarded video asked for by this offer is playing: the offer's time stands still until it ends.</summary>
+    public bool IsVideoPlaying { get; private set; }
+
     static bool VideoReady => RewardedVideoAds.Instance != null && RewardedVideoAds.Instance.isRewardedAdReady();
 
     protected override void Start()
@@ -33,12 +36,15 @@ public class AskingContinueUI : Behaviour
     {
         bool ready = VideoReady;
         if (diamondBonusTxt != null) diamondBonusTxt.Text = ready ? BonusText : "NO VIDEO AD NOW!";
-        if (counting > 0f)
+        if (!IsVideoPlaying)
         {
-            counting = Math.Clamp(counting - GameTime.DeltaTime, 0f, time);
-            SetBar(counting / time);
+            if (counting > 0f)
+            {
+                counting = Math.Clamp(counting - GameTime.DeltaTime, 0f, time);
+                SetBar(counting / time);
+            }
+            else MenuManager.Instance.ShowGameOverUI();
         }
-        else MenuManager.Instance.ShowGameOverUI();
         rewardedButton.Interactable = ready;
     }
 
@@ -75,11 +81,13 @@ public class AskingContinueUI : Behaviour
         if (!network.IsReady(RewardedPlacement)) return;
         var pacing = AdvertmentController.Instance;
         if (pacing != null) pacing.counter = 0;
+        IsVideoPlaying = true;
         network.Show(RewardedPlacement, HandleShowResult);
     }
 
     public void HandleShowResult(ShowResult result)
     {
+        IsVideoPlaying = false;
         switch (result)
         {
             case ShowResult.Failed:

@@ -1,21 +1,48 @@
 using Rollway.Engine;
+using Rollway.Online;
 
 namespace Rollway;
 
 /// <summary>The name entry: offered at every scene load until the player has chosen a name of at least 3 characters.</summary>
 public class AskingNameUI : Behaviour
 {
+    public const string RefusedText = "3 letters or more";
+
     public TextInput inputField;
     public SceneObject inputFieldObj;
 
-    protected override void Start() => inputFieldObj.SetActive(GlobalValue.PlayerName == "xxx");
+    /// <summary>Says why a name was refused; hidden until one is.</summary>
+    public Label reasonTxt;
+
+    protected override void Start()
+    {
+        bool ask = GlobalValue.PlayerName == "xxx";
+        inputFieldObj.SetActive(ask);
+        reasonTxt?.SceneObject.SetActive(false);
+        if (ask && inputField != null)
+        {
+            // Typing goes to the name at once, and stays there after Enter until a name is taken.
+            inputField.BlurOnSubmit = false;
+            inputField.Focus();
+        }
+    }
 
     public void FinishInput()
     {
         SoundManager.PlaySfx(SoundManager.Instance?.soundClick);
-        string text = inputField.Text ?? "";
-        if (text.Length < 3) return;
-        string name = text.Replace(" ", "_");
+        // Cleaned once, here, by the rules the board keys names by: what is stored is what the board shows and what
+        // the own-row search looks for.
+        string name = PlayerNames.Clean(inputField.Text);
+        if (!PlayerNames.IsAcceptable(name))
+        {
+            if (reasonTxt != null)
+            {
+                reasonTxt.Text = RefusedText;
+                reasonTxt.SceneObject.SetActive(true);
+            }
+            inputField.Focus();
+            return;
+        }
         Log.Info($"player name set to {name}");
         GlobalValue.PlayerName = name;
         inputFieldObj.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Rollway.Engine;
+using Rollway.Online;
 
 namespace Rollway;
 
@@ -66,14 +67,16 @@ public class LeaderboardUI : Behaviour
             players[i].SetActive(false);
             if (i < table.Count)
             {
-                playerName[i].Text = table[i].Name;
+                playerName[i].Text = PlayerNames.ForDisplay(table[i].Name);
                 playerRank[i].Text = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-                playerScores[i].Text = table[i].Score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                playerScores[i].Text = Distance(table[i].Score);
                 players[i].SetActive(true);
             }
         }
         bool found = false;
-        string me = GlobalValue.PlayerName;
+        // The board keeps the name as the add request sent it; a name stored before names were cleaned at entry is
+        // looked for the same way.
+        string me = PlayerNames.Clean(GlobalValue.PlayerName);
         for (int i = 0; i < table.Count; i++)
         {
             if (table[i].Name != me) continue;
@@ -87,7 +90,10 @@ public class LeaderboardUI : Behaviour
     void SetOwn(string rank, string name, int score)
     {
         if (myRank != null) myRank.Text = rank;
-        if (myName != null) myName.Text = name;
-        if (myScores != null) myScores.Text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (myName != null) myName.Text = PlayerNames.ForDisplay(name);
+        if (myScores != null) myScores.Text = Distance(score);
     }
+
+    /// <summary>A score is a distance: its number and the unit, as everywhere else in the game.</summary>
+    static string Distance(int score) => score.ToString(System.Globalization.CultureInfo.InvariantCulture) + "M";
 }

@@ -21,6 +21,9 @@ public class MenuManager : Behaviour, IListener
     public SceneObject SetController;
     public SceneObject ShopContainBall;
     public Button freeDiamondBut;
+
+    /// <summary>The other screens' free-diamonds buttons (the game-over screen's), driven like <see cref="freeDiamondBut"/>.</summary>
+    public List<Button> otherFreeDiamondButs = new();
     public SceneObject rateButton;
     public SceneObject tiltPhone, touchPhone;
     public Label timeRespawnTxt;
@@ -71,6 +74,7 @@ public class MenuManager : Behaviour, IListener
         if (reward != shownReward) { shownReward = reward; rewardText = videoReady ? "FREE " + Num(reward) : "No ad available now!"; }
         foreach (var l in rewardedAdTxt) l.Text = rewardText;
         if (freeDiamondBut != null) freeDiamondBut.Interactable = videoReady;
+        foreach (var b in otherFreeDiamondButs) b.Interactable = videoReady;
 
         var gm = GameManager.Instance;
         if (gm.ballDistance != shownDistance) { shownDistance = gm.ballDistance; distanceText = Num(shownDistance) + "M"; }
