@@ -110,14 +110,17 @@ public class RewardedVideoTests : IDisposable
         rig.Step();
         int before = GlobalValue.StoreDiamond;
         rig.Ads.Video.ForcedResult = ShowResult.Finished;
+        rig.Host.SilentAudio.Clear();
         Assert.True(SceneObject.Find("Watch").GetComponent<Button>().Click());
         Assert.False(prompt.ActiveSelf);
+        // One press, one click.
+        Assert.Single(rig.Host.SilentAudio.Record, p => p.Clip == SoundManager.Instance.soundClick.Name);
         rig.Step();
         Assert.Equal(before + 200, GlobalValue.StoreDiamond);
     }
 
     [Fact]
-    public void The_continue_offers_video_continues_the_run_and_pays_its_bonus_even_after_the_offer_timed_out()
+    public void The_continue_offer_waits_for_its_video_which_continues_the_run_and_pays_its_bonus()
     {
         rig.StartGame();
         rig.Game.StartGame();
@@ -130,10 +133,14 @@ public class RewardedVideoTests : IDisposable
         rig.Step();
         Assert.True(rig.Menu.AskUI.ActiveSelf);
         int before = GlobalValue.StoreDiamond;
+        var offer = rig.Menu.AskUI.GetComponent<AskingContinueUI>();
+        float left = offer.counting;
         Assert.True(SceneObject.Find("WatchVideo").GetComponent<Button>().Click());
         Assert.Equal(0, rig.Pacing.counter);
-        rig.RunSeconds(3.5); // the 3 s offer runs out under the 5 s video
-        Assert.True(rig.Menu.GameOverUI.ActiveSelf);
+        rig.RunSeconds(3.5); // longer than the 3 s offer: its time stands still under the 5 s video
+        Assert.True(rig.Menu.AskUI.ActiveSelf);
+        Assert.False(rig.Menu.GameOverUI.ActiveSelf);
+        Assert.Equal(left, offer.counting);
         Assert.Equal(GameManager.State.GameOver, rig.Game.state);
         Assert.Equal(0, rig.Ads.Banner.InterstitialsShown + rig.Ads.Video.ShowCount()); // the count had just started over
         rig.RunSeconds(1.6);

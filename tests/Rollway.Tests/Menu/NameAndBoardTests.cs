@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Scenes;
 
 namespace Rollway.Tests.Menu;
 
@@ -35,6 +36,99 @@ public class NameAndBoardTests
         while (board.myRank.Text == "---" && DateTime.UtcNow < until) { f.Host.Step(); Thread.Sleep(5); }
         Assert.NotEqual("---", board.playerName[0].Text);
         Assert.Equal("Zed", board.myName.Text);
-        Assert.Equal("5", board.myScores.Text);
+        Assert.Equal("5M", board.myScores.Text);
+    }
+
+    [Theory]
+    [InlineData("Ann|Bo", "AnnBo")]
+    [InlineData("a/b/c/d", "abcd")]
+    [InlineData("Ada Love", "Ada_Love")]
+    [InlineData("///", null)]
+    [InlineData("|a|b|", null)]
+    [InlineData("Al", null)]
+    public void A_name_is_cleaned_once_at_entry_and_refused_with_its_reason_when_too_short_after(string typed, string stored)
+    {
+        var f = new PlayingSceneFixture();
+        var ask = SceneObject.FindObjectOfType<AskingNameUI>();
+        ask.inputField.Text = typed;
+        ask.FinishInput();
+        f.Host.Step();
+        Assert.Equal(stored ?? "xxx", GlobalValue.PlayerName);
+        Assert.Equal(stored == null, ask.inputFieldObj.ActiveInHierarchy);
+        if (stored == null)
+        {
+            Assert.True(ask.reasonTxt.IsShown);
+            Assert.Equal("3 letters or more", ask.reasonTxt.Text);
+        }
+    }
+
+    [Fact]
+    public void Typing_goes_to_the_name_as_soon_as_the_card_opens_and_stays_there_after_a_refused_enter()
+    {
+        var f = new PlayingSceneFixture();
+        var ask = SceneObject.FindObjectOfType<AskingNameUI>();
+        var keys = f.Host.ScriptedInput;
+        keys.Type("Al");
+        f.Host.Step();
+        Assert.Equal("Al", ask.inputField.Text);
+        keys.Tap(Key.Enter);
+        f.Host.Step();
+        Assert.Equal("xxx", GlobalValue.PlayerName);
+        Assert.True(ask.reasonTxt.SceneObject.ActiveInHierarchy);
+        keys.Type("ex");
+        f.Host.Step();
+        keys.Tap(Key.Enter);
+        f.Host.Step();
+        Assert.Equal("Alex", GlobalValue.PlayerName);
+        Assert.False(ask.inputFieldObj.ActiveInHierarchy);
+    }
+
+    /// <summary>A board that answers one fixed table, whatever is sent.</summary>
+    sealed class FixedBoard(string table) : Rollway.Online.ILeaderboardTransport
+    {
+        public Task<string> AddScoreAsync(string playerName, int score, CancellationToken cancel) => Task.FromResult(table);
+    }
+
+    static LeaderboardUI BoardAnswering(PlayingSceneFixture f, string table, string name)
+    {
+        SceneObject.FindObjectOfType<LeaderboardClient>().Transport = new FixedBoard(table);
+        GlobalValue.PlayerName = name;
+        var board = LeaderboardUI.Instance;
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (board.myRank.Text == "---" && DateTime.UtcNow < until) { f.Host.Step(); Thread.Sleep(5); }
+        return board;
+    }
+
+    [Fact]
+    public void The_own_row_is_found_under_the_name_the_board_keeps()
+    {
+        var f = new PlayingSceneFixture();
+        // A name stored raw before names were cleaned at entry; the board dropped the separator.
+        var board = BoardAnswering(f, "Cy|300|0||\nAnnBo|100|0||\nDee|50|0||\n", "Ann|Bo");
+        Assert.Equal("2", board.myRank.Text);
+        Assert.Equal("AnnBo", board.myName.Text);
+        Assert.Equal("100M", board.myScores.Text);
+    }
+
+    [Fact]
+    public void Received_names_are_shown_cleaned_and_cut_to_their_column_and_scores_carry_their_unit()
+    {
+        var f = new PlayingSceneFixture();
+        string huge = new string('W', 5000);
+        var board = BoardAnswering(f, huge + "|900|0||\nNu\0ll|800|0||\nab\u202Edc|700|0||\nZed|600|0||\nlast|1|0||\n", "Zed");
+        Assert.Equal("Null", board.playerName[1].Text);
+        Assert.Equal("abdc", board.playerName[2].Text);
+        Assert.Equal(new[] { "900M", "800M", "700M", "600M" }, board.playerScores.Take(4).Select(l => l.Text));
+        LeaderboardScreen.Open();
+        f.Host.Step();
+        var painter = new RecordingPainter();
+        Canvas.DrawAll(painter);
+        var row = board.playerName[0];
+        var drawn = painter.Texts().Single(t => t.Text.StartsWith("WWW"));
+        Assert.EndsWith("…", drawn.Text);
+        float width = painter.MeasureText(drawn.Text, drawn.Size).X;
+        Assert.True(drawn.Position.X >= row.ScreenRect.X - 0.5f && drawn.Position.X + width <= row.ScreenRect.XMax + 0.5f,
+            $"the name stays in its column: {drawn.Position.X}..{drawn.Position.X + width} in {row.ScreenRect}");
+        Assert.True(row.ScreenRect.XMax <= board.playerScores[0].ScreenRect.X, "the name column ends before the score");
     }
 }

@@ -59,4 +59,22 @@ public class ContinueOfferTests
         Assert.Equal(0f, last);
         Assert.True(rig.Shown(rig.Menu.GameOverUI));
     }
+
+    [Fact]
+    public void A_continue_brings_the_ball_back_shielded_for_more_than_two_seconds_of_rolling()
+    {
+        var rig = new PlayingRig(diamonds: 600);
+        rig.Play();
+        rig.GameOver();
+        rig.Menu.AskUI.GetComponent<AskingContinueUI>().UseDiamond();
+        rig.Step();
+        var ball = rig.Ball;
+        Assert.True(ball.isUsingShield && ball.shieldObj.ActiveSelf, "shielded, aura shown, through the countdown");
+        rig.RunSeconds(3.05); // the countdown ends: the ball rolls
+        Assert.True(ball.IsPlaying);
+        rig.RunSeconds(2.0);
+        Assert.True(ball.isUsingShield && ball.shieldObj.ActiveSelf, "still shielded two seconds into the roll");
+        rig.RunSeconds(1.0);
+        Assert.False(ball.isUsingShield);
+    }
 }

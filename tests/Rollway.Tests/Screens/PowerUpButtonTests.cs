@@ -77,11 +77,18 @@ public class PowerUpButtonTests
         Assert.False(rig.Ball.isUsingShield);
         rig.Menu.AskUI.GetComponent<AskingContinueUI>().UseDiamond();
         rig.Step();
-        Assert.False(rig.Ball.isUsingShield || rig.Ball.isUsingX2Item || rig.Ball.isUsingMagnet);
-        buttons.ActiveShield();
+        // The continue gives its own short shield (a fair start); what ran at the game over is gone.
+        Assert.False(rig.Ball.isUsingX2Item || rig.Ball.isUsingMagnet);
+        Assert.True(rig.Ball.isUsingShield);
         buttons.ActiveMagnet();
         buttons.Activex2();
-        Assert.True(rig.Ball.isUsingShield && rig.Ball.isUsingMagnet && rig.Ball.isUsingX2Item);
+        Assert.True(rig.Ball.isUsingMagnet && rig.Ball.isUsingX2Item);
+        buttons.ActiveShield();
+        Assert.Equal(1, GlobalValue.StoreShield);
+        rig.RunSeconds(rig.Ball.respawnShieldTime + 0.1);
+        Assert.False(rig.Ball.isUsingShield);
+        buttons.ActiveShield();
+        Assert.True(rig.Ball.isUsingShield);
         Assert.Equal((0, 0, 0), (GlobalValue.StoreShield, GlobalValue.StoreMagnet, GlobalValue.StoreX2));
     }
 
@@ -89,5 +96,73 @@ public class PowerUpButtonTests
     public void The_buttons_listen_even_when_the_hud_was_hidden_at_the_start_of_the_run()
     {
         Assert.Contains(buttons, rig.Game.listeners);
+    }
+}
+
+public class PowerUpBarAndStateTests
+{
+    readonly PlayingRig rig = new();
+    readonly ActionButton buttons;
+
+    public PowerUpBarAndStateTests()
+    {
+        rig.Play();
+        rig.Ball.GetComponent<Rigidbody>().IsKinematic = true;
+        buttons = PlayingRig.Find<ActionButton>();
+    }
+
+    [Fact]
+    public void The_running_bar_shows_the_time_left_when_an_item_box_starts_the_power_up_after_a_press()
+    {
+        GlobalValue.StoreMagnet = 1;
+        rig.Ball.magnetTime = 2f;
+        buttons.ActiveMagnet();
+        rig.RunSeconds(2.5);
+        Assert.False(rig.Ball.isUsingMagnet);
+        // Long after the press, an item box starts the magnet again: the bar starts full, not from the old timer.
+        rig.Ball.magnetTime = 10f;
+        rig.Ball.ActiveMagnet();
+        rig.Step();
+        var bar = buttons.magnetTimerRec;
+        Assert.True(bar.SceneObject.ActiveSelf);
+        Assert.InRange(bar.Scale.X, 0.99f, 1f);
+        rig.RunSeconds(5);
+        Assert.InRange(bar.Scale.X, 0.48f, 0.52f);
+        rig.RunSeconds(4.9);
+        Assert.InRange(bar.Scale.X, 0f, 0.02f);
+    }
+
+    [Fact]
+    public void The_buttons_spend_nothing_while_the_ball_falls_or_is_gone_after_a_crash()
+    {
+        GlobalValue.StoreShield = GlobalValue.StoreMagnet = GlobalValue.StoreX2 = 2;
+        rig.Step();
+        Assert.True(buttons.shieldBut.Interactable);
+
+        // A crash: the ball is gone, the state stays Playing for the second before the game over.
+        rig.Ball.SceneObject.SetActive(false);
+        rig.Step();
+        AssertDead();
+
+        rig.Ball.SceneObject.SetActive(true);
+        rig.Step();
+        Assert.True(buttons.magnetBut.Interactable);
+        rig.Game.BallFalling();
+        rig.Step();
+        AssertDead();
+        rig.RunSeconds(1.5);
+        Assert.Equal(GameManager.State.GameOver, rig.Game.state);
+        AssertDead();
+    }
+
+    void AssertDead()
+    {
+        Assert.False(buttons.shieldBut.Interactable || buttons.magnetBut.Interactable || buttons.x2But.Interactable);
+        // Presses from code (the keys) are refused too.
+        buttons.ActiveShield();
+        buttons.ActiveMagnet();
+        buttons.Activex2();
+        Assert.Equal((2, 2, 2), (GlobalValue.StoreShield, GlobalValue.StoreMagnet, GlobalValue.StoreX2));
+        Assert.False(rig.Ball.isUsingShield || rig.Ball.isUsingMagnet || rig.Ball.isUsingX2Item);
     }
 }

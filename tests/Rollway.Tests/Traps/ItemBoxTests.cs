@@ -62,4 +62,24 @@ public class ItemBoxTests
         box.ActiveShield();
         Assert.True(rig.Ball.isUsingShield);
     }
+
+    [Fact]
+    public void A_trigger_volume_passing_over_it_leaves_it_whole()
+    {
+        // The magnet's pull volume rides with the ball and reaches well ahead of it.
+        var rig = new TrapRig(new Vector3(40, 0, 0));
+        var box = MakeBox(rig, Vector3.Zero);
+        var volume = new SceneObject("Magnet");
+        volume.Transform.Position = new Vector3(0, 0, -8);
+        volume.AddComponent<SphereCollider>(c => { c.Radius = 3.5f; c.IsTrigger = true; });
+        volume.AddComponent<BallMagnet>();
+        for (float z = -8f; z <= 8f; z += 0.25f)
+        {
+            volume.Transform.Position = new Vector3(0, 0, z);
+            rig.Step();
+        }
+        Assert.False(box.SceneObject.IsDestroyed);
+        Assert.Equal(0, bursts);
+        Assert.Equal(0, CollectSounds(rig));
+    }
 }

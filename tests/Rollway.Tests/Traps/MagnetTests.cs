@@ -109,4 +109,25 @@ public class MagnetTests
         host.RunSeconds(2);
         Assert.Equal(GameManager.State.Playing, gm.state);
     }
+
+    [Fact]
+    public void After_a_crash_the_bubble_and_the_pull_volume_go_with_the_ball_and_stay_gone()
+    {
+        var rig = new Rollway.Tests.Screens.PlayingRig(diamonds: 0);
+        rig.Play();
+        var ball = rig.Ball;
+        ball.ActiveMagnet();
+        rig.Step();
+        var magnet = ball.magnetObj;
+        Assert.True(magnet.ActiveInHierarchy);
+        // An obstacle right where the ball rolls.
+        TrapRig.Box("Obstacle", ball.Transform.Position, 2f, "Finish");
+        rig.Step(3);
+        Assert.False(ball.SceneObject.ActiveSelf);
+        Assert.True(ball.isUsingMagnet); // the power-up itself ends at the game over, a second later
+        Assert.False(magnet.ActiveInHierarchy);
+        rig.RunSeconds(1.2);
+        Assert.Equal(GameManager.State.GameOver, rig.Game.state);
+        Assert.False(magnet.ActiveInHierarchy);
+    }
 }
