@@ -25,7 +25,7 @@ public static class Gui
         var p = Painter;
         if (p == null || string.IsNullOrEmpty(text) || style == null) return;
         if (style.Background.A > 0f) p.FillRect(rect, style.Background);
-        var size = p.MeasureText(text, style.FontSize);
+        var size = p.MeasureText(text, style.FontSize, style.Bold);
         var a = UiRect.Point(style.Alignment);
         var at = new Vector2(MathF.Round(rect.X + (rect.Width - size.X) * a.X), MathF.Round(rect.Y + (rect.Height - size.Y) * a.Y));
         if (style.ShadowColor.A > 0f) p.DrawText(text, at + Vector2.One, style.FontSize, style.ShadowColor, style.Bold);

@@ -27,6 +27,19 @@ public interface IUiPainter
     void DrawText(string text, Vector2 position, float size, Color color, bool bold)
     {
         DrawText(text, position, size, color);
-        if (bold) DrawText(text, position + new Vector2(MathF.Max(1f, MathF.Round(size / 24f)), 0f), size, color);
+        if (bold) DrawText(text, position + new Vector2(BoldPass(size), 0f), size, color);
     }
+
+    /// <summary>
+    /// Width and height that <see cref="DrawText(string, Vector2, float, Color, bool)"/> would cover: bold text is
+    /// measured in the face it is drawn in (or, thickened, with its second pass).
+    /// </summary>
+    Vector2 MeasureText(string text, float size, bool bold)
+    {
+        var m = MeasureText(text, size);
+        return bold && !string.IsNullOrEmpty(text) ? m + new Vector2(BoldPass(size), 0f) : m;
+    }
+
+    /// <summary>How far right the second pass of thickened bold text is drawn.</summary>
+    static float BoldPass(float size) => MathF.Max(1f, MathF.Round(size / 24f));
 }

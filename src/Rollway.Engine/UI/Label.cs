@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Rollway.Engine;
 
-/// <summary>Text in the widget's rectangle: aligned, optionally wrapped at word breaks or shrunk to fit, with an optional drop shadow.</summary>
+/// <summary>
+/// Text in the widget's rectangle: aligned, optionally wrapped at word breaks or shrunk to fit, with an optional drop
+/// shadow; what does not fit the rectangle ends in an ellipsis.
+/// </summary>
 public sealed class Label : Widget
 {
     readonly TextLayout layout = new();
@@ -43,7 +46,7 @@ public sealed class Label : Widget
     {
         var r = ScreenRect;
         float ps = PixelScale;
-        layout.Update(Text, FontSize, r.Width / ps, r.Height / ps, Wrap, ShrinkToFit, MinFontSize, LineSpacing, painter);
+        layout.Update(Text, FontSize, r.Width / ps, r.Height / ps, Wrap, ShrinkToFit, MinFontSize, LineSpacing, painter, Bold);
         int n = layout.LineCount;
         float px = layout.FontSize * ps, lineStep = px * LineSpacing;
         float total = n == 0 ? 0f : (n - 1) * lineStep + px;
@@ -55,7 +58,7 @@ public sealed class Label : Widget
         {
             string line = layout.Line(i);
             if (line.Length == 0) continue;
-            float w = painter.MeasureText(line, px).X;
+            float w = painter.MeasureText(line, px, Bold).X;
             float x = TextAlign.X(HorizontalAlign, r, w);
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
             if (shadow) painter.DrawText(line, at + shadowShift, px, Faded(ShadowColor), Bold);

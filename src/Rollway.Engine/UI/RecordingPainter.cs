@@ -40,6 +40,9 @@ public class RecordingPainter : IUiPainter
 
     public virtual Vector2 MeasureText(string text, float size) => NullPainter.Measure(text, size);
 
+    /// <summary>Like the regular face unless a test's painter says otherwise.</summary>
+    public virtual Vector2 MeasureText(string text, float size, bool bold) => MeasureText(text, size);
+
     public virtual void DrawTexture(Texture2D texture, Rect rect, Color tint, Rect uv) =>
         Commands.Add(new PaintCommand { Kind = PaintKind.Texture, Texture = texture, Rect = rect, Color = tint, Uv = uv });
 

@@ -63,8 +63,8 @@ public sealed class RichLabel : Widget
                 continue;
             }
             float s = SizeOf(p);
-            p.Width = m.MeasureText(p.Text, s).X;
-            p.TrimmedWidth = p.Trimmed.Length == p.Text.Length ? p.Width : m.MeasureText(p.Trimmed, s).X;
+            p.Width = m.MeasureText(p.Text, s, p.Bold).X;
+            p.TrimmedWidth = p.Trimmed.Length == p.Text.Length ? p.Width : m.MeasureText(p.Trimmed, s, p.Bold).X;
             pieces[i] = p;
             if (Wrap && x > 0f && x + p.TrimmedWidth > boxWidth)
             {
@@ -111,7 +111,7 @@ public sealed class RichLabel : Widget
                     if (shadow) painter.DrawText(p.Trimmed, at + shift, px, Faded(ShadowColor), p.Bold);
                     painter.DrawText(p.Trimmed, at, px, color, p.Bold);
                 }
-                x += painter.MeasureText(p.Text, px).X;
+                x += painter.MeasureText(p.Text, px, p.Bold).X;
             }
             y += linePx * LineSpacing;
             start = end;
@@ -126,7 +126,7 @@ public sealed class RichLabel : Widget
         for (int i = start; i <= last; i++)
         {
             var p = pieces[i];
-            w += painter.MeasureText(i == last ? p.Trimmed : p.Text, SizeOf(p) * ps).X;
+            w += painter.MeasureText(i == last ? p.Trimmed : p.Text, SizeOf(p) * ps, p.Bold).X;
         }
         return w;
     }

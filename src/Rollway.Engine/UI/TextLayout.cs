@@ -2,7 +2,9 @@ namespace Rollway.Engine;
 
 /// <summary>
 /// A label's lines and font size, worked out in reference units so that an animation's scale does not redo them:
-/// wrapping and shrinking run only when the text, the size or the box changes.
+/// wrapping and shrinking run only when the text, the size or the box changes. Text is measured in the face it is drawn
+/// in (bold or regular). What still does not fit after shrinking ends in an ellipsis: a line too wide is cut, and
+/// wrapped lines beyond the box's height are dropped with the last kept one cut.
 /// </summary>
 internal sealed class TextLayout
 {
@@ -10,7 +12,7 @@ internal sealed class TextLayout
     readonly List<float> widths = new(4);
     string text;
     float size, boxWidth, boxHeight, minSize, spacing;
-    bool wrap, shrink, valid;
+    bool wrap, shrink, bold, valid;
     IUiPainter measurer;
 
     /// <summary>Font size in reference units after shrinking.</summary>
@@ -25,29 +27,86 @@ internal sealed class TextLayout
     public float Height => lines.Count == 0 ? 0f : (lines.Count - 1) * FontSize * spacing + FontSize;
 
     public void Update(string text, float size, float boxWidth, float boxHeight, bool wrap, bool shrink, float minSize,
-        float spacing, IUiPainter measurer)
+        float spacing, IUiPainter measurer, bool bold = false)
     {
         text ??= "";
-        bool boxMatters = wrap || shrink;
         if (valid && string.Equals(text, this.text, StringComparison.Ordinal) && size == this.size && wrap == this.wrap && shrink == this.shrink
-            && minSize == this.minSize && spacing == this.spacing && measurer == this.measurer
-            && (!boxMatters || (Near(boxWidth, this.boxWidth) && Near(boxHeight, this.boxHeight))))
+            && bold == this.bold && minSize == this.minSize && spacing == this.spacing && measurer == this.measurer
+            && Near(boxWidth, this.boxWidth) && Near(boxHeight, this.boxHeight))
             return;
         this.text = text; this.size = size; this.boxWidth = boxWidth; this.boxHeight = boxHeight;
-        this.wrap = wrap; this.shrink = shrink; this.minSize = minSize; this.spacing = spacing; this.measurer = measurer;
+        this.wrap = wrap; this.shrink = shrink; this.bold = bold; this.minSize = minSize; this.spacing = spacing; this.measurer = measurer;
         valid = true;
 
         Build(size);
-        if (!shrink) return;
-        float s = size, floor = Math.Max(1f, Math.Min(minSize, size));
-        for (int step = 0; step < 24 && s > floor && (Width > boxWidth + 0.01f || Height > boxHeight + 0.01f); step++)
+        if (shrink)
         {
-            // Straight to the width's ratio when one line is too wide; in steps when wrapping or height is the limit.
-            float next = !wrap && Width > boxWidth ? s * boxWidth / Width : s * 0.92f;
-            s = Math.Max(floor, Math.Min(next, s * 0.98f));
-            Build(s);
+            float s = size, floor = Math.Max(1f, Math.Min(minSize, size));
+            for (int step = 0; step < 24 && s > floor && (Width > boxWidth + 0.01f || Height > boxHeight + 0.01f); step++)
+            {
+                // Straight to the width's ratio when one line is too wide; in steps when wrapping or height is the limit.
+                float next = !wrap && Width > boxWidth ? s * boxWidth / Width : s * 0.92f;
+                s = Math.Max(floor, Math.Min(next, s * 0.98f));
+                Build(s);
+            }
         }
+        Ellipsize();
     }
+
+    public const string Ellipsis = "…";
+
+    /// <summary>Cuts what still overflows the box: lines below its height go, and each line too wide ends in "…".</summary>
+    void Ellipsize()
+    {
+        float s = FontSize;
+        bool cutLast = false;
+        if (wrap && lines.Count > 1 && Height > boxHeight + 0.01f)
+        {
+            int fit = Math.Max(1, (int)MathF.Floor((boxHeight - s) / (s * spacing) + 1.0001f));
+            if (fit < lines.Count)
+            {
+                lines.RemoveRange(fit, lines.Count - fit);
+                widths.RemoveRange(fit, widths.Count - fit);
+                cutLast = true;
+            }
+        }
+        bool changed = cutLast;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            bool last = cutLast && i == lines.Count - 1;
+            if (widths[i] <= boxWidth + 0.01f && !last) continue;
+            lines[i] = Cut(lines[i], s, last);
+            widths[i] = lines[i].Length == 0 ? 0f : Measure(lines[i], s);
+            changed = true;
+        }
+        if (!changed) return;
+        Width = 0f;
+        foreach (float w in widths) Width = Math.Max(Width, w);
+    }
+
+    /// <summary>The longest start of <paramref name="line"/> that fits with "…" after it (the whole line too, when it fits and is not <paramref name="always"/> cut).</summary>
+    string Cut(string line, float s, bool always)
+    {
+        if (!always && Measure(line, s) <= boxWidth + 0.01f) return line;
+        if (Measure(Ellipsis, s) > boxWidth + 0.01f) return "";
+        int lo = 0, hi = always ? line.Length : line.Length - 1;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (Measure(Prefix(line, mid) + Ellipsis, s) <= boxWidth + 0.01f) lo = mid;
+            else hi = mid - 1;
+        }
+        return Prefix(line, lo) + Ellipsis;
+    }
+
+    /// <summary>The first <paramref name="n"/> characters, never ending halfway through a surrogate pair, without trailing spaces.</summary>
+    static string Prefix(string line, int n)
+    {
+        if (n > 0 && n < line.Length && char.IsHighSurrogate(line[n - 1])) n--;
+        return line[..n].TrimEnd();
+    }
+
+    float Measure(string t, float s) => measurer.MeasureText(t, s, bold).X;
 
     static bool Near(float a, float b) => MathF.Abs(a - b) < 0.01f;
 
@@ -80,7 +139,7 @@ internal sealed class TextLayout
             {
                 int space = text.IndexOf(' ', i, end - i);
                 int wordEnd = space < 0 ? end : space;
-                float w = measurer.MeasureText(text.Substring(lineStart, wordEnd - lineStart), s).X;
+                float w = Measure(text.Substring(lineStart, wordEnd - lineStart), s);
                 if (w > boxWidth && fitEnd >= 0) break;
                 fitEnd = wordEnd;
                 if (space < 0) break;
@@ -96,7 +155,7 @@ internal sealed class TextLayout
 
     void AddLine(string line, float s)
     {
-        float w = line.Length == 0 ? 0f : measurer.MeasureText(line, s).X;
+        float w = line.Length == 0 ? 0f : Measure(line, s);
         lines.Add(line);
         widths.Add(w);
         if (w > Width) Width = w;

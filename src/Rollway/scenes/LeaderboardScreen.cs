@@ -7,6 +7,7 @@ namespace Rollway.Scenes;
 public static class LeaderboardScreen
 {
     const int Rows = 8;
+    const float RowsTop = 106, RowStep = 62, RowHeight = 56;
     static SceneObject screen;
 
     public static void Open()
@@ -19,6 +20,16 @@ public static class LeaderboardScreen
     {
         SoundManager.Click();
         if (screen.IsAlive()) screen.SetActive(false);
+    }
+
+    /// <summary>A row's rank, name and score: a name too long for its column shrinks a little, then ends in "…".</summary>
+    static (Label rank, Label name, Label score) Columns(SceneObject row, Color rankColor)
+    {
+        var rank = Label(row, "Rank", UiRect.At(UiAnchor.MiddleLeft, 12, 0, 64, 48), "---", 28, HorizontalAlign.Left, rankColor);
+        var name = Label(row, "Name", UiRect.Inset(84, 4, 146, 4), "---", 28, HorizontalAlign.Left);
+        name.MinFontSize = 22f;
+        var score = Label(row, "Score", UiRect.At(UiAnchor.MiddleRight, -14, 0, 126, 48), "---", 28, HorizontalAlign.Right);
+        return (rank, name, score);
     }
 
     public static LeaderboardUI Build(SceneObject root)
@@ -35,16 +46,17 @@ public static class LeaderboardScreen
         var scores = new List<Label>();
         for (int i = 0; i < Rows; i++)
         {
-            var row = Panel(card, "Row" + i, UiRect.TopBand(110 + i * 66, 58, 22), i % 2 == 0 ? UiTheme.SurfaceLight : UiTheme.Surface, 14f).SceneObject;
-            ranks.Add(Label(row, "Rank", UiRect.At(UiAnchor.MiddleLeft, 12, 0, 60, 50), "---", 28, HorizontalAlign.Left, UiTheme.Accent));
-            names.Add(Label(row, "Name", UiRect.Inset(80, 4, 130, 4), "---", 28, HorizontalAlign.Left));
-            scores.Add(Label(row, "Score", UiRect.At(UiAnchor.MiddleRight, -14, 0, 120, 50), "---", 28, HorizontalAlign.Right));
+            var row = Panel(card, "Row" + i, UiRect.TopBand(RowsTop + i * RowStep, RowHeight, 22), i % 2 == 0 ? UiTheme.SurfaceLight : UiTheme.Surface, 14f).SceneObject;
+            var (rank, name, score) = Columns(row, UiTheme.Accent);
+            ranks.Add(rank);
+            names.Add(name);
+            scores.Add(score);
             players.Add(row);
         }
-        var mine = Panel(card, "Mine", UiRect.TopBand(110 + Rows * 66 + 14, 64, 22), UiTheme.Primary.Darker(0.35f), 14f).SceneObject;
-        var myRank = Label(mine, "Rank", UiRect.At(UiAnchor.MiddleLeft, 12, 0, 80, 54), "---", 28, HorizontalAlign.Left);
-        var myName = Label(mine, "Name", UiRect.Inset(96, 4, 130, 4), "---", 28, HorizontalAlign.Left);
-        var myScore = Label(mine, "Score", UiRect.At(UiAnchor.MiddleRight, -14, 0, 120, 54), "---", 28, HorizontalAlign.Right);
+        // The own row: the same columns as the rows above, set off by its colour and a gap on either side.
+        float mineTop = RowsTop + Rows * RowStep + 12;
+        var mine = Panel(card, "Mine", UiRect.TopBand(mineTop, RowHeight + 4, 22), UiTheme.Primary.Darker(0.35f), 14f).SceneObject;
+        var (myRank, myName, myScore) = Columns(mine, UiTheme.Text);
         Button(card, "Close", UiRect.BottomBand(22, 84, 120), "CLOSE", Close, UiTheme.SurfaceLight);
         var board = holder.AddComponent<LeaderboardUI>(b =>
         {

@@ -53,12 +53,21 @@ public class TextDrawingTests
     }
 
     [Fact]
-    public void A_word_longer_than_the_box_gets_a_line_of_its_own()
+    public void A_word_longer_than_the_box_gets_a_line_of_its_own_cut_to_the_box()
     {
         var label = MakeLabel("a extraordinarily b", 20, 100, 200);
         label.Wrap = true;
         ui.Step();
-        Assert.Equal(["a", "extraordinarily", "b"], ui.Draw().Texts().ConvertAll(t => t.Text));
+        Assert.Equal(["a", "extraordi…", "b"], ui.Draw().Texts().ConvertAll(t => t.Text));
+    }
+
+    [Fact]
+    public void Wrapped_lines_beyond_the_box_go_and_the_last_one_kept_ends_in_an_ellipsis()
+    {
+        var label = MakeLabel("one two three four five six", 20, 100, 50); // two lines of 20 with 1.2 spacing fit in 50
+        label.Wrap = true;
+        ui.Step();
+        Assert.Equal(["one two", "three fou…"], ui.Draw().Texts().ConvertAll(t => t.Text));
     }
 
     [Fact]
@@ -71,9 +80,13 @@ public class TextDrawingTests
         Assert.True(t.Size * 0.5f * 19 <= 200.5f, $"size {t.Size}");
         Assert.True(t.Size > 18f, $"size {t.Size} shrank more than needed");
 
+        // At its smallest the line still does not fit: it is cut, and ends in an ellipsis.
         label.MinFontSize = 30;
         ui.Step();
-        Assert.Equal(30f, ui.Draw().TextCommand("twenty characters..").Size, 3);
+        var cut = ui.Draw().Texts().Single();
+        Assert.Equal(30f, cut.Size, 3);
+        Assert.Equal("twenty chara…", cut.Text);
+        Assert.True(cut.Text.Length * 0.5f * 30f <= 200.5f);
     }
 
     [Fact]
@@ -147,5 +160,41 @@ public class TextDrawingTests
     {
         static readonly GuiStyle Style = new();
         protected internal override void OnGUI() => Gui.Label(new Rect(0, 0, 100, 20), "overlay", Style);
+    }
+
+    /// <summary>A face whose bold letters are wider than its regular ones, as real bold faces are.</summary>
+    sealed class WideBold : RecordingPainter
+    {
+        public override Vector2 MeasureText(string text, float size, bool bold) =>
+            bold ? new Vector2((text?.Length ?? 0) * 0.6f * size, size) : MeasureText(text, size);
+    }
+
+    [Fact]
+    public void Bold_text_is_centred_and_fitted_by_its_bold_width()
+    {
+        var label = MakeLabel("abcd", 40, 300, 100); // bold: 4 × 0.6 × 40 = 96 wide
+        label.Bold = true;
+        var wide = new WideBold();
+        ui.Step();
+        Canvas.DrawAll(wide);
+        Assert.Equal(100f + (300 - 96) / 2f, wide.TextCommand("abcd").Position.X);
+
+        // Fits at the regular width (8 × 20 = 160 ≤ 180), not at the bold one (8 × 24 = 192): it must shrink.
+        var tight = MakeLabel("abcdefgh", 40, 180, 100);
+        tight.Bold = true;
+        tight.ShrinkToFit = true;
+        ui.Step();
+        wide.Clear();
+        Canvas.DrawAll(wide);
+        var t = wide.TextCommand("abcdefgh");
+        Assert.True(wide.MeasureText(t.Text, t.Size, true).X <= 180.5f, $"size {t.Size}");
+    }
+
+    [Fact]
+    public void The_window_painter_and_the_stand_in_measure_a_thickened_bold_line_with_its_second_pass()
+    {
+        IUiPainter p = NullPainter.Instance;
+        Assert.Equal(p.MeasureText("abc", 48).X + 2f, p.MeasureText("abc", 48, true).X);
+        Assert.Equal(p.MeasureText("abc", 48).X, p.MeasureText("abc", 48, false).X);
     }
 }

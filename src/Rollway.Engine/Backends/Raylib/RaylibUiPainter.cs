@@ -71,12 +71,18 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         }
     }
 
-    public Vector2 MeasureText(string text, float size)
+    public Vector2 MeasureText(string text, float size) => MeasureText(text, size, false);
+
+    /// <summary>Measured in the face the text is drawn in: the bold face, or the regular one with its second pass.</summary>
+    public Vector2 MeasureText(string text, float size, bool bold)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return new Vector2(0, Math.Max(size, 0));
-        var font = fonts.Get(size, false);
+        var font = fonts.Get(size, bold);
         var bytes = utf8.Encode(text);
-        fixed (byte* p = bytes) return Rl.Raylib.MeasureTextEx(font, (sbyte*)p, size, fonts.Spacing(size));
+        Vector2 m;
+        fixed (byte* p = bytes) m = Rl.Raylib.MeasureTextEx(font, (sbyte*)p, size, fonts.Spacing(size));
+        if (bold && !fonts.HasBold) m.X += MathF.Max(1f, MathF.Round(size / 24f));
+        return m;
     }
 
     public void DrawTexture(Texture2D texture, Rect rect, Color tint, Rect uv)
