@@ -101,6 +101,16 @@ public sealed class UiRect : Component
         SizeDelta = new Vector2(-2f * sideMargin, height),
     };
 
+    /// <summary>A column of fixed width down the middle of the parent, its whole height: a portrait layout in any window.</summary>
+    public static UiRect Column(float width) => new()
+    {
+        AnchorMin = new Vector2(0.5f, 0f),
+        AnchorMax = new Vector2(0.5f, 1f),
+        Pivot = new Vector2(0.5f, 0.5f),
+        AnchoredPosition = Vector2.Zero,
+        SizeDelta = new Vector2(width, 0f),
+    };
+
     /// <summary>The anchor as a fraction of a rectangle (y down).</summary>
     public static Vector2 Point(UiAnchor anchor)
     {

@@ -21,6 +21,9 @@ public static class ShopScreen
 
     const float Step = 2f;
 
+    /// <summary>The banner strip's height and a margin: nothing the player presses goes below it.</summary>
+    const float BannerClearance = 100f;
+
     public static (SceneObject panel, SceneObject balls) Build(SceneObject root, Action close, List<Label> diamondLabels)
     {
         var balls = BuildRow(out var row, out var items);
@@ -43,20 +46,24 @@ public static class ShopScreen
         var pill = PlayingUi.DiamondPill(panel, UiRect.At(UiAnchor.TopRight, -20, 24, 150, 54));
         diamondLabels.Add(pill);
         Pulse(pill.SceneObject.Transform.Parent.SceneObject);
-        Title(panel, "Title", UiRect.TopBand(96, 70, 20), "BALL SHOP", 54);
+        // The rest stands in a portrait column down the middle, around the ball, whatever the window's shape; its lower
+        // part is laid from the bottom up, clear of the banner strip.
+        var column = Node(panel, "Column", UiRect.Column(540));
+        Title(column, "Title", UiRect.TopBand(96, 70, 20), "BALL SHOP", 54);
 
         // The ball itself is in the world, in the gap between the title and the name.
-        var prev = Arrow(panel, "Prev", UiAnchor.MiddleLeft, "◀", shop.Pre);
-        var next = Arrow(panel, "Next", UiAnchor.MiddleRight, "▶", shop.Next);
-        var name = Title(panel, "Name", UiRect.TopBand(514, 48, 40), "", 38);
-        var index = Label(panel, "Index", UiRect.TopBand(560, 28, 40), "", 21, color: UiTheme.TextMuted);
-        var picked = Panel(panel, "Picked", UiRect.At(UiAnchor.TopCenter, 100, 378, 140, 40), PowerUpBar.ShieldColor.Darker(0.2f), 20f);
+        var prev = Arrow(column, "Prev", UiAnchor.MiddleLeft, "◀", shop.Pre);
+        var next = Arrow(column, "Next", UiAnchor.MiddleRight, "▶", shop.Next);
+        var lower = Node(column, "Lower", UiRect.BottomBand(BannerClearance, 960 - 440 - BannerClearance));
+        var name = Title(lower, "Name", UiRect.TopBand(12, 46, 40), "", 38);
+        var index = Label(lower, "Index", UiRect.TopBand(56, 26, 40), "", 21, color: UiTheme.TextMuted);
+        var picked = Panel(column, "Picked", UiRect.At(UiAnchor.TopCenter, 100, 378, 140, 40), PowerUpBar.ShieldColor.Darker(0.2f), 20f);
         picked.OutlineColor = ShopControllerUI.PickedColor;
         picked.OutlineThickness = 2f;
         Label(picked.SceneObject, "Text", UiRect.Fill(4), "✓  IN USE", 22, color: ShopControllerUI.PickedColor).Bold = true;
         shop.pickedObj = picked.SceneObject;
 
-        var action = Button(panel, "Action", UiRect.At(UiAnchor.TopCenter, 0, 598, 320, 90), "", shop.Click, UiTheme.Primary);
+        var action = Button(lower, "Action", UiRect.At(UiAnchor.TopCenter, 0, 90, 320, 84), "", shop.Click, UiTheme.Primary);
         var face = Node(action.SceneObject, "Face", UiRect.Inset(0, 0, 0, action.EdgeDepth));
         shop.lockObj = Image(face, "Lock", UiRect.At(UiAnchor.MiddleLeft, 26, 0, 44, 44), PowerUpBar.IconTexture("lock")).SceneObject;
         var price = Node(face, "Price", UiRect.Inset(80, 0, 30, 0));
@@ -65,7 +72,7 @@ public static class ShopScreen
         shop.priceTxt.HorizontalAlign = HorizontalAlign.Left;
         shop.stateTxt = Title(face, "State", UiRect.Fill(10), "CHOOSE", 42);
 
-        PowerUps(panel, shop);
+        PowerUps(lower, shop);
         logic.AddComponent<ShopLook>(l => { l.shop = shop; l.name = name; l.index = index; l.prev = prev; l.next = next; l.action = action; });
         return (panel, balls);
     }
@@ -117,8 +124,8 @@ public static class ShopScreen
     /// <summary>The three power-up charges for sale, each with its icon, what is owned and a buy button with its price.</summary>
     static void PowerUps(SceneObject panel, ShopControllerUI shop)
     {
-        var card = Card(panel, "PowerUps", UiRect.BottomBand(24, 230, 20)).SceneObject;
-        Label(card, "Heading", UiRect.TopBand(12, 34, 20), "POWER-UPS", 24, color: UiTheme.TextMuted).Bold = true;
+        var card = Card(panel, "PowerUps", UiRect.BottomBand(0, 226, 20)).SceneObject;
+        Label(card, "Heading", UiRect.TopBand(10, 32, 20), "POWER-UPS", 24, color: UiTheme.TextMuted).Bold = true;
         (shop.shieldOwnTxt, shop.shieldPriceTxt) = Item(card, "Shield", 0, "SHIELD", "shield", PowerUpBar.ShieldColor, shop.BuyShield);
         (shop.magnetOwnTxt, shop.magnetPriceTxt) = Item(card, "Magnet", 1, "MAGNET", "magnet", PowerUpBar.MagnetColor, shop.BuyMagnet);
         (shop.x2OwnTxt, shop.x2PriceTxt) = Item(card, "X2", 2, "DOUBLE", "x2", PowerUpBar.X2Color, shop.Buyx2);
@@ -127,12 +134,12 @@ public static class ShopScreen
     static (Label own, Label price) Item(SceneObject card, string name, int column, string title, string icon, Color color, Action buy)
     {
         const float width = 160f;
-        var cell = Node(card, name, UiRect.At(UiAnchor.TopLeft, 10 + column * (width + 0f), 48, width, 180));
-        var badge = Panel(cell, "Badge", UiRect.At(UiAnchor.TopCenter, 0, 0, 64, 64), color, 32f);
-        PowerUpBar.Icon(badge.SceneObject, UiRect.Fill(12), icon, Color.White, 30f);
-        Label(cell, "Name", UiRect.TopBand(68, 28, 4), title, 22).Bold = true;
-        var own = Label(cell, "Own", UiRect.TopBand(96, 24, 4), "OWN: 0", 19, color: UiTheme.TextMuted);
-        var button = Button(cell, "Buy", UiRect.TopBand(124, 56, 14), "", buy, UiTheme.Primary);
+        var cell = Node(card, name, UiRect.At(UiAnchor.TopLeft, 10 + column * (width + 0f), 42, width, 214));
+        var badge = Panel(cell, "Badge", UiRect.At(UiAnchor.TopCenter, 0, 0, 58, 58), color, 29f);
+        PowerUpBar.Icon(badge.SceneObject, UiRect.Fill(11), icon, Color.White, 28f);
+        Label(cell, "Name", UiRect.TopBand(60, 28, 4), title, 22).Bold = true;
+        var own = Label(cell, "Own", UiRect.TopBand(86, 24, 4), "OWN: 0", 19, color: UiTheme.TextMuted);
+        var button = Button(cell, "Buy", UiRect.TopBand(112, 54, 14), "", buy, UiTheme.Primary);
         var face = Node(button.SceneObject, "Face", UiRect.Inset(0, 0, 0, button.EdgeDepth));
         Gem(face, UiRect.At(UiAnchor.MiddleLeft, 16, 0, 30, 30));
         var price = Label(face, "Price", UiRect.Inset(50, 0, 14, 0), "100", 28, HorizontalAlign.Left);

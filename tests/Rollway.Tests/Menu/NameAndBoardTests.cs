@@ -131,4 +131,23 @@ public class NameAndBoardTests
             $"the name stays in its column: {drawn.Position.X}..{drawn.Position.X + width} in {row.ScreenRect}");
         Assert.True(row.ScreenRect.XMax <= board.playerScores[0].ScreenRect.X, "the name column ends before the score");
     }
+
+    [Fact]
+    public void The_own_row_lines_up_with_the_rows_above_and_keeps_clear_of_the_close_button()
+    {
+        var f = new PlayingSceneFixture();
+        LeaderboardScreen.Open();
+        f.Host.Step();
+        Canvas.LayoutAll();
+        var board = LeaderboardUI.Instance;
+        var mine = board.myName.SceneObject.Transform.Parent.SceneObject.GetComponent<UiRect>().ScreenRect;
+        var lastRow = board.players[^1].GetComponent<UiRect>().ScreenRect;
+        var close = SceneObject.Find("Close").GetComponent<Button>().ScreenRect;
+        Assert.True(mine.Y - lastRow.YMax >= 8f, $"a gap above the own row: {lastRow} then {mine}");
+        Assert.True(close.Y - mine.YMax >= 12f, $"a gap between the own row and CLOSE: {mine} then {close}");
+        Assert.Equal(board.playerRank[0].ScreenRect.X, board.myRank.ScreenRect.X, 2);
+        Assert.Equal(board.playerName[0].ScreenRect.X, board.myName.ScreenRect.X, 2);
+        Assert.Equal(board.playerName[0].ScreenRect.Width, board.myName.ScreenRect.Width, 2);
+        Assert.Equal(board.playerScores[0].ScreenRect.XMax, board.myScores.ScreenRect.XMax, 2);
+    }
 }
