@@ -34,6 +34,9 @@ public class BallController : Behaviour, IListener
     int dir;
     float noTouchPathTime;
     float noTouchPathLimitToFall = 4;
+
+    /// <summary>Seconds off the ground after which the trail stops: long enough for a seam's hop, short of a drop.</summary>
+    const float TrailAirTime = 0.25f;
     bool isPlaying;
     Collider ownCollider;
 
@@ -85,7 +88,10 @@ public class BallController : Behaviour, IListener
     protected override void Update()
     {
         speed = rig.Velocity.Length();
-        if (ballTrailRenderer != null) ballTrailRenderer.Emitting = speed > 20f;
+        // The trail streaks behind a fast roll on the track. A ball that has left the ground stops drawing it: seen
+        // from the camera above, a trail following a drop would stretch back up towards the eye as a wide wedge.
+        // What was drawn fades out where it lies.
+        if (ballTrailRenderer != null) ballTrailRenderer.Emitting = speed > 20f && !isFalling && noTouchPathTime < TrailAirTime;
         var gm = GameManager.Instance;
         if (gm.state == GameManager.State.Playing)
             gm.ballDistance = (int)Math.Clamp(Transform.Position.Z, 0f, float.MaxValue);

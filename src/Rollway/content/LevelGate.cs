@@ -35,12 +35,14 @@ public static class LevelGate
 
     public static void Build(PieceBuilder p, float z)
     {
+        // The arch stands tall enough that the camera, riding 3.2 above the ball, passes well under its top bar and
+        // the number over it: they slide off the top of the view instead of sweeping across it as a slab.
         var arch = p.Add("Arch", new Vector3(0, 0, z));
-        Bar(arch, new Vector3(-2.6f, 1.8f, 0), new Vector3(0.35f, 3.6f, 0.35f), TrackLook.GateGlow);
-        Bar(arch, new Vector3(2.6f, 1.8f, 0), new Vector3(0.35f, 3.6f, 0.35f), TrackLook.GateGlow);
-        Bar(arch, new Vector3(0, 3.7f, 0), new Vector3(5.55f, 0.4f, 0.4f), TrackLook.Gate);
+        Bar(arch, new Vector3(-2.6f, 2.4f, 0), new Vector3(0.35f, 4.8f, 0.35f), TrackLook.GateGlow);
+        Bar(arch, new Vector3(2.6f, 2.4f, 0), new Vector3(0.35f, 4.8f, 0.35f), TrackLook.GateGlow);
+        Bar(arch, new Vector3(0, 4.95f, 0), new Vector3(5.55f, 0.3f, 0.3f), TrackLook.GateGlow);
         var sign = new SceneObject("Number", arch.Transform);
-        sign.Transform.LocalPosition = new Vector3(0, 5.1f, 0);
+        sign.Transform.LocalPosition = new Vector3(0, 6.5f, 0);
         // The panel faces back up the track, towards the coming ball.
         sign.Transform.LocalRotation = Mathf.Euler(0, 180, 0);
         sign.Transform.LocalScale = new Vector3(2.4f, 2.4f, 0.05f);

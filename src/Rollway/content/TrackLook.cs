@@ -5,7 +5,7 @@ namespace Rollway.Content;
 /// <summary>The shared materials of the track's content, made once per process on first use.</summary>
 public static class TrackLook
 {
-    static Material track, edge, obstacle, boost, jump, diamond, gate, gateGlow, building, buildingDark, shield, magnet, x2, fx, explosion;
+    static Material track, edge, obstacle, boost, jump, diamond, gateGlow, building, buildingDark, shield, magnet, x2, fx, explosion;
 
     public static Material Track => track ??= Make(new Color(0.85f, 0.88f, 0.95f), "Textures/track");
     public static Material Edge => edge ??= Make(new Color(0.2f, 0.9f, 1f), emission: 0.8f);
@@ -13,7 +13,6 @@ public static class TrackLook
     public static Material Boost => boost ??= Make(new Color(0.25f, 1f, 0.45f), "Textures/boostarrows", emission: 0.7f);
     public static Material Jump => jump ??= Make(new Color(1f, 0.75f, 0.15f), "Textures/boostarrows", emission: 0.7f);
     public static Material Diamond => diamond ??= Make(new Color(0.3f, 0.85f, 1f), emission: 0.6f);
-    public static Material Gate => gate ??= Make(new Color(0.95f, 0.95f, 1f), emission: 0.2f);
     public static Material GateGlow => gateGlow ??= Make(new Color(1f, 0.4f, 0.9f), emission: 1f);
     public static Material Building => building ??= Make(new Color(0.4f, 0.45f, 0.62f), "Textures/building", emission: 0.35f);
     public static Material BuildingDark => buildingDark ??= Make(new Color(0.12f, 0.13f, 0.2f));

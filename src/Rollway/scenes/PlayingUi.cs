@@ -47,11 +47,12 @@ public static class PlayingUi
         diamonds.Add(DiamondPill(start, UiRect.At(UiAnchor.TopRight, -20, 24, 150, 54)));
         var free = Button(start, "FreeDiamonds", UiRect.At(UiAnchor.TopCenter, 0, 350, 330, 70), "", () => menu.WatchVideoAd(), UiTheme.Accent);
         rewardLabels.Add(Label(free.SceneObject, "Text", UiRect.Inset(12, 0, 12, free.EdgeDepth), "No ad available now!", 26, color: UiTheme.TextDark));
-        Button(start, "Play", UiRect.At(UiAnchor.BottomCenter, 0, -214, 360, 116), "PLAY", () => menu.Play(), UiTheme.Primary).Label.FontSize = 52;
-        var row = Node(start, "Row", UiRect.At(UiAnchor.BottomCenter, 0, -104, 480, 88)); // clear of the banner strip
-        Button(row, "Shop", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 150, 84), "SHOP", () => menu.OpenShop(), UiTheme.Secondary);
-        Button(row, "Ranks", UiRect.At(UiAnchor.Center, 0, 0, 150, 84), "RANKS", () => LeaderboardScreen.Open(), UiTheme.Premium);
-        Button(row, "Settings", UiRect.At(UiAnchor.MiddleRight, 0, 0, 150, 84), "SOUND", () => menu.OpenSettings(true), UiTheme.SurfaceLight);
+        // The ball waits on the track between the free-diamonds button and PLAY, in the open.
+        Button(start, "Play", UiRect.At(UiAnchor.BottomCenter, 0, -194, 360, 102), "PLAY", () => menu.Play(), UiTheme.Primary).Label.FontSize = 52;
+        var row = Node(start, "Row", UiRect.At(UiAnchor.BottomCenter, 0, -100, 480, 84)); // clear of the banner strip
+        Button(row, "Shop", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 150, 80), "SHOP", () => menu.OpenShop(), UiTheme.Secondary);
+        Button(row, "Ranks", UiRect.At(UiAnchor.Center, 0, 0, 150, 80), "RANKS", () => LeaderboardScreen.Open(), UiTheme.Premium);
+        Button(row, "Settings", UiRect.At(UiAnchor.MiddleRight, 0, 0, 150, 80), "SOUND", () => menu.OpenSettings(true), UiTheme.SurfaceLight);
         var controls = Button(start, "Controls", UiRect.At(UiAnchor.TopLeft, 20, 24, 120, 54), "STEER", () => menu.OpenSetController(true), UiTheme.SurfaceLight);
         controls.Label.FontSize = 24;
         var rate = Button(start, "Rate", UiRect.At(UiAnchor.TopLeft, 20, 90, 120, 54), "RATE +300", () => menu.OpenRateURL(), UiTheme.SurfaceLight);
