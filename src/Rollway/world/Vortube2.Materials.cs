@@ -15,6 +15,7 @@ public partial class Vortube2
     static readonly int FallOffStartId = Shader.PropertyToID("_FallOffStart");
     static readonly int MixParamsId = Shader.PropertyToID("_MixParams");
     static readonly int CurveParamsId = Shader.PropertyToID("_CurveParams");
+    static readonly int FarColorId = Shader.PropertyToID("_FarColor");
 
     /// <summary>A layer texture by name from "Textures/", loaded from the resources at most once and cached (a missing one as null).</summary>
     public Texture2D GetTexture(string name)
@@ -83,6 +84,10 @@ public partial class Vortube2
         var curve = new Vector4(_curvedTunnel ? _curvedTunnelAmplitudeX * 0.1f : 0f, _curvedTunnel ? _curvedTunnelAmplitudeY * 0.1f : 0f, _curvedTunnelFrequency, sz);
         tunnelMat.SetVector(CurveParamsId, curve);
         tunnelCapMat.SetVector(CurveParamsId, curve);
+        // The far end: the look's own light, not a flat patch of the background colour.
+        var far = FarColor(background);
+        tunnelMat.SetColor(FarColorId, far);
+        tunnelCapMat.SetColor(FarColorId, far);
 
         shaderKeywords ??= new List<string>(2);
         shaderKeywords.Clear();
@@ -101,6 +106,57 @@ public partial class Vortube2
 
         var renderer = GetComponent<MeshRenderer>();
         if (renderer != null) renderer.Enabled = _globalAlpha > 0f;
+    }
+
+    static readonly Dictionary<Texture2D, Vector4> averages = new();
+
+    /// <summary>A texture's average colour, straight (rgb) with its average coverage (a); worked out once per texture.</summary>
+    internal static Vector4 Average(Texture2D t)
+    {
+        if (t == null) return Vector4.Zero;
+        lock (averages)
+        {
+            if (averages.TryGetValue(t, out var a)) return a;
+            double r = 0, g = 0, b = 0, cover = 0;
+            var px = t.Pixels;
+            // Every fourth pixel is plenty for an average, and keeps a preset change cheap.
+            int n = 0;
+            for (int i = 0; i < px.Length; i += 4, n++)
+            {
+                float k = px[i].A / 255f;
+                r += px[i].R / 255f * k; g += px[i].G / 255f * k; b += px[i].B / 255f * k; cover += k;
+            }
+            a = n == 0 ? Vector4.Zero : new Vector4((float)(r / n), (float)(g / n), (float)(b / n), (float)(cover / n));
+            averages[t] = a;
+            return a;
+        }
+    }
+
+    /// <summary>
+    /// The colour the end of the tube glows with: the wall's average light as the tube's shader lays its layers over
+    /// the background, a little brighter. A dark look ends in a dim light of its own colours instead of a black hole.
+    /// </summary>
+    internal Color FarColor(Color background)
+    {
+        var acc = Vector3.Zero;
+        float cover = 0f;
+        for (int i = 0; i < Math.Clamp(_layerCount, 1, 4); i++)
+        {
+            var avg = Average(_layerTextures[i]);
+            float k = Math.Clamp(_alpha[i], 0f, 1f);
+            // Premultiplied average of the layer at its exposure, weighted by its opacity.
+            acc += new Vector3(avg.X, avg.Y, avg.Z) * ExposureFactor(_exposure[i]) * k;
+            cover += (1f - cover) * Math.Clamp(k * avg.W, 0f, 1f);
+        }
+        var bg = new Vector3(background.R, background.G, background.B);
+        var wall = acc + bg * (0.22f * (1f - cover));
+        // Light at the end of the tube: the wall's colour lifted towards white by its own brightness.
+        float peak = MathF.Max(wall.X, MathF.Max(wall.Y, wall.Z));
+        var glow = peak > 1e-4f ? wall / peak * MathF.Min(0.9f, 0.25f + peak * 0.9f) : new Vector3(0.3f);
+        // A light background is already the light the tube runs into: the glow matters as the background darkens.
+        float light = Math.Clamp(0.2126f * bg.X + 0.7152f * bg.Y + 0.0722f * bg.Z, 0f, 1f);
+        var far = Vector3.Lerp(glow, bg, light);
+        return new Color(far.X, far.Y, far.Z, background.A);
     }
 
     /// <summary>x: the fade-out distance; y: repeats along the tube, fewer at hyper speed; z: repeats around it; w: the uv scale.</summary>

@@ -101,8 +101,9 @@ public static class ElementTextures
             float u = (x + 0.5f) / Size, v = (y + 0.5f) / Size;
             return 0.7f * puffs[TileNoise.Wrap(y, Size) * Size + TileNoise.Wrap(x, Size)] + 0.7f * TileNoise.Fbm(u, v, 4, 4, 6, 41, 0.55f);
         }
-        var shadow = Paint.Rgb(0x7D8BA6);
-        var lit = Paint.Rgb(0xFFFFFF);
+        // Sunlit tops over sky-blue shade: bright, open air for a look made of clouds alone (CloudAscension).
+        var shadow = Paint.Rgb(0x7FA6D8);
+        var lit = Paint.Rgb(0xFFFBF0);
         var c = new TexCanvas(Size, Size);
         c.Fill((u, v) =>
         {
@@ -110,7 +111,7 @@ public static class ElementTextures
             float d = Density(x, y);
             // Brighter where the cloud thins towards +v, the side facing the light.
             float light = Math.Clamp(0.75f + (d - Density(x + 2, y + 6)) * 1.4f, 0f, 1f);
-            float cover = Paint.Smooth(0.12f, 0.95f, d) * (0.65f + 0.35f * Paint.Smooth(0.7f, 1.3f, d));
+            float cover = Paint.Smooth(0.1f, 0.7f, d) * (0.8f + 0.2f * Paint.Smooth(0.6f, 1.1f, d));
             float haze = 0.22f * Paint.Smooth(0.0f, 0.45f, TileNoise.Fbm(u, v, 3, 2, 4, 42));
             return Paint.WithAlpha(Vector4.Lerp(shadow, lit, light), MathF.Max(cover, haze));
         });

@@ -14,18 +14,19 @@ public static class SpaceTextures
         Paint.Rgb(0xFFD49A), Paint.Rgb(0xFFB08A), Paint.Rgb(0xBFF4FF),
     ];
 
-    /// <summary>Black space (transparent) with faint nebulae and stars of several sizes and colours, the largest with spikes.</summary>
+    /// <summary>Black space (transparent) with violet nebulae and stars of several sizes and colours, the largest with spikes.</summary>
     public static Texture2D Starfield()
     {
         var c = new TexCanvas(Size, Size);
-        var purple = Paint.Rgb(0x6A3CC8);
-        var teal = Paint.Rgb(0x1E7FA8);
+        // Violet and magenta nebulae, strong enough to colour a look that lays the stars over clouds (MysticTravel).
+        var purple = Paint.Rgb(0x7040E0);
+        var teal = Paint.Rgb(0xC048D8);
         c.Fill((u, v) =>
         {
-            float mask = Paint.Smooth(0.05f, 0.45f, TileNoise.Fbm(u, v, 2, 2, 3, 11));
+            float mask = Paint.Smooth(-0.05f, 0.4f, TileNoise.Fbm(u, v, 2, 2, 3, 11));
             float cloud = 0.5f + 0.5f * TileNoise.Fbm(u, v, 4, 4, 4, 12);
             var tint = Paint.Mix(purple, teal, 0.5f + TileNoise.Fbm(u, v, 3, 3, 2, 13));
-            return Paint.WithAlpha(tint, 0.45f * mask * cloud * cloud);
+            return Paint.WithAlpha(tint, 0.7f * mask * cloud * cloud);
         });
 
         var rng = new TexRng(0x5747);
@@ -53,7 +54,7 @@ public static class SpaceTextures
         return c.ToTexture("starfield");
     }
 
-    /// <summary>Prismatic rainbow bands that swirl around each other, with thin bright sheen lines.</summary>
+    /// <summary>Molten crimson-to-amber bands that swirl around each other, crossed by thin films shining in every colour.</summary>
     public static Texture2D Chromatic()
     {
         var c = new TexCanvas(Size, Size);
@@ -61,11 +62,14 @@ public static class SpaceTextures
         {
             float wx = TileNoise.Fbm(u, v, 2, 2, 3, 21), wy = TileNoise.Fbm(u, v, 2, 2, 3, 22);
             float swirl = MathF.Sin(MathF.Tau * (2f * u + 0.8f * wy)) * 0.25f + MathF.Sin(MathF.Tau * (v + 0.8f * wx)) * 0.25f;
-            float hue = u + 2f * v + 1.1f * wx + swirl;
-            float bands = Paint.Tri(hue * 3f);
-            float sheen = MathF.Pow(Paint.Tri(hue * 6f + 0.25f), 10f);
-            var col = Paint.Hsv(hue, 0.85f - 0.3f * sheen, 0.65f + 0.35f * bands);
-            return Vector4.Lerp(col, Vector4.One, 0.55f * sheen);
+            float flow = u + 2f * v + 1.1f * wx + swirl;
+            float bands = Paint.Tri(flow * 3f);
+            float sheen = MathF.Pow(Paint.Tri(flow * 6f + 0.25f), 10f);
+            // A molten swirl from deep crimson to amber, crossed by thin films that shine in every colour: under the
+            // fire layers it reads as magma, alone on white as a chromatic sheen.
+            var molten = Paint.Hsv(0.965f + 0.1f * bands, 0.92f, 0.28f + 0.5f * bands * bands);
+            var film = Paint.Hsv(flow * 2f, 0.55f, 1f);
+            return Vector4.Lerp(molten, film, 0.85f * sheen);
         });
         return c.ToTexture("chromatic");
     }
