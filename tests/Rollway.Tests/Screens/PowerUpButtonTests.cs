@@ -97,19 +97,6 @@ public class PowerUpButtonTests
     {
         Assert.Contains(buttons, rig.Game.listeners);
     }
-}
-
-public class PowerUpBarAndStateTests
-{
-    readonly PlayingRig rig = new();
-    readonly ActionButton buttons;
-
-    public PowerUpBarAndStateTests()
-    {
-        rig.Play();
-        rig.Ball.GetComponent<Rigidbody>().IsKinematic = true;
-        buttons = PlayingRig.Find<ActionButton>();
-    }
 
     [Fact]
     public void The_running_bar_shows_the_time_left_when_an_item_box_starts_the_power_up_after_a_press()
