@@ -42,6 +42,8 @@ public class BallController : Behaviour, IListener
     /// <summary>What ended the ball's run (null while it rolls): set by an obstacle, a fall zone or the ground test.</summary>
     internal RunStats.RunEnd EndedBy { get; private set; }
 
+    string lastPiece = "";
+
     protected override void Start()
     {
         originalPos = Transform.Position;
@@ -82,7 +84,7 @@ public class BallController : Behaviour, IListener
         if (Physics.Raycast(Transform.Position, -Vector3.UnitY, 2f, out _, ownCollider)) noTouchPathTime = 0f;
         if (noTouchPathTime > noTouchPathLimitToFall)
         {
-            EndedBy ??= new RunStats.RunEnd("no ground", PieceOf(blockPath));
+            EndedBy ??= new RunStats.RunEnd("no ground", lastPiece);
             StartSequence(FallingCo());
         }
     }
@@ -152,6 +154,8 @@ public class BallController : Behaviour, IListener
         if (!Enabled) return;
         var obj = collision.SceneObject;
         if (obj == null || !obj.CompareTag("Path")) return;
+        // The piece's name is kept now: by the time a fall is noticed the piece may have been taken away.
+        if (obj != blockPath) lastPiece = PieceOf(obj);
         blockPath = obj;
         var v = rig.Velocity;
         rig.Velocity = new Vector3(0, v.Y, v.Z);

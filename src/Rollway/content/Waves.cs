@@ -9,8 +9,8 @@ public static class Waves
     static readonly (float allow, float contact, float rate, float g1, float g2, float g3, int pieces)[] table =
     {
         (12.0f, 9.5f, 0, 1.00f, 0.00f, 0.00f, 8),
-        (13.5f, 10.5f, 0, 1.00f, 0.08f, 0.00f, 10),
-        (15.0f, 12.0f, 5, 1.00f, 0.20f, 0.00f, 10),
+        (13.5f, 10.5f, 2, 1.00f, 0.08f, 0.004f, 10),
+        (15.0f, 12.0f, 5, 1.00f, 0.20f, 0.010f, 10),
         (16.5f, 13.5f, 10, 0.90f, 0.30f, 0.02f, 12),
         (18.0f, 14.8f, 15, 0.80f, 0.50f, 0.06f, 12),
         (19.5f, 16.0f, 22, 0.70f, 0.80f, 0.12f, 14),
