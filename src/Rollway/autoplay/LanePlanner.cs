@@ -187,6 +187,8 @@ public sealed class LanePlanner
                 float sk = s + ds;
                 // The ball passes the whole row, not just its middle: the obstacle counts over the row's length.
                 Mark(f, sk, half, k, HazardGrow + NearHazard + Caution, NearCost);
+                // A cautious player's room is graded, so that in a gap narrower than it they take the middle.
+                if (Caution > 0f) Mark(f, sk, half, k, HazardGrow + NearHazard + Caution * 0.5f, NearCost);
                 Mark(f, sk, half, k, HazardGrow, HitCost);
             }
         }

@@ -257,7 +257,7 @@ public static class TrackPieces
         p.Surface(0, 24);
         // Together in the middle they seem to leave the sides open; as the ball comes they part into the sides,
         // early enough to see it and steer back to the middle at the speeds of the last levels.
-        p.PartingPair(14, 0.28f, 1.2f, 3.5f, 5f, width: 0.5f, armAhead: PartingArmAhead);
+        p.PartingPair(14, 0.28f, 1.25f, 3.5f, 5f, width: 0.45f, armAhead: PartingArmAhead);
         p.DiamondLine(16, 22, 0, 3);
         p.End();
         return p.Root;
