@@ -1,3 +1,4 @@
+using Rollway.Testing;
 using System.Diagnostics;
 using System.Text.Json;
 
@@ -17,15 +18,8 @@ public class ProgramRunTests
 
     static (int code, string stdout, string stderr) RunOnce(Action<ProcessStartInfo> env, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        env?.Invoke(psi);
-        using var p = Process.Start(psi);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the program did not end");
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        var (code, stdout, stderr) = ChildProcess.RunGame(args, env);
+        return (code, stdout, stderr);
     }
 
     static string TempDir()

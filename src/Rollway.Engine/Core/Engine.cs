@@ -154,7 +154,7 @@ public sealed class Engine
             var b = passBuffer[i];
             if (!b.live) continue;
             try { call(b); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name} on {b.SceneObject.Name} failed: {e}"); }
+            catch (Exception e) { Failed(b, e); }
         }
         passBuffer.Clear();
     }
@@ -181,8 +181,12 @@ public sealed class Engine
     static void Guard(Behaviour b, Action<Behaviour> call)
     {
         try { call(b); }
-        catch (Exception e) { Log.Error($"{b.GetType().Name} on {b.SceneObject?.Name} failed: {e}"); }
+        catch (Exception e) { Failed(b, e); }
     }
+
+    /// <summary>Logs a hook that threw; the same failure every frame is logged a few times, then counted.</summary>
+    static void Failed(Behaviour b, Exception e) =>
+        Log.Error($"{b.GetType().Name} on {b.SceneObject?.Name} failed: {e}", $"{b.GetType().FullName} {e.GetType().FullName} {e.TargetSite}");
 
     // ---- building and placing ------------------------------------------------------------------
 

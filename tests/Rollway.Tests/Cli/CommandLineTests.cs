@@ -1,3 +1,4 @@
+using Rollway.Testing;
 using System.Diagnostics;
 using System.Text.Json;
 using Rollway.Cli;
@@ -39,14 +40,11 @@ public class CommandLineTests
 
     static (int code, string stdout, string stderr) RunGame(string args, bool withDisplay = false)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
-        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
-        if (!withDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
-        using var p = Process.Start(psi);
-        string so = p.StandardOutput.ReadToEnd(), se = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, so, se);
+        var (code, so, se) = ChildProcess.RunGame(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), psi =>
+        {
+            if (!withDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
+        });
+        return (code, so, se);
     }
 
     [Theory]
