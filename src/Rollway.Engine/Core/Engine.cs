@@ -129,7 +129,10 @@ public sealed class Engine
         long u1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Sequences.Tick();
         long u2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // The frame's changes to the store go to the disk while it is drawn, and are written before it is shown.
+        Store.Commit();
         Renderer?.RenderFrame(this);
+        Store.AwaitWritten();
         long u3 = System.Diagnostics.Stopwatch.GetTimestamp();
         ProcessDestroyQueue();
         Scenes.EndOfFrame();

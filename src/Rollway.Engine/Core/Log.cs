@@ -73,7 +73,7 @@ public static class Log
                 filePath = path;
                 fileFailureTold = false;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            catch (Exception e)
             {
                 file = null;
                 ConsoleLine($"warning: log file {path} cannot be written ({e.Message}); logging to standard error only");
@@ -94,7 +94,7 @@ public static class Log
     static void CloseFileLocked()
     {
         try { file?.Dispose(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        catch (Exception) { }
         file = null;
     }
 
@@ -173,9 +173,9 @@ public static class Log
             file.Write(bytes);
             fileBytes += bytes.Length;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        catch (Exception e)
         {
-            // The line is dropped; later lines are tried again (the disk may take writes once more).
+            // Whatever the system says (a full disk, a file grown past its limit), the line is dropped; later lines are tried again (the disk may take writes once more).
             if (!fileFailureTold)
             {
                 fileFailureTold = true;
@@ -188,7 +188,7 @@ public static class Log
     {
         if (consoleFailed) return;
         try { Console.Error.WriteLine(line); }
-        catch (Exception e) when (e is IOException or ObjectDisposedException) { consoleFailed = true; }
+        catch (Exception) { consoleFailed = true; }
     }
 
     /// <summary>Keeps the full file as the one older copy and starts a fresh one; when that fails the file is given up.</summary>

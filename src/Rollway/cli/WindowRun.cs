@@ -7,7 +7,19 @@ public static class WindowRun
 {
     public static int Run(LaunchOptions options)
     {
-        string dataDir = GameApp.PrepareData(options);
+        string dataDir;
+        try { dataDir = GameApp.PrepareData(options); }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"rollway: {e.Message}");
+            return 1;
+        }
+        try { return Play(options, dataDir); }
+        finally { GameApp.Shutdown(); }
+    }
+
+    static int Play(LaunchOptions options, string dataDir)
+    {
         int expected = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? 0) * 60);
         WindowHost host;
         try

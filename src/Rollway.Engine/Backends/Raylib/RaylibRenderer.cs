@@ -74,6 +74,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             LastCaptureSaved = Capture(CapturePath);
             CapturePath = null;
         }
+        Store.AwaitWritten(); // nothing is shown that a killed process would not keep
         Rl.Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
         WorldMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
