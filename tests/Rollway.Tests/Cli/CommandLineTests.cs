@@ -75,6 +75,26 @@ public class CommandLineTests
         Directory.Delete(dir, true);
     }
 
+    [Theory]
+    [InlineData("--frames 2147483647")]
+    [InlineData("--seconds 99999999999")]
+    public void The_longest_runs_the_options_allow_start_and_play(string length)
+    {
+        string dir = TempDir();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
+        foreach (var a in $"--headless {length} --data-dir {dir}".Split(' ')) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi);
+        var stderr = p.StandardError.ReadToEndAsync();
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        // Statistics for the whole length were once reserved up front, which ended the run at once.
+        bool ended = p.WaitForExit(4000);
+        if (!ended) { p.Kill(); p.WaitForExit(10_000); }
+        Assert.False(ended, $"exit {(ended ? p.ExitCode : 0)}: {stderr.Result}");
+        Directory.Delete(dir, true);
+    }
+
     static string TempDir() => Directory.CreateTempSubdirectory("rollway-cli-").FullName;
 
     [Fact]
