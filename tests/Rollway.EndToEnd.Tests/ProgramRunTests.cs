@@ -75,4 +75,24 @@ public class ProgramRunTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [DisplayFact]
+    public void A_start_without_a_sound_device_says_so_once_and_a_screenshot_that_cannot_be_written_says_why()
+    {
+        string dir = TempDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "taken"), "a file where a folder is asked for");
+            string png = Path.Combine(dir, "taken", "shot.png");
+            var (code, stdout, stderr) = Run(null, "--scene", "demo", "--frames", "20", "--screenshot", png, "--data-dir", dir);
+            Assert.Equal(1, code);
+            string all = stdout + stderr;
+            Assert.DoesNotContain("ALSA", all);
+            Assert.DoesNotContain("AUDIO:", all);
+            Assert.InRange(all.Split('\n').Count(l => l.Contains("sound device")), 0, 1);
+            var said = Assert.Single(stderr.Split('\n').Where(l => l.Contains("screenshot")));
+            Assert.Matches("could not be written: .+", said);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -17,7 +17,7 @@ public sealed class Reservoir
     public Reservoir(int capacity = DefaultCapacity, int expected = 0)
     {
         this.capacity = Math.Max(capacity, 1);
-        kept = new double[Math.Clamp(expected, 16, this.capacity)];
+        kept = new double[Math.Min(Math.Max(expected, 16), this.capacity)];
     }
 
     public long Count { get; private set; }
