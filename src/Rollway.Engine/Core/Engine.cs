@@ -27,6 +27,8 @@ public sealed class Engine
 
     public Engine()
     {
+        // One world at a time: the one before lets go of its objects, so no singleton of it is found from this one.
+        Current?.Retire();
         Scenes = new SceneManager(this);
         Scenes.Active = new Scene("Empty", -1);
         Sequences = new SequenceRunner();
@@ -81,6 +83,20 @@ public sealed class Engine
     }
 
     public T FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Destroys every object of this engine's scenes (their destroy hooks run, and release what they hold).</summary>
+    void Retire()
+    {
+        var was = Current;
+        Current = this;
+        try
+        {
+            foreach (var r in Scenes.Active.roots.ToArray()) QueueDestroy(r);
+            foreach (var r in keepAlive.roots.ToArray()) QueueDestroy(r);
+            ProcessDestroyQueue();
+        }
+        finally { Current = was; }
+    }
 
     /// <summary>Makes this engine the current one again (tests that juggle several).</summary>
     public void MakeCurrent() => Current = this;
