@@ -95,4 +95,21 @@ public class ProgramRunTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [DisplayFact]
+    public void A_display_that_turns_the_window_library_away_is_named_in_one_line_not_a_silent_crash()
+    {
+        using var gate = DisplayGate.Open(out string whyNot);
+        Assert.True(gate != null, whyNot);
+        string dir = TempDir();
+        try
+        {
+            var (code, _, stderr) = Rollway.Testing.ChildProcess.RunGame(new[] { "--scene", "demo", "--frames", "10", "--data-dir", dir }, gate.Point);
+            Assert.True(code == 1, $"exit {code}: {stderr}");
+            var said = Assert.Single(stderr.Split('\n').Where(l => l.Contains("window")));
+            Assert.Contains("the window could not be opened", said);
+            Assert.Contains("the window could not be opened", File.ReadAllText(Path.Combine(dir, "rollway.log")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

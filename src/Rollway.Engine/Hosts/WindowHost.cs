@@ -30,6 +30,7 @@ public sealed class WindowHost : IDisposable
         if (settings.VSync) flags |= Rl.ConfigFlags.VSyncHint;
         if (settings.Hidden) flags |= Rl.ConfigFlags.HiddenWindow;
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        RaylibLog.Install();
         Rl.Raylib.SetConfigFlags(flags);
         Rl.Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3?)");
