@@ -28,6 +28,23 @@ public static class GameApp
         return dataDir;
     }
 
+    /// <summary>
+    /// Takes the data folder and runs <paramref name="play"/> in it, then shuts down; a folder another copy of the game
+    /// holds is said in one line, with exit code 1.
+    /// </summary>
+    public static int InDataFolder(LaunchOptions options, Func<LaunchOptions, string, int> play)
+    {
+        string dataDir;
+        try { dataDir = PrepareData(options); }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"rollway: {e.Message}");
+            return 1;
+        }
+        try { return play(options, dataDir); }
+        finally { Shutdown(); }
+    }
+
     /// <summary>At exit: writes what the store still holds and closes it, closes the log, and lets go of the data folder.</summary>
     public static void Shutdown()
     {

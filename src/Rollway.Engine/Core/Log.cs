@@ -6,8 +6,8 @@ public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
 /// The engine's log: to standard error and to a size-capped file in the data folder. It never throws: a line that
-/// cannot be written is dropped (standard error says so once), and the game plays on. A line that comes again and
-/// again from the same place is written the first few times, then counted and summed up once a minute.
+/// cannot be written is dropped (standard error says so once), and the game plays on. A warning or an error that comes
+/// again and again from the same place is written the first few times, then counted and summed up once a minute.
 /// </summary>
 public static class Log
 {
@@ -122,6 +122,8 @@ public static class Log
     /// <summary>Counts a line from its place; true while it has been seen only a few times.</summary>
     static bool ShouldWrite(LogLevel level, string message, string place)
     {
+        // Information lines are the game's own record of what happened, every one of them kept.
+        if (level == LogLevel.Info) return true;
         if (!repeats.TryGetValue(place, out var r))
         {
             if (repeats.Count >= MaxPlacesTracked) repeats.Clear();

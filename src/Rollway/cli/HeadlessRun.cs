@@ -5,18 +5,7 @@ namespace Rollway.Cli;
 /// <summary>Runs the game on the headless host for a number of frames or seconds of game time, then writes the report.</summary>
 public static class HeadlessRun
 {
-    public static int Run(LaunchOptions options)
-    {
-        string dataDir;
-        try { dataDir = GameApp.PrepareData(options); }
-        catch (DataFolderInUseException e)
-        {
-            Console.Error.WriteLine($"rollway: {e.Message}");
-            return 1;
-        }
-        try { return Play(options, dataDir); }
-        finally { GameApp.Shutdown(); }
-    }
+    public static int Run(LaunchOptions options) => GameApp.InDataFolder(options, Play);
 
     static int Play(LaunchOptions options, string dataDir)
     {
