@@ -27,6 +27,21 @@ public static class ChildProcess
     public static ChildResult RunGame(IEnumerable<string> args, Action<ProcessStartInfo> setup = null, TimeSpan? limit = null) =>
         Run("dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "Rollway.dll") }.Concat(args), setup, limit);
 
+    /// <summary>Starts the game's program and leaves it running; what it prints is read and dropped (so it never stalls on a full pipe).</summary>
+    public static Process StartGame(IEnumerable<string> args, Action<ProcessStartInfo> setup = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        setup?.Invoke(psi);
+        var p = Process.Start(psi);
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
     public static ChildResult Run(ProcessStartInfo psi, TimeSpan? limit = null)
     {
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;

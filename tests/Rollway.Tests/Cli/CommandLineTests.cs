@@ -96,17 +96,11 @@ public class CommandLineTests
     public void The_longest_runs_the_options_allow_start_and_play(string length)
     {
         string dir = TempDir();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
-        foreach (var a in $"--headless {length} --data-dir {dir}".Split(' ')) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi);
-        var stderr = p.StandardError.ReadToEndAsync();
-        p.OutputDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
+        using var p = ChildProcess.StartGame($"--headless {length} --data-dir {dir}".Split(' '));
         // Statistics for the whole length were once reserved up front, which ended the run at once.
         bool ended = p.WaitForExit(4000);
         if (!ended) { p.Kill(); p.WaitForExit(10_000); }
-        Assert.False(ended, $"exit {(ended ? p.ExitCode : 0)}: {stderr.Result}");
+        Assert.False(ended, $"the run ended at once, with code {(ended ? p.ExitCode : 0)}");
         Directory.Delete(dir, true);
     }
 
@@ -116,14 +110,7 @@ public class CommandLineTests
     public void A_second_copy_on_a_data_folder_in_use_says_so_in_one_line_and_exits_with_one()
     {
         string dir = TempDir();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Rollway.dll"), "--headless", "--seconds", "36000", "--data-dir", dir })
-            psi.ArgumentList.Add(a);
-        using var first = Process.Start(psi);
-        first.OutputDataReceived += (_, _) => { };
-        first.ErrorDataReceived += (_, _) => { };
-        first.BeginOutputReadLine();
-        first.BeginErrorReadLine();
+        using var first = ChildProcess.StartGame(new[] { "--headless", "--seconds", "36000", "--data-dir", dir });
         try
         {
             // The folder is taken before the log is opened.
