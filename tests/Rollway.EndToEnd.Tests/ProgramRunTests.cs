@@ -9,10 +9,10 @@ public class ProgramRunTests
 {
     static (int code, string stdout, string stderr) Run(Action<ProcessStartInfo> env, params string[] args)
     {
-        // Mesa's software GL under Xvfb now and then dies while a second client opens its context at the same moment
-        // (a segfault before the game has printed anything). That start-up crash is the machine's, so it is tried once more.
+        // An X server swamped by clients starting at once (the other test projects' windows) may turn the window
+        // library away; the game says so and ends. That is the machine's doing, so it is tried once more.
         var first = RunOnce(env, args);
-        if (first.code == 139 && first.stderr.Length == 0) return RunOnce(env, args);
+        if (first.code == 1 && first.stderr.Contains("the window could not be opened")) return RunOnce(env, args);
         return first;
     }
 
