@@ -330,13 +330,12 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
             tx.Commit();
             return null;
         }
-        catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidOperationException)
+        catch (Exception e)
         {
-            if (connection != null && connection.State != System.Data.ConnectionState.Open)
-            {
-                connection.Dispose();
-                connection = null;
-            }
+            // Whatever went wrong, the writer lives on: the batch is kept and tried again on a fresh connection.
+            try { connection?.Dispose(); }
+            catch (Exception) { }
+            connection = null;
             return e.Message;
         }
     }
