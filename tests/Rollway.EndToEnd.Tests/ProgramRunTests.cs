@@ -90,7 +90,7 @@ public class ProgramRunTests
             Assert.DoesNotContain("ALSA", all);
             Assert.DoesNotContain("AUDIO:", all);
             Assert.InRange(all.Split('\n').Count(l => l.Contains("sound device")), 0, 1);
-            var said = Assert.Single(stderr.Split('\n').Where(l => l.Contains("screenshot")));
+            var said = Assert.Single(stderr.Split('\n'), l => l.Contains("screenshot"));
             Assert.Matches("could not be written: .+", said);
         }
         finally { Directory.Delete(dir, true); }
@@ -106,7 +106,7 @@ public class ProgramRunTests
         {
             var (code, _, stderr) = Rollway.Testing.ChildProcess.RunGame(new[] { "--scene", "demo", "--frames", "10", "--data-dir", dir }, gate.Point);
             Assert.True(code == 1, $"exit {code}: {stderr}");
-            var said = Assert.Single(stderr.Split('\n').Where(l => l.Contains("window")));
+            var said = Assert.Single(stderr.Split('\n'), l => l.Contains("window"));
             Assert.Contains("the window could not be opened", said);
             Assert.Contains("the window could not be opened", File.ReadAllText(Path.Combine(dir, "rollway.log")));
         }

@@ -167,7 +167,7 @@ public class CommandLineTests
         File.Delete(report);
         Assert.DoesNotContain("   at ", stderr);
         Assert.Empty(Directory.GetFiles(dir, "store.db.unreadable-*"));
-        Assert.Single(stderr.Split('\n').Where(l => l.Contains("store.db")));
+        Assert.Single(stderr.Split('\n'), l => l.Contains("store.db"));
         using var after = Engine.SqliteStore.Open(Path.Combine(dir, "store.db"));
         Assert.Equal((6037, 10730), (after.GetInt("BestDistance"), after.GetInt("Diamond")));
         Directory.Delete(dir, true);
@@ -180,7 +180,7 @@ public class CommandLineTests
         var (code, _, stderr) = RunOnFullDisk($"--headless --autoplay --seconds 30 --seed 5 --data-dir {dir}", 0);
         Assert.True(code == 0, stderr);
         Assert.DoesNotContain("   at ", stderr);
-        Assert.Single(stderr.Split('\n').Where(l => l.Contains("store.db")));
+        Assert.Single(stderr.Split('\n'), l => l.Contains("store.db"));
         Directory.Delete(dir, true);
     }
 
