@@ -94,6 +94,10 @@ public static class GameApp
         for (int i = 0; i < Engine.Engine.PhaseNames.Length; i++)
             phases[Engine.Engine.PhaseNames[i]] = Math.Round(engine.PhaseTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames, 4);
         report.Set("phaseMsPerFrame", phases);
+        var phaseBytes = new Dictionary<string, double>();
+        for (int i = 0; i < Engine.Engine.PhaseNames.Length; i++)
+            phaseBytes[Engine.Engine.PhaseNames[i]] = Math.Round(engine.PhaseAllocatedBytes[i] / (double)frames, 1);
+        report.Set("phaseAllocatedBytesPerFrame", phaseBytes);
         if (StartMenuSeconds > 0) report.Set("startMenuSeconds", Math.Round(StartMenuSeconds, 3));
         report.Set("runTable", runs);
     }

@@ -4,7 +4,7 @@ namespace Rollway.Engine;
 public sealed class FrameStats
 {
     readonly List<long> allocations;
-    long lastAllocated;
+    long lastAllocated, totalAllocated;
     readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
 
     public FrameStats(int expectedFrames = 0)
@@ -33,6 +33,7 @@ public sealed class FrameStats
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
         allocations.Add(now - lastAllocated);
+        totalAllocated += now - lastAllocated;
         if (engine != null && allocations.Count % SampleEvery == 0)
         {
             liveObjectSamples.Add(engine.CountLiveObjects());
@@ -43,14 +44,29 @@ public sealed class FrameStats
     }
 
     /// <summary>Median over frames of the managed bytes allocated in one frame.</summary>
-    public long MedianAllocatedBytesPerFrame
+    public long MedianAllocatedBytesPerFrame => AllocatedBytesPercentile(50);
+
+    /// <summary>Mean over frames of the managed bytes allocated in one frame (every frame counted, spawns and loads too).</summary>
+    public double MeanAllocatedBytesPerFrame => allocations.Count == 0 ? 0 : totalAllocated / (double)allocations.Count;
+
+    /// <summary>Share of frames that allocated anything at all.</summary>
+    public double AllocatingFrameShare
     {
         get
         {
             if (allocations.Count == 0) return 0;
-            var copy = allocations.ToArray();
-            Array.Sort(copy);
-            return copy[copy.Length / 2];
+            int n = 0;
+            foreach (long a in allocations) if (a > 0) n++;
+            return n / (double)allocations.Count;
         }
+    }
+
+    /// <summary>A percentile (0..100) over frames of the managed bytes allocated in one frame; 50 is the median.</summary>
+    public long AllocatedBytesPercentile(double percentile)
+    {
+        if (allocations.Count == 0) return 0;
+        var copy = allocations.ToArray();
+        Array.Sort(copy);
+        return copy[Math.Clamp((int)(copy.Length * percentile / 100.0), 0, copy.Length - 1)];
     }
 }

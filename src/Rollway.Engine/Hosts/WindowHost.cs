@@ -43,7 +43,8 @@ public sealed class WindowHost : IDisposable
         var sound = settings.Audio ? RaylibAudio.Open() : new SilentAudio();
         audio = sound as RaylibAudio;
         Audio.Backend = sound;
-        Platform.Backend = new RaylibPlatform(fps => targetFps = fps);
+        bool locked = settings.LockFrameRate;
+        Platform.Backend = new RaylibPlatform(fps => { if (!locked) targetFps = fps; });
         Engine = new Engine();
         renderer = new RaylibRenderer();
         Engine.Renderer = renderer;
@@ -107,6 +108,35 @@ public sealed class WindowHost : IDisposable
         var t = all.AsSpan(skip).ToArray();
         Array.Sort(t);
         return t[Math.Clamp((int)(t.Length * percentile / 100.0), 0, t.Length - 1)];
+    }
+
+    /// <summary>Mean of the frame times, leaving out the first <paramref name="warmup"/> frames.</summary>
+    public double FrameTimeMean(int warmup = 10)
+    {
+        var all = FrameMilliseconds();
+        int skip = Math.Min(warmup, Math.Max(all.Length - 1, 0));
+        if (all.Length - skip <= 0) return 0;
+        double sum = 0;
+        for (int i = skip; i < all.Length; i++) sum += all[i];
+        return sum / (all.Length - skip);
+    }
+
+    /// <summary>Upper edges, in milliseconds, of the frame-time histogram's bins; the last bin holds everything slower.</summary>
+    public static readonly double[] HistogramEdgesMs = { 2, 4, 6, 8, 10, 12, 14, 16.7, 20, 25, 33.3, 50, 100 };
+
+    /// <summary>How many frames (after the first <paramref name="warmup"/>) fell in each bin of <see cref="HistogramEdgesMs"/>, plus one bin for the slower ones.</summary>
+    public int[] FrameTimeHistogram(int warmup = 10)
+    {
+        var bins = new int[HistogramEdgesMs.Length + 1];
+        var all = FrameMilliseconds();
+        int skip = Math.Min(warmup, Math.Max(all.Length - 1, 0));
+        for (int i = skip; i < all.Length; i++)
+        {
+            int b = 0;
+            while (b < HistogramEdgesMs.Length && all[i] > HistogramEdgesMs[b]) b++;
+            bins[b]++;
+        }
+        return bins;
     }
 
     /// <summary>Median and 95th percentile of the frame times, leaving out the first <paramref name="warmup"/> frames (shader compiles, uploads).</summary>
