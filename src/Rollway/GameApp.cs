@@ -59,6 +59,8 @@ public static class GameApp
     {
         ConfigureAds(options);
         RegisterScenes(engine, options);
+        // The textures a run shows are made on another thread while the splash and the menu show.
+        _ = Resources.PrepareInBackground(World.Textures.GameTextures.PlayPaths(GlobalValue.ballPickedID, Content.Waves.Count));
         engine.Scenes.Load(FirstScene(options));
         RunStats.Reset();
         if (options.Autoplay) new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();

@@ -3,14 +3,24 @@ using Microsoft.Data.Sqlite;
 namespace Rollway.Engine;
 
 /// <summary>
-/// The store on disk: one SQLite file, every write committed at once (so a killed process loses nothing written).
-/// Values are mirrored in memory, so reads cost no I/O.
+/// The store on disk: one SQLite file. Values are mirrored in memory, so reads cost no I/O; every change is handed
+/// at once to a writer thread of the store's own, which commits it (with those that queued meanwhile, in order, in
+/// one transaction) within milliseconds, so the game's thread never waits for the disk. <see cref="Flush"/> waits
+/// for the queue to drain; so do <see cref="Dispose"/> and the process's exit.
 /// </summary>
 public sealed class SqliteStore : MemoryStore, IDisposable
 {
     readonly SqliteConnection connection;
     readonly SqliteCommand upsert, delete, clear;
     readonly SqliteParameter upKey, upValue, delKey;
+    readonly SqliteCommand begin, commit;
+
+    enum Op : byte { Upsert, Delete, Clear }
+
+    readonly object queueGate = new();
+    List<(Op op, string key, object value)> queue = new(16), writing = new(16);
+    bool busy, stopping;
+    readonly Thread writer;
 
     public string FilePath { get; }
 
@@ -29,6 +39,10 @@ public sealed class SqliteStore : MemoryStore, IDisposable
         clear.CommandText = "DELETE FROM kv";
         // A store locked by someone else must not stall the game: give up on a write after a second.
         upsert.CommandTimeout = delete.CommandTimeout = clear.CommandTimeout = 1;
+        begin = connection.CreateCommand();
+        begin.CommandText = "BEGIN";
+        commit = connection.CreateCommand();
+        commit.CommandText = "COMMIT";
         using var read = connection.CreateCommand();
         read.CommandText = "SELECT key, value FROM kv";
         using var r = read.ExecuteReader();
@@ -40,7 +54,12 @@ public sealed class SqliteStore : MemoryStore, IDisposable
                 : r.GetString(1);
             values[r.GetString(0)] = v;
         }
+        writer = new Thread(WriteLoop) { IsBackground = true, Name = "store writer" };
+        writer.Start();
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
     }
+
+    void OnProcessExit(object sender, EventArgs e) => Flush();
 
     /// <summary>Opens (or creates) the store file; throws when the file is not a readable store.</summary>
     public static SqliteStore Open(string path)
@@ -122,42 +141,99 @@ public sealed class SqliteStore : MemoryStore, IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    protected override void Written(string key, object value)
+    protected override void Written(string key, object value) => Enqueue(Op.Upsert, key, value);
+
+    protected override void Removed(string key) => Enqueue(Op.Delete, key, null);
+
+    protected override void Cleared() => Enqueue(Op.Clear, null, null);
+
+    void Enqueue(Op op, string key, object value)
     {
-        upKey.Value = key;
-        upValue.Value = value;
-        upValue.SqliteType = value switch { long => SqliteType.Integer, double => SqliteType.Real, _ => SqliteType.Text };
-        Run(upsert);
+        lock (queueGate)
+        {
+            if (stopping) return;
+            queue.Add((op, key, value));
+            Monitor.PulseAll(queueGate);
+        }
     }
 
-    protected override void Removed(string key)
+    /// <summary>Waits until every change made so far is committed (or has failed to be).</summary>
+    public void Flush()
     {
-        delKey.Value = key;
-        Run(delete);
+        lock (queueGate)
+            while ((queue.Count > 0 || busy) && writer.IsAlive) Monitor.Wait(queueGate, 100);
     }
 
-    protected override void Cleared() => Run(clear);
+    void WriteLoop()
+    {
+        while (true)
+        {
+            lock (queueGate)
+            {
+                busy = false;
+                Monitor.PulseAll(queueGate);
+                while (queue.Count == 0 && !stopping) Monitor.Wait(queueGate);
+                if (queue.Count == 0) return;
+                (queue, writing) = (writing, queue);
+                busy = true;
+            }
+            WriteBatch(writing);
+            writing.Clear();
+        }
+    }
 
-    bool writeFailed;
+    volatile bool writeFailed;
 
     /// <summary>True once a write has failed (a read-only file or folder, a full disk): later changes live in memory only.</summary>
     public bool WriteFailed => writeFailed;
 
-    void Run(SqliteCommand cmd)
+    void WriteBatch(List<(Op op, string key, object value)> batch)
     {
         if (writeFailed) return;
-        try { cmd.ExecuteNonQuery(); }
+        try
+        {
+            if (batch.Count > 1) begin.ExecuteNonQuery();
+            foreach (var (op, key, value) in batch)
+            {
+                switch (op)
+                {
+                    case Op.Upsert:
+                        upKey.Value = key;
+                        upValue.Value = value;
+                        upValue.SqliteType = value switch { long => SqliteType.Integer, double => SqliteType.Real, _ => SqliteType.Text };
+                        upsert.ExecuteNonQuery();
+                        break;
+                    case Op.Delete:
+                        delKey.Value = key;
+                        delete.ExecuteNonQuery();
+                        break;
+                    case Op.Clear:
+                        clear.ExecuteNonQuery();
+                        break;
+                }
+            }
+            if (batch.Count > 1) commit.ExecuteNonQuery();
+        }
         catch (SqliteException e)
         {
-            // The values stay in memory for this session and the player keeps playing; what is on disk is left as it was.
+            // The values stay in memory for this session and the player keeps playing; what is on disk is left as it was
+            // (a batch that failed half-way is rolled back as a whole by SQLite when its transaction is dropped).
             writeFailed = true;
+            if (batch.Count > 1) try { Exec(connection, "ROLLBACK"); } catch (SqliteException) { }
             Log.Warning($"store {FilePath} cannot be written ({e.Message}); changes are kept in memory for this session");
         }
     }
 
     public void Dispose()
     {
-        upsert.Dispose(); delete.Dispose(); clear.Dispose();
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        lock (queueGate)
+        {
+            stopping = true;
+            Monitor.PulseAll(queueGate);
+        }
+        writer.Join();
+        upsert.Dispose(); delete.Dispose(); clear.Dispose(); begin.Dispose(); commit.Dispose();
         connection.Dispose();
     }
 }
