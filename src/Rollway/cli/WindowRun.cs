@@ -88,6 +88,7 @@ public static class WindowRun
         report.Set("frameMsHistogramEdges", WindowHost.HistogramEdgesMs);
         report.Set("frameMsHistogram", host.FrameTimeHistogram());
         report.Set("drawCalls", host.Renderer.DrawCalls);
+        report.Set("culledRenderers", host.Renderer.Culled);
         report.Set("lastFrameWorldMs", Math.Round(host.Renderer.WorldMilliseconds, 3));
         report.Set("lastFrameUiMs", Math.Round(host.Renderer.UiMilliseconds, 3));
         report.Set("lastFramePresentMs", Math.Round(host.Renderer.PresentMilliseconds, 3));
