@@ -12,9 +12,10 @@ namespace Rollway.Bench.Rendering;
 /// percentiles and the ratio of the medians.
 /// </summary>
 /// <remarks>
-/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--screenshot FILE]</c>
+/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--flush N] [--cull 0|1] [--screenshot FILE]</c>
 /// under xvfb-run (LP_NUM_THREADS=8 for the frame budget's figures). With --screenshot the first drawn game frame
-/// (frame ahead + 61 of the run) is saved, to compare builds picture by picture.
+/// (frame ahead + 61 of the run) is saved, to compare builds picture by picture. --flush and --cull set the
+/// renderer's flush interval and off-screen culling, to weigh each on its own.
 /// </remarks>
 public static class FloorRatio
 {
@@ -28,6 +29,8 @@ public static class FloorRatio
         using var host = new WindowHost(new WindowSettings { Width = 540, Height = 960, Hidden = true, Audio = false, VSync = false, TargetFrameRate = 0 });
         Log.ConsoleLevel = LogLevel.Error;
         var engine = host.Engine;
+        host.Renderer.FlushEvery = Arg(args, "--flush", host.Renderer.FlushEvery, allowZero: true);
+        host.Renderer.Cull = Arg(args, "--cull", host.Renderer.Cull ? 1 : 0, allowZero: true) != 0;
         Store.Backend = new MemoryStore();
         Rand.Seed(2);
         Rollway.World.Textures.GameTextures.RegisterAll();
@@ -71,10 +74,10 @@ public static class FloorRatio
         return 0;
     }
 
-    static int Arg(string[] args, string name, int fallback)
+    static int Arg(string[] args, string name, int fallback, bool allowZero = false)
     {
         for (int i = 0; i + 1 < args.Length; i++)
-            if (args[i] == name && int.TryParse(args[i + 1], out int v) && v > 0) return v;
+            if (args[i] == name && int.TryParse(args[i + 1], out int v) && (v > 0 || (allowZero && v == 0))) return v;
         return fallback;
     }
 
