@@ -75,8 +75,8 @@ public class ProgramRunTests
             var root = json.RootElement;
             Assert.Equal(60, root.GetProperty("frames").GetInt32());
             Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
-            // The grid, the tube's three sub-meshes, the ball and its trail.
-            Assert.True(root.GetProperty("drawCalls").GetInt32() >= 7 * 24 + 5);
+            // The grid, the tube's three sub-meshes, the ball and its trail: drawn, or left out as off screen.
+            Assert.True(root.GetProperty("drawCalls").GetInt32() + root.GetProperty("culledRenderers").GetInt32() >= 7 * 24 + 5);
             Assert.True(root.GetProperty("medianFrameMs").GetDouble() > 0);
             Assert.True(root.GetProperty("meanFrameMs").GetDouble() > 0);
             // Every frame after the ten warm-up ones lands in one bin, one more bin than edges.

@@ -12,10 +12,11 @@ namespace Rollway.Bench.Rendering;
 /// percentiles and the ratio of the medians.
 /// </summary>
 /// <remarks>
-/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--flush N] [--cull 0|1] [--screenshot FILE]</c>
+/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--flush N] [--cull 0|1] [--flush-b N] [--cull-b 0|1] [--screenshot FILE]</c>
 /// under xvfb-run (LP_NUM_THREADS=8 for the frame budget's figures). With --screenshot the first drawn game frame
 /// (frame ahead + 61 of the run) is saved, to compare builds picture by picture. --flush and --cull set the
-/// renderer's flush interval and off-screen culling, to weigh each on its own.
+/// renderer's flush interval and off-screen culling; --flush-b or --cull-b add a third series with those settings,
+/// taken in the same rounds, and its ratio to the first, to weigh a setting on its own.
 /// </remarks>
 public static class FloorRatio
 {
@@ -29,8 +30,13 @@ public static class FloorRatio
         using var host = new WindowHost(new WindowSettings { Width = 540, Height = 960, Hidden = true, Audio = false, VSync = false, TargetFrameRate = 0 });
         Log.ConsoleLevel = LogLevel.Error;
         var engine = host.Engine;
-        host.Renderer.FlushEvery = Arg(args, "--flush", host.Renderer.FlushEvery, allowZero: true);
-        host.Renderer.Cull = Arg(args, "--cull", host.Renderer.Cull ? 1 : 0, allowZero: true) != 0;
+        int flushA = Arg(args, "--flush", host.Renderer.FlushEvery, allowZero: true);
+        bool cullA = Arg(args, "--cull", host.Renderer.Cull ? 1 : 0, allowZero: true) != 0;
+        int flushB = Arg(args, "--flush-b", flushA, allowZero: true);
+        bool cullB = Arg(args, "--cull-b", cullA ? 1 : 0, allowZero: true) != 0;
+        bool second = flushB != flushA || cullB != cullA;
+        host.Renderer.FlushEvery = flushA;
+        host.Renderer.Cull = cullA;
         Store.Backend = new MemoryStore();
         Rand.Seed(2);
         Rollway.World.Textures.GameTextures.RegisterAll();
@@ -50,6 +56,7 @@ public static class FloorRatio
 
         var floor = new List<double>(rounds * block);
         var game = new List<double>(rounds * block);
+        var gameB = new List<double>(rounds * block);
         for (int r = 0; r < rounds; r++)
         {
             for (int i = 0; i < block; i++)
@@ -60,17 +67,30 @@ public static class FloorRatio
                 Rl.Raylib.EndDrawing();
                 floor.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
-            for (int i = 0; i < block; i++, frame++)
+            for (int pass = 0; pass < (second ? 2 : 1); pass++)
             {
-                long t0 = Stopwatch.GetTimestamp();
-                engine.RunFrame(dt, frame * dt);
-                game.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                // The two settings take turns going first, so neither always follows the empty frames.
+                bool b = second && (pass == 1) == (r % 2 == 0);
+                host.Renderer.FlushEvery = b ? flushB : flushA;
+                host.Renderer.Cull = b ? cullB : cullA;
+                var into = b ? gameB : game;
+                for (int i = 0; i < block; i++, frame++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    engine.RunFrame(dt, frame * dt);
+                    into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
             }
         }
         double fm = Percentile(floor, 50), gm = Percentile(game, 50);
         Console.WriteLine($"floor (clear + present): median {fm:0.000} ms, p99 {Percentile(floor, 99):0.000} ms, {floor.Count} frames");
         Console.WriteLine($"game mid-run:            median {gm:0.000} ms, p99 {Percentile(game, 99):0.000} ms, mean {game.Average():0.000} ms, {game.Count} frames");
         Console.WriteLine($"ratio of the medians: {gm / fm:0.00}");
+        if (second)
+        {
+            double bm = Percentile(gameB, 50);
+            Console.WriteLine($"game, flush {flushB} cull {(cullB ? 1 : 0)}:  median {bm:0.000} ms, p99 {Percentile(gameB, 99):0.000} ms (against flush {flushA} cull {(cullA ? 1 : 0)}: {gm / bm:0.000})");
+        }
         return 0;
     }
 

@@ -41,8 +41,12 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     /// <summary>Renderers left out of the last frame as off screen.</summary>
     public int Culled { get; private set; }
 
-    /// <summary>World draws between two flushes of the GL command stream; 0 flushes only at the end of the frame.</summary>
-    public int FlushEvery { get; set; } = 32;
+    /// <summary>
+    /// World draws between two flushes of the GL command stream; 0 (the default) flushes only at the end of the frame.
+    /// Measured on Mesa's software rasteriser with this game's frame: every 32 draws cost 16 to 28 % more, every 64
+    /// or 128 made no difference beyond the noise, so the driver is left to choose.
+    /// </summary>
+    public int FlushEvery { get; set; }
 
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
     static extern void GlFlushNative();
@@ -173,8 +177,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         {
             ref var item = ref draws[i];
             Draw(ref item, in globals);
-            // The software rasteriser starts on the queued draws only when told to: hand it work in batches, so that
-            // its threads fill pixels while this thread is still sending the rest of the frame.
+            // A flush hands the queued draws to the rasteriser at once, so that its threads can fill pixels while this
+            // thread still sends the rest of the frame.
             if (FlushEvery > 0 && (i + 1) % FlushEvery == 0) GlFlush();
         }
 
