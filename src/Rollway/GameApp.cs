@@ -59,8 +59,10 @@ public static class GameApp
     {
         ConfigureAds(options);
         RegisterScenes(engine, options);
-        // The textures a run shows are made on another thread while the splash and the menu show.
-        _ = Resources.PrepareInBackground(World.Textures.GameTextures.PlayPaths(GlobalValue.ballPickedID, Content.Waves.Count));
+        // In a window the textures a run shows are made on another thread while the splash and the menu show;
+        // without one they are made only if something reads their pixels.
+        if (engine.Renderer != null)
+            _ = Resources.PrepareInBackground(World.Textures.GameTextures.PlayPaths(GlobalValue.ballPickedID, Content.Waves.Count));
         engine.Scenes.Load(FirstScene(options));
         RunStats.Reset();
         if (options.Autoplay) new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();

@@ -2,13 +2,14 @@ namespace Rollway.Engine;
 
 /// <summary>Named resources made on first request and cached: textures by path such as "Textures/starfield".</summary>
 /// <remarks>
-/// Each texture is made once, by whoever asks first: the game's thread, or a background preparation started at
-/// launch. A request for a texture being made elsewhere waits for it rather than making a second one.
+/// A load hands out the path's texture at once, deferred: its pixels are made once, on first use (see
+/// <see cref="Texture2D.Deferred"/>), by the game's thread or by a background preparation started at launch, so
+/// a run without a window never makes the textures it never draws.
 /// </remarks>
 public static class Resources
 {
     static readonly Dictionary<string, Func<Texture2D>> textureMakers = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Lazy<Texture2D>> textures = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     static readonly object gate = new();
 
     /// <summary>Registers how a texture is made; the maker runs on the first load of that path.</summary>
@@ -17,30 +18,21 @@ public static class Resources
         lock (gate) textureMakers[path] = maker;
     }
 
-    /// <summary>The texture at a path, or null (with a warning) when nothing is registered there.</summary>
+    /// <summary>The texture at a path (made on first use), or null (with a warning) when nothing is registered there.</summary>
     public static Texture2D LoadTexture(string path)
     {
-        var entry = Entry(path);
-        if (entry == null)
-        {
-            Log.Warning($"no texture at \"{path}\"");
-            return null;
-        }
-        return entry.Value;
+        var t = Entry(path);
+        if (t == null) Log.Warning($"no texture at \"{path}\"");
+        return t;
     }
 
-    static Lazy<Texture2D> Entry(string path)
+    static Texture2D Entry(string path)
     {
         lock (gate)
         {
             if (textures.TryGetValue(path, out var t)) return t;
             if (!textureMakers.TryGetValue(path, out var make)) return null;
-            t = new Lazy<Texture2D>(() =>
-            {
-                var made = make();
-                made.Name = path;
-                return made;
-            }, LazyThreadSafetyMode.ExecutionAndPublication);
+            t = Texture2D.Deferred(path, make);
             textures[path] = t;
             return t;
         }
@@ -57,7 +49,7 @@ public static class Resources
         {
             foreach (var p in list)
             {
-                try { _ = Entry(p)?.Value; }
+                try { Entry(p)?.Make(); }
                 catch (Exception e) { Log.Warning($"texture \"{p}\" could not be prepared: {e.Message}"); }
             }
         });
