@@ -35,7 +35,7 @@ public class DeferredTextureTests
     }
 
     [Fact]
-    public void A_loaded_texture_is_not_made_until_read_and_a_background_preparation_makes_it_once()
+    public async Task A_loaded_texture_is_not_made_until_read_and_a_background_preparation_makes_it_once()
     {
         int made = 0;
         string path = "Textures/deferred-test-" + Guid.NewGuid().ToString("N");
@@ -43,7 +43,7 @@ public class DeferredTextureTests
         var t = Resources.LoadTexture(path);
         Assert.Same(t, Resources.LoadTexture(path));
         Assert.Equal(0, made);
-        Resources.PrepareInBackground([path, path, "Textures/nothing-here-" + Guid.NewGuid().ToString("N")]).Wait();
+        await Resources.PrepareInBackground([path, path, "Textures/nothing-here-" + Guid.NewGuid().ToString("N")]);
         Assert.True(t.IsMade);
         Assert.Equal(2, t.Height);
         Assert.Equal(1, made);
