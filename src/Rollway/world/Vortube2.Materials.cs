@@ -84,10 +84,7 @@ public partial class Vortube2
         var curve = new Vector4(_curvedTunnel ? _curvedTunnelAmplitudeX * 0.1f : 0f, _curvedTunnel ? _curvedTunnelAmplitudeY * 0.1f : 0f, _curvedTunnelFrequency, sz);
         tunnelMat.SetVector(CurveParamsId, curve);
         tunnelCapMat.SetVector(CurveParamsId, curve);
-        // The far end: the look's own light, not a flat patch of the background colour.
-        var far = FarColor(background);
-        tunnelMat.SetColor(FarColorId, far);
-        tunnelCapMat.SetColor(FarColorId, far);
+        SendFarColor();
 
         shaderKeywords ??= new List<string>(2);
         shaderKeywords.Clear();
@@ -106,6 +103,26 @@ public partial class Vortube2
 
         var renderer = GetComponent<MeshRenderer>();
         if (renderer != null) renderer.Enabled = _globalAlpha > 0f;
+    }
+
+    /// <summary>True while the far colour waits for a layer texture that is not made yet.</summary>
+    internal bool farColorPending;
+
+    /// <summary>
+    /// The far end: the look's own light, not a flat patch of the background colour. Worked out from textures that are
+    /// made; while one is still being made in the background its layer is not read (a texture is never made here just
+    /// for its average), the background stands in, and the frame step sends the colour once the textures are ready.
+    /// </summary>
+    internal void SendFarColor()
+    {
+        if (tunnelMat == null || tunnelCapMat == null) return;
+        var background = new Color(_backgroundColor.R, _backgroundColor.G, _backgroundColor.B, _backgroundColor.A * _globalAlpha);
+        farColorPending = false;
+        for (int i = 0; i < Math.Clamp(_layerCount, 1, 4); i++)
+            if (_layerTextures[i] != null && !_layerTextures[i].IsMade) farColorPending = true;
+        var far = farColorPending ? background : FarColor(background);
+        tunnelMat.SetColor(FarColorId, far);
+        tunnelCapMat.SetColor(FarColorId, far);
     }
 
     static readonly Dictionary<Texture2D, Vector4> averages = new();

@@ -153,6 +153,7 @@ public partial class Vortube2 : Behaviour
             tunnelMat?.SetVector(paramIds[i], tunnelParams[i]);
         }
         tunnelCapMat?.SetVector(paramIds[0], tunnelParams[0]);
+        if (farColorPending) SendFarColor();
 
         if (IsPlaying && _positionAnimated)
         {

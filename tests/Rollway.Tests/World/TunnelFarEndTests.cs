@@ -7,10 +7,35 @@ namespace Rollway.Tests.World;
 /// <summary>What each look shows at the end of the tube, and the colours its layers lend it.</summary>
 public class TunnelFarEndTests
 {
+    /// <summary>A tunnel in a look, its layer textures made (as a window makes them ahead of time) and a frame run.</summary>
     static TunnelFixture Look(VORTUBE_PRESET preset)
     {
         GameTextures.RegisterAll();
-        return new TunnelFixture(v => v.preset = preset);
+        var f = new TunnelFixture(v => v.preset = preset);
+        foreach (var t in f.Tunnel._layerTextures) t?.Make();
+        f.Host.Step();
+        return f;
+    }
+
+    [Fact]
+    public void Until_its_textures_are_made_the_far_end_is_the_background_and_none_is_made_for_it()
+    {
+        GameTextures.RegisterAll();
+        var f = new TunnelFixture(v => v.preset = VORTUBE_PRESET.MetalStructure);
+        // A layer still being made in the background: a texture of light grey, made only when asked.
+        var layer = Texture2D.Deferred("probe", () =>
+        {
+            var t = new Texture2D(8, 8, "probe");
+            for (int i = 0; i < t.Pixels.Length; i++) t.Pixels[i] = new Color32(200, 200, 200, 255);
+            return t;
+        });
+        f.Tunnel.SetTexture(0, layer);
+        f.Host.Step(3);
+        Assert.False(layer.IsMade);
+        Assert.Equal(f.Cap.GetColor("_BackgroundColor"), f.Cap.GetColor("_FarColor"));
+        layer.Make();
+        f.Host.Step();
+        Assert.True(Luma(f.Cap.GetColor("_FarColor")) > 0.3f, $"{f.Cap.GetColor("_FarColor")}");
     }
 
     static float Luma(Color c) => 0.2126f * c.R + 0.7152f * c.G + 0.0722f * c.B;
