@@ -32,10 +32,9 @@ internal static class LeaderboardServer
 
         if (string.IsNullOrWhiteSpace(builder.Configuration["urls"]) && !builder.Configuration.GetSection("Kestrel:Endpoints").Exists())
             builder.WebHost.UseUrls(DefaultUrl);
-        // Request lines hold the private code: the host's per-request log must stay off whatever the settings say.
-        // The service writes its own request lines (RequestLog), with the code hidden.
-        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
-        builder.Logging.AddFilter("Microsoft.AspNetCore.HttpLogging", LogLevel.None);
+        // Request paths hold the private code: the framework's lines that quote them stay off whatever the settings
+        // say. The service writes its own request lines (RequestLog), with the code hidden.
+        builder.Services.PostConfigure<LoggerFilterOptions>(LogGuard.Apply);
         // Under a flood the log drops lines rather than hold requests up.
         builder.Services.Configure<ConsoleLoggerOptions>(o => o.QueueFullMode = ConsoleLoggerQueueFullMode.DropWrite);
         builder.Services.AddSingleton(options);
@@ -133,7 +132,27 @@ internal static class LeaderboardServer
         int q = target.IndexOf('?');
         if (q >= 0) target = target[..q];
         var parts = target.Split('/');
-        if (parts.Length != 5 || parts[2] != "add-pipe" || parts.Any(p => Uri.UnescapeDataString(p) is "." or "..")) return null;
-        return Uri.UnescapeDataString(parts[3]);
+        if (parts.Length != 5 || parts[2] != "add-pipe" || parts.Any(p => PercentDecode(p) is "." or "..")) return null;
+        return PercentDecode(parts[3]);
+    }
+
+    /// <summary>Percent-decodes a path segment as UTF-8; bytes that are no UTF-8 read as U+FFFD, as the server reads them.</summary>
+    static string PercentDecode(string segment)
+    {
+        if (!segment.Contains('%')) return segment;
+        var bytes = new List<byte>(segment.Length);
+        for (int i = 0; i < segment.Length; i++)
+        {
+            if (segment[i] == '%' && i + 2 < segment.Length && char.IsAsciiHexDigit(segment[i + 1]) && char.IsAsciiHexDigit(segment[i + 2]))
+            {
+                bytes.Add(Convert.ToByte(segment.Substring(i + 1, 2), 16));
+                i += 2;
+            }
+            else
+            {
+                bytes.AddRange(System.Text.Encoding.UTF8.GetBytes(segment[i].ToString()));
+            }
+        }
+        return System.Text.Encoding.UTF8.GetString(bytes.ToArray());
     }
 }
