@@ -95,6 +95,8 @@ public sealed class StoreTests
         await Write("A", 30);
         await Write("B", 20);
         Assert.Equal("A|30|0||2026-03-01T12:00:00Z\nB|20|0||2026-03-01T12:00:00Z\nC|10|0||2026-03-01T12:00:00Z\n", await Write("C", 10));
+        // PostgreSQL notes the bottom entry of a full top in the background; until it has, writes err towards a build.
+        if (store is PostgresBoardStore pg) await pg.CutWrite;
         long builds = table.Builds;
 
         await Write("D", 5);                                   // below the top

@@ -13,23 +13,30 @@ internal sealed class PostgresBoardStore : IBoardStore
 {
     internal const string TopSql = "SELECT name, score, seconds, text, date FROM scores ORDER BY score DESC, date, name LIMIT $1";
 
-    // One statement, one round trip: the bottom entry of the top as it stood before (cut), the write (up), and the
-    // version moved on when the write changed an entry that now ranks above that bottom entry, or the top was not full.
+    // One statement, one round trip: the write (up), and the version moved on when the write changed an entry that
+    // now ranks above the bottom entry of the top as some instance last read it (cut_*; none while the top is not
+    // full). That entry may be older than the top as it now stands; as entries only ever rise, an older one ranks at
+    // or below today's, and the test errs only towards moving the version on.
     const string SubmitSql = """
-        WITH cut AS (
-            SELECT score, date, name FROM scores ORDER BY score DESC, date, name OFFSET $6 LIMIT 1),
-        up AS (
+        WITH up AS (
             INSERT INTO scores AS s (name, score, seconds, text, date) VALUES ($1, $2, $3, $4, $5)
             ON CONFLICT (name) DO UPDATE SET score = excluded.score, seconds = excluded.seconds,
                 text = excluded.text, date = excluded.date
             WHERE excluded.score > s.score
             RETURNING 1),
         bump AS (
-            UPDATE board_state SET version = version + 1
-            WHERE id = 1 AND EXISTS (SELECT 1 FROM up) AND NOT EXISTS (
-                SELECT 1 FROM cut c WHERE $2 < c.score OR ($2 = c.score AND ($5 COLLATE "C", $1 COLLATE "C") >= (c.date, c.name)))
+            UPDATE board_state b SET version = b.version + 1
+            WHERE b.id = 1 AND EXISTS (SELECT 1 FROM up) AND (b.cut_score IS NULL OR $2 > b.cut_score
+                OR ($2 = b.cut_score AND ($5 COLLATE "C", $1 COLLATE "C") < (b.cut_date, b.cut_name)))
             RETURNING 1)
         SELECT EXISTS (SELECT 1 FROM bump)
+        """;
+
+    // The bottom entry of a full top, as just read, for the writes' test above. Losing it in a crash costs nothing
+    // but some needless version steps, so its commit does not wait for the disk.
+    const string CutSql = """
+        UPDATE board_state SET cut_score = $1, cut_date = $2, cut_name = $3
+        WHERE id = 1 AND (cut_score, cut_date, cut_name) IS DISTINCT FROM ($1, $2 COLLATE "C", $3 COLLATE "C")
         """;
 
     const string SchemaSql = """
@@ -41,11 +48,18 @@ internal sealed class PostgresBoardStore : IBoardStore
             text text NOT NULL,
             date text COLLATE "C" NOT NULL);
         CREATE INDEX IF NOT EXISTS scores_rank ON scores (score DESC, date, name);
-        CREATE TABLE IF NOT EXISTS board_state (id integer PRIMARY KEY CHECK (id = 1), version bigint NOT NULL);
-        INSERT INTO board_state VALUES (1, 0) ON CONFLICT DO NOTHING;
+        CREATE TABLE IF NOT EXISTS board_state (id integer PRIMARY KEY CHECK (id = 1), version bigint NOT NULL,
+            cut_score integer, cut_date text COLLATE "C", cut_name text COLLATE "C");
+        INSERT INTO board_state (id, version) VALUES (1, 0) ON CONFLICT DO NOTHING;
         """;
 
     readonly NpgsqlDataSource source;
+    readonly object probeGate = new();
+    TaskCompletionSource<long> nextProbe;
+    bool probing;
+    BoardEntry lastCut;
+    int cutting;
+    Task cutWrite = Task.CompletedTask;
 
     PostgresBoardStore(NpgsqlDataSource source, int topSize, string description)
     {
@@ -103,26 +117,106 @@ internal sealed class PostgresBoardStore : IBoardStore
         cmd.Parameters.Add(new NpgsqlParameter<int> { NpgsqlDbType = NpgsqlDbType.Integer, TypedValue = entry.Seconds });
         cmd.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = entry.Text });
         cmd.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = entry.Date });
-        cmd.Parameters.Add(new NpgsqlParameter<int> { NpgsqlDbType = NpgsqlDbType.Integer, TypedValue = TopSize - 1 });
         // Not cancelled with the request: a write that was sent is seen through to its commit.
         return (bool)await cmd.ExecuteScalarAsync().ConfigureAwait(false);
     }
 
-    public async ValueTask<long> GetTopVersionAsync(CancellationToken cancel)
+    /// <summary>
+    /// The version as a query sent after this call reads it. Callers that come while a query is out wait for the next
+    /// one, which all of them share: one query at a time, however many requests ask, and each still sees every write
+    /// committed before it asked.
+    /// </summary>
+    public ValueTask<long> GetTopVersionAsync(CancellationToken cancel)
     {
-        await using var cmd = source.CreateCommand("SELECT version FROM board_state WHERE id = 1");
-        return (long)await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+        Task<long> answer;
+        lock (probeGate)
+        {
+            nextProbe ??= new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+            answer = nextProbe.Task;
+            if (!probing)
+            {
+                probing = true;
+                _ = Task.Run(ProbeLoop);
+            }
+        }
+        return new ValueTask<long>(answer.WaitAsync(cancel));
+    }
+
+    async Task ProbeLoop()
+    {
+        while (true)
+        {
+            TaskCompletionSource<long> waiting;
+            lock (probeGate)
+            {
+                waiting = nextProbe;
+                nextProbe = null;
+                if (waiting == null)
+                {
+                    probing = false;
+                    return;
+                }
+            }
+            try
+            {
+                await using var cmd = source.CreateCommand("SELECT version FROM board_state WHERE id = 1");
+                waiting.SetResult((long)await cmd.ExecuteScalarAsync().ConfigureAwait(false));
+            }
+            catch (Exception e)
+            {
+                waiting.SetException(e);
+            }
+        }
     }
 
     public async Task<List<BoardEntry>> GetTopAsync(int count, CancellationToken cancel)
     {
-        await using var cmd = source.CreateCommand(TopSql);
-        cmd.Parameters.Add(new NpgsqlParameter<int> { NpgsqlDbType = NpgsqlDbType.Integer, TypedValue = count });
-        await using var r = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         var list = new List<BoardEntry>(count);
-        while (await r.ReadAsync(cancel).ConfigureAwait(false)) list.Add(Row(r));
+        await using (var cmd = source.CreateCommand(TopSql))
+        {
+            cmd.Parameters.Add(new NpgsqlParameter<int> { NpgsqlDbType = NpgsqlDbType.Integer, TypedValue = count });
+            await using var r = await cmd.ExecuteReaderAsync(cancel).ConfigureAwait(false);
+            while (await r.ReadAsync(cancel).ConfigureAwait(false)) list.Add(Row(r));
+        }
+        if (count == TopSize && list.Count == TopSize) RecordCut(list[^1]);
         return list;
     }
+
+    /// <summary>Stores the bottom entry of the top in the background, one at a time; the readers who asked for the top do not wait for it.</summary>
+    void RecordCut(BoardEntry cut)
+    {
+        if (cut == Volatile.Read(ref lastCut) || Interlocked.CompareExchange(ref cutting, 1, 0) != 0) return;
+        cutWrite = Task.Run(async () =>
+        {
+            try
+            {
+                await using var c = await source.OpenConnectionAsync().ConfigureAwait(false);
+                await using var tx = await c.BeginTransactionAsync().ConfigureAwait(false);
+                await using (var lazy = new NpgsqlCommand("SET LOCAL synchronous_commit = off", c, tx))
+                    await lazy.ExecuteNonQueryAsync().ConfigureAwait(false);
+                await using (var update = new NpgsqlCommand(CutSql, c, tx))
+                {
+                    update.Parameters.Add(new NpgsqlParameter<int> { NpgsqlDbType = NpgsqlDbType.Integer, TypedValue = cut.Score });
+                    update.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = cut.Date });
+                    update.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = cut.Name });
+                    await update.ExecuteNonQueryAsync().ConfigureAwait(false);
+                }
+                await tx.CommitAsync().ConfigureAwait(false);
+                Volatile.Write(ref lastCut, cut);
+            }
+            catch (Exception e) when (e is DbException or InvalidOperationException or TimeoutException)
+            {
+                // The entry before stands; the writes' test only errs further towards moving the version on.
+            }
+            finally
+            {
+                Volatile.Write(ref cutting, 0);
+            }
+        });
+    }
+
+    /// <summary>The latest background store of the bottom entry, finished or not (the tests wait for it).</summary>
+    internal Task CutWrite => cutWrite;
 
     static BoardEntry Row(DbDataReader r) => new(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetString(3), r.GetString(4));
 
