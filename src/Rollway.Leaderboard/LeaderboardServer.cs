@@ -91,8 +91,8 @@ internal static class LeaderboardServer
             try
             {
                 // Neither the write nor the answer is given up when the caller goes: an acknowledged write is committed.
-                await store.SubmitAsync(new BoardEntry(clean, value, 0, "", TopTable.DateText(clock.GetUtcNow())));
-                return Results.Bytes(await top.GetAsync(CancellationToken.None), PipeType);
+                long version = await store.SubmitAsync(new BoardEntry(clean, value, 0, "", TopTable.DateText(clock.GetUtcNow())));
+                return Results.Bytes(await top.GetAsync(version, CancellationToken.None), PipeType);
             }
             catch (Exception e) when (e is DbException or TimeoutException or InvalidOperationException)
             {

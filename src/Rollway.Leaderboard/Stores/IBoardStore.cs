@@ -17,10 +17,11 @@ internal interface IBoardStore : IAsyncDisposable
     string Description { get; }
 
     /// <summary>
-    /// Records a score under a cleaned name; a name's entry changes only when the score beats its best. Returns once
-    /// the change is committed: true when the top entries may have changed.
+    /// Records a score under a cleaned name; a name's entry changes only when the score beats its best. Completes once
+    /// the write is committed (the top version moved on if the write may have changed the top entries), with a top
+    /// version whose table holds this write and every write committed before the call.
     /// </summary>
-    Task<bool> SubmitAsync(BoardEntry entry);
+    Task<long> SubmitAsync(BoardEntry entry);
 
     /// <summary>A number that moves on, for every service instance sharing the store, whenever the top entries may have changed.</summary>
     ValueTask<long> GetTopVersionAsync(CancellationToken cancel);

@@ -7,29 +7,39 @@ namespace Rollway.Leaderboard.Stores;
 /// <summary>
 /// The table in PostgreSQL, shared by any number of service instances. A one-row table holds the top version: a write
 /// that may change the top entries moves it on in its own statement, so every instance sees the change as soon as the
-/// write is committed. Texts are compared byte for byte (the "C" collation), as SQLite compares them.
+/// write is committed. Each instance commits the writes that gather meanwhile together (<see cref="WriteQueue"/>).
+/// Texts are compared byte for byte (the "C" collation), as SQLite compares them.
 /// </summary>
 internal sealed class PostgresBoardStore : IBoardStore
 {
     internal const string TopSql = "SELECT name, score, seconds, text, date FROM scores ORDER BY score DESC, date, name LIMIT $1";
 
-    // One statement, one round trip: the write (up), and the version moved on when the write changed an entry that
+    // One statement, one round trip, one commit for a whole batch of writes: the batch with each name once (its best
+    // score, the earliest on a tie, as one write after another would leave it), in name order so that batches of
+    // several instances lock rows in the same order; the writes (up); and the version moved on when a written entry
     // now ranks above the bottom entry of the top as some instance last read it (cut_*; none while the top is not
     // full). That entry may be older than the top as it now stands; as entries only ever rise, an older one ranks at
-    // or below today's, and the test errs only towards moving the version on.
+    // or below today's, and the test errs only towards moving the version on. The answer is the version after the
+    // batch: read in a statement that began after every write of the batch was made, it covers every write committed
+    // before them.
     const string SubmitSql = """
-        WITH up AS (
-            INSERT INTO scores AS s (name, score, seconds, text, date) VALUES ($1, $2, $3, $4, $5)
+        WITH input AS (
+            SELECT DISTINCT ON (name COLLATE "C") name, score, seconds, text, date
+            FROM unnest($1::text[], $2::integer[], $3::integer[], $4::text[], $5::text[]) AS t(name, score, seconds, text, date)
+            ORDER BY name COLLATE "C", score DESC, date COLLATE "C"),
+        up AS (
+            INSERT INTO scores AS s (name, score, seconds, text, date)
+            SELECT name, score, seconds, text, date FROM input ORDER BY name COLLATE "C"
             ON CONFLICT (name) DO UPDATE SET score = excluded.score, seconds = excluded.seconds,
                 text = excluded.text, date = excluded.date
             WHERE excluded.score > s.score
-            RETURNING 1),
+            RETURNING s.name, s.score, s.date),
         bump AS (
             UPDATE board_state b SET version = b.version + 1
-            WHERE b.id = 1 AND EXISTS (SELECT 1 FROM up) AND (b.cut_score IS NULL OR $2 > b.cut_score
-                OR ($2 = b.cut_score AND ($5 COLLATE "C", $1 COLLATE "C") < (b.cut_date, b.cut_name)))
-            RETURNING 1)
-        SELECT EXISTS (SELECT 1 FROM bump)
+            WHERE b.id = 1 AND EXISTS (SELECT 1 FROM up u WHERE b.cut_score IS NULL OR u.score > b.cut_score
+                OR (u.score = b.cut_score AND (u.date, u.name) < (b.cut_date, b.cut_name)))
+            RETURNING b.version)
+        SELECT coalesce((SELECT version FROM bump), (SELECT version FROM board_state WHERE id = 1))
         """;
 
     // The bottom entry of a full top, as just read, for the writes' test above. Losing it in a crash costs nothing
@@ -54,9 +64,10 @@ internal sealed class PostgresBoardStore : IBoardStore
         """;
 
     readonly NpgsqlDataSource source;
+    readonly WriteQueue writes;
     readonly object probeGate = new();
     TaskCompletionSource<long> nextProbe;
-    bool probing;
+    int probes;
     BoardEntry lastCut;
     int cutting;
     Task cutWrite = Task.CompletedTask;
@@ -66,6 +77,7 @@ internal sealed class PostgresBoardStore : IBoardStore
         this.source = source;
         TopSize = topSize;
         Description = description;
+        writes = new WriteQueue(CommitAsync);
     }
 
     public int TopSize { get; }
@@ -109,22 +121,37 @@ internal sealed class PostgresBoardStore : IBoardStore
         }
     }
 
-    public async Task<bool> SubmitAsync(BoardEntry entry)
+    public Task<long> SubmitAsync(BoardEntry entry) => writes.SubmitAsync(entry);
+
+    async Task<long> CommitAsync(IReadOnlyList<BoardEntry> batch)
     {
-        await using var cmd = source.CreateCommand(SubmitSql);
-        cmd.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = entry.Name });
-        cmd.Parameters.Add(new NpgsqlParameter<int> { NpgsqlDbType = NpgsqlDbType.Integer, TypedValue = entry.Score });
-        cmd.Parameters.Add(new NpgsqlParameter<int> { NpgsqlDbType = NpgsqlDbType.Integer, TypedValue = entry.Seconds });
-        cmd.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = entry.Text });
-        cmd.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = entry.Date });
-        // Not cancelled with the request: a write that was sent is seen through to its commit.
-        return (bool)await cmd.ExecuteScalarAsync().ConfigureAwait(false);
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await using var cmd = source.CreateCommand(SubmitSql);
+                cmd.Parameters.Add(new NpgsqlParameter<string[]> { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, TypedValue = batch.Select(e => e.Name).ToArray() });
+                cmd.Parameters.Add(new NpgsqlParameter<int[]> { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer, TypedValue = batch.Select(e => e.Score).ToArray() });
+                cmd.Parameters.Add(new NpgsqlParameter<int[]> { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer, TypedValue = batch.Select(e => e.Seconds).ToArray() });
+                cmd.Parameters.Add(new NpgsqlParameter<string[]> { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, TypedValue = batch.Select(e => e.Text).ToArray() });
+                cmd.Parameters.Add(new NpgsqlParameter<string[]> { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, TypedValue = batch.Select(e => e.Date).ToArray() });
+                // Not cancelled with any request: a batch that was sent is seen through to its commit.
+                return (long)await cmd.ExecuteScalarAsync().ConfigureAwait(false);
+            }
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < 3)
+            {
+                // Rolled back whole; sent again.
+            }
+        }
     }
 
+    /// <summary>Version queries out at once; requests that come meanwhile share the next one.</summary>
+    const int MaxProbes = 4;
+
     /// <summary>
-    /// The version as a query sent after this call reads it. Callers that come while a query is out wait for the next
-    /// one, which all of them share: one query at a time, however many requests ask, and each still sees every write
-    /// committed before it asked.
+    /// The version as a query sent after this call reads it. Up to <see cref="MaxProbes"/> queries are out at once;
+    /// callers that come while all of them are out share the next one, so the database sees a bounded number of these
+    /// however many requests ask, and each request still sees every write committed before it asked.
     /// </summary>
     public ValueTask<long> GetTopVersionAsync(CancellationToken cancel)
     {
@@ -133,39 +160,36 @@ internal sealed class PostgresBoardStore : IBoardStore
         {
             nextProbe ??= new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
             answer = nextProbe.Task;
-            if (!probing)
-            {
-                probing = true;
-                _ = Task.Run(ProbeLoop);
-            }
+            StartProbeIfFree();
         }
         return new ValueTask<long>(answer.WaitAsync(cancel));
     }
 
-    async Task ProbeLoop()
+    /// <summary>Sends the next query when there are callers for it and fewer than the most are out. Under <see cref="probeGate"/>.</summary>
+    void StartProbeIfFree()
     {
-        while (true)
+        if (nextProbe == null || probes >= MaxProbes) return;
+        var waiting = nextProbe;
+        nextProbe = null;
+        probes++;
+        _ = Task.Run(() => ProbeAsync(waiting));
+    }
+
+    async Task ProbeAsync(TaskCompletionSource<long> waiting)
+    {
+        try
         {
-            TaskCompletionSource<long> waiting;
-            lock (probeGate)
-            {
-                waiting = nextProbe;
-                nextProbe = null;
-                if (waiting == null)
-                {
-                    probing = false;
-                    return;
-                }
-            }
-            try
-            {
-                await using var cmd = source.CreateCommand("SELECT version FROM board_state WHERE id = 1");
-                waiting.SetResult((long)await cmd.ExecuteScalarAsync().ConfigureAwait(false));
-            }
-            catch (Exception e)
-            {
-                waiting.SetException(e);
-            }
+            await using var cmd = source.CreateCommand("SELECT version FROM board_state WHERE id = 1");
+            waiting.SetResult((long)await cmd.ExecuteScalarAsync().ConfigureAwait(false));
+        }
+        catch (Exception e)
+        {
+            waiting.SetException(e);
+        }
+        lock (probeGate)
+        {
+            probes--;
+            StartProbeIfFree();
         }
     }
 
@@ -234,5 +258,10 @@ internal sealed class PostgresBoardStore : IBoardStore
         return (long)await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false);
     }
 
-    public ValueTask DisposeAsync() => source.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await writes.DisposeAsync().ConfigureAwait(false);
+        await cutWrite.ConfigureAwait(false);
+        await source.DisposeAsync().ConfigureAwait(false);
+    }
 }

@@ -1,19 +1,15 @@
 using System.Globalization;
-using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Rollway.Leaderboard.Stores;
 
 /// <summary>
 /// The table in one SQLite file, for one service instance (the file is locked against a second one). Writes queue for
-/// one writer connection, which commits whatever has gathered in one transaction and then acknowledges each; reads go
+/// one writer connection, which commits whatever has gathered in one transaction (<see cref="WriteQueue"/>); reads go
 /// through a second connection and never wait for the writer (the file is in WAL mode).
 /// </summary>
 internal sealed class SqliteBoardStore : IBoardStore
 {
-    /// <summary>Most writes committed in one transaction.</summary>
-    const int MaxBatch = 256;
-
     internal const string TopSql = "SELECT name, score, seconds, text, date FROM scores ORDER BY score DESC, date ASC, name ASC LIMIT $limit";
 
     const string UpsertSql =
@@ -21,12 +17,10 @@ internal sealed class SqliteBoardStore : IBoardStore
         "ON CONFLICT(name) DO UPDATE SET score = excluded.score, seconds = excluded.seconds, " +
         "text = excluded.text, date = excluded.date WHERE excluded.score > scores.score";
 
-    sealed record Pending(BoardEntry Entry, TaskCompletionSource<bool> Done);
-
     readonly SqliteConnection writer, reader;
+    readonly SqliteCommand upsert;
     readonly FileStream instanceLock;
-    readonly Channel<Pending> queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
-    readonly Task writing;
+    readonly WriteQueue writes;
     readonly object readGate = new();
     long topVersion;
 
@@ -37,7 +31,11 @@ internal sealed class SqliteBoardStore : IBoardStore
         this.instanceLock = instanceLock;
         this.writer = writer;
         this.reader = reader;
-        writing = Task.Run(WriteLoop);
+        upsert = writer.CreateCommand();
+        upsert.CommandText = UpsertSql;
+        foreach (var (name, type) in new[] { ("$name", SqliteType.Text), ("$score", SqliteType.Integer), ("$seconds", SqliteType.Integer), ("$text", SqliteType.Text), ("$date", SqliteType.Text) })
+            upsert.Parameters.Add(name, type);
+        writes = new WriteQueue(batch => Task.FromResult(Commit(batch)));
     }
 
     public string FilePath { get; }
@@ -96,62 +94,36 @@ internal sealed class SqliteBoardStore : IBoardStore
         return c;
     }
 
-    public Task<bool> SubmitAsync(BoardEntry entry)
-    {
-        var p = new Pending(entry, new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously));
-        if (!queue.Writer.TryWrite(p)) throw new ObjectDisposedException(nameof(SqliteBoardStore));
-        return p.Done.Task;
-    }
+    public Task<long> SubmitAsync(BoardEntry entry) => writes.SubmitAsync(entry);
 
-    async Task WriteLoop()
+    long Commit(IReadOnlyList<BoardEntry> batch)
     {
-        var batch = new List<Pending>(MaxBatch);
-        using var upsert = writer.CreateCommand();
-        upsert.CommandText = UpsertSql;
-        var pName = upsert.Parameters.Add("$name", SqliteType.Text);
-        var pScore = upsert.Parameters.Add("$score", SqliteType.Integer);
-        var pSeconds = upsert.Parameters.Add("$seconds", SqliteType.Integer);
-        var pText = upsert.Parameters.Add("$text", SqliteType.Text);
-        var pDate = upsert.Parameters.Add("$date", SqliteType.Text);
-
-        while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        bool topChanged = false;
+        using (var tx = writer.BeginTransaction())
         {
-            batch.Clear();
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var p)) batch.Add(p);
-            var changed = new bool[batch.Count];
-            bool anyChanged = false;
+            upsert.Transaction = tx;
             try
             {
-                using (var tx = writer.BeginTransaction())
+                // The entry at the bottom of the top before this batch: an entry that does not rank above it cannot be
+                // in the top afterwards, since entries only ever rise.
+                var cutoff = ReadTop(writer, tx, 1, TopSize - 1).FirstOrDefault();
+                foreach (var e in batch)
                 {
-                    upsert.Transaction = tx;
-                    // The entry at the bottom of the top before this batch: an entry that does not rank above it
-                    // cannot be in the top afterwards, since entries only ever rise.
-                    var cutoff = ReadTop(writer, tx, 1, TopSize - 1).FirstOrDefault();
-                    for (int i = 0; i < batch.Count; i++)
-                    {
-                        var e = batch[i].Entry;
-                        pName.Value = e.Name;
-                        pScore.Value = e.Score;
-                        pSeconds.Value = e.Seconds;
-                        pText.Value = e.Text;
-                        pDate.Value = e.Date;
-                        changed[i] = upsert.ExecuteNonQuery() > 0 && (cutoff == null || !TopTable.RanksAbove(cutoff, e));
-                        anyChanged |= changed[i];
-                    }
-                    tx.Commit();
+                    upsert.Parameters[0].Value = e.Name;
+                    upsert.Parameters[1].Value = e.Score;
+                    upsert.Parameters[2].Value = e.Seconds;
+                    upsert.Parameters[3].Value = e.Text;
+                    upsert.Parameters[4].Value = e.Date;
+                    if (upsert.ExecuteNonQuery() > 0 && (cutoff == null || !TopTable.RanksAbove(cutoff, e))) topChanged = true;
                 }
-                upsert.Transaction = null;
+                tx.Commit();
             }
-            catch (Exception e)
+            finally
             {
                 upsert.Transaction = null;
-                foreach (var p in batch) p.Done.TrySetException(e);
-                continue;
             }
-            if (anyChanged) Interlocked.Increment(ref topVersion);
-            for (int i = 0; i < batch.Count; i++) batch[i].Done.TrySetResult(changed[i]);
         }
+        return topChanged ? Interlocked.Increment(ref topVersion) : Interlocked.Read(ref topVersion);
     }
 
     public ValueTask<long> GetTopVersionAsync(CancellationToken cancel) => ValueTask.FromResult(Interlocked.Read(ref topVersion));
@@ -209,8 +181,8 @@ internal sealed class SqliteBoardStore : IBoardStore
     public async ValueTask DisposeAsync()
     {
         // Writes already queued are committed before the connections close.
-        queue.Writer.TryComplete();
-        await writing.ConfigureAwait(false);
+        await writes.DisposeAsync().ConfigureAwait(false);
+        upsert.Dispose();
         lock (readGate) reader.Dispose();
         writer.Dispose();
         instanceLock.Dispose();

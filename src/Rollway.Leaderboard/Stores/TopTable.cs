@@ -5,8 +5,8 @@ namespace Rollway.Leaderboard.Stores;
 
 /// <summary>
 /// The answer to every request, the top entries in pipe form, kept ready in UTF-8. It is built again only when the
-/// store's top version has moved on, by one request while the others that need the new table wait for it; requests
-/// that find it current are answered at once.
+/// store's top version has moved on, by one request at a time; the others that need a newer table wait for it, and
+/// requests that find it current are answered at once.
 /// </summary>
 internal sealed class TopTable(IBoardStore store)
 {
@@ -22,18 +22,24 @@ internal sealed class TopTable(IBoardStore store)
     /// <summary>The current top table in pipe form: every write committed before the call is in it.</summary>
     public async ValueTask<byte[]> GetAsync(CancellationToken cancel)
     {
-        long version = await store.GetTopVersionAsync(cancel).ConfigureAwait(false);
+        // The version is read after the call began, so a table of that version or later holds every write committed
+        // before it; versions only ever rise.
+        return await GetAsync(await store.GetTopVersionAsync(cancel).ConfigureAwait(false), cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>A top table of <paramref name="version"/> or later (as a write's own commit names it).</summary>
+    public async ValueTask<byte[]> GetAsync(long version, CancellationToken cancel)
+    {
         var s = current;
-        if (s != null && s.Version == version) return s.Pipe;
+        if (s != null && s.Version >= version) return s.Pipe;
 
         await rebuild.WaitAsync(cancel).ConfigureAwait(false);
         try
         {
-            // Another request may have built it meanwhile; the version is read again so that one build serves every
-            // request that was waiting, and read before the entries so that the table is never older than its label.
-            version = await store.GetTopVersionAsync(cancel).ConfigureAwait(false);
+            // The table another request built meanwhile may serve; else the entries are read after the version, so
+            // the table is never older than its label.
             s = current;
-            if (s != null && s.Version == version) return s.Pipe;
+            if (s != null && s.Version >= version) return s.Pipe;
             var rows = await store.GetTopAsync(store.TopSize, cancel).ConfigureAwait(false);
             s = new Snapshot(version, Encoding.UTF8.GetBytes(ToPipe(rows)));
             current = s;
