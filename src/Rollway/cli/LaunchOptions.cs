@@ -17,12 +17,16 @@ public sealed class LaunchOptions
     public string Scene { get; private set; }
     public string Preset { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>Who the built-in player plays as: a person of <see cref="Rollway.Persona"/>, or null for the expert.</summary>
+    public Persona AutoplayPersona { get; private set; }
     public bool AdsEnabled { get; private set; } = true;
     public bool Help { get; private set; }
 
     public const string Usage =
         "usage: rollway [--headless] [--frames N | --seconds S] [--seed N] [--data-dir DIR] [--report FILE]\n" +
-        "               [--window WxH] [--screenshot FILE] [--scene NAME] [--preset NAME] [--autoplay] [--ads on|off]";
+        "               [--window WxH] [--screenshot FILE] [--scene NAME] [--preset NAME]\n" +
+        "               [--autoplay [novice|casual|skilled|expert]] [--ads on|off]";
 
     /// <summary>Reads the arguments; a bad one throws <see cref="OptionException"/> with a one-line message.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -39,7 +43,17 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
-                case "--autoplay": o.Autoplay = true; break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    // The player may follow: a name that is not an option.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith('-'))
+                    {
+                        string who = args[++i];
+                        if (!Persona.TryParse(who, out var persona))
+                            throw new OptionException($"option --autoplay takes {Persona.Names}, not \"{who}\"");
+                        o.AutoplayPersona = persona;
+                    }
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--frames": o.Frames = PositiveInt(a, Value()); break;
                 case "--seconds": o.Seconds = PositiveDouble(a, Value()); break;
