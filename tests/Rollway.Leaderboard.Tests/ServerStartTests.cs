@@ -61,6 +61,7 @@ public sealed class ServerStartTests
             ["Leaderboard:PrivateCode"] = "priv-code-1234",
             ["Leaderboard:PublicCode"] = "pub-code-1234",
             ["Leaderboard:Database"] = Path.Combine(folder, "board.db"),
+            ["Leaderboard:PostgreSql"] = "",
         });
         Assert.True(app != null, error);
         Assert.Equal(url, app.Configuration["urls"]);
@@ -79,7 +80,7 @@ public sealed class ServerStartTests
         };
         info.ArgumentList.Add(dll);
         foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) info.ArgumentList.Add(a);
-        foreach (var name in new[] { "ROLLWAY_LEADERBOARD_PRIVATE_CODE", "ROLLWAY_LEADERBOARD_PUBLIC_CODE", "ROLLWAY_LEADERBOARD_DATABASE", "ASPNETCORE_URLS" })
+        foreach (var name in new[] { "ROLLWAY_LEADERBOARD_PRIVATE_CODE", "ROLLWAY_LEADERBOARD_PUBLIC_CODE", "ROLLWAY_LEADERBOARD_DATABASE", "ROLLWAY_LEADERBOARD_POSTGRESQL", "ASPNETCORE_URLS" })
             info.Environment.Remove(name);
         foreach (var (k, v) in environment) info.Environment[k] = v;
         return info;

@@ -39,7 +39,7 @@ sealed class TestStore : IAsyncDisposable
 
     /// <summary>The service's settings that put its table here.</summary>
     public Dictionary<string, string> Settings => Kind == Sqlite
-        ? new() { ["Leaderboard:Database"] = SqlitePath }
+        ? new() { ["Leaderboard:Database"] = SqlitePath, ["Leaderboard:PostgreSql"] = "" } // whatever the environment says
         : new() { ["Leaderboard:PostgreSql"] = ConnectionString };
 
     public static async Task<TestStore> CreateAsync(string kind)
