@@ -41,7 +41,7 @@ public sealed class DrawList
         var mesh = renderer.Mesh;
         if (mesh == null || mesh.VertexCount == 0) return;
         var mats = renderer.SharedMaterials;
-        var world = renderer.Transform.LocalToWorldMatrix;
+        var world = renderer.Transform.DrawnMatrix;
         float dist = Vector3.DistanceSquared(Vector3.Transform(mesh.Bounds.Center, world), eye);
         int n = Math.Min(mats.Length, mesh.SubMeshCount);
         for (int s = 0; s < n; s++)

@@ -3,47 +3,79 @@ using Rl = Raylib_cs;
 
 namespace Rollway.Engine.Backends.Raylib;
 
-/// <summary>The window's keyboard, mouse and first gamepad, read through raylib once a frame.</summary>
+/// <summary>
+/// The window's keyboard, mouse and first gamepad through raylib. Raylib keeps only the latest state of each button, so
+/// the host asks for events often (<see cref="Sample"/>: during the wait between frames and between a frame's phases)
+/// and each look is latched: a press that is released again before the next frame still reaches that frame.
+/// </summary>
 public sealed class RaylibInput : IInputBackend
 {
     /// <summary>Stick values below this count as 0, so that a resting stick does not steer.</summary>
     public const float StickDeadZone = 0.15f;
 
     static readonly Rl.KeyboardKey[] Map = BuildMap();
-    readonly List<int> typed = new(16);
+    static readonly Key[] ByRaylib = BuildReverse();
+    static readonly Key[] Keys = Enum.GetValues<Key>();
+    static readonly Rl.GamepadButton[] Pad =
+    {
+        Rl.GamepadButton.RightFaceDown, Rl.GamepadButton.RightFaceRight, Rl.GamepadButton.RightFaceLeft,
+        Rl.GamepadButton.RightFaceUp, Rl.GamepadButton.MiddleRight, Rl.GamepadButton.MiddleLeft,
+    };
+
+    readonly EdgeLatch keys = new(Keys.Length), mouse = new(3), pad = new(Pad.Length);
+    readonly List<int> typed = new(16), typedPending = new(16);
 
     public Vector2 MousePosition { get; private set; }
     public float GamepadX { get; private set; }
     public IReadOnlyList<int> TypedCharacters => typed;
+    public bool AnyPressed => keys.AnyPressed || mouse.AnyPressed || pad.AnyPressed;
+
+    /// <summary>Asks the window for its events now and latches what they changed.</summary>
+    public void Sample()
+    {
+        Rl.Raylib.PollInputEvents();
+        Read();
+    }
+
+    /// <summary>Latches what raylib's own poll (at the end of drawing) saw, without asking for events again.</summary>
+    public void AfterFrame() => Read();
 
     public void Poll()
     {
+        Sample();
+        keys.Publish();
+        mouse.Publish();
+        pad.Publish();
+        typed.Clear();
+        typed.AddRange(typedPending);
+        typedPending.Clear();
         MousePosition = Rl.Raylib.GetMousePosition();
         float x = Rl.Raylib.IsGamepadAvailable(0) ? Rl.Raylib.GetGamepadAxisMovement(0, Rl.GamepadAxis.LeftX) : 0f;
         GamepadX = MathF.Abs(x) < StickDeadZone ? 0f : Math.Clamp(x, -1f, 1f);
-        typed.Clear();
-        for (int c = Rl.Raylib.GetCharPressed(); c != 0; c = Rl.Raylib.GetCharPressed()) typed.Add(c);
     }
 
-    public bool IsKeyDown(Key key) => Mapped(key, out var k) && Rl.Raylib.IsKeyDown(k);
-    public bool IsKeyPressed(Key key) => Mapped(key, out var k) && Rl.Raylib.IsKeyPressed(k);
-    public bool IsKeyReleased(Key key) => Mapped(key, out var k) && Rl.Raylib.IsKeyReleased(k);
-    public bool IsMouseDown(MouseButton button) => Rl.Raylib.IsMouseButtonDown(ToRl(button));
-    public bool IsMousePressed(MouseButton button) => Rl.Raylib.IsMouseButtonPressed(ToRl(button));
-    public bool IsMouseReleased(MouseButton button) => Rl.Raylib.IsMouseButtonReleased(ToRl(button));
-
-    static bool Mapped(Key key, out Rl.KeyboardKey k)
+    void Read()
     {
-        k = (uint)key < (uint)Map.Length ? Map[(int)key] : Rl.KeyboardKey.Null;
-        return k != Rl.KeyboardKey.Null;
+        // Raylib queues key presses (not releases) and typed characters until its next poll: drain both.
+        for (int k = Rl.Raylib.GetKeyPressed(); k != 0; k = Rl.Raylib.GetKeyPressed())
+            if (k > 0 && k < ByRaylib.Length && ByRaylib[k] != Key.None) keys.PressEvent((int)ByRaylib[k]);
+        for (int c = Rl.Raylib.GetCharPressed(); c != 0; c = Rl.Raylib.GetCharPressed()) typedPending.Add(c);
+        for (int i = 1; i < Keys.Length; i++) keys.Sample(i, Rl.Raylib.IsKeyDown(Map[i]));
+        mouse.Sample((int)MouseButton.Left, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left));
+        mouse.Sample((int)MouseButton.Right, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Right));
+        mouse.Sample((int)MouseButton.Middle, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Middle));
+        bool padOn = Rl.Raylib.IsGamepadAvailable(0);
+        for (int i = 0; i < Pad.Length; i++) pad.Sample(i, padOn && Rl.Raylib.IsGamepadButtonDown(0, Pad[i]));
     }
 
-    static Rl.MouseButton ToRl(MouseButton b) => b switch
-    {
-        MouseButton.Right => Rl.MouseButton.Right,
-        MouseButton.Middle => Rl.MouseButton.Middle,
-        _ => Rl.MouseButton.Left,
-    };
+    public bool IsKeyDown(Key key) => keys.IsDown((int)key);
+    public bool IsKeyPressed(Key key) => keys.IsPressed((int)key);
+    public bool IsKeyReleased(Key key) => keys.IsReleased((int)key);
+    public bool IsMouseDown(MouseButton button) => mouse.IsDown((int)button);
+    public bool IsMousePressed(MouseButton button) => mouse.IsPressed((int)button);
+    public bool IsMouseReleased(MouseButton button) => mouse.IsReleased((int)button);
+    public bool IsGamepadDown(GamepadButton button) => pad.IsDown((int)button);
+    public bool IsGamepadPressed(GamepadButton button) => pad.IsPressed((int)button);
 
     /// <summary>The engine's keys by raylib's: letters and F-keys by name, Alpha0..9 as the digit row.</summary>
     internal static Rl.KeyboardKey[] BuildMap()
@@ -59,5 +91,13 @@ public sealed class RaylibInput : IInputBackend
         }
         map[(int)Key.None] = Rl.KeyboardKey.Null;
         return map;
+    }
+
+    static Key[] BuildReverse()
+    {
+        var reverse = new Key[400];
+        for (int i = 1; i < Map.Length; i++)
+            if ((int)Map[i] > 0 && (int)Map[i] < reverse.Length) reverse[(int)Map[i]] = (Key)i;
+        return reverse;
     }
 }

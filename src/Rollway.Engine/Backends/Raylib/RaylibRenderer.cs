@@ -106,7 +106,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         var registry = RenderRegistry.Current;
         if (registry == null) return;
         int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
-        var eye = camera.Transform.Position;
+        var eye = camera.Transform.DrawnPosition;
         float now = GameTime.Time;
 
         draws.Clear();
@@ -131,7 +131,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         Rl.Rlgl.MultMatrixf(RaylibConvert.ToRl(camera.ProjectionMatrix(h > 0 ? w / (float)h : 1f)));
         Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
         Rl.Rlgl.LoadIdentity();
-        Rl.Rlgl.MultMatrixf(RaylibConvert.ToRl(camera.ViewMatrix()));
+        Rl.Rlgl.MultMatrixf(RaylibConvert.ToRl(camera.DrawnViewMatrix()));
         Rl.Rlgl.EnableDepthTest();
         cull = null; blend = null; zwrite = null;
 
@@ -253,8 +253,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         {
             var b = BendController.Current;
             bend = b != null ? new Vector4(b.BendX, b.BendY, 0, 0) : Vector4.Zero;
-            cameraPos = new Vector4(camera.Transform.Position, 0);
-            cameraForward = new Vector4(camera.Transform.Forward, 0);
+            cameraPos = new Vector4(camera.Transform.DrawnPosition, 0);
+            cameraForward = new Vector4(Vector3.Transform(Vector3.UnitZ, camera.Transform.DrawnRotation), 0);
             var light = Light.Main;
             var dir = light != null ? light.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
             lightDir = new Vector4(dir, 0);
