@@ -137,6 +137,7 @@ public sealed class WindowHost : IDisposable
         renderer.Dispose();
         audio?.Dispose();
         if (Audio.Backend == audio) Audio.Backend = new SilentAudio();
+        (Input.Backend as RaylibInput)?.Dispose();
         Input.Backend = new ScriptedInput();
         Platform.Backend = new HeadlessPlatform();
         Rl.Raylib.CloseWindow();

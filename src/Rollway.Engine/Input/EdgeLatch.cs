@@ -28,6 +28,9 @@ public sealed class EdgeLatch
         level[i] = isDown;
     }
 
+    /// <summary>The button's state now, without counting a rising edge (a press already counted from another report of it).</summary>
+    public void SetLevel(int i, bool isDown) => level[i] = isDown;
+
     /// <summary>A press the device reported as an event (its state may already be up again).</summary>
     public void PressEvent(int i) => pressedSince[i] = true;
 

@@ -18,11 +18,14 @@ public sealed class LaunchOptions
     public string Preset { get; private set; }
     public bool Autoplay { get; private set; }
     public bool AdsEnabled { get; private set; } = true;
+
+    /// <summary>Developer keys on: left Control + R erases the saved data and starts again.</summary>
+    public bool Dev { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
         "usage: rollway [--headless] [--frames N | --seconds S] [--seed N] [--data-dir DIR] [--report FILE]\n" +
-        "               [--window WxH] [--screenshot FILE] [--scene NAME] [--preset NAME] [--autoplay] [--ads on|off]";
+        "               [--window WxH] [--screenshot FILE] [--scene NAME] [--preset NAME] [--autoplay] [--ads on|off] [--dev]";
 
     /// <summary>Reads the arguments; a bad one throws <see cref="OptionException"/> with a one-line message.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -40,6 +43,7 @@ public sealed class LaunchOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--dev": o.Dev = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--frames": o.Frames = PositiveInt(a, Value()); break;
                 case "--seconds": o.Seconds = PositiveDouble(a, Value()); break;

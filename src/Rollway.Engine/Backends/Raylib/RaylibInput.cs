@@ -8,7 +8,7 @@ namespace Rollway.Engine.Backends.Raylib;
 /// the host asks for events often (<see cref="Sample"/>: during the wait between frames and between a frame's phases)
 /// and each look is latched: a press that is released again before the next frame still reaches that frame.
 /// </summary>
-public sealed class RaylibInput : IInputBackend
+public sealed class RaylibInput : IInputBackend, IDisposable
 {
     /// <summary>Stick values below this count as 0, so that a resting stick does not steer.</summary>
     public const float StickDeadZone = 0.15f;
@@ -22,8 +22,21 @@ public sealed class RaylibInput : IInputBackend
         Rl.GamepadButton.RightFaceUp, Rl.GamepadButton.MiddleRight, Rl.GamepadButton.MiddleLeft,
     };
 
+    /// <summary>How long a press seen by one of the two mouse reports waits for the other to tell of it too.</summary>
+    const double MatchSeconds = 0.05;
+
+    static readonly Rl.MouseButton[] Buttons = { Rl.MouseButton.Left, Rl.MouseButton.Right, Rl.MouseButton.Middle };
+
     readonly EdgeLatch keys = new(Keys.Length), mouse = new(3), pad = new(Pad.Length);
     readonly List<int> typed = new(16), typedPending = new(16);
+    readonly RawClicks raw = RawClicks.Open();
+    readonly Action<int> onRawPress;
+    readonly bool[] mouseLevel = new bool[3];
+    // A press counted from one report (raylib's button state, the server's raw events) and not yet from the other.
+    readonly int[] fromState = new int[3], fromRaw = new int[3];
+    readonly double[] waitingSince = new double[3];
+
+    public RaylibInput() => onRawPress = OnRawPress;
 
     public Vector2 MousePosition { get; private set; }
     public float GamepadX { get; private set; }
@@ -61,12 +74,37 @@ public sealed class RaylibInput : IInputBackend
             if (k > 0 && k < ByRaylib.Length && ByRaylib[k] != Key.None) keys.PressEvent((int)ByRaylib[k]);
         for (int c = Rl.Raylib.GetCharPressed(); c != 0; c = Rl.Raylib.GetCharPressed()) typedPending.Add(c);
         for (int i = 1; i < Keys.Length; i++) keys.Sample(i, Rl.Raylib.IsKeyDown(Map[i]));
-        mouse.Sample((int)MouseButton.Left, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Left));
-        mouse.Sample((int)MouseButton.Right, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Right));
-        mouse.Sample((int)MouseButton.Middle, Rl.Raylib.IsMouseButtonDown(Rl.MouseButton.Middle));
+        double now = Rl.Raylib.GetTime();
+        for (int m = 0; m < 3; m++)
+        {
+            if ((fromState[m] > 0 || fromRaw[m] > 0) && now - waitingSince[m] > MatchSeconds) fromState[m] = fromRaw[m] = 0;
+            bool level = Rl.Raylib.IsMouseButtonDown(Buttons[m]);
+            bool rising = level && !mouseLevel[m];
+            mouseLevel[m] = level;
+            if (!rising) { mouse.SetLevel(m, level); continue; }
+            if (fromRaw[m] > 0) { fromRaw[m]--; mouse.SetLevel(m, true); continue; }
+            fromState[m]++;
+            waitingSince[m] = now;
+            mouse.Sample(m, true);
+        }
+        raw?.Drain(onRawPress);
         bool padOn = Rl.Raylib.IsGamepadAvailable(0);
         for (int i = 0; i < Pad.Length; i++) pad.Sample(i, padOn && Rl.Raylib.IsGamepadButtonDown(0, Pad[i]));
     }
+
+    /// <summary>A press the server saw on our window: counted unless raylib's state already told of it.</summary>
+    void OnRawPress(int xButton)
+    {
+        if (!Rl.Raylib.IsWindowFocused() || !Rl.Raylib.IsCursorOnScreen()) return;
+        int m = xButton == 0 ? (int)MouseButton.Left : xButton == 1 ? (int)MouseButton.Middle : (int)MouseButton.Right;
+        if (fromState[m] > 0) { fromState[m]--; return; }
+        fromRaw[m]++;
+        waitingSince[m] = Rl.Raylib.GetTime();
+        mouse.PressEvent(m);
+    }
+
+    /// <summary>Lets go of the raw-event connection.</summary>
+    public void Dispose() => raw?.Dispose();
 
     public bool IsKeyDown(Key key) => keys.IsDown((int)key);
     public bool IsKeyPressed(Key key) => keys.IsPressed((int)key);
