@@ -19,7 +19,7 @@ public static class PauseScreen
     public static PauseUI Build(SceneObject root)
     {
         // The component stays live (it hears the pause) while its panel is hidden.
-        var holder = Node(root, "Pause", UiRect.Fill());
+        var holder = Node(root, "PauseMenu", UiRect.Fill());
         var panel = Node(holder, "PausePanel", UiRect.Fill());
         Scrim(panel);
         var card = Card(panel, "Card", UiRect.At(UiAnchor.Center, 0, -40, 440, 560)).SceneObject;
