@@ -20,7 +20,12 @@ public static class NameEntryScreen
         AskingNameUI ask = null;
         MainKeys(Button(card, "Ok", UiRect.BottomBand(28, 96, 90), "OK", () => ask.FinishInput(), UiTheme.Primary));
         // The back key puts the card away for now; it comes back at the next start until a name is chosen.
-        TakesKeys(panel, () => { SoundManager.Click(); panel.SetActive(false); });
+        TakesKeys(panel, () =>
+        {
+            SoundManager.Click();
+            panel.SetActive(false);
+            Log.Info("name card put away");
+        });
         input.OnSubmit.AddListener(_ => ask.FinishInput());
         ask = holder.AddComponent<AskingNameUI>(a => { a.inputField = input; a.inputFieldObj = panel; });
         return ask;
