@@ -37,6 +37,17 @@ public sealed class PoseInterpolation
     /// <summary>The interpolation of the running engine (none without one).</summary>
     public static PoseInterpolation Current => Engine.Current?.Poses;
 
+    /// <summary>Enrols an object while its component wants interpolation and is live; components call it when either changes.</summary>
+    internal static void Enrol(Behaviour owner, bool wanted, ref bool enrolled)
+    {
+        bool want = wanted && owner.IsActiveAndEnabled;
+        if (want == enrolled) return;
+        enrolled = want;
+        var poses = Engine.Current?.Poses;
+        if (want) poses?.Add(owner.Transform);
+        else poses?.Remove(owner.Transform);
+    }
+
     // Each transform carries its link: its own track, or the leader it is drawn with; the walk up a drawn object's
     // parents then costs a field read per level.
     internal void Add(Transform t)

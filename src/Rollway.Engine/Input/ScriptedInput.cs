@@ -3,10 +3,8 @@ using System.Numerics;
 namespace Rollway.Engine;
 
 /// <summary>Input driven by code: tests and the built-in player press keys and click here; edges are seen at the next poll.</summary>
-public sealed class ScriptedInput : IInputBackend
+public sealed class ScriptedInput : LatchedInput, IInputBackend
 {
-    static readonly int KeyCount = Enum.GetValues<Key>().Length;
-    readonly EdgeLatch keys = new(KeyCount), mouse = new(3), pad = new(Enum.GetValues<GamepadButton>().Length);
     readonly List<int> typedPending = new(), typed = new();
 
     public Vector2 MousePosition { get; set; }
@@ -40,21 +38,9 @@ public sealed class ScriptedInput : IInputBackend
 
     public void Poll()
     {
-        keys.Publish();
-        mouse.Publish();
-        pad.Publish();
+        PublishAll();
         typed.Clear();
         typed.AddRange(typedPending);
         typedPending.Clear();
     }
-
-    public bool AnyPressed => keys.AnyPressed || mouse.AnyPressed || pad.AnyPressed;
-    public bool IsKeyDown(Key key) => keys.IsDown((int)key);
-    public bool IsKeyPressed(Key key) => keys.IsPressed((int)key);
-    public bool IsKeyReleased(Key key) => keys.IsReleased((int)key);
-    public bool IsMouseDown(MouseButton b) => mouse.IsDown((int)b);
-    public bool IsMousePressed(MouseButton b) => mouse.IsPressed((int)b);
-    public bool IsMouseReleased(MouseButton b) => mouse.IsReleased((int)b);
-    public bool IsGamepadDown(GamepadButton b) => pad.IsDown((int)b);
-    public bool IsGamepadPressed(GamepadButton b) => pad.IsPressed((int)b);
 }

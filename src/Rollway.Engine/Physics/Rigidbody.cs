@@ -77,15 +77,7 @@ public sealed class Rigidbody : Behaviour
         set { interpolate = value; Track(); }
     }
 
-    void Track()
-    {
-        bool want = interpolate && IsActiveAndEnabled;
-        if (want == tracked) return;
-        tracked = want;
-        var poses = Engine.Current?.Poses;
-        if (want) poses?.Add(Transform);
-        else poses?.Remove(Transform);
-    }
+    void Track() => PoseInterpolation.Enrol(this, interpolate, ref tracked);
 
     public bool UseGravity
     {

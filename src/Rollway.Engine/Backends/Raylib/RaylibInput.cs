@@ -8,7 +8,7 @@ namespace Rollway.Engine.Backends.Raylib;
 /// the host asks for events often (<see cref="Sample"/>: during the wait between frames and between a frame's phases)
 /// and each look is latched: a press that is released again before the next frame still reaches that frame.
 /// </summary>
-public sealed class RaylibInput : IInputBackend, IDisposable
+public sealed class RaylibInput : LatchedInput, IInputBackend, IDisposable
 {
     /// <summary>Stick values below this count as 0, so that a resting stick does not steer.</summary>
     public const float StickDeadZone = 0.15f;
@@ -27,7 +27,6 @@ public sealed class RaylibInput : IInputBackend, IDisposable
 
     static readonly Rl.MouseButton[] Buttons = { Rl.MouseButton.Left, Rl.MouseButton.Right, Rl.MouseButton.Middle };
 
-    readonly EdgeLatch keys = new(Keys.Length), mouse = new(3), pad = new(Pad.Length);
     readonly List<int> typed = new(16), typedPending = new(16);
     readonly RawClicks raw = RawClicks.Open();
     readonly Action<int> onRawPress;
@@ -41,7 +40,6 @@ public sealed class RaylibInput : IInputBackend, IDisposable
     public Vector2 MousePosition { get; private set; }
     public float GamepadX { get; private set; }
     public IReadOnlyList<int> TypedCharacters => typed;
-    public bool AnyPressed => keys.AnyPressed || mouse.AnyPressed || pad.AnyPressed;
 
     /// <summary>Asks the window for its events now and latches what they changed.</summary>
     public void Sample()
@@ -56,9 +54,7 @@ public sealed class RaylibInput : IInputBackend, IDisposable
     public void Poll()
     {
         Sample();
-        keys.Publish();
-        mouse.Publish();
-        pad.Publish();
+        PublishAll();
         typed.Clear();
         typed.AddRange(typedPending);
         typedPending.Clear();
@@ -106,14 +102,6 @@ public sealed class RaylibInput : IInputBackend, IDisposable
     /// <summary>Lets go of the raw-event connection.</summary>
     public void Dispose() => raw?.Dispose();
 
-    public bool IsKeyDown(Key key) => keys.IsDown((int)key);
-    public bool IsKeyPressed(Key key) => keys.IsPressed((int)key);
-    public bool IsKeyReleased(Key key) => keys.IsReleased((int)key);
-    public bool IsMouseDown(MouseButton button) => mouse.IsDown((int)button);
-    public bool IsMousePressed(MouseButton button) => mouse.IsPressed((int)button);
-    public bool IsMouseReleased(MouseButton button) => mouse.IsReleased((int)button);
-    public bool IsGamepadDown(GamepadButton button) => pad.IsDown((int)button);
-    public bool IsGamepadPressed(GamepadButton button) => pad.IsPressed((int)button);
 
     /// <summary>The engine's keys by raylib's: letters and F-keys by name, Alpha0..9 as the digit row.</summary>
     internal static Rl.KeyboardKey[] BuildMap()
