@@ -23,6 +23,7 @@ public static class Input
 
     static readonly bool[] usedPress = new bool[Enum.GetValues<Key>().Length];
     static readonly bool[] usedRelease = new bool[Enum.GetValues<Key>().Length];
+    static bool anyUsed;
 
     public static bool GetKey(Key key) => Backend.IsKeyDown(key);
 
@@ -39,6 +40,7 @@ public static class Input
     public static void Use(Key key)
     {
         if (!Backend.IsKeyPressed(key)) return;
+        anyUsed = true;
         usedPress[(int)key] = true;
         usedRelease[(int)key] = true;
     }
@@ -75,15 +77,23 @@ public static class Input
     internal static void BeginFrame(float unscaledDelta)
     {
         Backend.Poll();
+        if (anyUsed) ForgetUsed();
+        keyAxis = Smooth(keyAxis, KeyDirection(), unscaledDelta);
+        horizontal = Math.Clamp(keyAxis + Backend.GamepadX, -1f, 1f);
+    }
+
+    static void ForgetUsed()
+    {
+        bool still = false;
         for (int i = 0; i < usedPress.Length; i++)
         {
             usedPress[i] = false;
             // A taken press keeps its release from counting, until the key is up again or pressed anew.
             var k = (Key)i;
             if (usedRelease[i] && (Backend.IsKeyPressed(k) || (!Backend.IsKeyDown(k) && !Backend.IsKeyReleased(k)))) usedRelease[i] = false;
+            still |= usedRelease[i];
         }
-        keyAxis = Smooth(keyAxis, KeyDirection(), unscaledDelta);
-        horizontal = Math.Clamp(keyAxis + Backend.GamepadX, -1f, 1f);
+        anyUsed = still;
     }
 
     /// <summary>One step of the axis smoothing: towards the key direction (snapping through 0 on a reversal), or back to 0.</summary>
@@ -106,6 +116,7 @@ public static class Input
         keyAxis = horizontal = 0f;
         Array.Clear(usedPress);
         Array.Clear(usedRelease);
+        anyUsed = false;
         Acceleration = Vector3.Zero;
     }
 }
