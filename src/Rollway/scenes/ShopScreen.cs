@@ -57,7 +57,7 @@ public static class ShopScreen
         Label(picked.SceneObject, "Text", UiRect.Fill(4), "✓  IN USE", 22, color: ShopControllerUI.PickedColor).Bold = true;
         shop.pickedObj = picked.SceneObject;
 
-        var action = MainKeys(Button(panel, "Action", UiRect.At(UiAnchor.TopCenter, 0, 598, 320, 90), "", shop.Click, UiTheme.Primary));
+        var action = Button(panel, "Action", UiRect.At(UiAnchor.TopCenter, 0, 598, 320, 90), "", shop.Click, UiTheme.Primary);
         var face = Node(action.SceneObject, "Face", UiRect.Inset(0, 0, 0, action.EdgeDepth));
         shop.lockObj = Image(face, "Lock", UiRect.At(UiAnchor.MiddleLeft, 26, 0, 44, 44), PowerUpBar.IconTexture("lock")).SceneObject;
         var price = Node(face, "Price", UiRect.Inset(80, 0, 30, 0));
