@@ -14,6 +14,7 @@ public sealed class WindowHost : IDisposable
     readonly Stopwatch clock = new();
     readonly RaylibRenderer renderer;
     readonly RaylibAudio audio;
+    readonly RaylibInput input;
     readonly double[] frameMs;
     int frameCount;
     double lastFrameStart;
@@ -40,7 +41,8 @@ public sealed class WindowHost : IDisposable
         targetFps = settings.TargetFrameRate;
 
         Input.Reset();
-        Input.Backend = new RaylibInput();
+        input = new RaylibInput();
+        Input.Backend = input;
         var sound = settings.Audio ? RaylibAudio.Open() : new SilentAudio();
         audio = sound as RaylibAudio;
         Audio.Backend = sound;
@@ -137,7 +139,7 @@ public sealed class WindowHost : IDisposable
         renderer.Dispose();
         audio?.Dispose();
         if (Audio.Backend == audio) Audio.Backend = new SilentAudio();
-        (Input.Backend as RaylibInput)?.Dispose();
+        input.Dispose();
         Input.Backend = new ScriptedInput();
         Platform.Backend = new HeadlessPlatform();
         Rl.Raylib.CloseWindow();

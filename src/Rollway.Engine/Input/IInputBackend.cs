@@ -11,6 +11,9 @@ public interface IInputBackend
     /// <summary>Looks at the devices between two polls, so that a press released again before the next poll still counts.</summary>
     void Sample() { }
 
+    /// <summary>After the frame: latches what the frame's own event poll (a window's, at the end of drawing) saw.</summary>
+    void AfterFrame() { }
+
     bool IsKeyDown(Key key);
     bool IsKeyPressed(Key key);
     bool IsKeyReleased(Key key);

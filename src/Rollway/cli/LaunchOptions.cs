@@ -17,6 +17,9 @@ public sealed class LaunchOptions
     public string Scene { get; private set; }
     public string Preset { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>Who the built-in player plays as: a person of <see cref="Rollway.Persona"/>, or null for the expert.</summary>
+    public Persona AutoplayPersona { get; private set; }
     public bool AdsEnabled { get; private set; } = true;
 
     /// <summary>Developer keys on: left Control + R erases the saved data and starts again.</summary>
@@ -25,7 +28,8 @@ public sealed class LaunchOptions
 
     public const string Usage =
         "usage: rollway [--headless] [--frames N | --seconds S] [--seed N] [--data-dir DIR] [--report FILE]\n" +
-        "               [--window WxH] [--screenshot FILE] [--scene NAME] [--preset NAME] [--autoplay] [--ads on|off] [--dev]";
+        "               [--window WxH] [--screenshot FILE] [--scene NAME] [--preset NAME]\n" +
+        "               [--autoplay [novice|casual|skilled|expert]] [--ads on|off] [--dev]";
 
     /// <summary>Reads the arguments; a bad one throws <see cref="OptionException"/> with a one-line message.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -42,8 +46,18 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
-                case "--autoplay": o.Autoplay = true; break;
                 case "--dev": o.Dev = true; break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    // The player may follow: a name that is not an option.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith('-'))
+                    {
+                        string who = args[++i];
+                        if (!Persona.TryParse(who, out var persona))
+                            throw new OptionException($"option --autoplay takes {Persona.Names}, not \"{who}\"");
+                        o.AutoplayPersona = persona;
+                    }
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--frames": o.Frames = PositiveInt(a, Value()); break;
                 case "--seconds": o.Seconds = PositiveDouble(a, Value()); break;

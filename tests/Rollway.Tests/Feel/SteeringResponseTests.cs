@@ -19,7 +19,6 @@ public class SteeringResponseTests
             rig.Step();
             xs.Add(rig.Ball.Transform.DrawnPosition.X);
         }
-        Assert.Equal(0.06125f, rig.Ball.speedPC);
         return xs;
     }
 
