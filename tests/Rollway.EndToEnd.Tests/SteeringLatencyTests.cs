@@ -34,9 +34,10 @@ public class SteeringLatencyTests(WindowFixture window)
             float x0 = ball.DrawnPosition.X;
             var send = Process.Start(new ProcessStartInfo("xdotool", $"keydown --window {id} Right") { UseShellExecute = false });
             int sent = -1, read = -1, moved = -1;
-            for (int f = 0; f < 60 && moved < 0; f++)
+            for (int f = 0; f < 60 && (moved < 0 || sent < 0); f++)
             {
-                // The first frame that starts after the event has certainly reached the X server.
+                // The first frame that starts after the event has certainly reached the X server (the key may be read
+                // sooner: xdotool returns a little after sending).
                 if (sent < 0 && send.HasExited) sent = f;
                 host.RunFrame();
                 if (read < 0 && Input.GetKey(Key.Right)) read = f;
@@ -60,9 +61,10 @@ public class SteeringLatencyTests(WindowFixture window)
         }
     }
 
+    /// <summary>This process's own window (a game started by another test may still be closing).</summary>
     static string FindWindow()
     {
-        var p = Process.Start(new ProcessStartInfo("xdotool", "search --name ^Rollway$") { UseShellExecute = false, RedirectStandardOutput = true });
+        var p = Process.Start(new ProcessStartInfo("xdotool", $"search --pid {Environment.ProcessId} --name ^Rollway$") { UseShellExecute = false, RedirectStandardOutput = true });
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         var ids = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
