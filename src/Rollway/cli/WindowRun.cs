@@ -5,9 +5,10 @@ namespace Rollway.Cli;
 /// <summary>Runs the game in a desktop window until it is closed, or for a number of frames or seconds; then the screenshot and the report.</summary>
 public static class WindowRun
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options) => GameApp.InDataFolder(options, Play);
+
+    static int Play(LaunchOptions options, string dataDir)
     {
-        string dataDir = GameApp.PrepareData(options);
         int expected = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? 0) * 60);
         WindowHost host;
         try
