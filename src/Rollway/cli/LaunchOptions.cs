@@ -24,12 +24,16 @@ public sealed class LaunchOptions
 
     /// <summary>Developer keys on: left Control + R erases the saved data and starts again.</summary>
     public bool Dev { get; private set; }
+
+    /// <summary>Frames a second the window keeps to, whatever the game sets; 0 runs as fast as it can with vsync off; null leaves it to the game.</summary>
+    public int? Fps { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
         "usage: rollway [--headless] [--frames N | --seconds S] [--seed N] [--data-dir DIR] [--report FILE]\n" +
         "               [--window WxH] [--screenshot FILE] [--scene NAME] [--preset NAME]\n" +
-        "               [--autoplay [novice|casual|skilled|expert]] [--ads on|off] [--dev]";
+        "               [--autoplay [novice|casual|skilled|expert]] [--ads on|off]\n" +
+        "               [--fps N] [--dev]";
 
     /// <summary>Reads the arguments; a bad one throws <see cref="OptionException"/> with a one-line message.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -62,6 +66,13 @@ public sealed class LaunchOptions
                 case "--frames": o.Frames = PositiveInt(a, Value()); break;
                 case "--seconds": o.Seconds = PositiveDouble(a, Value()); break;
                 case "--seed": o.Seed = AnyInt(a, Value()); break;
+                case "--fps":
+                    {
+                        string v = Value();
+                        o.Fps = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= 1000
+                            ? n : throw new OptionException($"option --fps needs a whole number from 0 (as fast as it can) to 1000, not \"{v}\"");
+                        break;
+                    }
                 case "--data-dir": o.DataDir = NonEmpty(a, Value()); break;
                 case "--report": o.ReportPath = NonEmpty(a, Value()); break;
                 case "--screenshot": o.ScreenshotPath = NonEmpty(a, Value()); break;
