@@ -76,6 +76,7 @@ public class ActionButton : Behaviour, IListener
         // The count is not tested here: the button is pressable only while it is above 0.
         GlobalValue.StoreShield = GlobalValue.StoreShield - 1;
         ball.ActiveShield();
+        Log.Info("power-up shield fired");
     }
 
     public void ActiveMagnet()
@@ -85,6 +86,7 @@ public class ActionButton : Behaviour, IListener
         if (!Begin(ball.isUsingMagnet, ref magnetTimer, ref cooldownMagnet, ref cooldownMagnetCounter, magnetTimerImage)) return;
         GlobalValue.StoreMagnet = GlobalValue.StoreMagnet - 1;
         ball.ActiveMagnet();
+        Log.Info("power-up magnet fired");
     }
 
     public void Activex2()
@@ -94,6 +96,7 @@ public class ActionButton : Behaviour, IListener
         if (!Begin(ball.isUsingX2Item, ref x2Timer, ref cooldownX2, ref cooldownX2Counter, x2TimerImage)) return;
         GlobalValue.StoreX2 = GlobalValue.StoreX2 - 1;
         ball.ActiveX2();
+        Log.Info("power-up x2 fired");
     }
 
     /// <summary>A press while the power-up runs or cools down is ignored; otherwise its timer restarts and the cooldown is armed.</summary>
@@ -185,8 +188,15 @@ public class ActionButton : Behaviour, IListener
 
     public void IPlay() { }
     public void ISuccess() { }
-    public void IPause() { }
-    public void IUnPause() { }
+    // While paused the banner is up over the bottom of the HUD, and nothing can be fired: the buttons step aside.
+    public void IPause() => ShowSlots(false);
+    public void IUnPause() => ShowSlots(true);
+
+    void ShowSlots(bool show)
+    {
+        foreach (var b in new[] { shieldBut, magnetBut, x2But })
+            b?.SceneObject.Transform.Parent?.SceneObject.SetActive(show);
+    }
     public void IGameOver() { }
     public void IOnStopMovingOn() { }
     public void IOnStopMovingOff() { }

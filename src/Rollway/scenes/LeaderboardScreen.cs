@@ -57,7 +57,8 @@ public static class LeaderboardScreen
         float mineTop = RowsTop + Rows * RowStep + 12;
         var mine = Panel(card, "Mine", UiRect.TopBand(mineTop, RowHeight + 4, 22), UiTheme.Primary.Darker(0.35f), 14f).SceneObject;
         var (myRank, myName, myScore) = Columns(mine, UiTheme.Text);
-        Button(card, "Close", UiRect.BottomBand(22, 84, 120), "CLOSE", Close, UiTheme.SurfaceLight);
+        BackKeyHint(Button(card, "Close", UiRect.BottomBand(22, 84, 120), "CLOSE", Close, UiTheme.SurfaceLight).BindKeys(Key.Enter));
+        TakesKeys(screen, Close);
         var board = holder.AddComponent<LeaderboardUI>(b =>
         {
             b.players = players;

@@ -20,7 +20,14 @@ public static class NameEntryScreen
         var reason = Label(card, "Reason", UiRect.TopBand(244, 30, 30), AskingNameUI.RefusedText, 24, color: UiTheme.Danger);
         reason.Bold = true;
         AskingNameUI ask = null;
-        Button(card, "Ok", UiRect.BottomBand(28, 96, 90), "OK", () => ask.FinishInput(), UiTheme.Primary);
+        MainKeys(Button(card, "Ok", UiRect.BottomBand(28, 96, 90), "OK", () => ask.FinishInput(), UiTheme.Primary));
+        // The back key puts the card away for now; it comes back at the next start until a name is chosen.
+        TakesKeys(panel, () =>
+        {
+            SoundManager.Click();
+            panel.SetActive(false);
+            Log.Info("name card put away");
+        });
         input.OnSubmit.AddListener(_ => ask.FinishInput());
         ask = holder.AddComponent<AskingNameUI>(a => { a.inputField = input; a.inputFieldObj = panel; a.reasonTxt = reason; });
         return ask;

@@ -42,7 +42,8 @@ public static class ShopScreen
             s.shopTargetPos = CameraPos;
             s.shopTargetRot = CameraRot;
         });
-        Button(panel, "Back", UiRect.At(UiAnchor.TopLeft, 20, 24, 120, 54), "BACK", close, UiTheme.SurfaceLight).Label.FontSize = 24;
+        BackKeyHint(Button(panel, "Back", UiRect.At(UiAnchor.TopLeft, 20, 24, 120, 54), "BACK", close, UiTheme.SurfaceLight)).Label.FontSize = 24;
+        TakesKeys(panel, close);
         var pill = PlayingUi.DiamondPill(panel, UiRect.At(UiAnchor.TopRight, -20, 24, 150, 54));
         diamondLabels.Add(pill);
         Pulse(pill.SceneObject.Transform.Parent.SceneObject);
@@ -52,8 +53,8 @@ public static class ShopScreen
         Title(column, "Title", UiRect.TopBand(96, 70, 20), "BALL SHOP", 54);
 
         // The ball itself is in the world, in the gap between the title and the name.
-        var prev = Arrow(column, "Prev", UiAnchor.MiddleLeft, "◀", shop.Pre);
-        var next = Arrow(column, "Next", UiAnchor.MiddleRight, "▶", shop.Next);
+        var prev = Arrow(column, "Prev", UiAnchor.MiddleLeft, "◀", shop.Pre).BindKeys(Key.Left, Key.A);
+        var next = Arrow(column, "Next", UiAnchor.MiddleRight, "▶", shop.Next).BindKeys(Key.Right, Key.D);
         var lower = Node(column, "Lower", UiRect.BottomBand(BannerClearance, 960 - 440 - BannerClearance));
         var name = Title(lower, "Name", UiRect.TopBand(12, 46, 40), "", 38);
         var index = Label(lower, "Index", UiRect.TopBand(56, 26, 40), "", 21, color: UiTheme.TextMuted);

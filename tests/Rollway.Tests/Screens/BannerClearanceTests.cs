@@ -84,6 +84,13 @@ public sealed class BannerClearanceTests : IDisposable
         rig.Game.Ball.GetComponent<Rigidbody>().IsKinematic = true;
         Check("HUD", bannerMustShow: false);
         Assert.False(overlay.banner.ActiveInHierarchy, "the banner is hidden while the HUD is in play");
+        // The pause shows the banner over the HUD.
+        PauseUI.Instance.Pause();
+        Check("pause");
+        menu.OpenSettings(true);
+        Check("settings from the pause");
+        menu.OpenSettings(false);
+        PauseUI.Instance.Resume();
 
         GlobalValue.StoreDiamond = 1000;
         rig.Game.GameOver();
