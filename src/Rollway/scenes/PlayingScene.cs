@@ -72,7 +72,7 @@ public static class PlayingScene
         var tunnel = new SceneObject("Tunnel");
         tunnel.Transform.Rotation = PieceBuilder.WorldFrame;
         tunnel.Transform.LocalScale = TunnelSize;
-        tunnel.AddComponent<MeshRenderer>();
+        tunnel.AddComponent<MeshRenderer>(r => r.ReducedResolution = true); // soft, and most of the screen's pixels
         tunnel.AddComponent<Vortube2>(v => v.segments = TunnelSegments);
         tunnel.AddComponent<TunnelFollow>(f => f.offset = Vector3.Transform(TunnelOffset, PieceBuilder.WorldFrame));
         new SceneObject("TunnelController").AddComponent<TunnelController>(t => { t.newTunnelList = TunnelLooks.Make(); t.switchSound = SoundBank.TunnelSwitch; });
