@@ -37,6 +37,7 @@ sealed unsafe class ReducedTarget : IDisposable
         """;
 
     uint fbo, color, depth;
+    (int, int) failed;
     Rl.Shader composite;
     bool compositeTried;
 
@@ -53,7 +54,9 @@ sealed unsafe class ReducedTarget : IDisposable
     {
         var (w, h) = SizeFor(screenWidth, screenHeight, scale);
         if (fbo != 0 && w == Width && h == Height) return true;
+        if (failed == (w, h)) return false; // not tried again (nor warned of again) until the size changes
         Release();
+        failed = (w, h);
         if (!EnsureComposite()) return false;
         fbo = Rl.Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
@@ -73,6 +76,7 @@ sealed unsafe class ReducedTarget : IDisposable
         }
         Width = w;
         Height = h;
+        failed = default;
         return true;
     }
 
