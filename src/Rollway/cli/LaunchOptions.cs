@@ -22,6 +22,9 @@ public sealed class LaunchOptions
     public Persona AutoplayPersona { get; private set; }
     public bool AdsEnabled { get; private set; } = true;
 
+    /// <summary>Developer keys on: left Control + R erases the saved data and starts again.</summary>
+    public bool Dev { get; private set; }
+
     /// <summary>Frames a second the window keeps to, whatever the game sets; 0 runs as fast as it can with vsync off; null leaves it to the game.</summary>
     public int? Fps { get; private set; }
 
@@ -33,7 +36,7 @@ public sealed class LaunchOptions
         "usage: rollway [--headless] [--frames N | --seconds S] [--seed N] [--data-dir DIR] [--report FILE]\n" +
         "               [--window WxH] [--screenshot FILE] [--scene NAME] [--preset NAME]\n" +
         "               [--autoplay [novice|casual|skilled|expert]] [--ads on|off]\n" +
-        "               [--fps N] [--tunnel-scale F]";
+        "               [--fps N] [--tunnel-scale F] [--dev]";
 
     /// <summary>Reads the arguments; a bad one throws <see cref="OptionException"/> with a one-line message.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -50,6 +53,7 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
+                case "--dev": o.Dev = true; break;
                 case "--autoplay":
                     o.Autoplay = true;
                     // The player may follow: a name that is not an option.
