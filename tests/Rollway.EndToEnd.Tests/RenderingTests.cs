@@ -113,6 +113,45 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
+    public void AReducedBackgroundLooksAsDrawnAtFullSizeBehindWhatStandsBeforeIt()
+    {
+        // The background at reduced size: a see-through wall over the whole view and a green box beyond it. The red
+        // box before the wall stays pure red, the green one shows through the wall, and everything comes out as the
+        // same scene drawn directly.
+        Pixels Scene(float scale)
+        {
+            var renderer = window.Host.Renderer;
+            float was = renderer.ReducedScale;
+            renderer.ReducedScale = scale;
+            try
+            {
+                return window.Draw(() =>
+                {
+                    Eye(Vector3.Zero, Vector3.UnitZ);
+                    Thing(Primitives.Cube(), Flat(Color.Red), new Vector3(-1.5f, 0, 8), 2f);
+                    Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(2.5f, 0, 40), 6f).GetComponent<MeshRenderer>().ReducedResolution = true;
+                    var glass = Flat(new Color(1, 1, 1, 0.5f), "Unlit/Transparent");
+                    glass.Cull = CullMode.Back;
+                    Thing(Primitives.Cube(), glass, new Vector3(0, 0, 30), 20f).GetComponent<MeshRenderer>().ReducedResolution = true;
+                });
+            }
+            finally { renderer.ReducedScale = was; }
+        }
+        var full = Scene(1f);
+        var half = Scene(0.5f);
+        var quarter = Scene(0.25f);
+        foreach (var (x, y, what, r, g, b) in new[] { (71, 240, "the box before the wall", 255, 0, 0), (188, 240, "the box behind it", 128, 255, 128), (160, 60, "the wall alone", 128, 128, 128) })
+        {
+            Assert.True(Near(full.At(x, y), r, g, b, 12), $"{what} at full size gave {full.At(x, y).R},{full.At(x, y).G},{full.At(x, y).B}");
+            foreach (var (px, name) in new[] { (half, "half"), (quarter, "a quarter") })
+            {
+                var c = px.At(x, y);
+                Assert.True(Near(c, full.At(x, y).R, full.At(x, y).G, full.At(x, y).B, 4), $"{what} at {name} size gave {c.R},{c.G},{c.B}");
+            }
+        }
+    }
+
+    [DisplayFact]
     public void SubMeshesDrawWithTheirOwnMaterials()
     {
         var mesh = new Mesh("two quads") { SubMeshCount = 2 };

@@ -12,11 +12,12 @@ namespace Rollway.Bench.Rendering;
 /// percentiles and the ratio of the medians.
 /// </summary>
 /// <remarks>
-/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--flush N] [--cull 0|1] [--flush-b N] [--cull-b 0|1] [--screenshot FILE]</c>
+/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--flush N] [--cull 0|1] [--flush-b N] [--cull-b 0|1] [--tunnel-scale F] [--screenshot FILE]</c>
 /// under xvfb-run (LP_NUM_THREADS=8 for the frame budget's figures). With --screenshot the first drawn game frame
 /// (frame ahead + 61 of the run) is saved, to compare builds picture by picture. --flush and --cull set the
 /// renderer's flush interval and off-screen culling; --flush-b or --cull-b add a third series with those settings,
-/// taken in the same rounds, and its ratio to the first, to weigh a setting on its own.
+/// taken in the same rounds, and its ratio to the first, to weigh a setting on its own. --tunnel-scale sets the size
+/// the tunnel is drawn at (1: straight onto the screen).
 /// </remarks>
 public static class FloorRatio
 {
@@ -37,6 +38,9 @@ public static class FloorRatio
         bool second = flushB != flushA || cullB != cullA;
         host.Renderer.FlushEvery = flushA;
         host.Renderer.Cull = cullA;
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--tunnel-scale" && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out float scale))
+                host.Renderer.ReducedScale = scale;
         Store.Backend = new MemoryStore();
         Rand.Seed(2);
         Rollway.World.Textures.GameTextures.RegisterAll();
@@ -57,6 +61,7 @@ public static class FloorRatio
         var floor = new List<double>(rounds * block);
         var game = new List<double>(rounds * block);
         var gameB = new List<double>(rounds * block);
+        double worldMs = 0, uiMs = 0, presentMs = 0;
         for (int r = 0; r < rounds; r++)
         {
             for (int i = 0; i < block; i++)
@@ -79,6 +84,7 @@ public static class FloorRatio
                     long t0 = Stopwatch.GetTimestamp();
                     engine.RunFrame(dt, frame * dt);
                     into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    if (!b) { worldMs += host.Renderer.WorldMilliseconds; uiMs += host.Renderer.UiMilliseconds; presentMs += host.Renderer.PresentMilliseconds; }
                 }
             }
         }
@@ -86,6 +92,7 @@ public static class FloorRatio
         Console.WriteLine($"floor (clear + present): median {fm:0.000} ms, p99 {Percentile(floor, 99):0.000} ms, {floor.Count} frames");
         Console.WriteLine($"game mid-run:            median {gm:0.000} ms, p99 {Percentile(game, 99):0.000} ms, mean {game.Average():0.000} ms, {game.Count} frames");
         Console.WriteLine($"ratio of the medians: {gm / fm:0.00}");
+        Console.WriteLine($"game frame, mean: world sent {worldMs / game.Count:0.000} ms, widgets sent {uiMs / game.Count:0.000} ms, present (the rasteriser finishing) {presentMs / game.Count:0.000} ms");
         if (second)
         {
             double bm = Percentile(gameB, 50);

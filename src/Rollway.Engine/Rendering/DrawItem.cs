@@ -13,4 +13,7 @@ public struct DrawItem
 
     /// <summary>Squared distance from the camera to the centre of the mesh's bounds.</summary>
     public float Distance;
+
+    /// <summary>Drawn into the reduced-resolution target (see <see cref="MeshRenderer.ReducedResolution"/>).</summary>
+    public bool Reduced;
 }

@@ -25,10 +25,14 @@ public sealed class DrawList
     /// <summary>Renderers left out as off screen since the last <see cref="Clear"/>.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>True when a draw since the last <see cref="Clear"/> is <see cref="DrawItem.Reduced"/>.</summary>
+    public bool AnyReduced { get; private set; }
+
     public void Clear()
     {
         count = 0;
         Culled = 0;
+        AnyReduced = false;
     }
 
     public void Add(in DrawItem item)
@@ -40,6 +44,7 @@ public sealed class DrawList
             Array.Resize(ref order, count * 2);
         }
         items[count++] = item;
+        AnyReduced |= item.Reduced;
     }
 
     /// <summary>Adds every sub-mesh of a renderer with its material, with the distance measured from <paramref name="eye"/>.</summary>
@@ -63,7 +68,7 @@ public sealed class DrawList
         {
             var m = mats[s];
             if (m == null || m.IsDestroyed || mesh.GetIndexCount(s) == 0) continue;
-            Add(new DrawItem { Mesh = mesh, SubMesh = s, Material = m, World = world, Queue = m.RenderQueue, Distance = dist });
+            Add(new DrawItem { Mesh = mesh, SubMesh = s, Material = m, World = world, Queue = m.RenderQueue, Distance = dist, Reduced = renderer.ReducedResolution });
         }
     }
 

@@ -56,6 +56,15 @@ public sealed class MeshRenderer : Behaviour
         set => SharedMaterials = value;
     }
 
+    /// <summary>
+    /// Part of the background, drawn at reduced resolution: every such renderer is drawn, in the usual order and
+    /// depth-tested among themselves, into an off-screen target a fraction of the screen's size (the renderer's
+    /// reduced scale), which is scaled up over the whole screen before anything else is drawn. Everything else
+    /// therefore covers it: only for what lies behind all the rest (a tunnel around the world, a skyline beyond
+    /// it), soft surfaces where the pixels cost more than the detail shows.
+    /// </summary>
+    public bool ReducedResolution { get; set; }
+
     /// <summary>Accepted and kept; the renderer draws no shadows.</summary>
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;

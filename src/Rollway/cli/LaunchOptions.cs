@@ -27,13 +27,16 @@ public sealed class LaunchOptions
 
     /// <summary>Frames a second the window keeps to, whatever the game sets; 0 runs as fast as it can with vsync off; null leaves it to the game.</summary>
     public int? Fps { get; private set; }
+
+    /// <summary>The tunnel's drawing size as a fraction of the window's width and height (0.25..1); null keeps the default.</summary>
+    public float? TunnelScale { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage =
         "usage: rollway [--headless] [--frames N | --seconds S] [--seed N] [--data-dir DIR] [--report FILE]\n" +
         "               [--window WxH] [--screenshot FILE] [--scene NAME] [--preset NAME]\n" +
         "               [--autoplay [novice|casual|skilled|expert]] [--ads on|off]\n" +
-        "               [--fps N] [--dev]";
+        "               [--fps N] [--tunnel-scale F] [--dev]";
 
     /// <summary>Reads the arguments; a bad one throws <see cref="OptionException"/> with a one-line message.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -71,6 +74,13 @@ public sealed class LaunchOptions
                         string v = Value();
                         o.Fps = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= 1000
                             ? n : throw new OptionException($"option --fps needs a whole number from 0 (as fast as it can) to 1000, not \"{v}\"");
+                        break;
+                    }
+                case "--tunnel-scale":
+                    {
+                        string v = Value();
+                        o.TunnelScale = float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) && f >= 0.25f && f <= 1f
+                            ? f : throw new OptionException($"option --tunnel-scale needs a number from 0.25 to 1 (1 draws the tunnel at full size), not \"{v}\"");
                         break;
                     }
                 case "--data-dir": o.DataDir = NonEmpty(a, Value()); break;

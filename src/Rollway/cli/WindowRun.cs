@@ -30,6 +30,7 @@ public static class WindowRun
         using (host)
         {
             var engine = host.Engine;
+            if (options.TunnelScale is float scale) host.Renderer.ReducedScale = scale;
             try
             {
                 GameApp.Start(engine, options, dataDir);

@@ -28,6 +28,7 @@ public static class Backdrop
                     r.Mesh = Primitives.SharedCube;
                     r.SharedMaterial = rng.NextDouble() < 0.7 ? TrackLook.Building : TrackLook.BuildingDark;
                     r.CastShadows = false;
+                    r.ReducedResolution = true; // seen only beyond the tunnel's wall: part of the background
                 });
             }
         }

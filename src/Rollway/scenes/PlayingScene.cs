@@ -18,7 +18,12 @@ public static class PlayingScene
     /// steps down up to 8.
     /// </summary>
     public static readonly Vector3 TunnelSize = new(15f, 15f, 400f);
-    public const int TunnelSegments = 150;
+    /// <summary>
+    /// Rings along the tube: 20 units apart, enough for the world's bend to curve it smoothly. More cost the software
+    /// rasteriser dearly for nothing seen: the far rings crowd into a few pixels, and every tiny triangle there is
+    /// shaded as whole blocks of pixels (150 rings drew a frame in 7.4 ms, 40 in 5.8, the picture the same).
+    /// </summary>
+    public const int TunnelSegments = 40;
 
     /// <summary>
     /// Where the tunnel's centre rides from the camera, in the track frame: its axis 2 units below the ball, its far end
@@ -72,7 +77,7 @@ public static class PlayingScene
         var tunnel = new SceneObject("Tunnel");
         tunnel.Transform.Rotation = PieceBuilder.WorldFrame;
         tunnel.Transform.LocalScale = TunnelSize;
-        tunnel.AddComponent<MeshRenderer>();
+        tunnel.AddComponent<MeshRenderer>(r => r.ReducedResolution = true); // soft, and most of the screen's pixels
         tunnel.AddComponent<Vortube2>(v => v.segments = TunnelSegments);
         tunnel.AddComponent<TunnelFollow>(f => f.offset = Vector3.Transform(TunnelOffset, PieceBuilder.WorldFrame));
         new SceneObject("TunnelController").AddComponent<TunnelController>(t => { t.newTunnelList = TunnelLooks.Make(); t.switchSound = SoundBank.TunnelSwitch; });

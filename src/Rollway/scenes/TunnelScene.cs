@@ -37,7 +37,7 @@ public static class TunnelScene
         var tunnel = new SceneObject("Tunnel");
         tunnel.Transform.Position = new Vector3(0, 0, PlayingScene.TunnelOffset.Z);
         tunnel.Transform.LocalScale = PlayingScene.TunnelSize;
-        tunnel.AddComponent<MeshRenderer>();
+        tunnel.AddComponent<MeshRenderer>(r => r.ReducedResolution = true); // soft, and most of the screen's pixels
         tunnel.AddComponent<Vortube2>(v => { v._preset = preset; v.segments = PlayingScene.TunnelSegments; });
     }
 }

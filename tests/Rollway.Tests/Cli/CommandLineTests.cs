@@ -22,6 +22,9 @@ public class CommandLineTests
     [InlineData("--fps -1", "--fps")]
     [InlineData("--fps 60.5", "--fps")]
     [InlineData("--fps 100000", "--fps")]
+    [InlineData("--tunnel-scale 0.1", "--tunnel-scale")]
+    [InlineData("--tunnel-scale 2", "--tunnel-scale")]
+    [InlineData("--tunnel-scale half", "--tunnel-scale")]
     [InlineData("--autoplay grandmaster", "--autoplay")]
     public void A_bad_option_is_named_in_one_line(string args, string named)
     {
@@ -44,6 +47,9 @@ public class CommandLineTests
         Assert.Null(o.Fps);
         Assert.Equal(0, LaunchOptions.Parse(["--fps", "0"]).Fps);
         Assert.Equal(144, LaunchOptions.Parse(["--fps", "144"]).Fps);
+        Assert.Null(o.TunnelScale);
+        Assert.Equal(0.25f, LaunchOptions.Parse(["--tunnel-scale", "0.25"]).TunnelScale);
+        Assert.Equal(1f, LaunchOptions.Parse(["--tunnel-scale", "1"]).TunnelScale);
     }
 
     [Theory]

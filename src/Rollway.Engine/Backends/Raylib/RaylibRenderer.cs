@@ -14,6 +14,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     readonly RaylibTextures textures = new();
     readonly RaylibShaders shaders = new();
     readonly DrawList draws = new();
+    readonly ReducedTarget reduced = new();
     readonly Rl.MaterialMap* maps;
     Rl.Material scratch;
     int frame;
@@ -37,6 +38,20 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
 
     /// <summary>Leave out what lies off screen (on unless a test or a bench turns it off).</summary>
     public bool Cull { get; set; } = true;
+
+    /// <summary>
+    /// The size, as a fraction of the screen's width and height, of the background target that renderers marked
+    /// <see cref="MeshRenderer.ReducedResolution"/> draw into (0.25 to 1); 1 draws them straight onto the screen
+    /// in their places among the others.
+    /// </summary>
+    public float ReducedScale
+    {
+        get => reducedScale;
+        set => reducedScale = float.IsNaN(value) ? DefaultReducedScale : Math.Clamp(value, MinReducedScale, 1f);
+    }
+
+    public const float DefaultReducedScale = 0.5f, MinReducedScale = 0.25f;
+    float reducedScale = DefaultReducedScale;
 
     /// <summary>Renderers left out of the last frame as off screen.</summary>
     public int Culled { get; private set; }
@@ -192,10 +207,21 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         cull = null; blend = null; zwrite = null;
 
         var globals = new Globals(camera, w, h, now);
-        for (int i = 0; i < draws.Count; i++)
+        // The reduced draws make the background: sent first into the target, so that the rasteriser fills it while
+        // the opaque draws are sent; it is laid in behind them, where they left the screen empty, before the
+        // transparent ones.
+        bool layered = reducedScale < 1f && draws.AnyReduced && DrawReduced(camera, w, h, now);
+        for (int i = 0; i <= draws.Count; i++)
         {
+            if (layered && i == draws.FirstTransparent)
+            {
+                reduced.Composite(w, h);
+                cull = null; blend = null; zwrite = null;
+            }
+            if (i == draws.Count) break;
             ref var item = ref draws[i];
-            Draw(ref item, in globals);
+            if (item.Reduced && layered) continue;
+            Draw(ref item, in globals, frame);
             // A flush hands the queued draws to the rasteriser at once, so that its threads can fill pixels while this
             // thread still sends the rest of the frame.
             if (FlushEvery > 0 && (i + 1) % FlushEvery == 0) GlFlush();
@@ -209,7 +235,25 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         Rl.Raylib.EndMode3D();
     }
 
-    void Draw(ref DrawItem item, in Globals g)
+    /// <summary>The reduced draws, in their order, into the target cleared to the background; false when there is no target.</summary>
+    bool DrawReduced(Camera camera, int w, int h, float now)
+    {
+        if (!reduced.Fit(w, h, reducedScale)) return false;
+        reduced.Begin(camera.BackgroundColor);
+        var g = new Globals(camera, reduced.Width, reduced.Height, now);
+        cull = null; blend = null; zwrite = null;
+        // The target's own inputs go up under a tag of their own, so that a variant drawn on both is sent the screen's again.
+        for (int i = 0; i < draws.Count; i++)
+        {
+            ref var item = ref draws[i];
+            if (item.Reduced) Draw(ref item, in g, -frame);
+        }
+        reduced.End(w, h);
+        cull = null; blend = null; zwrite = null;
+        return true;
+    }
+
+    void Draw(ref DrawItem item, in Globals g, int tag)
     {
         var material = item.Material;
         var variant = shaders.Get(material);
@@ -219,9 +263,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
 
         SetState(material);
         var program = variant.Program;
-        if (variant.Frame != frame)
+        if (variant.Frame != tag)
         {
-            variant.Frame = frame;
+            variant.Frame = tag;
             g.Upload(variant);
         }
         if (variant.LastMaterial != material || variant.LastVersion != material.Version)
@@ -348,6 +392,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     public void Dispose()
     {
         Painter.Dispose();
+        reduced.Dispose();
         shaders.Dispose();
         meshes.Dispose();
         textures.Dispose();
