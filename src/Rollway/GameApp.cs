@@ -15,6 +15,7 @@ public static class GameApp
         string dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolders.DefaultData();
         try { Directory.CreateDirectory(dataDir); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         Log.OpenFile(Path.Combine(dataDir, "rollway.log"));
+        Log.Info($"{GameVersion.Line} started");
         Store.Backend = SqliteStore.OpenOrRecover(dataDir);
         Online.LeaderboardBackend.UseDataFolder(dataDir);
         Rand.Seed(options.Seed ?? Environment.TickCount);
@@ -79,6 +80,7 @@ public static class GameApp
             diamonds += r.diamonds;
             if (r.ended != "still running") finished++;
         }
+        report.Set("version", GameVersion.Text);
         report.Set("runs", runs.Count);
         report.Set("finishedRuns", finished);
         report.Set("gameOvers", RunStats.GameOvers);

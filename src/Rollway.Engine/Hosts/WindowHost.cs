@@ -33,6 +33,7 @@ public sealed class WindowHost : IDisposable
         Rl.Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3?)");
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        RaylibWindowIcon.Set(settings.Icons);
         Rl.Raylib.SetWindowMinSize(160, 160);
         // The host paces frames itself, so that it can tell the time a frame took from the time it waited.
         Rl.Raylib.SetTargetFPS(0);

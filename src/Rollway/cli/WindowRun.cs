@@ -12,7 +12,7 @@ public static class WindowRun
         WindowHost host;
         try
         {
-            host = new WindowHost(new WindowSettings { Width = options.WindowWidth, Height = options.WindowHeight }, expected);
+            host = new WindowHost(new WindowSettings { Width = options.WindowWidth, Height = options.WindowHeight, Icons = WindowIcons() }, expected);
         }
         catch (InvalidOperationException e)
         {
@@ -56,6 +56,10 @@ public static class WindowRun
             return code;
         }
     }
+
+    /// <summary>The icon in the sizes a title bar, a task bar and a window switcher use.</summary>
+    static List<Texture2D> WindowIcons() =>
+        World.Textures.GameIcon.Sizes.Where(s => s <= 256).Select(World.Textures.GameIcon.Make).ToList();
 
     /// <summary>Whether the frame about to run is the last one a --frames or --seconds run draws.</summary>
     static bool IsLastFrame(LaunchOptions options, WindowHost host)

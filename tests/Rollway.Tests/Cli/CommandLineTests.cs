@@ -74,6 +74,20 @@ public class CommandLineTests
         foreach (var field in new[] { "wallSeconds", "simFramesPerSecond", "errorsLogged", "allocatedBytesPerFrame" })
             Assert.True(root.TryGetProperty(field, out _), field);
         Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+        Assert.Equal(GameVersion.Text, root.GetProperty("version").GetString());
+        Assert.Contains($"Rollway {GameVersion.Text} (", File.ReadLines(Path.Combine(dir, "rollway.log")).First());
         Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Version_and_help_print_and_exit_without_a_display()
+    {
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameVersion.Text);
+        var (exit, stdout, _) = RunGame("--version");
+        Assert.Equal(0, exit);
+        Assert.Equal(GameVersion.Line, stdout.Trim());
+        (exit, stdout, _) = RunGame("--help");
+        Assert.Equal(0, exit);
+        Assert.Equal(LaunchOptions.HelpText(), stdout.Replace("\r\n", "\n"));
     }
 }
