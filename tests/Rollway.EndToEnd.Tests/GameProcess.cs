@@ -93,6 +93,9 @@ public sealed class GameProcess : IDisposable
         return path;
     }
 
+    /// <summary>A property of the game's window as xprop prints it.</summary>
+    public string WindowProperty(string name) => Run("xprop", "-id", Window, name);
+
     static string Run(string tool, params string[] args)
     {
         var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };

@@ -36,7 +36,9 @@ public static class DataFolders
         _ => Combine(Rooted(env("XDG_CONFIG_HOME")) ?? Combine(home, ".config"), "rollway"),
     };
 
-    static string Home() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+    // Not checked for existence: the checked lookup gives "" for a home folder not made yet, and the folders would then
+    // be taken relative to the working folder.
+    static string Home() => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
 
     /// <summary>A folder named by the environment, or null when it is unset or relative (the base-directory rules ignore relative ones).</summary>
     static string Rooted(string path) => string.IsNullOrWhiteSpace(path) || !Path.IsPathRooted(path) ? null : path;

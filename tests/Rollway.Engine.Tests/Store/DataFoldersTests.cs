@@ -29,9 +29,20 @@ public class DataFoldersTests
     }
 
     [Fact]
-    public void This_machine_is_linux_and_follows_xdg()
+    public void A_home_folder_not_made_yet_still_gives_folders_under_it()
     {
         Assert.Equal(DesktopSystem.Linux, Current);
-        Assert.EndsWith(Path.Combine("", "rollway"), DefaultData());
+        string home = Environment.GetEnvironmentVariable("HOME"), xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("HOME", "/nonexistent/player");
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            Assert.Equal("/nonexistent/player/.local/share/rollway", DefaultData());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", home);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+        }
     }
 }
