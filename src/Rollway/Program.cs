@@ -2,6 +2,7 @@ using Rollway;
 using Rollway.Cli;
 using Rollway.Engine;
 
+WindowsConsole.AttachToParent();
 LaunchOptions options;
 try { options = LaunchOptions.Parse(args); }
 catch (OptionException e)

@@ -7,6 +7,13 @@ public static class WindowRun
 {
     public static int Run(LaunchOptions options)
     {
+        // A display that does not answer is told in one line, before anything is opened or logged.
+        string problem = Display.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"rollway: {problem}");
+            return 1;
+        }
         string dataDir = GameApp.PrepareData(options);
         int expected = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? 0) * 60);
         WindowHost host;

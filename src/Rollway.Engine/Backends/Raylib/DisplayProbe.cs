@@ -11,6 +11,8 @@ internal static partial class DisplayProbe
     /// <summary>Null when a window can be opened; otherwise a one-line reason.</summary>
     public static string Problem()
     {
+        // Windows and macOS have no display variables and no X library; raylib's own check (the window not ready) serves there.
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         string x = Environment.GetEnvironmentVariable("DISPLAY");
         string wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)) return "no display found (DISPLAY and WAYLAND_DISPLAY are unset)";
