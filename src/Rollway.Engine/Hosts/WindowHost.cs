@@ -33,7 +33,6 @@ public sealed class WindowHost : IDisposable
         Rl.Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3?)");
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
-        RaylibWindowIcon.Set(settings.Icons);
         Rl.Raylib.SetWindowMinSize(160, 160);
         // The host paces frames itself, so that it can tell the time a frame took from the time it waited.
         Rl.Raylib.SetTargetFPS(0);
@@ -62,6 +61,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>False once the window's close button was pressed or the game asked to quit.</summary>
     public bool Running => !closed && !Engine.QuitRequested && !Rl.Raylib.WindowShouldClose();
+
+    /// <summary>Gives the window its icon in several sizes (the desktop picks the one it needs).</summary>
+    public void SetIcons(IReadOnlyList<Texture2D> icons) => RaylibWindowIcon.Set(icons);
 
     /// <summary>Saves the next frame drawn as a PNG.</summary>
     public void CaptureNextFrame(string path) => renderer.CapturePath = path;

@@ -14,9 +14,6 @@ public sealed class WindowSettings
     /// <summary>An unseen window (tests and benches); pixels still read back.</summary>
     public bool Hidden { get; set; }
 
-    /// <summary>The window's icon in several sizes (the desktop picks the one it needs); none leaves the system's default.</summary>
-    public IReadOnlyList<Texture2D> Icons { get; set; }
-
     /// <summary>Opens the sound device; off, the host is silent.</summary>
     public bool Audio { get; set; } = true;
 }

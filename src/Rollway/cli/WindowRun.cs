@@ -19,7 +19,7 @@ public static class WindowRun
         WindowHost host;
         try
         {
-            host = new WindowHost(new WindowSettings { Width = options.WindowWidth, Height = options.WindowHeight, Icons = WindowIcons() }, expected);
+            host = new WindowHost(new WindowSettings { Width = options.WindowWidth, Height = options.WindowHeight }, expected);
         }
         catch (InvalidOperationException e)
         {
@@ -28,6 +28,8 @@ public static class WindowRun
         }
         using (host)
         {
+            // Drawn once the window is open: work done before it opens only delays the window.
+            host.SetIcons(WindowIcons());
             var engine = host.Engine;
             try
             {
