@@ -62,7 +62,14 @@ public static class GameApp
         RegisterScenes(engine, options);
         engine.Scenes.Load(FirstScene(options));
         RunStats.Reset();
-        if (options.Autoplay) new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+        if (options.Autoplay)
+        {
+            new SceneObject("AutoPlayer").AddComponent<AutoPlayer>(a =>
+            {
+                a.persona = options.AutoplayPersona;
+                a.seed = options.Seed ?? Environment.TickCount;
+            });
+        }
         // With a sound device the music is made (or read from its cache) in the background while the splash shows.
         if (Audio.Backend.HasDevice) _ = Sound.SoundBank.PrepareAsync(Path.Combine(dataDir, "cache"));
     }

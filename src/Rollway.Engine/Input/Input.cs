@@ -5,8 +5,11 @@ namespace Rollway.Engine;
 /// <summary>What the game reads of the player's input: keys, the pointer, the "Horizontal" axis and the accelerometer.</summary>
 public static class Input
 {
-    /// <summary>Units per second at which the axis moves towards the pressed direction, and back to 0 on release.</summary>
-    public const float AxisSensitivity = 3f;
+    /// <summary>
+    /// Units per second at which the axis moves towards the pressed direction, and back to 0 on release: full in
+    /// 0.08 s, so that a key answers at once and a tap still makes a small move.
+    /// </summary>
+    public const float AxisSensitivity = 12.5f;
 
     static float keyAxis, horizontal;
 

@@ -4,9 +4,10 @@ using Rollway.Engine;
 namespace Rollway;
 
 /// <summary>
-/// The built-in player: presses Play, steers by tilting (the accelerometer) along a course it plans over the track
-/// ahead, lets the continue offer pass (or takes it, when asked to), and starts the next run after a game over. An
-/// attract mode, a soak tester and a balancing tool.
+/// The built-in player: presses Play, steers along a course it plans over the track ahead, lets the continue offer
+/// pass (or takes it, when asked to), and starts the next run after a game over. An attract mode, a soak tester and
+/// a balancing tool. Without a <see cref="persona"/> it is the expert, who knows the whole track laid ahead and
+/// tilts (the accelerometer) exactly as far as it needs; with one it plays as that person would, at the keys.
 /// </summary>
 public class AutoPlayer : Behaviour
 {
@@ -30,6 +31,15 @@ public class AutoPlayer : Behaviour
     /// </summary>
     public bool takeContinues;
 
+    /// <summary>The person who plays, or null for the expert.</summary>
+    public Persona persona;
+
+    /// <summary>Seed of the person's own generator (their aim's wander).</summary>
+    public int seed;
+
+    PersonSteering person;
+    KeyOverlay keys;
+
     /// <summary>Where the player aims, in world x (for tests and screenshots).</summary>
     public float TargetX { get; private set; }
 
@@ -38,9 +48,18 @@ public class AutoPlayer : Behaviour
 
     protected override void Awake() => SceneObject.KeepAlive();
 
+    protected override void Start()
+    {
+        if (persona != null) person = new PersonSteering(persona, seed);
+    }
+
+    /// <summary>The person's steering (null for the expert), for tests.</summary>
+    public PersonSteering Person => person;
+
     protected override void Update()
     {
         var gm = GameManager.Instance;
+        if (!gm.IsAlive() || gm.state != GameManager.State.Playing) HoldKeys(0);
         if (!gm.IsAlive()) { Input.Acceleration = Vector3.Zero; return; }
         // A prompt that stops the game (the rating prompt) is answered "later", as a player in a hurry would.
         var rate = RateMeController.Instance;
@@ -57,7 +76,9 @@ public class AutoPlayer : Behaviour
                 if (GameTime.RealSeconds >= waitUntil) PressPlay(gm);
                 break;
             case GameManager.State.Playing:
-                // Steered in the physics step, where the ball reads the tilt.
+                // A person steers with the keys, read at the next frame as a player's are; the expert tilts in the
+                // physics step, where the ball reads the tilt.
+                if (person != null) SteerByKeys(gm);
                 break;
             case GameManager.State.GameOver:
                 Input.Acceleration = Vector3.Zero;
@@ -76,7 +97,7 @@ public class AutoPlayer : Behaviour
     protected override void FixedUpdate()
     {
         var gm = GameManager.Instance;
-        if (gm.IsAlive() && gm.state == GameManager.State.Playing) Steer(gm);
+        if (person == null && gm.IsAlive() && gm.state == GameManager.State.Playing) Steer(gm);
     }
 
     /// <summary>Presses the menu's Play, as a player would; without a menu, starts the run directly.</summary>
@@ -108,11 +129,12 @@ public class AutoPlayer : Behaviour
         }
     }
 
-    void Steer(GameManager gm)
+    /// <summary>Brings what the player sees of the track up to date; false when there is no ball rolling to steer.</summary>
+    bool Look(GameManager gm)
     {
         var ball = gm.Ball;
         var spawner = HandleSpawnAndSpeed.Instance;
-        if (!ball.IsAlive() || !spawner.IsAlive() || ball.Body == null || !ball.SceneObject.ActiveSelf) return;
+        if (!ball.IsAlive() || !spawner.IsAlive() || ball.Body == null || !ball.SceneObject.ActiveSelf) return false;
         if (spawner != lastSpawner)
         {
             // A new scene: nothing read of the old track stands.
@@ -121,6 +143,35 @@ public class AutoPlayer : Behaviour
             stepsSincePlan = PlanEvery;
         }
         sense.Refresh(spawner.Transform);
+        return true;
+    }
+
+    void SteerByKeys(GameManager gm)
+    {
+        if (!Look(gm)) { HoldKeys(0); return; }
+        var ball = gm.Ball;
+        var here = TrackSense.Flatten(ball.Transform.Position);
+        float speed = MathF.Max(TrackSense.AlongSlope(ball.Body.Velocity), 4f);
+        float full = ball.speedPC / GameTime.FixedDeltaTime;
+        float side = Input.GetAxis("Horizontal") * full;
+        int dir = person.Steer(sense, here.X, here.Y, speed, side, full, Input.AxisSensitivity, GameTime.GameSeconds);
+        TargetX = person.TargetX;
+        HoldKeys(dir);
+    }
+
+    /// <summary>Holds the right key, the left one or neither, where the game reads the keyboard.</summary>
+    void HoldKeys(int dir)
+    {
+        if (person == null) return;
+        if (keys == null || Input.Backend != keys) keys = KeyOverlay.Installed();
+        keys.Hold(Key.Right, dir > 0);
+        keys.Hold(Key.Left, dir < 0);
+    }
+
+    void Steer(GameManager gm)
+    {
+        if (!Look(gm)) return;
+        var ball = gm.Ball;
         var here = TrackSense.Flatten(ball.Transform.Position);
         float speed = MathF.Max(TrackSense.AlongSlope(ball.Body.Velocity), 4f);
         if (++stepsSincePlan >= PlanEvery || !planner.Covers(here.Y))

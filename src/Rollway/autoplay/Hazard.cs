@@ -18,6 +18,12 @@ public sealed class Hazard
     /// <summary>Largest distance the footprint's centre may move from where it stood when the piece was read, plus its size.</summary>
     public float Reach;
 
+    /// <summary>Game time a person first saw the obstacle, and saw it set off (a parting pair); NaN until then.</summary>
+    internal double SeenAt = double.NaN, MotionSeenAt = double.NaN;
+
+    /// <summary>The footprint where a person first saw the obstacle.</summary>
+    internal Footprint SeenFootprint;
+
     Matrix4x4 boxInMover;
     Vector3 restEuler;
     DepartBoxTrap parting;
@@ -71,6 +77,9 @@ public sealed class Hazard
 
     /// <summary>Whether the obstacle can still hurt (not hidden by a shield, not destroyed).</summary>
     public bool Live => !Box.IsDestroyed && Box.IsActiveAndEnabled;
+
+    /// <summary>Whether a change of the way it blocks is under way or done, for a trap whose change is set off (a parting pair); true for the others.</summary>
+    internal bool SetOff => Motion != HazardMotion.Parting || !parting.IsAlive() || !parting.Enabled || parting.isWorking;
 
     public Footprint FootprintNow() => Footprint.OfBox(Box.Transform.LocalToWorldMatrix, Box.Center, Box.Size, false);
 

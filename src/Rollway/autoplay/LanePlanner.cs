@@ -2,6 +2,16 @@ using Rollway.Engine;
 
 namespace Rollway;
 
+/// <summary>What a player knows of an obstacle the track holds.</summary>
+public interface IHazardSight
+{
+    /// <summary>Whether the player knows the obstacle is there.</summary>
+    bool Knows(Hazard h);
+
+    /// <summary>Whether the player knows how it moves; if not, it is taken to stand where it was seen.</summary>
+    bool KnowsMotion(Hazard h);
+}
+
 /// <summary>
 /// Plans the ball's sideways course over the stretch ahead: a grid of rows down the slope and columns across it,
 /// each cell priced (obstacles and leaving the surface dear, edges a little, pick-ups a bonus), and the cheapest
@@ -32,6 +42,15 @@ public sealed class LanePlanner
     readonly float[] activeLo = new float[64], activeHi = new float[64];
 
     float left, rowLength, planS;
+
+    /// <summary>What the player knows of the obstacles; without one, everything read of the track is known.</summary>
+    public IHazardSight Sight { get; set; }
+
+    /// <summary>
+    /// Extra room the player wants from obstacles and edges, in units: a player whose aim wanders keeps further
+    /// away (the cells within it cost a little, they are not ruled out).
+    /// </summary>
+    public float Caution { get; set; }
     int start;
     int rows, reach, activeCount, jMin, jMax;
 
@@ -136,8 +155,9 @@ public sealed class LanePlanner
             for (int j = jMin; j <= jMax; j++)
             {
                 float d = edge[j];
+                float zone = EdgeZone + Caution;
                 if (d < SupportMargin) cost[row + j] += FallCost;
-                else if (d < EdgeZone) cost[row + j] += 4f * (EdgeZone - d) / EdgeZone;
+                else if (d < zone) cost[row + j] += 4f * (zone - d) / zone;
             }
         }
     }
@@ -150,10 +170,14 @@ public sealed class LanePlanner
         {
             var h = hazards[i];
             if (!h.Live) continue;
-            bool moving = h.Moving;
-            var still = moving ? default : h.FootprintNow();
+            var sight = Sight;
+            if (sight != null && !sight.Knows(h)) continue;
+            bool knowsMotion = sight == null || sight.KnowsMotion(h);
+            bool moving = h.Moving && knowsMotion;
+            // A change not yet noticed leaves the obstacle where it was seen.
+            var still = moving ? default : knowsMotion ? h.FootprintNow() : h.SeenFootprint;
             float cs = moving ? TrackSense.Flatten(h.Mover.Position).Y : still.C.Y;
-            float span = (moving ? h.Reach : still.Radius) + HazardGrow + NearHazard + half;
+            float span = (moving ? h.Reach : still.Radius) + HazardGrow + NearHazard + Caution + half;
             int k0 = Math.Max(0, (int)MathF.Floor((cs - span - s) / rowLength));
             int k1 = Math.Min(rows - 1, (int)MathF.Ceiling((cs + span - s) / rowLength));
             for (int k = k0; k <= k1; k++)
@@ -162,7 +186,9 @@ public sealed class LanePlanner
                 var f = moving ? h.FootprintAt(ds / speed, s, speed) : still;
                 float sk = s + ds;
                 // The ball passes the whole row, not just its middle: the obstacle counts over the row's length.
-                Mark(f, sk, half, k, HazardGrow + NearHazard, NearCost);
+                Mark(f, sk, half, k, HazardGrow + NearHazard + Caution, NearCost);
+                // A cautious player's room is graded, so that in a gap narrower than it they take the middle.
+                if (Caution > 0f) Mark(f, sk, half, k, HazardGrow + NearHazard + Caution * 0.5f, NearCost);
                 Mark(f, sk, half, k, HazardGrow, HitCost);
             }
         }

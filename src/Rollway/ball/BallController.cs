@@ -39,6 +39,11 @@ public class BallController : Behaviour, IListener
     internal int Direction => dir;
     internal Rigidbody Body => rig;
 
+    /// <summary>What ended the ball's run (null while it rolls): set by an obstacle, a fall zone or the ground test.</summary>
+    internal RunStats.RunEnd EndedBy { get; private set; }
+
+    string lastPiece = "";
+
     protected override void Start()
     {
         originalPos = Transform.Position;
@@ -77,7 +82,11 @@ public class BallController : Behaviour, IListener
     {
         noTouchPathTime += GameTime.DeltaTime;
         if (Physics.Raycast(Transform.Position, -Vector3.UnitY, 2f, out _, ownCollider)) noTouchPathTime = 0f;
-        if (noTouchPathTime > noTouchPathLimitToFall) StartSequence(FallingCo());
+        if (noTouchPathTime > noTouchPathLimitToFall)
+        {
+            EndedBy ??= new RunStats.RunEnd("no ground", lastPiece);
+            StartSequence(FallingCo());
+        }
     }
 
     protected override void FixedUpdate()
@@ -118,6 +127,7 @@ public class BallController : Behaviour, IListener
                 SceneObject.Destroy(obj);
                 break;
             case "Falling":
+                EndedBy ??= new RunStats.RunEnd(obj.Name, PieceOf(obj));
                 StartSequence(FallingCo());
                 break;
             case "Finish":
@@ -126,6 +136,7 @@ public class BallController : Behaviour, IListener
                 if (isUsingShield) obj.SetActive(false);
                 else
                 {
+                    EndedBy ??= new RunStats.RunEnd(HazardName(obj), PieceOf(obj));
                     GameManager.Instance.GameOverDelay(1);
                     SoundManager.PlaySfx(SoundManager.Instance.soundBallExplosion);
                     SceneObject.SetActive(false);
@@ -143,10 +154,28 @@ public class BallController : Behaviour, IListener
         if (!Enabled) return;
         var obj = collision.SceneObject;
         if (obj == null || !obj.CompareTag("Path")) return;
+        // The piece's name is kept now: by the time a fall is noticed the piece may have been taken away.
+        if (obj != blockPath) lastPiece = PieceOf(obj);
         blockPath = obj;
         var v = rig.Velocity;
         rig.Velocity = new Vector3(0, v.Y, v.Z);
         if (speed > GameManager.Instance.speedBallAllow) rig.Velocity = GameManager.Instance.vecBallHitPath;
+    }
+
+    /// <summary>An obstacle's kind: its own name, or its trap's for the boxes of a parting pair.</summary>
+    static string HazardName(SceneObject obj)
+    {
+        var parent = obj.Transform.Parent;
+        return parent != null && parent.SceneObject.Name == Content.PieceBuilder.PartingPairName ? Content.PieceBuilder.PartingPairName : obj.Name;
+    }
+
+    /// <summary>The track piece an object belongs to: the top of its tree below the spawner (or the start piece).</summary>
+    static string PieceOf(SceneObject obj)
+    {
+        if (!obj.IsAlive()) return "";
+        var t = obj.Transform;
+        while (t.Parent != null && t.Parent.SceneObject.GetComponent<HandleSpawnAndSpeed>() == null) t = t.Parent;
+        return t.SceneObject.Name;
     }
 
     public void ActiveShield() { if (!isUsingShield) StartSequence(ActiveShieldCo()); }
@@ -176,6 +205,7 @@ public class BallController : Behaviour, IListener
 
     public void IPlay()
     {
+        EndedBy = null;
         isFalling = false;
         isPlaying = true;
         rig ??= GetComponent<Rigidbody>();

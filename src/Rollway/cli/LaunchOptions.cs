@@ -17,6 +17,9 @@ public sealed class LaunchOptions
     public string Scene { get; private set; }
     public string Preset { get; private set; }
     public bool Autoplay { get; private set; }
+
+    /// <summary>Who the built-in player plays as: a person of <see cref="Rollway.Persona"/>, or null for the expert.</summary>
+    public Persona AutoplayPersona { get; private set; }
     public bool AdsEnabled { get; private set; } = true;
     public bool Help { get; private set; }
     public bool ShowVersion { get; private set; }
@@ -37,15 +40,27 @@ public sealed class LaunchOptions
         LaunchOption.With("--data-dir", "DIR", "where the store and the log are kept", (o, v) => o.DataDir = NonEmpty("--data-dir", v)),
         LaunchOption.With("--report", "FILE",
             "write a JSON summary at exit (`version`, `frames`, `gameSeconds`, `wallSeconds`, `simFramesPerSecond`, `errorsLogged`, " +
-            "`allocatedBytesPerFrame`, `runs`, `runTable`, `bestLevelsPassed`, `maxPiecesAlive`, `liveObjectsByMinute`, " +
-            "`managedBytesByMinute`, `startMenuSeconds`, and in a window `medianFrameMs`, `p95FrameMs`)",
+            "`allocatedBytesPerFrame`, `runs`, `runTable` (one entry a run: `distance`, `levelsPassed`, `diamonds`, `seconds`, " +
+            "`ended`, `endedBy` with the `hazard` and the `piece` that ended it, `levelSeconds` when each gate was passed), " +
+            "`bestLevelsPassed`, `maxPiecesAlive`, `liveObjectsByMinute`, `managedBytesByMinute`, `startMenuSeconds`, and in a " +
+            "window `medianFrameMs`, `p95FrameMs`)",
             (o, v) => o.ReportPath = NonEmpty("--report", v)),
         LaunchOption.With("--window", "WxH", "window size (default 540x960, portrait)", (o, v) => o.ReadWindow(v)),
         LaunchOption.With("--screenshot", "FILE", "save a PNG of the last frame drawn", (o, v) => o.ScreenshotPath = NonEmpty("--screenshot", v)),
         LaunchOption.With("--scene", "NAME", "start in another scene: `Playing` (skips the splash), `demo` (the engine's showcase), `tunnel` (one tunnel look alone)",
             (o, v) => o.Scene = NonEmpty("--scene", v)),
         LaunchOption.With("--preset", "NAME", "the look `--scene tunnel` shows (default SpaceTravel)", (o, v) => o.Preset = NonEmpty("--preset", v)),
-        LaunchOption.Flag("--autoplay", "the built-in player plays: an attract mode, a soak tester and a balancing tool", o => o.Autoplay = true),
+        LaunchOption.Optional("--autoplay", "[novice|casual|skilled|expert]",
+            "the built-in player plays: an attract mode, a soak tester and a balancing tool. Plain, or `expert`, it knows the " +
+            "whole track laid ahead and tilts; `novice`, `casual` and `skilled` play as a person at the keys would (see docs/BALANCE.md)",
+            (o, who) =>
+            {
+                o.Autoplay = true;
+                if (who == null) return;
+                if (!Persona.TryParse(who, out var persona))
+                    throw new OptionException($"option --autoplay takes {Persona.Names}, not \"{who}\"");
+                o.AutoplayPersona = persona;
+            }),
         LaunchOption.With("--ads", "on|off", "leave the ad stand-ins in or out", (o, v) => o.AdsEnabled = v switch
         {
             "on" => true,
@@ -73,11 +88,14 @@ public sealed class LaunchOptions
     public static string HelpText(int width = 100)
     {
         var sb = new System.Text.StringBuilder("usage: rollway [options]\n\n");
-        int column = 2 + All.Max(o => o.Shown.Length) + 2;
+        // Meanings start in one column; an option too long for it has its meaning on the next line.
+        const int widest = 20;
+        int column = 2 + Math.Min(widest, All.Max(o => o.Shown.Length)) + 2;
         foreach (var opt in All)
         {
             string head = "  " + opt.Shown;
-            sb.Append(head.PadRight(column));
+            if (head.Length > column - 2) sb.Append(head).Append('\n').Append(' ', column);
+            else sb.Append(head.PadRight(column));
             int used = column;
             bool first = true;
             foreach (var word in opt.Meaning.Replace("`", "").Split(' '))
@@ -116,7 +134,12 @@ public sealed class LaunchOptions
             string a = args[i];
             if (!ByName.TryGetValue(a, out var opt)) throw new OptionException($"unknown option \"{a}\"");
             string value = null;
-            if (opt.Value != null)
+            if (opt.ValueOptional)
+            {
+                // The value may follow: a word that is not an option.
+                if (i + 1 < args.Count && !args[i + 1].StartsWith('-')) value = args[++i];
+            }
+            else if (opt.Value != null)
             {
                 if (i + 1 >= args.Count) throw new OptionException($"option {a} needs a value");
                 value = args[++i];
@@ -157,9 +180,9 @@ public sealed class OptionException(string message) : Exception(message);
 /// <summary>One command-line option: its name, the value it takes (null for a switch), its meaning as one line of help, and how it is read.</summary>
 public sealed class LaunchOption
 {
-    LaunchOption(string name, string value, string meaning, Action<LaunchOptions, string> read, string alias)
+    LaunchOption(string name, string value, string meaning, Action<LaunchOptions, string> read, string alias, bool optional = false)
     {
-        Name = name; Value = value; Meaning = meaning; Read = read; Alias = alias;
+        Name = name; Value = value; Meaning = meaning; Read = read; Alias = alias; ValueOptional = optional;
     }
 
     public string Name { get; }
@@ -167,6 +190,8 @@ public sealed class LaunchOption
     public string Value { get; }
     /// <summary>One line of help; Markdown code spans in backticks.</summary>
     public string Meaning { get; }
+    /// <summary>The value may be left out (the reader then gets null); it is taken when the next word is not an option.</summary>
+    public bool ValueOptional { get; }
     /// <summary>A second, short name (-h), or null.</summary>
     public string Alias { get; }
     internal Action<LaunchOptions, string> Read { get; }
@@ -179,4 +204,8 @@ public sealed class LaunchOption
 
     public static LaunchOption With(string name, string value, string meaning, Action<LaunchOptions, string> read) =>
         new(name, value, meaning, read, null);
+
+    /// <summary>An option whose value may be left out; the placeholder is shown as given (such as "[a|b]").</summary>
+    public static LaunchOption Optional(string name, string value, string meaning, Action<LaunchOptions, string> read) =>
+        new(name, value, meaning, read, null, optional: true);
 }

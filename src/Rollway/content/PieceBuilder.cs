@@ -177,18 +177,24 @@ public sealed class PieceBuilder
         return o;
     }
 
+    /// <summary>Name of a parting pair's object (its boxes are its children).</summary>
+    public const string PartingPairName = "PartingPair";
+
     /// <summary>
     /// Two blocks that stand at ±<paramref name="fromX"/> and move to ±<paramref name="toX"/> as the ball comes near:
     /// from the middle outwards they open the middle and close the sides, from the sides inwards the other way. The
     /// pair covers its move in 1 / speed seconds, the speed drawn between the two bounds when the piece is laid.
+    /// The trap's own object, whose nearness to the ball sets the pair off, stands <paramref name="armAhead"/> up the
+    /// track from the boxes: the pair then moves that much earlier, in plain sight, rather than at the last moment.
     /// </summary>
-    public SceneObject PartingPair(float z, float fromX, float toX, float speedMin = 4f, float speedMax = 4f, float width = 0.55f, float height = 0.9f, float depth = 0.7f)
+    public SceneObject PartingPair(float z, float fromX, float toX, float speedMin = 4f, float speedMax = 4f, float width = 0.55f, float height = 0.9f, float depth = 0.7f,
+        float armAhead = 0f)
     {
         // Drawn for each pair as it is laid: a slower pair is still moving when a fast ball reaches it.
         float speed = Rand.Range(speedMin, speedMax);
-        var trap = Add("PartingPair", new Vector3(0, 0, z));
-        var left = Obstacle(0, -fromX, width, height, depth, parent: trap.Transform);
-        var right = Obstacle(0, fromX, width, height, depth, parent: trap.Transform);
+        var trap = Add(PartingPairName, new Vector3(0, 0, z - armAhead));
+        var left = Obstacle(armAhead, -fromX, width, height, depth, parent: trap.Transform);
+        var right = Obstacle(armAhead, fromX, width, height, depth, parent: trap.Transform);
         left.Name = "BoxLeft";
         right.Name = "BoxRight";
         float y = height / 2f;
@@ -196,8 +202,8 @@ public sealed class PieceBuilder
         {
             d.boxLeft = left;
             d.boxRight = right;
-            d.localLeftPos = new Vector3(-toX, y, 0);
-            d.localRightPos = new Vector3(toX, y, 0);
+            d.localLeftPos = new Vector3(-toX, y, armAhead);
+            d.localRightPos = new Vector3(toX, y, armAhead);
             d.moveSpeed = speed;
         });
         return trap;

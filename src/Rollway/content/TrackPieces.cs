@@ -23,6 +23,12 @@ public static class TrackPieces
     /// </summary>
     public const float RemoverBehind = 45f;
 
+    /// <summary>
+    /// How far before a parting pair the ball sets it off: at 29.5 a second (the fastest wave's cap) that is 0.66 s,
+    /// a novice's reaction (0.3 s) and a move back to the middle on the keys (about 0.2 s) with room to spare.
+    /// </summary>
+    const float PartingArmAhead = 13f;
+
     /// <summary>The ball's resting place on the start piece, in the world.</summary>
     public static Vector3 BallStart => Vector3.Transform(new Vector3(0, 0.55f, 0), PieceBuilder.WorldFrame);
 
@@ -158,8 +164,8 @@ public static class TrackPieces
         var p = Laid("SideBlock");
         p.Surface(0, 22);
         // One block, on the left or on the right: drawn when the piece is laid.
-        var block = p.Obstacle(13, 0, 1.1f, 1f, 0.8f);
-        block.AddComponent<SetRandomLocalPosition>(s => s.localPositions = new[] { new Vector3(-0.85f, 0, 0), new Vector3(0.85f, 0, 0) });
+        var block = p.Obstacle(13, 0, 1f, 1f, 0.8f);
+        block.AddComponent<SetRandomLocalPosition>(s => s.localPositions = new[] { new Vector3(-0.9f, 0, 0), new Vector3(0.9f, 0, 0) });
         p.DiamondLine(4, 9, 0, 3);
         p.End();
         return p.Root;
@@ -171,7 +177,7 @@ public static class TrackPieces
     {
         var p = Laid("Blocker");
         p.Surface(0, 24);
-        p.Obstacle(12, 0, 1.2f, 1.2f, 1f, randomX: true, rocking: true);
+        p.Obstacle(12, 0, 0.8f, 1.2f, 1f, randomX: true, rocking: true);
         p.Diamond(6, -1f);
         p.Diamond(6, 1f);
         p.End();
@@ -208,13 +214,15 @@ public static class TrackPieces
 
     static readonly Template Slalom = new("Slalom", () =>
     {
+        // Blocks on alternate halves, far enough apart that the keys swing the ball from one side to the other
+        // between two of them at the speeds of the last levels, with a lane beside each wider than the ball.
         var p = Laid("Slalom");
-        p.Surface(0, 30);
-        p.Obstacle(9, -0.75f, 1.4f, 1f, 0.8f);
-        p.Obstacle(18, 0.75f, 1.4f, 1f, 0.8f);
-        p.Obstacle(27, -0.75f, 1.4f, 1f, 0.8f);
-        p.Diamond(9, 0.9f);
-        p.Diamond(18, -0.9f);
+        p.Surface(0, 36);
+        p.Obstacle(9, -0.85f, 1f, 1f, 0.8f);
+        p.Obstacle(21, 0.85f, 1f, 1f, 0.8f);
+        p.Obstacle(33, -0.85f, 1f, 1f, 0.8f);
+        p.Diamond(9, 0.8f);
+        p.Diamond(21, -0.8f);
         p.End();
         return p.Root;
     });
@@ -247,8 +255,9 @@ public static class TrackPieces
     {
         var p = Laid("PartingBlocks");
         p.Surface(0, 24);
-        // Together in the middle they seem to leave the sides open; as the ball comes they part into the sides.
-        p.PartingPair(14, 0.28f, 1.1f, 3.5f, 5f);
+        // Together in the middle they seem to leave the sides open; as the ball comes they part into the sides,
+        // early enough to see it and steer back to the middle at the speeds of the last levels.
+        p.PartingPair(14, 0.28f, 1.25f, 3.5f, 5f, width: 0.45f, armAhead: PartingArmAhead);
         p.DiamondLine(16, 22, 0, 3);
         p.End();
         return p.Root;
@@ -258,7 +267,8 @@ public static class TrackPieces
     {
         var p = Laid("SlidingBlock");
         p.Surface(0, 24);
-        p.Slider(12, 0, MovingBoxTrap.AXIS.X, -1.1f, 1.1f, 2f);
+        // The block slides over the left half and the middle only: the right lane stays open all the time.
+        p.Slider(12, -0.75f, MovingBoxTrap.AXIS.X, -1.15f, -0.35f, 1.6f, 0.7f);
         p.DiamondLine(4, 8, 0, 2);
         p.DiamondLine(16, 21, 0, 3);
         p.End();
@@ -373,8 +383,8 @@ public static class TrackPieces
         var p = Laid("DoublePart");
         p.Surface(0, 30);
         // First a pair that closes on the middle, then one that parts into the sides.
-        p.PartingPair(9, 1.1f, 0.28f, 3f, 4.5f);
-        p.PartingPair(22, 0.28f, 1.1f, 3f, 4.5f);
+        p.PartingPair(9, 1.1f, 0.28f, 3f, 4.5f, armAhead: PartingArmAhead);
+        p.PartingPair(22, 0.28f, 1.1f, 3f, 4.5f, armAhead: PartingArmAhead);
         p.DiamondLine(24, 28, 0, 2);
         p.End();
         return p.Root;

@@ -2,13 +2,15 @@ using Rollway.Engine;
 
 namespace Rollway;
 
-/// <summary>Notes how each run goes (distance, levels, diamonds, how it ended) for the run report.</summary>
+/// <summary>Notes how each run goes (distance, levels and when each was reached, diamonds, how it ended and on what) for the run report.</summary>
 public class RunRecorder : Behaviour, IListener
 {
     bool started, fell;
     GameManager game;
     int diamondsAtStart;
     double startedAt;
+    int levelSeen;
+    List<double> levelSeconds = new();
 
     public void IPlay()
     {
@@ -17,17 +19,22 @@ public class RunRecorder : Behaviour, IListener
         game = GameManager.Instance;
         diamondsAtStart = GlobalValue.StoreDiamond;
         startedAt = GameTime.GameSeconds;
+        levelSeen = game.currentLevel;
+        levelSeconds = new List<double>();
     }
 
     protected override void Update()
     {
-        if (started && game.state == GameManager.State.Falling) fell = true;
+        if (!started) return;
+        if (game.state == GameManager.State.Falling) fell = true;
+        for (; levelSeen < game.currentLevel; levelSeen++) levelSeconds.Add(Math.Round(GameTime.GameSeconds - startedAt, 2));
     }
 
     public void IGameOver()
     {
         RunStats.GameOvers++;
         RunStats.LastEnding = fell ? "fell" : "hit an obstacle";
+        RunStats.LastEndedBy = game?.Ball.IsAlive() == true ? game.Ball.EndedBy : null;
         fell = false;
     }
 
@@ -48,7 +55,9 @@ public class RunRecorder : Behaviour, IListener
             gm?.currentLevel ?? 0,
             GlobalValue.StoreDiamond - diamondsAtStart,
             Math.Round(GameTime.GameSeconds - startedAt, 2),
-            over ? RunStats.LastEnding : otherwise));
+            over ? RunStats.LastEnding : otherwise,
+            over ? RunStats.LastEndedBy : null,
+            levelSeconds));
     }
 
     public void ISuccess() { }

@@ -100,6 +100,8 @@ public static class PlayingScene
         var shield = Aura(ball, "Shield", 1.4f, TrackLook.Shield);
         ball.AddComponent<BallController>(b =>
         {
+            // On the desktop the keys and the stick are the main steering: they reach full tilt's sideways speed.
+            b.speedPC = b.speedMobile;
             b.ballTrailRenderer = trail;
             b.destroyFX = Effects.Explosion;
             b.ballSkinMaterials = BallSkinMaterials.All;

@@ -84,7 +84,7 @@ public class BallContactTests
         Play();
         Input.Acceleration = new Vector3(tilt, 0, 0);
         host.ScriptedInput.SetKey(Key.Right, rightKey);
-        host.RunSeconds(1); // the key axis is fully up after a third of a second
+        host.RunSeconds(1); // the key axis is fully up well within a second
         float before = ball.Transform.Position.X;
         host.RunSeconds(1); // 50 physics steps
         Input.Acceleration = Vector3.Zero;

@@ -18,6 +18,7 @@ public class CommandLineTests
     [InlineData("--report", "--report")]
     [InlineData("--headless", "--headless")]
     [InlineData("--frames 5 --seconds 5", "--frames")]
+    [InlineData("--autoplay grandmaster", "--autoplay")]
     public void A_bad_option_is_named_in_one_line(string args, string named)
     {
         var e = Assert.Throws<OptionException>(() => LaunchOptions.Parse(args.Split(' ')));
@@ -35,6 +36,20 @@ public class CommandLineTests
         Assert.Equal(-3, o.Seed);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.Equal("/tmp/x", o.DataDir);
+    }
+
+    [Theory]
+    [InlineData("--autoplay", null, true)]
+    [InlineData("--autoplay --headless --frames 5", null, true)]
+    [InlineData("--autoplay expert", null, true)]
+    [InlineData("--autoplay novice", "novice", true)]
+    [InlineData("--autoplay skilled --seed 4", "skilled", true)]
+    [InlineData("--seed 4", null, false)]
+    public void The_built_in_player_may_be_named(string args, string person, bool autoplay)
+    {
+        var o = LaunchOptions.Parse(args.Split(' '));
+        Assert.Equal(autoplay, o.Autoplay);
+        Assert.Equal(person, o.AutoplayPersona?.Name);
     }
 
     static (int code, string stdout, string stderr) RunGame(string args, bool withDisplay = false)
@@ -89,5 +104,32 @@ public class CommandLineTests
         (exit, stdout, _) = RunGame("--help");
         Assert.Equal(0, exit);
         Assert.Equal(LaunchOptions.HelpText(), stdout.Replace("\r\n", "\n"));
+    }
+
+    [Fact]
+    public void A_person_at_the_keys_ends_runs_and_each_ended_run_names_what_ended_it()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rollway-cli-" + Guid.NewGuid().ToString("N"));
+        {
+            string report = Path.Combine(dir, "r.json");
+            var (exit, _, stderr) = RunGame($"--headless --autoplay novice --seed 5 --seconds 150 --report {report} --data-dir {dir}");
+            Assert.True(exit == 0, stderr);
+            using var doc = JsonDocument.Parse(File.ReadAllText(report));
+            var runs = doc.RootElement.GetProperty("runTable");
+            int ended = 0;
+            foreach (var r in runs.EnumerateArray())
+            {
+                foreach (var field in new[] { "distance", "levelsPassed", "diamonds", "seconds", "ended", "levelSeconds" })
+                    Assert.True(r.TryGetProperty(field, out _), field);
+                var by = r.GetProperty("endedBy");
+                if (r.GetProperty("ended").GetString() == "still running") { Assert.Equal(JsonValueKind.Null, by.ValueKind); continue; }
+                ended++;
+                Assert.False(string.IsNullOrEmpty(by.GetProperty("hazard").GetString()));
+                Assert.False(string.IsNullOrEmpty(by.GetProperty("piece").GetString()));
+                Assert.Equal(r.GetProperty("levelsPassed").GetInt32(), r.GetProperty("levelSeconds").GetArrayLength());
+            }
+            Assert.True(ended > 0, "a novice ends a run within 150 s");
+        }
+        Directory.Delete(dir, true);
     }
 }

@@ -35,9 +35,9 @@ public class OptionsTableTests
         string help = LaunchOptions.HelpText(80);
         foreach (var opt in LaunchOptions.All)
         {
-            Assert.Contains("  " + opt.Shown + " ", help);
+            Assert.Matches("\n  " + System.Text.RegularExpressions.Regex.Escape(opt.Shown) + "[ \n]", help);
             // The parser knows the name: a switch parses alone, an option with a value asks for it.
-            if (opt.Value == null && opt.Name != "--headless") LaunchOptions.Parse([opt.Name]);
+            if ((opt.Value == null || opt.ValueOptional) && opt.Name != "--headless") LaunchOptions.Parse([opt.Name]);
             else if (opt.Value != null)
                 Assert.Contains("needs a value", Assert.Throws<OptionException>(() => LaunchOptions.Parse([opt.Name])).Message);
         }

@@ -29,6 +29,21 @@ public class SteeringTests
     }
 
     [Fact]
+    public void In_the_game_the_keys_steer_as_fast_as_full_tilt_within_a_tenth_of_a_second()
+    {
+        var rig = new PlayingRig();
+        rig.Play();
+        var ball = rig.Ball;
+        Assert.Equal(ball.speedMobile, ball.speedPC);
+        rig.Host.ScriptedInput.SetKey(Key.Right, true);
+        rig.RunSeconds(0.1);
+        float before = ball.Transform.Position.X;
+        rig.RunSeconds(0.2); // 10 physics steps
+        rig.Host.ScriptedInput.SetKey(Key.Right, false);
+        Assert.InRange(ball.Transform.Position.X - before, ball.speedMobile * 9.5f, ball.speedMobile * 10.5f);
+    }
+
+    [Fact]
     public void Holding_the_left_of_the_hud_steers_left_until_let_go_and_a_game_over_clears_it()
     {
         var rig = new PlayingRig();

@@ -96,4 +96,48 @@ public class BuiltInPlayerTests
         float u = PlanThrough(view, 1.2f, 16f, s);
         Assert.InRange(u, -0.3f, 0.3f);
     }
+
+    /// <summary>
+    /// A person (a novice's reaction and look-ahead, without the aim's wobble) rolling at 10 a second straight at a
+    /// block: what the planned place is frame by frame, and when the block came within sight.
+    /// </summary>
+    static (List<(double t, float planned, int keys)> frames, double seenAt) RollTowards(PieceView view, Persona who, float startAhead)
+    {
+        const float speed = 10f;
+        var person = new PersonSteering(who, 1);
+        var sense = new TrackSense();
+        var block = view.Hazards[0].FootprintNow();
+        float near = block.C.Y - block.Radius;
+        double seenAt = double.NaN;
+        var frames = new List<(double, float, int)>();
+        sense.Refresh(view.Piece.Transform.Parent);
+        for (int f = 0; f < 90; f++)
+        {
+            double t = f / 60.0;
+            float s = near - startAhead + speed * (float)t;
+            if (double.IsNaN(seenAt) && near - s <= speed * who.LookSeconds) seenAt = t;
+            int keys = person.Steer(sense, 0f, s, speed, 0f, 7.25f, Input.AxisSensitivity, t);
+            frames.Add((t, person.PlannedX, keys));
+        }
+        return (frames, seenAt);
+    }
+
+    [Fact]
+    public void A_person_ignores_a_block_beyond_their_look_ahead_and_acts_on_it_a_reaction_time_after_it_comes_into_view()
+    {
+        var view = Piece(p => p.Obstacle(25, 0, 1f, 1f, 0.8f), 40f);
+        var who = Persona.Novice with { AimError = 0f };
+        var (frames, seenAt) = RollTowards(view, who, 12f);
+        // 12 ahead at 10 a second: out of the novice's sight (8) for 0.4 s.
+        Assert.InRange(seenAt, 0.39, 0.42);
+        foreach (var (t, planned, keys) in frames)
+        {
+            if (t >= seenAt + who.ReactionSeconds - 1e-6) break;
+            Assert.True(MathF.Abs(planned) < 0.01f && keys == 0, $"at {t:0.000} s, before knowing of the block, the person steers (to {planned}, keys {keys})");
+        }
+        // Within a frame of the reaction time they move off the line, and the keys follow.
+        var acted = frames.First(f => MathF.Abs(f.planned) > 0.1f);
+        Assert.InRange(acted.t, seenAt + who.ReactionSeconds - 1e-6, seenAt + who.ReactionSeconds + 1.5 / 60);
+        Assert.Contains(frames, f => f.t >= acted.t && f.keys != 0);
+    }
 }
