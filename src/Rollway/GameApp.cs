@@ -9,17 +9,54 @@ public static class GameApp
     public const string SplashScene = "Splash";
     public const string PlayingScene = "Playing";
 
-    /// <summary>Opens the log and the store in the data folder and seeds the generator.</summary>
+    static DataFolderLock folderLock;
+
+    /// <summary>
+    /// Takes the data folder (throws <see cref="DataFolderInUseException"/> when another copy of the game has it), opens
+    /// the log and the store there and seeds the generator.
+    /// </summary>
     public static string PrepareData(LaunchOptions options)
     {
         string dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolders.DefaultData();
         try { Directory.CreateDirectory(dataDir); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        folderLock = DataFolderLock.Take(dataDir);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Shutdown();
         Log.OpenFile(Path.Combine(dataDir, "rollway.log"));
         Log.Info($"{GameVersion.Line} started");
         Store.Backend = SqliteStore.OpenOrRecover(dataDir);
         Online.LeaderboardBackend.UseDataFolder(dataDir);
         Rand.Seed(options.Seed ?? Environment.TickCount);
         return dataDir;
+    }
+
+    /// <summary>
+    /// Takes the data folder and runs <paramref name="play"/> in it, then shuts down; a folder another copy of the game
+    /// holds is said in one line, with exit code 1.
+    /// </summary>
+    public static int InDataFolder(LaunchOptions options, Func<LaunchOptions, string, int> play)
+    {
+        string dataDir;
+        try { dataDir = PrepareData(options); }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine($"rollway: {e.Message}");
+            return 1;
+        }
+        try { return play(options, dataDir); }
+        finally { Shutdown(); }
+    }
+
+    /// <summary>At exit: writes what the store still holds and closes it, closes the log, and lets go of the data folder.</summary>
+    public static void Shutdown()
+    {
+        if (Store.Backend is IDisposable store)
+        {
+            Store.Backend = new MemoryStore();
+            store.Dispose();
+        }
+        Log.CloseFile();
+        folderLock?.Dispose();
+        folderLock = null;
     }
 
     /// <summary>Ads as the settings say, off when the command line says off; the built-in player's interstitials close themselves.</summary>

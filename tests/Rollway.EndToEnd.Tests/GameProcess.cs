@@ -1,3 +1,4 @@
+using Rollway.Testing;
 using System.Diagnostics;
 
 namespace Rollway.EndToEnd.Tests;
@@ -98,13 +99,7 @@ public sealed class GameProcess : IDisposable
 
     static string Run(string tool, params string[] args)
     {
-        var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi);
-        string output = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return output;
+        return ChildProcess.Run(tool, args, limit: TimeSpan.FromSeconds(30)).Stdout;
     }
 
     public void Dispose()

@@ -1,3 +1,4 @@
+using Rollway.Testing;
 using System.Diagnostics;
 using System.Text.Json;
 
@@ -8,24 +9,17 @@ public class ProgramRunTests
 {
     static (int code, string stdout, string stderr) Run(Action<ProcessStartInfo> env, params string[] args)
     {
-        // Mesa's software GL under Xvfb now and then dies while a second client opens its context at the same moment
-        // (a segfault before the game has printed anything). That start-up crash is the machine's, so it is tried once more.
+        // An X server swamped by clients starting at once (the other test projects' windows) may turn the window
+        // library away; the game says so and ends. That is the machine's doing, so it is tried once more.
         var first = RunOnce(env, args);
-        if (first.code == 139 && first.stderr.Length == 0) return RunOnce(env, args);
+        if (first.code == 1 && first.stderr.Contains("the window could not be opened")) return RunOnce(env, args);
         return first;
     }
 
     static (int code, string stdout, string stderr) RunOnce(Action<ProcessStartInfo> env, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        env?.Invoke(psi);
-        using var p = Process.Start(psi);
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the program did not end");
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        var (code, stdout, stderr) = ChildProcess.RunGame(args, env);
+        return (code, stdout, stderr);
     }
 
     static string TempDir()
@@ -78,6 +72,43 @@ public class ProgramRunTests
             // The grid, the tube's three sub-meshes, the ball and its trail.
             Assert.True(root.GetProperty("drawCalls").GetInt32() >= 7 * 24 + 5);
             Assert.True(root.GetProperty("medianFrameMs").GetDouble() > 0);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [DisplayFact]
+    public void A_start_without_a_sound_device_says_so_once_and_a_screenshot_that_cannot_be_written_says_why()
+    {
+        string dir = TempDir();
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "taken"), "a file where a folder is asked for");
+            string png = Path.Combine(dir, "taken", "shot.png");
+            var (code, stdout, stderr) = Run(null, "--scene", "demo", "--frames", "20", "--screenshot", png, "--data-dir", dir);
+            Assert.Equal(1, code);
+            string all = stdout + stderr;
+            Assert.DoesNotContain("ALSA", all);
+            Assert.DoesNotContain("AUDIO:", all);
+            Assert.InRange(all.Split('\n').Count(l => l.Contains("sound device")), 0, 1);
+            var said = Assert.Single(stderr.Split('\n'), l => l.Contains("screenshot"));
+            Assert.Matches("could not be written: .+", said);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [DisplayFact]
+    public void A_display_that_turns_the_window_library_away_is_named_in_one_line_not_a_silent_crash()
+    {
+        using var gate = DisplayGate.Open(out string whyNot);
+        Assert.True(gate != null, whyNot);
+        string dir = TempDir();
+        try
+        {
+            var (code, _, stderr) = Rollway.Testing.ChildProcess.RunGame(new[] { "--scene", "demo", "--frames", "10", "--data-dir", dir }, gate.Point);
+            Assert.True(code == 1, $"exit {code}: {stderr}");
+            var said = Assert.Single(stderr.Split('\n'), l => l.Contains("window"));
+            Assert.Contains("the window could not be opened", said);
+            Assert.Contains("the window could not be opened", File.ReadAllText(Path.Combine(dir, "rollway.log")));
         }
         finally { Directory.Delete(dir, true); }
     }

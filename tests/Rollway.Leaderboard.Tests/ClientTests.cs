@@ -1,3 +1,4 @@
+using Rollway.Testing;
 using Rollway.Engine;
 using Rollway.Online;
 
@@ -22,6 +23,7 @@ public sealed class ClientTests
     [Fact]
     public void FourthQuickRequestIsDroppedAndTheCountIsNeverReset()
     {
+        using var expected = LoggedErrors.Expect(2);
         var transport = new CountingTransport();
         using var rig = new ClientRig(transport);
 
@@ -125,6 +127,7 @@ public sealed class ClientTests
     [Fact]
     public void NoLogLineEverHoldsThePrivateCode()
     {
+        using var expected = LoggedErrors.Expect(2);
         const string code = "Zq8-secret-Code_31";
         var lines = new List<string>();
         Action<LogLevel, string> listen = (_, line) => { lock (lines) lines.Add(line); };
@@ -212,8 +215,6 @@ public sealed class ClientTests
             Assert.Empty(rig.LinesAt(LogLevel.Error));
         }
         var host = new HeadlessHost();
-        int errors = Log.ErrorCount;
-        Assert.Null(LeaderboardClient.Acquire());
-        Assert.Equal(errors + 1, Log.ErrorCount);
+        using (LoggedErrors.Expect(1)) Assert.Null(LeaderboardClient.Acquire());
     }
 }

@@ -1,3 +1,4 @@
+using Rollway.Testing;
 using System.Diagnostics;
 using Rollway.Leaderboard;
 
@@ -45,7 +46,9 @@ public sealed class ServerStartTests
         Directory.Delete(folder, true);
     }
 
-    static Process StartService(string args, Dictionary<string, string> environment)
+    static Process StartService(string args, Dictionary<string, string> environment) => Process.Start(StartInfo(args, environment));
+
+    static ProcessStartInfo StartInfo(string args, Dictionary<string, string> environment)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Rollway.Leaderboard.dll");
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -57,16 +60,14 @@ public sealed class ServerStartTests
         foreach (var name in new[] { "ROLLWAY_LEADERBOARD_PRIVATE_CODE", "ROLLWAY_LEADERBOARD_PUBLIC_CODE", "ROLLWAY_LEADERBOARD_DATABASE", "ASPNETCORE_URLS" })
             info.Environment.Remove(name);
         foreach (var (k, v) in environment) info.Environment[k] = v;
-        return Process.Start(info);
+        return info;
     }
 
     [Fact]
     public void WithoutCodesTheCommandSaysSoInOneLineAndExits()
     {
-        using var p = StartService("", new Dictionary<string, string>());
-        string stderr = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000));
-        Assert.Equal(2, p.ExitCode);
+        var (code, _, stderr) = ChildProcess.Run(StartInfo("", new Dictionary<string, string>()), TimeSpan.FromSeconds(30));
+        Assert.Equal(2, code);
         Assert.Equal("rollway-leaderboard: no private code: set ROLLWAY_LEADERBOARD_PRIVATE_CODE (or Leaderboard:PrivateCode in appsettings.json); not starting",
             stderr.TrimEnd('\n'));
     }

@@ -27,6 +27,8 @@ public sealed class Engine
 
     public Engine()
     {
+        // One world at a time: the one before lets go of its objects, so no singleton of it is found from this one.
+        Current?.Retire();
         Scenes = new SceneManager(this);
         Scenes.Active = new Scene("Empty", -1);
         Sequences = new SequenceRunner();
@@ -82,6 +84,20 @@ public sealed class Engine
 
     public T FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Destroys every object of this engine's scenes (their destroy hooks run, and release what they hold).</summary>
+    void Retire()
+    {
+        var was = Current;
+        Current = this;
+        try
+        {
+            foreach (var r in Scenes.Active.roots.ToArray()) QueueDestroy(r);
+            foreach (var r in keepAlive.roots.ToArray()) QueueDestroy(r);
+            ProcessDestroyQueue();
+        }
+        finally { Current = was; }
+    }
+
     /// <summary>Makes this engine the current one again (tests that juggle several).</summary>
     public void MakeCurrent() => Current = this;
 
@@ -129,7 +145,10 @@ public sealed class Engine
         long u1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Sequences.Tick();
         long u2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // The frame's changes to the store go to the disk while it is drawn, and are written before it is shown.
+        Store.Commit();
         Renderer?.RenderFrame(this);
+        Store.AwaitWritten();
         long u3 = System.Diagnostics.Stopwatch.GetTimestamp();
         ProcessDestroyQueue();
         Scenes.EndOfFrame();
@@ -154,7 +173,7 @@ public sealed class Engine
             var b = passBuffer[i];
             if (!b.live) continue;
             try { call(b); }
-            catch (Exception e) { Log.Error($"{b.GetType().Name} on {b.SceneObject.Name} failed: {e}"); }
+            catch (Exception e) { Failed(b, e); }
         }
         passBuffer.Clear();
     }
@@ -181,8 +200,12 @@ public sealed class Engine
     static void Guard(Behaviour b, Action<Behaviour> call)
     {
         try { call(b); }
-        catch (Exception e) { Log.Error($"{b.GetType().Name} on {b.SceneObject?.Name} failed: {e}"); }
+        catch (Exception e) { Failed(b, e); }
     }
+
+    /// <summary>Logs a hook that threw; the same failure every frame is logged a few times, then counted.</summary>
+    static void Failed(Behaviour b, Exception e) =>
+        Log.Error($"{b.GetType().Name} on {b.SceneObject?.Name} failed: {e}", $"{b.GetType().FullName} {e.GetType().FullName} {e.TargetSite}");
 
     // ---- building and placing ------------------------------------------------------------------
 

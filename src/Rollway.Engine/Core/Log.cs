@@ -1,30 +1,62 @@
+using System.Text;
+
 namespace Rollway.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The engine's log: to standard error and to a size-capped file in the data folder.</summary>
+/// <summary>
+/// The engine's log: to standard error and to a size-capped file in the data folder. It never throws: a line that
+/// cannot be written is dropped (standard error says so once), and the game plays on. A warning or an error that comes
+/// again and again from the same place is written the first few times, then counted and summed up once a minute.
+/// </summary>
 public static class Log
 {
     static readonly object gate = new();
-    static StreamWriter file;
+    static readonly UTF8Encoding utf8 = new(false);
+    static FileStream file;
     static string filePath;
     static long fileBytes;
+    static bool fileFailureTold, consoleFailed;
+    static readonly Dictionary<string, Repeat> repeats = new(StringComparer.Ordinal);
 
-    /// <summary>Largest size of the log file before it is rotated to a single ".1" copy.</summary>
+    /// <summary>Largest size of the log file in bytes before it is rotated to a single ".1" copy.</summary>
     public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>Times the same line from the same place is written before it is only counted.</summary>
+    public const int RepeatsWritten = 3;
+
+    /// <summary>Seconds between two summaries of a line that keeps coming.</summary>
+    public const double RepeatSummarySeconds = 60;
+
+    const int MaxPlacesTracked = 4096;
+
+    sealed class Repeat
+    {
+        public LogLevel Level;
+        public string Message;
+        public int Seen;
+        public int Unwritten;
+        public double SummaryStart;
+    }
 
     /// <summary>Lowest level written to standard error.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
-    /// <summary>Raised for every line (from any thread), after it is written.</summary>
+    /// <summary>Raised for every line (from any thread), written or only counted.</summary>
     public static event Action<LogLevel, string> Written;
 
     public static int ErrorCount { get; private set; }
     public static int WarningCount { get; private set; }
 
+    /// <summary>The clock repeats are counted by: the frame loop's real-time clock.</summary>
+    static double Now => GameTime.RealSeconds;
+
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>An error whose text may differ each time (a stack trace, a value) but comes from one <paramref name="place"/>.</summary>
+    public static void Error(string message, string place) => Write(LogLevel.Error, message, place);
 
     /// <summary>Starts writing to a file (appending); a file that cannot be opened leaves logging to standard error only.</summary>
     public static void OpenFile(string path)
@@ -35,67 +67,139 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)));
-                var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                fileBytes = fs.Length;
-                file = new StreamWriter(fs) { AutoFlush = true };
+                // Unbuffered: a write either reaches the system or fails right there, and nothing is left to flush later.
+                file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+                fileBytes = file.Length;
                 filePath = path;
+                fileFailureTold = false;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
-                Console.Error.WriteLine($"warning: log file {path} cannot be written ({e.Message}); logging to standard error only");
+                file = null;
+                ConsoleLine($"warning: log file {path} cannot be written ({e.Message}); logging to standard error only");
             }
         }
     }
 
+    /// <summary>Writes the counts of lines still being repeated, then closes the file.</summary>
     public static void CloseFile()
     {
-        lock (gate) CloseFileLocked();
+        lock (gate)
+        {
+            FlushRepeatsLocked();
+            CloseFileLocked();
+        }
     }
 
     static void CloseFileLocked()
     {
-        file?.Dispose();
+        try { file?.Dispose(); }
+        catch (Exception) { }
         file = null;
-        filePath = null;
     }
 
-    /// <summary>Forgets the counters (a new run of a test host).</summary>
+    /// <summary>Forgets the counters and the repeated lines (a new run of a test host).</summary>
     public static void ResetCounters()
     {
-        lock (gate) { ErrorCount = 0; WarningCount = 0; }
+        lock (gate) { ErrorCount = 0; WarningCount = 0; repeats.Clear(); }
     }
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, null);
+
+    static void Write(LogLevel level, string message, string place)
     {
-        string tag = level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
+        message ??= "";
         lock (gate)
         {
             if (level == LogLevel.Error) ErrorCount++;
             else if (level == LogLevel.Warning) WarningCount++;
-            if (level >= ConsoleLevel) Console.Error.WriteLine($"{tag}: {message}");
-            if (file != null)
-            {
-                string line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {tag}: {message}";
-                try
-                {
-                    if (fileBytes + line.Length + 1 > MaxFileBytes) Rotate();
-                    file.WriteLine(line);
-                    fileBytes += line.Length + 1;
-                }
-                catch (IOException) { CloseFileLocked(); }
-            }
+            if (ShouldWrite(level, message, place ?? message)) Emit(level, message);
         }
-        Written?.Invoke(level, message);
+        try { Written?.Invoke(level, message); }
+        catch (Exception e) { ConsoleLine($"error: a log listener failed: {e.Message}"); }
     }
 
+    /// <summary>Counts a line from its place; true while it has been seen only a few times.</summary>
+    static bool ShouldWrite(LogLevel level, string message, string place)
+    {
+        // Information lines are the game's own record of what happened, every one of them kept.
+        if (level == LogLevel.Info) return true;
+        if (!repeats.TryGetValue(place, out var r))
+        {
+            if (repeats.Count >= MaxPlacesTracked) repeats.Clear();
+            repeats[place] = r = new Repeat { Level = level };
+        }
+        r.Seen++;
+        r.Message = message;
+        if (r.Seen <= RepeatsWritten) return true;
+        double now = Now;
+        if (r.Seen == RepeatsWritten + 1 || now < r.SummaryStart)
+        {
+            r.SummaryStart = now;
+            Emit(level, $"{message} (it keeps coming: from here on counted, once a minute)");
+            return false;
+        }
+        r.Unwritten++;
+        if (now - r.SummaryStart >= RepeatSummarySeconds)
+        {
+            Summarise(r, now);
+        }
+        return false;
+    }
+
+    static void Summarise(Repeat r, double now)
+    {
+        if (r.Unwritten == 0) return;
+        Emit(r.Level, $"{r.Message} (and {r.Unwritten} more like it in the last {Math.Max(now - r.SummaryStart, 0):0} s)");
+        r.Unwritten = 0;
+        r.SummaryStart = now;
+    }
+
+    static void FlushRepeatsLocked()
+    {
+        double now = Now;
+        foreach (var r in repeats.Values) Summarise(r, now);
+    }
+
+    static string Tag(LogLevel level) => level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };
+
+    static void Emit(LogLevel level, string message)
+    {
+        string tag = Tag(level);
+        if (level >= ConsoleLevel) ConsoleLine($"{tag}: {message}");
+        if (file == null) return;
+        byte[] bytes = utf8.GetBytes($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {tag}: {message}\n");
+        try
+        {
+            if (fileBytes + bytes.Length > MaxFileBytes) Rotate();
+            file.Write(bytes);
+            fileBytes += bytes.Length;
+        }
+        catch (Exception e)
+        {
+            // Whatever the system says (a full disk, a file grown past its limit), the line is dropped; later lines are tried again (the disk may take writes once more).
+            if (!fileFailureTold)
+            {
+                fileFailureTold = true;
+                ConsoleLine($"warning: log file {filePath} cannot be written ({e.Message}); lines it cannot take are dropped");
+            }
+        }
+    }
+
+    static void ConsoleLine(string line)
+    {
+        if (consoleFailed) return;
+        try { Console.Error.WriteLine(line); }
+        catch (Exception) { consoleFailed = true; }
+    }
+
+    /// <summary>Keeps the full file as the one older copy and starts a fresh one; when that fails the file is given up.</summary>
     static void Rotate()
     {
         string path = filePath;
-        file.Dispose();
+        CloseFileLocked();
         File.Move(path, path + ".1", overwrite: true);
-        var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
-        file = new StreamWriter(fs) { AutoFlush = true };
-        filePath = path;
+        file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         fileBytes = 0;
     }
 }

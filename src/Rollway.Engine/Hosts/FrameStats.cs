@@ -1,22 +1,28 @@
 namespace Rollway.Engine;
 
-/// <summary>Per-frame measurements for the run report: frames, times and managed bytes allocated per frame.</summary>
+/// <summary>Per-frame measurements for the run report: frames, times and managed bytes allocated per frame, in bounded memory however long the run.</summary>
 public sealed class FrameStats
 {
-    readonly List<long> allocations;
+    readonly Reservoir allocations;
     long lastAllocated;
     readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
 
     public FrameStats(int expectedFrames = 0)
     {
-        allocations = new List<long>(Math.Max(expectedFrames, 1024));
+        allocations = new Reservoir(Reservoir.DefaultCapacity, expectedFrames);
         lastAllocated = GC.GetAllocatedBytesForCurrentThread();
     }
 
     readonly List<int> liveObjectSamples = new();
     readonly List<long> managedSamples = new();
 
-    public int Frames => allocations.Count;
+    /// <summary>Minutes sampled at most (45 days of game time); later minutes are not added.</summary>
+    public const int MaxMinuteSamples = 1 << 16;
+
+    public int Frames => (int)Math.Min(allocations.Count, int.MaxValue);
+
+    /// <summary>The managed bytes allocated in each frame: exact count, mean and largest, a uniform sample for percentiles.</summary>
+    public Reservoir AllocatedBytes => allocations;
 
     /// <summary>Live scene objects, sampled once a minute of frames (3600 frames at 60 per second).</summary>
     public IReadOnlyList<int> LiveObjectsByMinute => liveObjectSamples;
@@ -33,7 +39,7 @@ public sealed class FrameStats
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
         allocations.Add(now - lastAllocated);
-        if (engine != null && allocations.Count % SampleEvery == 0)
+        if (engine != null && allocations.Count % SampleEvery == 0 && liveObjectSamples.Count < MaxMinuteSamples)
         {
             liveObjectSamples.Add(engine.CountLiveObjects());
             // A full collection first, so the sample is what is still alive, not garbage waiting for the collector.
@@ -43,14 +49,5 @@ public sealed class FrameStats
     }
 
     /// <summary>Median over frames of the managed bytes allocated in one frame.</summary>
-    public long MedianAllocatedBytesPerFrame
-    {
-        get
-        {
-            if (allocations.Count == 0) return 0;
-            var copy = allocations.ToArray();
-            Array.Sort(copy);
-            return copy[copy.Length / 2];
-        }
-    }
+    public long MedianAllocatedBytesPerFrame => (long)allocations.Percentile(50);
 }

@@ -13,7 +13,8 @@ public sealed class WindowHost : IDisposable
     readonly Stopwatch clock = new();
     readonly RaylibRenderer renderer;
     readonly RaylibAudio audio;
-    readonly double[] frameMs;
+    readonly double[] frameMs = new double[RecentFrames];
+    readonly Reservoir frameTimes, warmupTimes = new(WarmupFrames);
     int frameCount;
     double lastFrameStart;
     int targetFps;
@@ -29,6 +30,7 @@ public sealed class WindowHost : IDisposable
         if (settings.VSync) flags |= Rl.ConfigFlags.VSyncHint;
         if (settings.Hidden) flags |= Rl.ConfigFlags.HiddenWindow;
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        RaylibLog.Install();
         Rl.Raylib.SetConfigFlags(flags);
         Rl.Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Rl.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3?)");
@@ -47,7 +49,7 @@ public sealed class WindowHost : IDisposable
         Engine = new Engine();
         renderer = new RaylibRenderer();
         Engine.Renderer = renderer;
-        frameMs = new double[Math.Max(expectedFrames, 4096)];
+        frameTimes = new Reservoir(Reservoir.DefaultCapacity, expectedFrames);
         clock.Start();
     }
 
@@ -79,6 +81,7 @@ public sealed class WindowHost : IDisposable
         Audio.Backend.Update();
         double busy = (clock.Elapsed.TotalSeconds - start) * 1000.0;
         frameMs[frameCount % frameMs.Length] = busy;
+        (frameCount >= WarmupFrames ? frameTimes : warmupTimes).Add(busy);
         frameCount++;
         Pace(start);
     }
@@ -92,7 +95,13 @@ public sealed class WindowHost : IDisposable
         while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(64);
     }
 
-    /// <summary>Time each frame took to run and draw (not the wait after it), in milliseconds, most recent frames last.</summary>
+    /// <summary>Frames kept for <see cref="FrameMilliseconds"/>.</summary>
+    public const int RecentFrames = 4096;
+
+    /// <summary>First frames left out of the frame-time figures (shader compiles, uploads).</summary>
+    public const int WarmupFrames = 10;
+
+    /// <summary>Time each of the last <see cref="RecentFrames"/> frames took to run and draw (not the wait after it), in milliseconds, most recent last.</summary>
     public double[] FrameMilliseconds()
     {
         int n = Math.Min(frameCount, frameMs.Length);
@@ -101,26 +110,17 @@ public sealed class WindowHost : IDisposable
         return copy;
     }
 
-    /// <summary>A percentile (0..100) of the frame times, leaving out the first <paramref name="warmup"/> frames.</summary>
-    public double FrameTimePercentile(double percentile, int warmup = 10)
-    {
-        var all = FrameMilliseconds();
-        int skip = Math.Min(warmup, Math.Max(all.Length - 1, 0));
-        if (all.Length - skip <= 0) return 0;
-        var t = all.AsSpan(skip).ToArray();
-        Array.Sort(t);
-        return t[Math.Clamp((int)(t.Length * percentile / 100.0), 0, t.Length - 1)];
-    }
+    /// <summary>The frame times after the warm-up, of the whole run (all of them, or a uniform sample of a long run); a run too short for a warm-up counts all its frames.</summary>
+    public Reservoir FrameTimes => frameTimes.Count > 0 ? frameTimes : warmupTimes;
 
-    /// <summary>Median and 95th percentile of the frame times, leaving out the first <paramref name="warmup"/> frames (shader compiles, uploads).</summary>
-    public (double Median, double P95, double Max) FrameTimeSummary(int warmup = 10)
+    /// <summary>A percentile (0..100) of the frame times after the warm-up.</summary>
+    public double FrameTimePercentile(double percentile) => FrameTimes.Percentile(percentile);
+
+    /// <summary>Median, 95th percentile and longest of the frame times after the warm-up.</summary>
+    public (double Median, double P95, double Max) FrameTimeSummary()
     {
-        var all = FrameMilliseconds();
-        int skip = Math.Min(warmup, Math.Max(all.Length - 1, 0));
-        if (all.Length - skip <= 0) return (0, 0, 0);
-        var t = all.AsSpan(skip).ToArray();
-        Array.Sort(t);
-        return (t[t.Length / 2], t[Math.Min(t.Length - 1, (int)(t.Length * 0.95))], t[^1]);
+        var t = FrameTimes;
+        return t.Count == 0 ? (0, 0, 0) : (t.Percentile(50), t.Percentile(95), t.Max);
     }
 
     public void Dispose()

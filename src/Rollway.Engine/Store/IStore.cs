@@ -12,6 +12,12 @@ public interface IStore
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
+
+    /// <summary>Hands the changes made since the last call to the disk as one whole (the frame loop calls it before drawing).</summary>
+    void Commit() { }
+
+    /// <summary>Waits, briefly, until what was handed over is written (the frame loop calls it before showing the frame).</summary>
+    void AwaitWritten() { }
 }
 
 /// <summary>The store the game reads and writes; the host sets the backend (an in-memory one until then).</summary>
@@ -28,4 +34,6 @@ public static class Store
     public static bool HasKey(string key) => Backend.HasKey(key);
     public static void DeleteKey(string key) => Backend.DeleteKey(key);
     public static void DeleteAll() => Backend.DeleteAll();
+    public static void Commit() => Backend.Commit();
+    public static void AwaitWritten() => Backend.AwaitWritten();
 }

@@ -5,7 +5,9 @@ public class MemoryStore : IStore
 {
     protected readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
 
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is long l ? (int)l : defaultValue;
+    /// <summary>The stored integer, held to the range of an int (a larger stored number reads as the largest int, not wrapped).</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var v) && v is long l ? (int)Math.Clamp(l, int.MinValue, int.MaxValue) : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is double d ? (float)d : defaultValue;
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public bool HasKey(string key) => values.ContainsKey(key);

@@ -3,55 +3,84 @@ using Microsoft.Data.Sqlite;
 namespace Rollway.Engine;
 
 /// <summary>
-/// The store on disk: one SQLite file, every write committed at once (so a killed process loses nothing written).
-/// Values are mirrored in memory, so reads cost no I/O.
+/// The store on disk: one SQLite file, values mirrored in memory so that reads cost no I/O. The changes of a frame
+/// are handed, as one transaction, to a writer thread before the frame is drawn, and the frame is shown once they
+/// are written: a killed process loses nothing the player has seen. The writer commits in WAL mode without a sync
+/// per commit (the system holds what was written, which is all a killed process needs); the syncs of checkpoints
+/// happen on the writer thread, never on the frame's. A disk that refuses writes keeps the changes in memory, and
+/// they are written once it takes writes again.
 /// </summary>
-public sealed class SqliteStore : MemoryStore, IDisposable
+public sealed class SqliteStore : MemoryStore, IStore, IDisposable
 {
-    readonly SqliteConnection connection;
-    readonly SqliteCommand upsert, delete, clear;
-    readonly SqliteParameter upKey, upValue, delKey;
+    /// <summary>Longest a frame waits for its changes to be written before it is drawn anyway.</summary>
+    public static readonly TimeSpan FrameWaitLimit = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>How often a store whose disk refuses writes tries again.</summary>
+    public static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(2);
+
+    /// <summary>Changes not yet written, newest value per key; a clear first when <see cref="Clear"/> is set.</summary>
+    sealed class Batch
+    {
+        public readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
+        public bool Clear;
+        public bool Empty => !Clear && Values.Count == 0;
+
+        /// <summary>Lays <paramref name="newer"/> over this batch.</summary>
+        public void Take(Batch newer)
+        {
+            if (newer.Clear) { Values.Clear(); Clear = true; }
+            foreach (var (k, v) in newer.Values) Values[k] = v;
+        }
+    }
+
+    static readonly object Deleted = new();
+
+    readonly object gate = new();
+    Batch frame = new();        // this frame's changes (frame thread only)
+    Batch queued;               // handed to the writer, not yet written (under gate)
+    long handed, done;          // frames handed to the writer, and the last one it finished with (under gate)
+    bool failing, stopping, told;
+    readonly Thread writer;
+    readonly bool writeBack;
+    SqliteConnection connection;
 
     public string FilePath { get; }
 
-    SqliteStore(string path, SqliteConnection connection)
+    SqliteStore(string path, SqliteConnection connection, Dictionary<string, object> loaded, bool writeBack)
     {
         FilePath = path;
         this.connection = connection;
-        upsert = connection.CreateCommand();
-        upsert.CommandText = "INSERT INTO kv(key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
-        upKey = upsert.Parameters.Add("$k", SqliteType.Text);
-        upValue = upsert.Parameters.Add("$v", SqliteType.Blob);
-        delete = connection.CreateCommand();
-        delete.CommandText = "DELETE FROM kv WHERE key = $k";
-        delKey = delete.Parameters.Add("$k", SqliteType.Text);
-        clear = connection.CreateCommand();
-        clear.CommandText = "DELETE FROM kv";
-        // A store locked by someone else must not stall the game: give up on a write after a second.
-        upsert.CommandTimeout = delete.CommandTimeout = clear.CommandTimeout = 1;
-        using var read = connection.CreateCommand();
-        read.CommandText = "SELECT key, value FROM kv";
-        using var r = read.ExecuteReader();
-        while (r.Read())
+        this.writeBack = writeBack;
+        foreach (var (k, v) in loaded) values[k] = v;
+        if (connection == null) { failing = true; told = true; }
+        if (writeBack)
         {
-            if (r.IsDBNull(1)) continue;
-            object v = r.GetFieldType(1) == typeof(long) ? r.GetInt64(1)
-                : r.GetFieldType(1) == typeof(double) ? r.GetDouble(1)
-                : r.GetString(1);
-            values[r.GetString(0)] = v;
+            writer = new Thread(WriterLoop) { IsBackground = true, Name = "store writer" };
+            writer.Start();
         }
     }
 
     /// <summary>Opens (or creates) the store file; throws when the file is not a readable store.</summary>
     public static SqliteStore Open(string path)
     {
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        var conn = Connect(path);
+        return new SqliteStore(path, conn, ReadAll(conn), writeBack: true);
+    }
+
+    static SqliteConnection Connect(string path)
+    {
+        // A store locked by someone else must not stall the game: give up on a statement after a second.
+        var cs = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 1 }.ToString();
         var conn = new SqliteConnection(cs);
         try
         {
             conn.Open();
             Exec(conn, "PRAGMA journal_mode=WAL");
-            Exec(conn, "PRAGMA synchronous=FULL");
+            // In WAL mode a commit needs no sync to survive the process being killed; checkpoints still sync.
+            Exec(conn, "PRAGMA synchronous=NORMAL");
+            // Small checkpoints, and the log cut back after them, so the file beside the store stays small.
+            Exec(conn, "PRAGMA wal_autocheckpoint=64");
+            Exec(conn, "PRAGMA journal_size_limit=131072");
             Exec(conn, "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, value)");
             using (var check = conn.CreateCommand())
             {
@@ -59,19 +88,42 @@ public sealed class SqliteStore : MemoryStore, IDisposable
                 var result = check.ExecuteScalar() as string;
                 if (result != "ok") throw new InvalidDataException($"integrity check failed: {result}");
             }
-            return new SqliteStore(path, conn);
+            return conn;
         }
         catch
         {
             conn.Dispose();
-            SqliteConnection.ClearAllPools();
             throw;
         }
     }
 
+    /// <summary>Every stored value of a type the store knows; others (a blob, a null) read as absent.</summary>
+    static Dictionary<string, object> ReadAll(SqliteConnection conn)
+    {
+        var loaded = new Dictionary<string, object>(StringComparer.Ordinal);
+        using var read = conn.CreateCommand();
+        read.CommandText = "SELECT key, typeof(value), value FROM kv";
+        using var r = read.ExecuteReader();
+        while (r.Read())
+        {
+            if (r.IsDBNull(0)) continue;
+            object v = r.GetString(1) switch
+            {
+                "integer" => r.GetInt64(2),
+                "real" => r.GetDouble(2),
+                "text" => r.GetString(2),
+                _ => null,
+            };
+            if (v != null) loaded[r.GetString(0)] = v;
+        }
+        return loaded;
+    }
+
     /// <summary>
-    /// Opens the store in a folder. A file that cannot be read is moved aside (never deleted) and a fresh one started;
-    /// a folder that cannot be written leaves an in-memory store. Either way one warning says what happened.
+    /// Opens the store in a folder. A file SQLite finds damaged (or not a database at all) is moved aside, never
+    /// deleted, and a fresh one started. Any other failure (a full disk, a read-only folder, an I/O error) leaves the
+    /// file as it is: the game plays on from memory, with the file's values when they can still be read, and writes
+    /// the changes once the disk takes writes again. Either way one warning says what happened.
     /// </summary>
     public static IStore OpenOrRecover(string folder, string fileName = "store.db")
     {
@@ -82,14 +134,13 @@ public sealed class SqliteStore : MemoryStore, IDisposable
             Log.Warning($"data folder {folder} cannot be created ({e.Message}); playing on with values kept in memory only");
             return new MemoryStore();
         }
+        // What a failed first start leaves behind (an empty or half-made file) holds nothing to keep.
+        bool existed = File.Exists(path) && new FileInfo(path).Length > 0;
         try { return Open(path); }
-        catch (Exception first) when (first is SqliteException or InvalidDataException or InvalidCastException or FormatException)
+        catch (Exception first) when (first is SqliteException or InvalidDataException)
         {
-            if (!File.Exists(path) || IsReadOnlyProblem(first))
-            {
-                Log.Warning($"store {path} cannot be written ({first.Message}); playing on with values kept in memory only");
-                return new MemoryStore();
-            }
+            if (!existed) return FromMemory(path, first, existed);
+            if (!IsDamage(first)) return FromMemory(path, first, existed);
             string aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddTHHmmss}";
             try
             {
@@ -106,14 +157,58 @@ public sealed class SqliteStore : MemoryStore, IDisposable
             try { return Open(path); }
             catch (Exception e) when (e is SqliteException or InvalidDataException)
             {
-                Log.Warning($"store {path} cannot be created ({e.Message}); playing on with values kept in memory only");
-                return new MemoryStore();
+                return FromMemory(path, e, existed: false);
             }
         }
     }
 
-    static bool IsReadOnlyProblem(Exception e) =>
-        e is SqliteException s && (s.SqliteErrorCode == 8 /* READONLY */ || s.SqliteErrorCode == 14 /* CANTOPEN */);
+    /// <summary>True when SQLite says the file is damaged or not a database: the only case the file is moved aside.</summary>
+    public static bool IsDamage(Exception e) =>
+        e is InvalidDataException || e is SqliteException s && (s.SqliteErrorCode == 11 /* CORRUPT */ || s.SqliteErrorCode == 26 /* NOTADB */);
+
+    /// <summary>
+    /// The store when the file cannot be opened for writing: its values read if they can be, changes kept in memory and
+    /// written once the file opens again. A file that exists but cannot be read is never written over.
+    /// </summary>
+    static IStore FromMemory(string path, Exception why, bool existed)
+    {
+        if (!existed)
+        {
+            Log.Warning($"store {path} cannot be created ({why.Message}); playing on from memory, and the values are written once the disk takes writes");
+            return new SqliteStore(path, null, new Dictionary<string, object>(), writeBack: true);
+        }
+        var loaded = TryReadOnly(path);
+        if (loaded == null)
+        {
+            Log.Warning($"store {path} cannot be opened ({why.Message}); it is left as it is, and this session plays with values kept in memory only");
+            return new MemoryStore();
+        }
+        Log.Warning($"store {path} cannot be written ({why.Message}); it is left as it is, the game plays on from memory, and the changes are written once the disk takes writes");
+        return new SqliteStore(path, null, loaded, writeBack: true);
+    }
+
+    /// <summary>The values of a store file read without writing anything next to it; null when that fails too.</summary>
+    static Dictionary<string, object> TryReadOnly(string path)
+    {
+        // With no log of unfinished writes beside it, the file alone holds every value and can be read as it lies.
+        bool walPending = File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0;
+        foreach (var cs in new[]
+        {
+            new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString(),
+            walPending ? null : $"Data Source=file:{Uri.EscapeDataString(Path.GetFullPath(path)).Replace("%2F", "/")}?immutable=1;Mode=ReadOnly;Pooling=False;Default Timeout=1",
+        })
+        {
+            if (cs == null) continue;
+            try
+            {
+                using var conn = new SqliteConnection(cs);
+                conn.Open();
+                return ReadAll(conn);
+            }
+            catch (SqliteException) { }
+        }
+        return null;
+    }
 
     static void Exec(SqliteConnection c, string sql)
     {
@@ -122,42 +217,152 @@ public sealed class SqliteStore : MemoryStore, IDisposable
         cmd.ExecuteNonQuery();
     }
 
-    protected override void Written(string key, object value)
+    // ---- the frame thread's side ----------------------------------------------------------------
+
+    protected override void Written(string key, object value) => frame.Values[key] = value;
+
+    protected override void Removed(string key) => frame.Values[key] = Deleted;
+
+    protected override void Cleared()
     {
-        upKey.Value = key;
-        upValue.Value = value;
-        upValue.SqliteType = value switch { long => SqliteType.Integer, double => SqliteType.Real, _ => SqliteType.Text };
-        Run(upsert);
+        frame.Values.Clear();
+        frame.Clear = true;
     }
 
-    protected override void Removed(string key)
+    /// <summary>True while writes fail (a read-only or locked file, a full disk): changes wait in memory.</summary>
+    public bool WriteFailed { get { lock (gate) return failing; } }
+
+    /// <summary>Hands this frame's changes to the writer as one transaction.</summary>
+    public void Commit()
     {
-        delKey.Value = key;
-        Run(delete);
-    }
-
-    protected override void Cleared() => Run(clear);
-
-    bool writeFailed;
-
-    /// <summary>True once a write has failed (a read-only file or folder, a full disk): later changes live in memory only.</summary>
-    public bool WriteFailed => writeFailed;
-
-    void Run(SqliteCommand cmd)
-    {
-        if (writeFailed) return;
-        try { cmd.ExecuteNonQuery(); }
-        catch (SqliteException e)
+        if (frame.Empty || !writeBack) return;
+        lock (gate)
         {
-            // The values stay in memory for this session and the player keeps playing; what is on disk is left as it was.
-            writeFailed = true;
-            Log.Warning($"store {FilePath} cannot be written ({e.Message}); changes are kept in memory for this session");
+            if (queued == null) queued = frame;
+            else queued.Take(frame);
+            handed++;
+            Monitor.PulseAll(gate);
+        }
+        frame = new Batch();
+    }
+
+    /// <summary>Waits until what was handed over is written (not synced), up to <see cref="FrameWaitLimit"/>; not while the disk refuses writes.</summary>
+    public void AwaitWritten() => AwaitWritten(FrameWaitLimit);
+
+    /// <summary>Hands over this frame's changes and waits up to <paramref name="limit"/> for them to be written or refused.</summary>
+    public bool Flush(TimeSpan limit)
+    {
+        Commit();
+        AwaitWritten(limit);
+        lock (gate) return done >= handed;
+    }
+
+    void AwaitWritten(TimeSpan limit)
+    {
+        lock (gate)
+        {
+            if (done >= handed || failing) return;
+            var until = DateTime.UtcNow + limit;
+            while (done < handed && !failing)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left)) return;
+            }
         }
     }
 
+    // ---- the writer thread ------------------------------------------------------------------------
+
+    void WriterLoop()
+    {
+        while (true)
+        {
+            Batch batch;
+            long seq;
+            lock (gate)
+            {
+                while (queued == null && !stopping) Monitor.Wait(gate);
+                if (queued == null) return;
+                // A disk that refused the last write is tried again after a pause; what comes meanwhile joins the batch.
+                var retryAt = DateTime.UtcNow + RetryEvery;
+                while (failing && !stopping && DateTime.UtcNow < retryAt) Monitor.Wait(gate, retryAt - DateTime.UtcNow);
+                batch = queued;
+                queued = null;
+                seq = handed;
+            }
+            string problem = TryWrite(batch);
+            lock (gate)
+            {
+                if (problem != null)
+                {
+                    // Nothing is dropped: the batch goes back under whatever came since.
+                    if (queued != null) batch.Take(queued);
+                    queued = batch;
+                    if (!failing && !told)
+                        Log.Warning($"store {FilePath} cannot be written ({problem}); changes are kept in memory and written once the disk takes writes again");
+                    failing = told = true;
+                    if (stopping) { done = seq; Monitor.PulseAll(gate); return; }
+                }
+                else
+                {
+                    if (failing) Log.Info($"store {FilePath} is written again");
+                    failing = false;
+                }
+                done = Math.Max(done, problem == null ? seq : done);
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
+    /// <summary>Writes a batch in one transaction; the reason when it cannot.</summary>
+    string TryWrite(Batch batch)
+    {
+        try
+        {
+            connection ??= Connect(FilePath);
+            using var tx = connection.BeginTransaction();
+            if (batch.Clear) Run(tx, "DELETE FROM kv", null, null);
+            foreach (var (k, v) in batch.Values)
+            {
+                if (ReferenceEquals(v, Deleted)) Run(tx, "DELETE FROM kv WHERE key = $k", k, null);
+                else Run(tx, "INSERT INTO kv(key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value", k, v);
+            }
+            tx.Commit();
+            return null;
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the writer lives on: the batch is kept and tried again on a fresh connection.
+            try { connection?.Dispose(); }
+            catch (Exception) { }
+            connection = null;
+            return e.Message;
+        }
+    }
+
+    void Run(SqliteTransaction tx, string sql, string key, object value)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        if (key != null) cmd.Parameters.Add("$k", SqliteType.Text).Value = key;
+        if (value != null)
+            cmd.Parameters.Add("$v", value switch { long => SqliteType.Integer, double => SqliteType.Real, _ => SqliteType.Text }).Value = value;
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Writes what is left (one last try when the disk refuses), then closes the file, which folds its write-ahead log back in.</summary>
     public void Dispose()
     {
-        upsert.Dispose(); delete.Dispose(); clear.Dispose();
-        connection.Dispose();
+        if (writer == null || stopping) return;
+        Commit();
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+        writer.Join(TimeSpan.FromSeconds(10));
+        connection?.Dispose();
+        connection = null;
     }
 }

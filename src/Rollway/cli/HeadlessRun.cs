@@ -5,9 +5,10 @@ namespace Rollway.Cli;
 /// <summary>Runs the game on the headless host for a number of frames or seconds of game time, then writes the report.</summary>
 public static class HeadlessRun
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options) => GameApp.InDataFolder(options, Play);
+
+    static int Play(LaunchOptions options, string dataDir)
     {
-        string dataDir = GameApp.PrepareData(options);
         var host = new HeadlessHost();
         var engine = host.Engine;
         try

@@ -7,14 +7,18 @@ public static class WindowRun
 {
     public static int Run(LaunchOptions options)
     {
-        // A display that does not answer is told in one line, before anything is opened or logged.
+        // A display that does not answer is told in one line, before the data folder is taken or anything is logged.
         string problem = Display.Problem();
         if (problem != null)
         {
             Console.Error.WriteLine($"rollway: {problem}");
             return 1;
         }
-        string dataDir = GameApp.PrepareData(options);
+        return GameApp.InDataFolder(options, Play);
+    }
+
+    static int Play(LaunchOptions options, string dataDir)
+    {
         int expected = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? 0) * 60);
         WindowHost host;
         try

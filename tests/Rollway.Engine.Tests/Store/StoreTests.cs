@@ -46,22 +46,103 @@ public sealed class StoreTests : IDisposable
             Assert.Equal(100, s.GetInt("Diamond", 100));
     }
 
+    static Process Probe(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.StoreProbe.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi);
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    static void Kill(Process p)
+    {
+        p.Kill(); // SIGKILL: no clean shutdown, no checkpoint
+        Assert.True(p.WaitForExit(10_000));
+        p.Dispose();
+    }
+
     [Fact]
     public void A_value_survives_the_writer_being_killed_right_after_the_write()
     {
-        string probe = Path.Combine(AppContext.BaseDirectory, "Rollway.StoreProbe.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(probe);
-        psi.ArgumentList.Add(dir);
-        psi.ArgumentList.Add("BestDistance");
-        psi.ArgumentList.Add("4321");
-        using var p = Process.Start(psi);
-        var line = p.StandardOutput.ReadLine();
-        Assert.Equal("written", line);
-        p.Kill(); // SIGKILL: no clean shutdown, no checkpoint
-        p.WaitForExit();
+        var p = Probe("write", dir, "BestDistance", "4321");
+        Assert.Equal("written", p.StandardOutput.ReadLine());
+        Kill(p);
         using var s = SqliteStore.Open(Path.Combine(dir, "store.db"));
         Assert.Equal(4321, s.GetInt("BestDistance"));
+    }
+
+    [Fact]
+    public void A_killed_frame_loop_keeps_every_frame_it_showed()
+    {
+        var rng = new Random(17);
+        for (int kill = 0; kill < 3; kill++)
+        {
+            var p = Probe("frames", dir, "Diamond");
+            int shown = 0, wanted = rng.Next(5, 400);
+            string line;
+            while (shown < wanted && (line = p.StandardOutput.ReadLine()) != null) shown = int.Parse(line);
+            Kill(p);
+            Assert.Equal(wanted, shown);
+            using var s = SqliteStore.Open(Path.Combine(dir, "store.db"));
+            Assert.InRange(s.GetInt("Diamond"), shown, int.MaxValue);
+        }
+    }
+
+    [Fact]
+    public void A_second_holder_of_the_data_folder_is_refused_until_the_first_dies()
+    {
+        var p = Probe("hold", dir);
+        Assert.Equal("held", p.StandardOutput.ReadLine());
+        var refused = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Take(dir));
+        Assert.Contains(dir, refused.Message);
+        Kill(p);
+        using var mine = DataFolderLock.Take(dir);
+        Assert.True(mine.Held);
+        Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Take(dir));
+    }
+
+    [Fact]
+    public void The_store_is_closed_at_exit_with_no_write_ahead_log_left_beside_it()
+    {
+        string path = Path.Combine(Directory.CreateDirectory(dir).FullName, "store.db");
+        using (var s = SqliteStore.Open(path))
+        {
+            for (int i = 0; i < 2000; i++)
+            {
+                s.SetInt("Diamond", i);
+                s.Commit();
+                s.AwaitWritten();
+            }
+            Assert.InRange(new FileInfo(path + "-wal").Length, 1, 1 << 20);
+        }
+        Assert.False(File.Exists(path + "-wal"));
+        using (var s = SqliteStore.Open(path)) Assert.Equal(1999, s.GetInt("Diamond"));
+    }
+
+    [Fact]
+    public void A_stored_integer_too_big_for_an_int_reads_as_the_nearest_int()
+    {
+        string path = Path.Combine(Directory.CreateDirectory(dir).FullName, "store.db");
+        using (var s = SqliteStore.Open(path)) s.SetString("Marker", "x");
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "INSERT INTO kv VALUES ('Diamond', 99999999999), ('BestDistance', -99999999999), ('StoreX2', x'00ff'), ('StoreShield', NULL)";
+            cmd.ExecuteNonQuery();
+        }
+        using (var s = SqliteStore.Open(path))
+        {
+            Assert.Equal(int.MaxValue, s.GetInt("Diamond", 100));
+            Assert.Equal(int.MinValue, s.GetInt("BestDistance"));
+            // A value of a kind the store never writes reads as absent, and the store is kept.
+            Assert.Equal(2, s.GetInt("StoreX2", 2));
+            Assert.Equal(2, s.GetInt("StoreShield", 2));
+        }
+        Assert.Empty(warnings);
     }
 
     [Fact]
@@ -101,23 +182,72 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void A_store_that_turns_read_only_keeps_what_was_written_and_warns_once()
+    public void A_store_that_refuses_writes_keeps_the_changes_warns_once_and_writes_them_when_it_takes_writes_again()
     {
         Directory.CreateDirectory(dir);
         string path = Path.Combine(dir, "store.db");
         using (var s = SqliteStore.Open(path)) s.SetInt("BestDistance", 77);
         using (var s = SqliteStore.Open(path))
         {
-            // Another process (or a read-only remount) locks the file for writing from here on.
-            using var locker = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+            // Another process locks the file for writing.
+            var locker = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
             locker.Open();
             using (var begin = locker.CreateCommand()) { begin.CommandText = "PRAGMA busy_timeout=0; BEGIN EXCLUSIVE"; begin.ExecuteNonQuery(); }
             s.SetInt("Diamond", 5);
-            s.SetInt("Diamond", 6);
-            Assert.Equal(6, s.GetInt("Diamond"));
+            Assert.False(s.Flush(TimeSpan.FromSeconds(5)));
             Assert.True(s.WriteFailed);
+            s.SetInt("Diamond", 6);
+            s.SetInt("StoreX2", 9);
+            s.Flush(TimeSpan.FromSeconds(1));
+            Assert.Equal(6, s.GetInt("Diamond"));
             Assert.Single(warnings);
+            locker.Dispose();
+            // Tried again after a pause: everything kept in memory goes out.
+            var until = DateTime.UtcNow.AddSeconds(10);
+            while (s.WriteFailed && DateTime.UtcNow < until) Thread.Sleep(50);
+            Assert.False(s.WriteFailed);
         }
-        using (var s = SqliteStore.Open(path)) Assert.Equal(77, s.GetInt("BestDistance"));
+        using (var s = SqliteStore.Open(path))
+            Assert.Equal((77, 6, 9), (s.GetInt("BestDistance"), s.GetInt("Diamond"), s.GetInt("StoreX2")));
+        Assert.Single(warnings);
+    }
+
+    [Theory]
+    [InlineData(5, false)]   // busy: another process holds the file
+    [InlineData(10, false)]  // an I/O error
+    [InlineData(13, false)]  // the disk is full
+    [InlineData(8, false)]   // read-only
+    [InlineData(11, true)]   // damaged
+    [InlineData(26, true)]   // not a database
+    public void Only_a_file_sqlite_finds_damaged_or_not_a_database_counts_as_damaged(int code, bool damaged)
+    {
+        Assert.Equal(damaged, SqliteStore.IsDamage(new Microsoft.Data.Sqlite.SqliteException("probe", code)));
+    }
+
+    [Fact]
+    public void A_healthy_store_that_cannot_be_opened_for_writing_is_left_in_place_and_read()
+    {
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, "store.db");
+        using (var s = SqliteStore.Open(path)) s.SetInt("BestDistance", 6037);
+        // A store in the old journal mode, held by another process: switching it to the write-ahead log fails (busy).
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            c.Open();
+            using (var cmd = c.CreateCommand()) { cmd.CommandText = "PRAGMA journal_mode=DELETE"; cmd.ExecuteNonQuery(); }
+        }
+        var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False");
+        holder.Open();
+        using (var cmd = holder.CreateCommand()) { cmd.CommandText = "BEGIN EXCLUSIVE"; cmd.ExecuteNonQuery(); }
+        var store = SqliteStore.OpenOrRecover(dir);
+        Assert.Equal(6037, store.GetInt("BestDistance"));
+        store.SetInt("Diamond", 4);
+        store.Commit();
+        holder.Dispose();
+        Assert.Empty(Directory.GetFiles(dir, "store.db.unreadable-*"));
+        // Once the file takes writes again, the change made meanwhile goes out.
+        ((IDisposable)store).Dispose();
+        Assert.Contains(path, Assert.Single(warnings));
+        using (var s = SqliteStore.Open(path)) Assert.Equal((6037, 4), (s.GetInt("BestDistance"), s.GetInt("Diamond")));
     }
 }

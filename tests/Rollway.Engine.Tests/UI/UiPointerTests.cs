@@ -1,3 +1,4 @@
+using Rollway.Testing;
 using System.Numerics;
 using Rollway.Engine;
 
@@ -216,9 +217,7 @@ public class UiPointerTests
         var button = UiBuild.Button(canvas.SceneObject, "B", UiRect.Fill(), null, () => throw new InvalidOperationException("boom"));
         button.OnClick.AddListener(() => second = true);
         ui.Step();
-        int errors = Log.ErrorCount;
-        ui.Click(new Vector2(270, 480));
+        using (LoggedErrors.Expect(1)) ui.Click(new Vector2(270, 480));
         Assert.True(second);
-        Assert.Equal(errors + 1, Log.ErrorCount);
     }
 }

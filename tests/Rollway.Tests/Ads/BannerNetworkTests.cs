@@ -1,3 +1,4 @@
+using Rollway.Testing;
 using Rollway.Engine;
 
 namespace Rollway.Tests.Ads;
@@ -71,6 +72,7 @@ public class BannerNetworkTests : IDisposable
     [InlineData(false)]
     public void ShowInterstitial_passes_the_first_call_and_shows_or_loads_on_the_second(bool loaded)
     {
+        using var expected = LoggedErrors.Expect(loaded ? 1 : 2);
         rig.Controllers();
         if (!loaded) rig.Ads.Banner.Readiness = AdReadiness.Never;
         rig.RunSeconds(1.1);

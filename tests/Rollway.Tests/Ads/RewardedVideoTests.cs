@@ -1,3 +1,4 @@
+using Rollway.Testing;
 using Rollway.Engine;
 
 namespace Rollway.Tests.Ads;
@@ -16,6 +17,7 @@ public class RewardedVideoTests : IDisposable
     [InlineData(true, ShowResult.Failed, 0, 1)]
     public void A_finished_video_pays_the_setup_reward_or_the_controllers_own(bool withSetup, ShowResult result, int paid, int errors)
     {
+        using var expected = LoggedErrors.Expect(errors);
         rig.Controllers(withSetup);
         rig.Ads.Video.ForcedResult = result;
         int before = GlobalValue.StoreDiamond;

@@ -1,3 +1,4 @@
+using Rollway.Testing;
 using System.Diagnostics;
 using System.Text.Json;
 using Rollway.Cli;
@@ -54,14 +55,11 @@ public class CommandLineTests
 
     static (int code, string stdout, string stderr) RunGame(string args, bool withDisplay = false)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
-        foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) psi.ArgumentList.Add(a);
-        if (!withDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
-        using var p = Process.Start(psi);
-        string so = p.StandardOutput.ReadToEnd(), se = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, so, se);
+        var (code, so, se) = ChildProcess.RunGame(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), psi =>
+        {
+            if (!withDisplay) { psi.Environment.Remove("DISPLAY"); psi.Environment.Remove("WAYLAND_DISPLAY"); }
+        });
+        return (code, so, se);
     }
 
     [Theory]
@@ -91,6 +89,100 @@ public class CommandLineTests
         Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
         Assert.Equal(GameVersion.Text, root.GetProperty("version").GetString());
         Assert.Contains($"Rollway {GameVersion.Text} (", File.ReadLines(Path.Combine(dir, "rollway.log")).First());
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData("--frames 2147483647")]
+    [InlineData("--seconds 99999999999")]
+    public void The_longest_runs_the_options_allow_start_and_play(string length)
+    {
+        string dir = TempDir();
+        using var p = ChildProcess.StartGame($"--headless {length} --data-dir {dir}".Split(' '));
+        // Statistics for the whole length were once reserved up front, which ended the run at once.
+        bool ended = p.WaitForExit(4000);
+        if (!ended) { p.Kill(); p.WaitForExit(10_000); }
+        Assert.False(ended, $"the run ended at once, with code {(ended ? p.ExitCode : 0)}");
+        Directory.Delete(dir, true);
+    }
+
+    static string TempDir() => Directory.CreateTempSubdirectory("rollway-cli-").FullName;
+
+    [Fact]
+    public void A_second_copy_on_a_data_folder_in_use_says_so_in_one_line_and_exits_with_one()
+    {
+        string dir = TempDir();
+        using var first = ChildProcess.StartGame(new[] { "--headless", "--seconds", "36000", "--data-dir", dir });
+        try
+        {
+            // The folder is taken before the log is opened.
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!File.Exists(Path.Combine(dir, "rollway.log")) && DateTime.UtcNow < until && !first.HasExited) Thread.Sleep(50);
+            Assert.False(first.HasExited);
+            var (code, _, stderr) = RunGame($"--headless --frames 10 --data-dir {dir}");
+            Assert.Equal(1, code);
+            Assert.Contains("in use by another copy", Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        }
+        finally
+        {
+            first.Kill(); // SIGKILL: the system lets go of the folder
+            first.WaitForExit(10_000);
+        }
+        var (after, _, err) = RunGame($"--headless --frames 10 --data-dir {dir}");
+        Assert.True(after == 0, err);
+        Directory.Delete(dir, true);
+    }
+
+    /// <summary>The game run with a limit on the size of any file it writes: the disk refuses writes as a full one does.</summary>
+    static (int code, string stdout, string stderr) RunOnFullDisk(string args, int kilobytes)
+    {
+        var (code, so, se) = ChildProcess.Run("/bin/bash", new[]
+        {
+            "-c", $"ulimit -f {kilobytes}; trap '' XFSZ; exec dotnet \"$0\" {args}", Path.Combine(AppContext.BaseDirectory, "Rollway.dll"),
+        }, psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            // The runtime's double-mapped code pages live in a file that the limit would not let grow.
+            psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        });
+        return (code, so, se);
+    }
+
+    [NeedsFileFact("/bin/bash")]
+    public void On_a_disk_that_refuses_writes_a_healthy_store_is_kept_and_read_and_the_game_plays_on()
+    {
+        string dir = TempDir();
+        using (var s = Engine.SqliteStore.Open(Path.Combine(dir, "store.db")))
+        {
+            s.SetInt("BestDistance", 6037);
+            s.SetInt("Diamond", 10730);
+            // Enough values that the file is larger than what the run may write.
+            for (int i = 0; i < 400; i++) s.SetInt("UnlockBall" + i, 0);
+        }
+        string report = Path.Combine(Path.GetTempPath(), $"rollway-full-{Guid.NewGuid():N}.json");
+        var (code, _, stderr) = RunOnFullDisk($"--headless --autoplay --seconds 60 --seed 5 --data-dir {dir} --report {report}", 8);
+        Assert.True(code == 0, stderr);
+        // The game played with the values it found in the file.
+        using (var doc = JsonDocument.Parse(File.ReadAllText(report)))
+            Assert.InRange(doc.RootElement.GetProperty("storedBestDistance").GetInt32(), 6037, int.MaxValue);
+        File.Delete(report);
+        Assert.DoesNotContain("   at ", stderr);
+        Assert.Empty(Directory.GetFiles(dir, "store.db.unreadable-*"));
+        Assert.Single(stderr.Split('\n'), l => l.Contains("store.db"));
+        using var after = Engine.SqliteStore.Open(Path.Combine(dir, "store.db"));
+        Assert.Equal((6037, 10730), (after.GetInt("BestDistance"), after.GetInt("Diamond")));
+        Directory.Delete(dir, true);
+    }
+
+    [NeedsFileFact("/bin/bash")]
+    public void A_first_start_on_a_full_disk_plays_on_from_memory()
+    {
+        string dir = TempDir();
+        var (code, _, stderr) = RunOnFullDisk($"--headless --autoplay --seconds 30 --seed 5 --data-dir {dir}", 0);
+        Assert.True(code == 0, stderr);
+        Assert.DoesNotContain("   at ", stderr);
+        Assert.Single(stderr.Split('\n'), l => l.Contains("store.db"));
         Directory.Delete(dir, true);
     }
 

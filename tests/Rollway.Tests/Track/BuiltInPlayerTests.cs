@@ -64,6 +64,15 @@ public class BuiltInPlayerTests
         Assert.Equal(0.28f, right.FootprintNow().C.X, 2);
     }
 
+    [Fact]
+    public void A_ball_an_earlier_game_left_where_the_pair_stands_does_not_set_it_off()
+    {
+        // The world of a test run before, its game manager's ball standing where the pair is laid: the pair must
+        // not take it for the ball of its own world.
+        _ = new Traps.TrapRig(new Vector3(0, -14.1f, 14.1f));
+        new BuiltInPlayerTests().A_parting_pair_is_seen_where_it_will_stand_when_the_ball_gets_there();
+    }
+
     float PlanThrough(PieceView view, float u, float speed, float atS)
     {
         var planner = new LanePlanner();

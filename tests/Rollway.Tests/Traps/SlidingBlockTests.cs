@@ -1,3 +1,4 @@
+using Rollway.Testing;
 using System.Numerics;
 using Rollway.Engine;
 
@@ -53,10 +54,12 @@ public class SlidingBlockTests
     [Fact]
     public void Turning_points_in_the_wrong_order_log_one_error_and_the_block_never_moves()
     {
-        int errors = Log.ErrorCount;
-        var trap = Make(t => { t.posPointA = 5; t.posPointB = 2; t.randomAxisMin = t.randomAxisMax = 3f; }, new Vector3(0, 0, 7));
-        host.Step(120);
-        Assert.Equal(errors + 1, Log.ErrorCount);
+        MovingBoxTrap trap;
+        using (LoggedErrors.Expect(1))
+        {
+            trap = Make(t => { t.posPointA = 5; t.posPointB = 2; t.randomAxisMin = t.randomAxisMax = 3f; }, new Vector3(0, 0, 7));
+            host.Step(120);
+        }
         Assert.False(trap.Enabled);
         Assert.Equal(new Vector3(0, 0, 7), trap.Transform.LocalPosition);
     }

@@ -1,3 +1,4 @@
+using Rollway.Testing;
 using System.Numerics;
 using Rollway.Engine;
 using Vortubia;
@@ -132,9 +133,8 @@ public class TunnelMeshTests
     [Fact]
     public void Without_a_renderer_the_build_logs_an_error_and_removes_the_tunnel()
     {
-        int errors = Log.ErrorCount;
-        var f = new TunnelFixture(withRenderer: false);
-        Assert.Equal(errors + 1, Log.ErrorCount);
+        TunnelFixture f;
+        using (LoggedErrors.Expect(1)) f = new TunnelFixture(withRenderer: false);
         Assert.Null(Vortube2.instance);
         f.Host.Step();
         Assert.True(f.Tunnel.IsDestroyed);

@@ -25,7 +25,13 @@ internal static partial class DisplayProbe
         {
             if (!string.IsNullOrEmpty(x))
             {
+                // A server swamped by clients starting at once may turn one away: ask a few times before giving up.
                 var d = XOpenDisplay(IntPtr.Zero);
+                for (int attempt = 1; d == IntPtr.Zero && attempt < 5; attempt++)
+                {
+                    Thread.Sleep(100 * attempt);
+                    d = XOpenDisplay(IntPtr.Zero);
+                }
                 if (d == IntPtr.Zero) return $"the display {x} cannot be opened (is the X server running, and may this user use it?)";
                 XCloseDisplay(d);
                 answered = asked;

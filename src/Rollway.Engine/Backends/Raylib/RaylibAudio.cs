@@ -48,11 +48,30 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the sound device; without one, says so once and returns a silent backend.</summary>
     public static IAudioBackend Open()
     {
+        // The sound library and raylib each print their own lines for a missing device; the warning below says it once.
+        QuietAlsa();
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Error);
         Rl.Raylib.InitAudioDevice();
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         if (Rl.Raylib.IsAudioDeviceReady()) return new RaylibAudio();
         Log.Warning("no sound device could be opened; the game runs silent");
         return new SilentAudio();
     }
+
+    [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    static extern int SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int, IntPtr, int, IntPtr, void> handler);
+
+    /// <summary>ALSA's error lines (dozens without a sound card) go nowhere; a machine without ALSA has nothing to quiet.</summary>
+    static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { SetAlsaErrorHandler(&IgnoreAlsaError); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    // The handler is variadic in C; the fixed arguments arrive as for any call and the rest are left unread.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    static void IgnoreAlsaError(IntPtr file, int line, IntPtr function, int err, IntPtr format) { }
 
     public bool HasDevice => true;
 

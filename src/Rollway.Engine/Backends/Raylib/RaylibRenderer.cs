@@ -74,6 +74,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             LastCaptureSaved = Capture(CapturePath);
             CapturePath = null;
         }
+        Store.AwaitWritten(); // nothing is shown that a killed process would not keep
         Rl.Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
         WorldMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
@@ -82,23 +83,41 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         if (frame % 600 == 0) { meshes.Sweep(); textures.Sweep(); }
     }
 
+    /// <summary>Saves the screen; a file that cannot be written is logged with the reason the system gives.</summary>
     static bool Capture(string path)
     {
+        var image = Rl.Raylib.LoadImageFromScreen();
         try
         {
+            byte[] bytes = Encode(image, Path.GetExtension(path) is { Length: > 1 } ext ? ext : ".png");
+            if (bytes == null)
+            {
+                Log.Error($"screenshot {path} could not be written: images of type \"{Path.GetExtension(path)}\" cannot be made (use .png)");
+                return false;
+            }
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full));
-            var image = Rl.Raylib.LoadImageFromScreen();
-            bool ok = Rl.Raylib.ExportImage(image, full);
-            Rl.Raylib.UnloadImage(image);
-            if (!ok) Log.Error($"screenshot {path} could not be written");
-            return ok;
+            File.WriteAllBytes(full, bytes);
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"screenshot {path} could not be written: {e.Message}");
             return false;
         }
+        finally { Rl.Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>The image in the file format the extension names; null when raylib cannot make that format.</summary>
+    static byte[] Encode(Rl.Image image, string extension)
+    {
+        var type = System.Text.Encoding.ASCII.GetBytes(extension.ToLowerInvariant() + "\0");
+        int size = 0;
+        byte* data;
+        fixed (byte* t = type) data = (byte*)Rl.Raylib.ExportImageToMemory(image, (sbyte*)t, &size);
+        if (data == null) return null;
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { Rl.Raylib.MemFree(data); }
     }
 
     void DrawWorld(Camera camera)

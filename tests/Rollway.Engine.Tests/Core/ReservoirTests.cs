@@ -1,0 +1,40 @@
+using Rollway.Engine;
+
+namespace Rollway.Engine.Tests.Core;
+
+/// <summary>Run statistics in bounded memory, whatever the length of the run.</summary>
+public class ReservoirTests
+{
+    [Fact]
+    public void A_run_longer_than_the_store_keeps_a_sample_true_to_the_whole_run_and_exact_totals()
+    {
+        var r = new Reservoir(4096);
+        // A run whose second half is slower: a sample of only the first or the last frames would be far off.
+        for (int i = 0; i < 1_000_000; i++) r.Add(i < 500_000 ? i % 1000 : 1000 + i % 1000);
+        Assert.Equal(4096, r.Kept);
+        Assert.Equal(1_000_000, r.Count);
+        Assert.Equal(1999, r.Max);
+        Assert.Equal(999.5, r.Mean, 6);
+        Assert.InRange(r.Percentile(50), 950, 1050);
+        Assert.InRange(r.Percentile(25), 450, 550);
+        Assert.InRange(r.Percentile(95), 1850, 1950);
+    }
+
+    [Fact]
+    public void Every_value_of_a_short_run_is_kept()
+    {
+        var r = new Reservoir(4096);
+        foreach (var v in new[] { 5.0, 1, 4, 2, 3 }) r.Add(v);
+        Assert.Equal((5, 3.0, 1.0, 5.0), (r.Kept, r.Percentile(50), r.Percentile(0), r.Percentile(100)));
+    }
+
+    [Fact]
+    public void Statistics_for_the_longest_run_the_options_allow_are_made_without_reserving_it()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var stats = new FrameStats(int.MaxValue);
+        for (int i = 0; i < 100_000; i++) stats.FrameDone();
+        Assert.Equal(100_000, stats.Frames);
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4 << 20);
+    }
+}

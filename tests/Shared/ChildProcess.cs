@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Xunit.Sdk;
+
+namespace Rollway.Testing;
+
+/// <summary>What a child process printed and how it ended.</summary>
+public readonly record struct ChildResult(int Code, string Stdout, string Stderr);
+
+/// <summary>
+/// Runs a child process to its end, reading its standard output and standard error at the same time (so a child that
+/// fills one pipe while the other is read never stalls both), and kills it when it runs past a time limit.
+/// </summary>
+public static class ChildProcess
+{
+    public static readonly TimeSpan DefaultLimit = TimeSpan.FromMinutes(2);
+
+    /// <summary>The program and its arguments, with what <paramref name="setup"/> changes (the environment).</summary>
+    public static ChildResult Run(string program, IEnumerable<string> args, Action<ProcessStartInfo> setup = null, TimeSpan? limit = null)
+    {
+        var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        setup?.Invoke(psi);
+        return Run(psi, limit);
+    }
+
+    /// <summary>The game's own program (next to the tests) with the given arguments.</summary>
+    public static ChildResult RunGame(IEnumerable<string> args, Action<ProcessStartInfo> setup = null, TimeSpan? limit = null) =>
+        Run("dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "Rollway.dll") }.Concat(args), setup, limit);
+
+    /// <summary>Starts the game's program and leaves it running; what it prints is read and dropped (so it never stalls on a full pipe).</summary>
+    public static Process StartGame(IEnumerable<string> args, Action<ProcessStartInfo> setup = null)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        setup?.Invoke(psi);
+        var p = Process.Start(psi);
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    public static ChildResult Run(ProcessStartInfo psi, TimeSpan? limit = null)
+    {
+        psi.RedirectStandardOutput = psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        var time = limit ?? DefaultLimit;
+        using var p = Process.Start(psi);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(time))
+        {
+            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            p.WaitForExit(5000);
+            throw new XunitException($"{psi.FileName} {string.Join(' ', psi.ArgumentList)} did not end within {time.TotalSeconds:0} s");
+        }
+        // A process it left behind may still hold the pipes open.
+        if (!Task.WaitAll(new Task[] { stdout, stderr }, TimeSpan.FromSeconds(10)))
+            throw new XunitException($"{psi.FileName} ended, but its output streams stayed open");
+        return new ChildResult(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}
