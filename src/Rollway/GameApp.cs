@@ -97,6 +97,10 @@ public static class GameApp
     {
         ConfigureAds(options);
         RegisterScenes(engine, options);
+        // In a window the textures a run shows are made on another thread while the splash and the menu show;
+        // without one they are made only if something reads their pixels.
+        if (engine.Renderer != null)
+            _ = Resources.PrepareInBackground(World.Textures.GameTextures.PlayPaths(GlobalValue.ballPickedID, Content.Waves.Count));
         engine.Scenes.Load(FirstScene(options));
         RunStats.Reset();
         if (options.Autoplay)
@@ -140,6 +144,10 @@ public static class GameApp
         for (int i = 0; i < Engine.Engine.PhaseNames.Length; i++)
             phases[Engine.Engine.PhaseNames[i]] = Math.Round(engine.PhaseTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames, 4);
         report.Set("phaseMsPerFrame", phases);
+        var phaseBytes = new Dictionary<string, double>();
+        for (int i = 0; i < Engine.Engine.PhaseNames.Length; i++)
+            phaseBytes[Engine.Engine.PhaseNames[i]] = Math.Round(engine.PhaseAllocatedBytes[i] / (double)frames, 1);
+        report.Set("phaseAllocatedBytesPerFrame", phaseBytes);
         if (StartMenuSeconds > 0) report.Set("startMenuSeconds", Math.Round(StartMenuSeconds, 3));
         report.Set("runTable", runs);
     }

@@ -58,7 +58,7 @@ public class ProgramRunTests
         try
         {
             string png = Path.Combine(dir, "shots", "demo.png"), report = Path.Combine(dir, "r.json");
-            var (code, _, stderr) = Run(null, "--scene", "demo", "--frames", "60", "--window", "360x640",
+            var (code, _, stderr) = Run(null, "--scene", "demo", "--frames", "60", "--window", "360x640", "--fps", "0",
                 "--screenshot", png, "--report", report, "--data-dir", dir);
             Assert.True(code == 0, $"exit {code}: {stderr}");
             var px = Pixels.Load(png);
@@ -69,9 +69,14 @@ public class ProgramRunTests
             var root = json.RootElement;
             Assert.Equal(60, root.GetProperty("frames").GetInt32());
             Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
-            // The grid, the tube's three sub-meshes, the ball and its trail.
-            Assert.True(root.GetProperty("drawCalls").GetInt32() >= 7 * 24 + 5);
+            // The grid, the tube's three sub-meshes, the ball and its trail: drawn, or left out as off screen.
+            Assert.True(root.GetProperty("drawCalls").GetInt32() + root.GetProperty("culledRenderers").GetInt32() >= 7 * 24 + 5);
             Assert.True(root.GetProperty("medianFrameMs").GetDouble() > 0);
+            Assert.True(root.GetProperty("meanFrameMs").GetDouble() > 0);
+            // Every frame after the ten warm-up ones lands in one bin, one more bin than edges.
+            var bins = root.GetProperty("frameMsHistogram").EnumerateArray().Select(b => b.GetInt32()).ToArray();
+            Assert.Equal(root.GetProperty("frameMsHistogramEdges").GetArrayLength() + 1, bins.Length);
+            Assert.Equal(50, bins.Sum());
         }
         finally { Directory.Delete(dir, true); }
     }

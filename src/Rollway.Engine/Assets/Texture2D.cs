@@ -3,27 +3,70 @@ namespace Rollway.Engine;
 public enum TextureWrap { Repeat, Clamp }
 public enum TextureFilter { Point, Bilinear, Trilinear }
 
-/// <summary>A 2D texture: RGBA pixels in memory, rows from the bottom up; the renderer uploads it when first drawn.</summary>
+/// <summary>
+/// A 2D texture: RGBA pixels in memory, rows from the bottom up; the renderer uploads it when first drawn. A deferred
+/// texture (<see cref="Deferred"/>) is made by its maker on first use: when its size, pixels, wrap or filter are read
+/// or <see cref="Make"/> is called, on whichever thread comes first; a run without a window may never make it.
+/// </summary>
 public sealed class Texture2D
 {
+    volatile Func<Texture2D> pending;
+    readonly object gate;
+    int width, height;
+    Color32[] pixels;
+    TextureWrap wrap = TextureWrap.Repeat;
+    TextureFilter filter = TextureFilter.Trilinear;
+
     public Texture2D(int width, int height, string name = "texture")
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
-        Width = width;
-        Height = height;
+        this.width = width;
+        this.height = height;
         Name = name;
-        Pixels = new Color32[width * height];
+        pixels = new Color32[width * height];
+    }
+
+    Texture2D(string name, Func<Texture2D> make)
+    {
+        Name = name;
+        pending = make;
+        gate = new object();
+    }
+
+    /// <summary>A texture that <paramref name="make"/> makes on first use; it takes the made texture's size, pixels, wrap and filter.</summary>
+    public static Texture2D Deferred(string name, Func<Texture2D> make) => new(name, make ?? throw new ArgumentNullException(nameof(make)));
+
+    /// <summary>False while a deferred texture waits to be made.</summary>
+    public bool IsMade => pending == null;
+
+    /// <summary>Makes a deferred texture now (once; callers on other threads wait for it); nothing for one already made.</summary>
+    public void Make()
+    {
+        if (pending == null) return;
+        lock (gate)
+        {
+            var make = pending;
+            if (make == null) return;
+            var t = make();
+            width = t.Width;
+            height = t.Height;
+            pixels = t.Pixels;
+            wrap = t.Wrap;
+            filter = t.Filter;
+            Version = t.Version;
+            pending = null;
+        }
     }
 
     public string Name { get; set; }
-    public int Width { get; }
-    public int Height { get; }
+    public int Width { get { Make(); return width; } }
+    public int Height { get { Make(); return height; } }
 
     /// <summary>Row-major pixels, row 0 at the bottom (v = 0).</summary>
-    public Color32[] Pixels { get; }
+    public Color32[] Pixels { get { Make(); return pixels; } }
 
-    public TextureWrap Wrap { get; set; } = TextureWrap.Repeat;
-    public TextureFilter Filter { get; set; } = TextureFilter.Trilinear;
+    public TextureWrap Wrap { get { Make(); return wrap; } set { Make(); wrap = value; } }
+    public TextureFilter Filter { get { Make(); return filter; } set { Make(); filter = value; } }
 
     /// <summary>Grows whenever the pixels change, so that the renderer uploads them again.</summary>
     public int Version { get; private set; }
@@ -35,7 +78,11 @@ public sealed class Texture2D
     public void SetPixel(int x, int y, Color32 c) => Pixels[y * Width + x] = c;
 
     /// <summary>Call after changing <see cref="Pixels"/>.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        Make();
+        Version++;
+    }
 
-    public override string ToString() => $"{Name} ({Width}x{Height})";
+    public override string ToString() => IsMade ? $"{Name} ({width}x{height})" : $"{Name} (not made yet)";
 }

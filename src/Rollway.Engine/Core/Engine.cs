@@ -48,6 +48,9 @@ public sealed class Engine
 
     public static readonly string[] PhaseNames = { "fixedUpdate", "physics", "update", "sequences", "render", "endOfFrame" };
 
+    /// <summary>Managed bytes the main thread allocated in each phase, summed over every frame so far (same order as <see cref="PhaseNames"/>).</summary>
+    public readonly long[] PhaseAllocatedBytes = new long[PhaseNames.Length];
+
     /// <summary>Set by a request to quit; hosts stop their loop after the frame.</summary>
     public bool QuitRequested { get; set; }
 
@@ -128,36 +131,42 @@ public sealed class Engine
             GameTime.InFixedStep = true;
             try
             {
-                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), a0 = GC.GetAllocatedBytesForCurrentThread();
                 RunPass(fixedList, static b => b.FixedUpdate());
-                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+                long t1 = System.Diagnostics.Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < fixedSystems.Count; i++) fixedSystems[i].FixedStep(GameTime.FixedDeltaTime);
                 PhaseTicks[0] += t1 - t0;
                 PhaseTicks[1] += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
+                PhaseAllocatedBytes[0] += a1 - a0;
+                PhaseAllocatedBytes[1] += GC.GetAllocatedBytesForCurrentThread() - a1;
             }
             finally { GameTime.InFixedStep = false; }
         }
         if (steps == GameTime.MaxFixedStepsPerFrame && accumulator > GameTime.FixedDeltaTime) accumulator = GameTime.FixedDeltaTime;
 
-        long u0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long u0 = System.Diagnostics.Stopwatch.GetTimestamp(), b0 = GC.GetAllocatedBytesForCurrentThread();
         RunStarts();
         RunPass(updateList, static b => b.Update());
-        long u1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long u1 = System.Diagnostics.Stopwatch.GetTimestamp(), b1 = GC.GetAllocatedBytesForCurrentThread();
         Sequences.Tick();
-        long u2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long u2 = System.Diagnostics.Stopwatch.GetTimestamp(), b2 = GC.GetAllocatedBytesForCurrentThread();
         // The frame's changes to the store go to the disk while it is drawn, and are written before it is shown.
         Store.Commit();
         Renderer?.RenderFrame(this);
         Store.AwaitWritten();
-        long u3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long u3 = System.Diagnostics.Stopwatch.GetTimestamp(), b3 = GC.GetAllocatedBytesForCurrentThread();
         ProcessDestroyQueue();
         Scenes.EndOfFrame();
         Input.EndFrame();
-        long u4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long u4 = System.Diagnostics.Stopwatch.GetTimestamp(), b4 = GC.GetAllocatedBytesForCurrentThread();
         PhaseTicks[2] += u1 - u0;
         PhaseTicks[3] += u2 - u1;
         PhaseTicks[4] += u3 - u2;
         PhaseTicks[5] += u4 - u3;
+        PhaseAllocatedBytes[2] += b1 - b0;
+        PhaseAllocatedBytes[3] += b2 - b1;
+        PhaseAllocatedBytes[4] += b3 - b2;
+        PhaseAllocatedBytes[5] += b4 - b3;
     }
 
     /// <summary>Calls the immediate-mode drawing hook of every live behaviour that has one.</summary>
@@ -454,3 +463,4 @@ public sealed class Engine
         return null;
     }
 }
+

@@ -4,7 +4,7 @@ namespace Rollway.Engine;
 public sealed class FrameStats
 {
     readonly Reservoir allocations;
-    long lastAllocated;
+    long lastAllocated, allocatingFrames;
     readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
 
     public FrameStats(int expectedFrames = 0)
@@ -39,6 +39,7 @@ public sealed class FrameStats
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
         allocations.Add(now - lastAllocated);
+        if (now - lastAllocated > 0) allocatingFrames++;
         if (engine != null && allocations.Count % SampleEvery == 0 && liveObjectSamples.Count < MaxMinuteSamples)
         {
             liveObjectSamples.Add(engine.CountLiveObjects());
@@ -49,5 +50,14 @@ public sealed class FrameStats
     }
 
     /// <summary>Median over frames of the managed bytes allocated in one frame.</summary>
-    public long MedianAllocatedBytesPerFrame => (long)allocations.Percentile(50);
+    public long MedianAllocatedBytesPerFrame => AllocatedBytesPercentile(50);
+
+    /// <summary>Mean over frames of the managed bytes allocated in one frame (every frame counted, spawns and loads too; exact).</summary>
+    public double MeanAllocatedBytesPerFrame => allocations.Mean;
+
+    /// <summary>Share of frames that allocated anything at all (exact).</summary>
+    public double AllocatingFrameShare => allocations.Count == 0 ? 0 : allocatingFrames / (double)allocations.Count;
+
+    /// <summary>A percentile (0..100) over frames of the managed bytes allocated in one frame; 50 is the median.</summary>
+    public long AllocatedBytesPercentile(double percentile) => (long)allocations.Percentile(percentile);
 }

@@ -29,6 +29,9 @@ public sealed class RunReport
         Set("errorsLogged", Log.ErrorCount);
         Set("warningsLogged", Log.WarningCount);
         Set("allocatedBytesPerFrame", stats.MedianAllocatedBytesPerFrame);
+        Set("allocatedBytesPerFrameMean", Math.Round(stats.MeanAllocatedBytesPerFrame, 1));
+        Set("allocatedBytesPerFrameP99", stats.AllocatedBytesPercentile(99));
+        Set("allocatingFrameShare", Math.Round(stats.AllocatingFrameShare, 4));
         Set("managedBytes", GC.GetTotalMemory(false));
         Set("peakWorkingSetBytes", System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64);
         Set("liveObjectsByMinute", stats.LiveObjectsByMinute);

@@ -45,7 +45,8 @@ public sealed class WindowHost : IDisposable
         var sound = settings.Audio ? RaylibAudio.Open() : new SilentAudio();
         audio = sound as RaylibAudio;
         Audio.Backend = sound;
-        Platform.Backend = new RaylibPlatform(fps => targetFps = fps);
+        bool locked = settings.LockFrameRate;
+        Platform.Backend = new RaylibPlatform(fps => { if (!locked) targetFps = fps; });
         Engine = new Engine();
         renderer = new RaylibRenderer();
         Engine.Renderer = renderer;
@@ -82,6 +83,7 @@ public sealed class WindowHost : IDisposable
         double busy = (clock.Elapsed.TotalSeconds - start) * 1000.0;
         frameMs[frameCount % frameMs.Length] = busy;
         (frameCount >= WarmupFrames ? frameTimes : warmupTimes).Add(busy);
+        if (frameCount >= WarmupFrames) histogram[HistogramBin(busy)]++;
         frameCount++;
         Pace(start);
     }
@@ -112,6 +114,24 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>The frame times after the warm-up, of the whole run (all of them, or a uniform sample of a long run); a run too short for a warm-up counts all its frames.</summary>
     public Reservoir FrameTimes => frameTimes.Count > 0 ? frameTimes : warmupTimes;
+
+    /// <summary>Mean of the frame times after the warm-up (exact, over the whole run).</summary>
+    public double FrameTimeMean() => FrameTimes.Mean;
+
+    /// <summary>Upper edges, in milliseconds, of the frame-time histogram's bins; the last bin holds everything slower.</summary>
+    public static readonly double[] HistogramEdgesMs = { 2, 4, 6, 8, 10, 12, 14, 16.7, 20, 25, 33.3, 50, 100 };
+
+    readonly long[] histogram = new long[HistogramEdgesMs.Length + 1];
+
+    /// <summary>How many frames after the warm-up fell in each bin of <see cref="HistogramEdgesMs"/>, plus one bin for the slower ones (exact, over the whole run).</summary>
+    public long[] FrameTimeHistogram() => (long[])histogram.Clone();
+
+    static int HistogramBin(double ms)
+    {
+        int b = 0;
+        while (b < HistogramEdgesMs.Length && ms > HistogramEdgesMs[b]) b++;
+        return b;
+    }
 
     /// <summary>A percentile (0..100) of the frame times after the warm-up.</summary>
     public double FrameTimePercentile(double percentile) => FrameTimes.Percentile(percentile);

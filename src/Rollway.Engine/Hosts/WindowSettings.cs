@@ -11,6 +11,9 @@ public sealed class WindowSettings
     public int TargetFrameRate { get; set; } = 60;
     public bool VSync { get; set; } = true;
 
+    /// <summary>Keeps <see cref="TargetFrameRate"/> whatever the game asks for later (a frame rate given on the command line).</summary>
+    public bool LockFrameRate { get; set; }
+
     /// <summary>An unseen window (tests and benches); pixels still read back.</summary>
     public bool Hidden { get; set; }
 

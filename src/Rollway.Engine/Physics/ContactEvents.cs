@@ -108,6 +108,39 @@ internal sealed class ContactEvents(PhysicsWorld world)
         receivers.Clear();
     }
 
+    // Shared by every world (tests run worlds on several threads at once), hence the lock.
+    static readonly Dictionary<Type, bool> listenerTypes = new();
+
+    /// <summary>
+    /// True when some behaviour that would be told of this collider's contacts (on its object, or on its rigid body's
+    /// object) has a contact or trigger hook of its own; enabled or not, since it may be enabled before the next step.
+    /// </summary>
+    internal static bool Listens(Collider c)
+    {
+        if (HasListener(c.SceneObject)) return true;
+        var owner = c.Body?.Owner;
+        return owner != null && owner.SceneObject != c.SceneObject && HasListener(owner.SceneObject);
+    }
+
+    static bool HasListener(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && b is not Collider && b is not Rigidbody && !b.IsDestroyed && IsListenerType(b.GetType())) return true;
+        return false;
+    }
+
+    static bool IsListenerType(Type t)
+    {
+        bool yes;
+        lock (listenerTypes) if (listenerTypes.TryGetValue(t, out yes)) return yes;
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        yes = t.GetMethod(nameof(Behaviour.OnTriggerEnter), flags, [typeof(Collider)])?.DeclaringType != typeof(Behaviour)
+            || t.GetMethod(nameof(Behaviour.OnCollisionEnter), flags, [typeof(Collision)])?.DeclaringType != typeof(Behaviour);
+        lock (listenerTypes) listenerTypes[t] = yes;
+        return yes;
+    }
+
     void Gather(SceneObject obj)
     {
         var comps = obj.Components;

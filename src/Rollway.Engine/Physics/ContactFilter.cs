@@ -13,8 +13,22 @@ namespace Rollway.Engine;
 /// points on that face's plane, makes the next box act as the same flat surface. The price: near the outer edges of
 /// a box the ball is held as though the face went on for a little (up to sin 40° of its radius) before it tips over.
 /// </remarks>
-internal sealed class ContactFilter(PhysicsWorld world, ContactEvents events) : INarrowPhaseFilter
+internal sealed class ContactFilter(PhysicsWorld world, ContactEvents events) : INarrowPhaseFilter, IBroadPhaseFilter
 {
+    /// <summary>
+    /// Before the shapes are tested: a pair with a trigger in it pushes nothing, so it is only worth testing when some
+    /// behaviour would hear of it. Spinning pick-ups over the track, fall zones and end markers meet the track's
+    /// slabs all the time; leaving out the pairs nobody listens to spares the step most of its shape tests.
+    /// </summary>
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape shapeA || proxyB is not RigidBodyShape shapeB) return true;
+        var a = world.ColliderOf(shapeA.ShapeId);
+        var b = world.ColliderOf(shapeB.ShapeId);
+        if (a == null || b == null || (!a.IsTrigger && !b.IsTrigger)) return true;
+        return ContactEvents.Listens(a) || ContactEvents.Listens(b);
+    }
+
     /// <summary>cos 40°: contacts whose normal is nearer than this to a face normal are laid on that face.</summary>
     const float SnapCosine = 0.76604444f;
 

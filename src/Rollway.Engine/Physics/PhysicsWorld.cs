@@ -43,7 +43,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
             SolveMode = SolveMode.Deterministic,
         };
         events = new ContactEvents(this);
-        world.NarrowPhaseFilter = new ContactFilter(this, events);
+        var filter = new ContactFilter(this, events);
+        world.NarrowPhaseFilter = filter;
+        world.BroadPhaseFilter = filter;
         onBeginCollide = events.OnBeginCollide;
         rayPre = RayPre;
         rayPost = RayPost;

@@ -22,7 +22,14 @@ public sealed class DrawList
     /// <summary>Index of the first transparent draw (after <see cref="Sort"/>); <see cref="Count"/> when there is none.</summary>
     public int FirstTransparent { get; private set; }
 
-    public void Clear() => count = 0;
+    /// <summary>Renderers left out as off screen since the last <see cref="Clear"/>.</summary>
+    public int Culled { get; private set; }
+
+    public void Clear()
+    {
+        count = 0;
+        Culled = 0;
+    }
 
     public void Add(in DrawItem item)
     {
@@ -36,12 +43,20 @@ public sealed class DrawList
     }
 
     /// <summary>Adds every sub-mesh of a renderer with its material, with the distance measured from <paramref name="eye"/>.</summary>
-    public void Add(MeshRenderer renderer, Vector3 eye)
+    public void Add(MeshRenderer renderer, Vector3 eye) => Add(renderer, eye, null);
+
+    /// <summary>As <see cref="Add(MeshRenderer, Vector3)"/>, leaving out a renderer that <paramref name="cull"/> finds off screen; the number left out is counted in <see cref="Culled"/>.</summary>
+    public void Add(MeshRenderer renderer, Vector3 eye, in ViewCull? cull)
     {
         var mesh = renderer.Mesh;
         if (mesh == null || mesh.VertexCount == 0) return;
         var mats = renderer.SharedMaterials;
         var world = renderer.Transform.LocalToWorldMatrix;
+        if (cull is ViewCull view && !view.MayShow(mesh.Bounds, world))
+        {
+            Culled++;
+            return;
+        }
         float dist = Vector3.DistanceSquared(Vector3.Transform(mesh.Bounds.Center, world), eye);
         int n = Math.Min(mats.Length, mesh.SubMeshCount);
         for (int s = 0; s < n; s++)

@@ -21,6 +21,9 @@ public sealed class LaunchOptions
     /// <summary>Who the built-in player plays as: a person of <see cref="Rollway.Persona"/>, or null for the expert.</summary>
     public Persona AutoplayPersona { get; private set; }
     public bool AdsEnabled { get; private set; } = true;
+
+    /// <summary>Frames a second the window keeps to, whatever the game sets; 0 runs as fast as it can with vsync off; null leaves it to the game.</summary>
+    public int? Fps { get; private set; }
     public bool Help { get; private set; }
     public bool ShowVersion { get; private set; }
     public string IconsDir { get; private set; }
@@ -42,8 +45,9 @@ public sealed class LaunchOptions
             "write a JSON summary at exit (`version`, `frames`, `gameSeconds`, `wallSeconds`, `simFramesPerSecond`, `errorsLogged`, " +
             "`allocatedBytesPerFrame`, `runs`, `runTable` (one entry a run: `distance`, `levelsPassed`, `diamonds`, `seconds`, " +
             "`ended`, `endedBy` with the `hazard` and the `piece` that ended it, `levelSeconds` when each gate was passed), " +
-            "`bestLevelsPassed`, `maxPiecesAlive`, `liveObjectsByMinute`, `managedBytesByMinute`, `startMenuSeconds`, and in a " +
-            "window `medianFrameMs`, `p95FrameMs`)",
+            "`bestLevelsPassed`, `maxPiecesAlive`, `liveObjectsByMinute`, `managedBytesByMinute`, `startMenuSeconds`, the " +
+            "allocation's `allocatedBytesPerFrameMean`, `allocatedBytesPerFrameP99` and `phaseAllocatedBytesPerFrame`, and in a " +
+            "window `medianFrameMs`, `meanFrameMs`, `p95FrameMs`, `p99FrameMs` and `frameMsHistogram` over `frameMsHistogramEdges`)",
             (o, v) => o.ReportPath = NonEmpty("--report", v)),
         LaunchOption.With("--window", "WxH", "window size (default 540x960, portrait)", (o, v) => o.ReadWindow(v)),
         LaunchOption.With("--screenshot", "FILE", "save a PNG of the last frame drawn", (o, v) => o.ScreenshotPath = NonEmpty("--screenshot", v)),
@@ -67,6 +71,10 @@ public sealed class LaunchOptions
             "off" => false,
             _ => throw new OptionException($"option --ads takes on or off, not \"{v}\""),
         }),
+        LaunchOption.With("--fps", "N",
+            "keep the window to N frames a second whatever the game asks; `--fps 0` runs as fast as it can with vsync off (for measuring)",
+            (o, v) => o.Fps = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= 1000
+                ? n : throw new OptionException($"option --fps needs a whole number from 0 (as fast as it can) to 1000, not \"{v}\"")),
         LaunchOption.With("--icons", "DIR", "write the game's icon into DIR (PNGs of 16 to 512 pixels, a Windows .ico, a macOS .icns) and exit",
             (o, v) => o.IconsDir = NonEmpty("--icons", v)),
     ];

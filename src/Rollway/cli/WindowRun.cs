@@ -23,7 +23,14 @@ public static class WindowRun
         WindowHost host;
         try
         {
-            host = new WindowHost(new WindowSettings { Width = options.WindowWidth, Height = options.WindowHeight }, expected);
+            var settings = new WindowSettings { Width = options.WindowWidth, Height = options.WindowHeight };
+            if (options.Fps is int fps)
+            {
+                settings.TargetFrameRate = fps;
+                settings.LockFrameRate = true;
+                settings.VSync = fps > 0;
+            }
+            host = new WindowHost(settings, expected);
         }
         catch (InvalidOperationException e)
         {
@@ -94,7 +101,11 @@ public static class WindowRun
         report.Set("p95FrameMs", Math.Round(p95, 3));
         report.Set("p99FrameMs", Math.Round(host.FrameTimePercentile(99), 3));
         report.Set("maxFrameMs", Math.Round(max, 3));
+        report.Set("meanFrameMs", Math.Round(host.FrameTimeMean(), 3));
+        report.Set("frameMsHistogramEdges", WindowHost.HistogramEdgesMs);
+        report.Set("frameMsHistogram", host.FrameTimeHistogram());
         report.Set("drawCalls", host.Renderer.DrawCalls);
+        report.Set("culledRenderers", host.Renderer.Culled);
         report.Set("lastFrameWorldMs", Math.Round(host.Renderer.WorldMilliseconds, 3));
         report.Set("lastFrameUiMs", Math.Round(host.Renderer.UiMilliseconds, 3));
         report.Set("lastFramePresentMs", Math.Round(host.Renderer.PresentMilliseconds, 3));

@@ -146,4 +146,27 @@ public class TriggerTests
         Assert.True(pads[0].IsDestroyed && pads[2].IsDestroyed && !pads[1].ActiveSelf);
         Assert.Equal(errors, Log.ErrorCount);
     }
+
+    [Fact]
+    public void A_trigger_nobody_listens_to_is_heard_once_a_listener_joins_it()
+    {
+        var host = new HeadlessHost();
+        var slab = new SceneObject("Slab");
+        slab.AddComponent<BoxCollider>(c => c.Size = new Vector3(4, 1, 4));
+        // A spinning pick-up sitting in the slab: a moving trigger, and nothing on either side hears it.
+        var spinner = new SceneObject("Spinner");
+        spinner.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; });
+        for (int i = 0; i < 10; i++)
+        {
+            spinner.Transform.Rotation = Mathf.Euler(0, i * 10f, 0);
+            host.Step();
+        }
+        var log = spinner.AddComponent<ContactLog>();
+        for (int i = 0; i < 10; i++)
+        {
+            spinner.Transform.Rotation = Mathf.Euler(0, 100 + i * 10f, 0);
+            host.Step();
+        }
+        Assert.Equal("Slab", Assert.Single(log.Triggers).SceneObject.Name);
+    }
 }

@@ -65,6 +65,30 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void Changes_made_in_a_burst_reach_the_file_in_the_order_they_were_made()
+    {
+        string path = Path.Combine(Directory.CreateDirectory(dir).FullName, "store.db");
+        using (var s = SqliteStore.Open(path))
+        {
+            for (int i = 1; i <= 500; i++) s.SetInt("Diamond", i);
+            s.SetInt("BestDistance", 40);
+            s.SetString("PlayerName", "gone");
+            s.DeleteAll();
+            s.SetInt("BestDistance", 41);
+            s.SetInt("Diamond", 7);
+            s.DeleteKey("Diamond");
+            s.SetFloat("Volume", 0.5f);
+        }
+        using (var s = SqliteStore.Open(path))
+        {
+            Assert.Equal(41, s.GetInt("BestDistance"));
+            Assert.False(s.HasKey("Diamond"));
+            Assert.False(s.HasKey("PlayerName"));
+            Assert.Equal(0.5f, s.GetFloat("Volume"));
+        }
+    }
+
+    [Fact]
     public void A_value_survives_the_writer_being_killed_right_after_the_write()
     {
         var p = Probe("write", dir, "BestDistance", "4321");

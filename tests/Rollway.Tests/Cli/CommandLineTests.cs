@@ -19,6 +19,9 @@ public class CommandLineTests
     [InlineData("--report", "--report")]
     [InlineData("--headless", "--headless")]
     [InlineData("--frames 5 --seconds 5", "--frames")]
+    [InlineData("--fps -1", "--fps")]
+    [InlineData("--fps 60.5", "--fps")]
+    [InlineData("--fps 100000", "--fps")]
     [InlineData("--autoplay grandmaster", "--autoplay")]
     public void A_bad_option_is_named_in_one_line(string args, string named)
     {
@@ -37,6 +40,9 @@ public class CommandLineTests
         Assert.Equal(-3, o.Seed);
         Assert.Equal((720, 1280), (o.WindowWidth, o.WindowHeight));
         Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Null(o.Fps);
+        Assert.Equal(0, LaunchOptions.Parse(["--fps", "0"]).Fps);
+        Assert.Equal(144, LaunchOptions.Parse(["--fps", "144"]).Fps);
     }
 
     [Theory]
@@ -84,8 +90,13 @@ public class CommandLineTests
         var root = doc.RootElement;
         Assert.Equal(600, root.GetProperty("frames").GetInt32());
         Assert.Equal(10.0, root.GetProperty("gameSeconds").GetDouble(), 3);
-        foreach (var field in new[] { "wallSeconds", "simFramesPerSecond", "errorsLogged", "allocatedBytesPerFrame" })
+        foreach (var field in new[] { "wallSeconds", "simFramesPerSecond", "errorsLogged", "allocatedBytesPerFrame", "allocatedBytesPerFrameMean", "allocatedBytesPerFrameP99" })
             Assert.True(root.TryGetProperty(field, out _), field);
+        // The split by phase adds up to no more than every frame's allocation together (the rest is outside the frame loop).
+        double split = 0;
+        foreach (var phase in root.GetProperty("phaseAllocatedBytesPerFrame").EnumerateObject()) split += phase.Value.GetDouble();
+        Assert.True(split <= root.GetProperty("allocatedBytesPerFrameMean").GetDouble() + 1, $"{split}");
+        Assert.True(root.GetProperty("allocatedBytesPerFrameP99").GetInt64() >= root.GetProperty("allocatedBytesPerFrame").GetInt64());
         Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
         Assert.Equal(GameVersion.Text, root.GetProperty("version").GetString());
         Assert.Contains($"Rollway {GameVersion.Text} (", File.ReadLines(Path.Combine(dir, "rollway.log")).First());

@@ -8,7 +8,9 @@ namespace Rollway.Engine.Backends.Raylib;
 /// </summary>
 internal sealed unsafe class RaylibFonts : IDisposable
 {
-    static readonly int[] Sizes = { 12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128 };
+    // Steps of at most a third: text is drawn from the next size up, scaled down by no more than 1.33 (sharp with
+    // bilinear sampling), and the screens' dozen sizes share six atlases a face.
+    static readonly int[] Sizes = { 12, 16, 24, 32, 48, 64, 96, 128 };
 
     static readonly string[] RegularPaths =
     {
@@ -70,9 +72,28 @@ internal sealed unsafe class RaylibFonts : IDisposable
                 Log.Warning($"font {path} could not be loaded; using raylib's own font");
                 fonts[i] = Rl.Raylib.GetFontDefault();
             }
-            else Rl.Raylib.SetTextureFilter(fonts[i].Texture, Rl.TextureFilter.Bilinear);
+            else
+            {
+                Rl.Raylib.SetTextureFilter(fonts[i].Texture, Rl.TextureFilter.Bilinear);
+                DropGlyphImages(fonts[i]);
+            }
         }
         return fonts[i];
+    }
+
+    /// <summary>
+    /// The glyphs' own bitmaps stay in memory after the atlas is made, but drawing and measuring read only the atlas,
+    /// the rectangles and the advances: let them go (unloading the font later frees nothing twice).
+    /// </summary>
+    static void DropGlyphImages(Rl.Font font)
+    {
+        for (int g = 0; g < font.GlyphCount; g++)
+        {
+            ref var image = ref font.Glyphs[g].Image;
+            if (image.Data == null) continue;
+            Rl.Raylib.UnloadImage(image);
+            image.Data = null;
+        }
     }
 
     /// <summary>Latin-1 (printable) and the symbols a game's screens use: quotes, dashes, arrows, stars, hearts, ticks.</summary>

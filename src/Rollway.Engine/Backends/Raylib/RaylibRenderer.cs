@@ -35,6 +35,31 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     /// <summary>Draws the widgets after the world: every canvas, unless set to something else (tests).</summary>
     public Action<IUiPainter> DrawWidgets { get; set; } = Canvas.DrawAll;
 
+    /// <summary>Leave out what lies off screen (on unless a test or a bench turns it off).</summary>
+    public bool Cull { get; set; } = true;
+
+    /// <summary>Renderers left out of the last frame as off screen.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>
+    /// World draws between two flushes of the GL command stream; 0 (the default) flushes only at the end of the frame.
+    /// Measured on Mesa's software rasteriser with this game's frame: every 32 draws cost 16 to 28 % more, every 64
+    /// or 128 made no difference beyond the noise, so the driver is left to choose.
+    /// </summary>
+    public int FlushEvery { get; set; }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void GlFlushNative();
+
+    static bool glFlushMissing;
+
+    static void GlFlush()
+    {
+        if (glFlushMissing) return;
+        try { GlFlushNative(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { glFlushMissing = true; }
+    }
+
     /// <summary>Draw calls of the last frame's world pass.</summary>
     public int DrawCalls { get; private set; }
 
@@ -128,9 +153,21 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         var eye = camera.Transform.Position;
         float now = GameTime.Time;
 
+        float aspect = h > 0 ? w / (float)h : 1f;
+        var projection = camera.ProjectionMatrix(aspect);
+        var view = camera.ViewMatrix();
+        var bendNow = BendController.Current;
+        ViewCull? cullView = null;
+        if (Cull)
+        {
+            var c = new ViewCull();
+            c.Set(view, projection, eye, camera.Transform.Forward, bendNow != null ? new Vector2(bendNow.BendX, bendNow.BendY) : Vector2.Zero);
+            cullView = c;
+        }
         draws.Clear();
         var renderers = registry.Renderers;
-        for (int i = 0; i < renderers.Count; i++) draws.Add(renderers[i], eye);
+        for (int i = 0; i < renderers.Count; i++) draws.Add(renderers[i], eye, cullView);
+        Culled = draws.Culled;
         var trails = registry.Trails;
         for (int i = 0; i < trails.Count; i++)
         {
@@ -147,10 +184,10 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
         Rl.Rlgl.PushMatrix();
         Rl.Rlgl.LoadIdentity();
-        Rl.Rlgl.MultMatrixf(RaylibConvert.ToRl(camera.ProjectionMatrix(h > 0 ? w / (float)h : 1f)));
+        Rl.Rlgl.MultMatrixf(RaylibConvert.ToRl(projection));
         Rl.Rlgl.MatrixMode(Rl.MatrixMode.ModelView);
         Rl.Rlgl.LoadIdentity();
-        Rl.Rlgl.MultMatrixf(RaylibConvert.ToRl(camera.ViewMatrix()));
+        Rl.Rlgl.MultMatrixf(RaylibConvert.ToRl(view));
         Rl.Rlgl.EnableDepthTest();
         cull = null; blend = null; zwrite = null;
 
@@ -159,6 +196,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         {
             ref var item = ref draws[i];
             Draw(ref item, in globals);
+            // A flush hands the queued draws to the rasteriser at once, so that its threads can fill pixels while this
+            // thread still sends the rest of the frame.
+            if (FlushEvery > 0 && (i + 1) % FlushEvery == 0) GlFlush();
         }
 
         Rl.Rlgl.EnableDepthMask();

@@ -71,6 +71,19 @@ public static class GameTextures
     /// <summary>The maker of a path, or null when there is none; calling it makes a fresh texture.</summary>
     public static Func<Texture2D> MakerFor(string path) => Makers.TryGetValue(path, out var m) ? m : null;
 
+    /// <summary>
+    /// What a run shows, in the order it first needs it: the track's surfaces and the ball in use, the tunnel's
+    /// layers, then the numbers of the first <paramref name="levels"/> levels (prepared at launch, off the game's thread).
+    /// </summary>
+    public static List<string> PlayPaths(int ballSkin, int levels)
+    {
+        var list = new List<string> { Prefix + "track", Prefix + "boostarrows", Prefix + "diamond", Prefix + "building" };
+        if (ballSkin >= 0 && ballSkin < BallSkinCount) list.Add(BallPath(ballSkin));
+        foreach (var layer in TunnelLayers) list.Add(Prefix + layer);
+        for (int n = 1; n <= Math.Min(levels, MaxLevelNumber); n++) list.Add(LevelPath(n));
+        return list;
+    }
+
     public static string LevelPath(int n) => $"{Prefix}level/{n}";
     public static string BallPath(int i) => $"{Prefix}balls/{i}";
 

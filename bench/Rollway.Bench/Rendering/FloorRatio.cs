@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Rollway.Engine;
+using Rl = Raylib_cs;
+
+namespace Rollway.Bench.Rendering;
+
+/// <summary>
+/// The drawn frame against the floor, in one process and one window: blocks of empty frames (clear and present,
+/// nothing else) and blocks of the game mid-run (the gameplay scene with the built-in player, seed 2, played
+/// ahead without drawing, then drawn), taken in turn so that the machine's drift falls on both alike. Game frames
+/// advance by exactly 1/60 s, so the same seed draws the same frames on every build. Prints the medians, the 99th
+/// percentiles and the ratio of the medians.
+/// </summary>
+/// <remarks>
+/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--flush N] [--cull 0|1] [--flush-b N] [--cull-b 0|1] [--screenshot FILE]</c>
+/// under xvfb-run (LP_NUM_THREADS=8 for the frame budget's figures). With --screenshot the first drawn game frame
+/// (frame ahead + 61 of the run) is saved, to compare builds picture by picture. --flush and --cull set the
+/// renderer's flush interval and off-screen culling; --flush-b or --cull-b add a third series with those settings,
+/// taken in the same rounds, and its ratio to the first, to weigh a setting on its own.
+/// </remarks>
+public static class FloorRatio
+{
+    public static int Run(string[] args)
+    {
+        int rounds = Arg(args, "--rounds", 20), block = Arg(args, "--block", 30), ahead = Arg(args, "--ahead", 1500);
+        string shot = null;
+        for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--screenshot") shot = args[i + 1];
+        if (!Display.Available) { Console.Error.WriteLine("floor-ratio opens a window: run it under xvfb-run"); return 1; }
+
+        using var host = new WindowHost(new WindowSettings { Width = 540, Height = 960, Hidden = true, Audio = false, VSync = false, TargetFrameRate = 0 });
+        Log.ConsoleLevel = LogLevel.Error;
+        var engine = host.Engine;
+        int flushA = Arg(args, "--flush", host.Renderer.FlushEvery, allowZero: true);
+        bool cullA = Arg(args, "--cull", host.Renderer.Cull ? 1 : 0, allowZero: true) != 0;
+        int flushB = Arg(args, "--flush-b", flushA, allowZero: true);
+        bool cullB = Arg(args, "--cull-b", cullA ? 1 : 0, allowZero: true) != 0;
+        bool second = flushB != flushA || cullB != cullA;
+        host.Renderer.FlushEvery = flushA;
+        host.Renderer.Cull = cullA;
+        Store.Backend = new MemoryStore();
+        Rand.Seed(2);
+        Rollway.World.Textures.GameTextures.RegisterAll();
+        engine.Scenes.Register("Playing", Scenes.PlayingScene.Build);
+        engine.Scenes.Load("Playing");
+        new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
+
+        // Played ahead to the middle of a run without drawing, then a second of drawn frames for the uploads and compiles.
+        const double dt = 1.0 / 60.0;
+        var renderer = engine.Renderer;
+        engine.Renderer = null;
+        int frame = 0;
+        for (; frame < ahead; frame++) engine.RunFrame(dt, frame * dt);
+        engine.Renderer = renderer;
+        for (int i = 0; i < 60; i++, frame++) engine.RunFrame(dt, frame * dt);
+        if (shot != null) host.CaptureNextFrame(shot);
+
+        var floor = new List<double>(rounds * block);
+        var game = new List<double>(rounds * block);
+        var gameB = new List<double>(rounds * block);
+        for (int r = 0; r < rounds; r++)
+        {
+            for (int i = 0; i < block; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Rl.Raylib.BeginDrawing();
+                Rl.Raylib.ClearBackground(Rl.Color.Black);
+                Rl.Raylib.EndDrawing();
+                floor.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            for (int pass = 0; pass < (second ? 2 : 1); pass++)
+            {
+                // The two settings take turns going first, so neither always follows the empty frames.
+                bool b = second && (pass == 1) == (r % 2 == 0);
+                host.Renderer.FlushEvery = b ? flushB : flushA;
+                host.Renderer.Cull = b ? cullB : cullA;
+                var into = b ? gameB : game;
+                for (int i = 0; i < block; i++, frame++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    engine.RunFrame(dt, frame * dt);
+                    into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+            }
+        }
+        double fm = Percentile(floor, 50), gm = Percentile(game, 50);
+        Console.WriteLine($"floor (clear + present): median {fm:0.000} ms, p99 {Percentile(floor, 99):0.000} ms, {floor.Count} frames");
+        Console.WriteLine($"game mid-run:            median {gm:0.000} ms, p99 {Percentile(game, 99):0.000} ms, mean {game.Average():0.000} ms, {game.Count} frames");
+        Console.WriteLine($"ratio of the medians: {gm / fm:0.00}");
+        if (second)
+        {
+            double bm = Percentile(gameB, 50);
+            Console.WriteLine($"game, flush {flushB} cull {(cullB ? 1 : 0)}:  median {bm:0.000} ms, p99 {Percentile(gameB, 99):0.000} ms (against flush {flushA} cull {(cullA ? 1 : 0)}: {gm / bm:0.000})");
+        }
+        return 0;
+    }
+
+    static int Arg(string[] args, string name, int fallback, bool allowZero = false)
+    {
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == name && int.TryParse(args[i + 1], out int v) && (v > 0 || (allowZero && v == 0))) return v;
+        return fallback;
+    }
+
+    static double Percentile(List<double> values, double p)
+    {
+        var a = values.ToArray();
+        Array.Sort(a);
+        return a[Math.Clamp((int)(a.Length * p / 100.0), 0, a.Length - 1)];
+    }
+}

@@ -1,0 +1,51 @@
+using Rollway.Engine;
+
+namespace Rollway.Engine.Tests.Assets;
+
+public class DeferredTextureTests
+{
+    static Texture2D Checker(ref int made)
+    {
+        Interlocked.Increment(ref made);
+        Thread.Sleep(20);
+        var t = new Texture2D(4, 2) { Wrap = TextureWrap.Clamp, Filter = TextureFilter.Point };
+        t.SetPixel(3, 1, new Color32(9, 8, 7, 6));
+        t.Apply();
+        return t;
+    }
+
+    [Fact]
+    public void A_deferred_texture_is_made_once_on_first_use_and_takes_the_made_one_s_look()
+    {
+        int made = 0;
+        var t = Texture2D.Deferred("Textures/checker", () => Checker(ref made));
+        Assert.False(t.IsMade);
+        Assert.Equal(0, made);
+        Assert.Equal("Textures/checker", t.Name);
+
+        // Threads that ask at once wait for the one making it.
+        Parallel.For(0, 8, _ => Assert.Equal(4, t.Width));
+        Assert.Equal(1, made);
+        Assert.True(t.IsMade);
+        Assert.Equal((4, 2, TextureWrap.Clamp, TextureFilter.Point), (t.Width, t.Height, t.Wrap, t.Filter));
+        Assert.Equal(new Color32(9, 8, 7, 6), t.GetPixel(3, 1));
+        int version = t.Version;
+        t.Apply();
+        Assert.Equal(version + 1, t.Version);
+    }
+
+    [Fact]
+    public async Task A_loaded_texture_is_not_made_until_read_and_a_background_preparation_makes_it_once()
+    {
+        int made = 0;
+        string path = "Textures/deferred-test-" + Guid.NewGuid().ToString("N");
+        Resources.RegisterTexture(path, () => Checker(ref made));
+        var t = Resources.LoadTexture(path);
+        Assert.Same(t, Resources.LoadTexture(path));
+        Assert.Equal(0, made);
+        await Resources.PrepareInBackground([path, path, "Textures/nothing-here-" + Guid.NewGuid().ToString("N")]);
+        Assert.True(t.IsMade);
+        Assert.Equal(2, t.Height);
+        Assert.Equal(1, made);
+    }
+}
