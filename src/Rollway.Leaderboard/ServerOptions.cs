@@ -2,13 +2,14 @@ using System.Globalization;
 
 namespace Rollway.Leaderboard;
 
-/// <summary>What the service needs to run: its two codes, its database file and its limits, read from the configuration.</summary>
+/// <summary>What the service needs to run: its two codes, its store and its limits, read from the configuration.</summary>
 internal sealed class ServerOptions
 {
     public const string Section = "Leaderboard";
     public const string PrivateCodeVariable = "ROLLWAY_LEADERBOARD_PRIVATE_CODE";
     public const string PublicCodeVariable = "ROLLWAY_LEADERBOARD_PUBLIC_CODE";
     public const string DatabaseVariable = "ROLLWAY_LEADERBOARD_DATABASE";
+    public const string PostgreSqlVariable = "ROLLWAY_LEADERBOARD_POSTGRESQL";
     public const int MinCodeLength = 8;
     public const int MaxEntriesLimit = 4000;
     public const int MaxNameLengthLimit = 64;
@@ -18,6 +19,25 @@ internal sealed class ServerOptions
     public string DatabasePath { get; private init; }
     public int MaxEntries { get; private init; }
     public int MaxNameLength { get; private init; }
+
+    /// <summary>A PostgreSQL connection string; when set, the table is kept there instead of in <see cref="DatabasePath"/>. A secret (it may hold a password).</summary>
+    public string PostgreSql { get; private init; }
+
+    /// <summary>Writes (add-pipe requests) one client address may make in each <see cref="LimitWindow"/>.</summary>
+    public int WriteLimit { get; private init; }
+
+    /// <summary>Reads (pipe requests) one client address may make in each <see cref="LimitWindow"/>.</summary>
+    public int ReadLimit { get; private init; }
+
+    public TimeSpan LimitWindow { get; private init; }
+
+    /// <summary>Requests served at once; up to <see cref="RequestQueue"/> more wait for a turn, and any beyond are turned away.</summary>
+    public int MaxConcurrentRequests { get; private init; }
+
+    public int RequestQueue { get; private init; }
+
+    /// <summary>Addresses of the proxies or load balancers whose X-Forwarded-For names the client; empty: the connection's address is the client's.</summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; private init; } = [];
 
     /// <summary>The environment's names for the settings, as configuration keys (so the usual order of sources holds).</summary>
     public static Dictionary<string, string> FromEnvironment()
@@ -31,6 +51,7 @@ internal sealed class ServerOptions
         Take(PrivateCodeVariable, "PrivateCode");
         Take(PublicCodeVariable, "PublicCode");
         Take(DatabaseVariable, "Database");
+        Take(PostgreSqlVariable, "PostgreSql");
         return d;
     }
 
@@ -41,14 +62,26 @@ internal sealed class ServerOptions
         string priv = s["PrivateCode"]?.Trim(), pub = s["PublicCode"]?.Trim();
         error = CheckCode(priv, "private", PrivateCodeVariable, "PrivateCode") ?? CheckCode(pub, "public", PublicCodeVariable, "PublicCode");
         if (error == null && priv == pub) error = "the private and the public code are the same; give them different values";
-        int maxEntries = 0, maxName = 0;
-        error ??= ReadLimit(s, "MaxEntries", 1000, MaxEntriesLimit, out maxEntries) ?? ReadLimit(s, "MaxNameLength", 32, MaxNameLengthLimit, out maxName);
+        int maxEntries = 0, maxName = 0, writes = 0, reads = 0, window = 0, concurrent = 0, queue = 0;
+        error ??= ParseLimit(s, "MaxEntries", 1000, MaxEntriesLimit, out maxEntries) ?? ParseLimit(s, "MaxNameLength", 32, MaxNameLengthLimit, out maxName)
+            ?? ParseLimit(s, "WriteLimit", 30, int.MaxValue, out writes) ?? ParseLimit(s, "ReadLimit", 120, int.MaxValue, out reads)
+            ?? ParseLimit(s, "LimitWindowSeconds", 60, 3600, out window)
+            ?? ParseLimit(s, "MaxConcurrentRequests", 256, 100_000, out concurrent) ?? ParseLimit(s, "RequestQueue", 512, 1_000_000, out queue, min: 0);
+        var proxies = new List<System.Net.IPAddress>();
+        foreach (var part in (s["TrustedProxies"] ?? "").Split([',', ' ', ';'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (System.Net.IPAddress.TryParse(part, out var ip)) proxies.Add(ip);
+            else error ??= $"{Section}:TrustedProxies holds \"{part}\", which is no IP address";
+        }
         if (error != null) return null;
         string db = s["Database"];
         if (string.IsNullOrWhiteSpace(db)) db = Path.Combine(DefaultDataFolder(), "board.db");
         return new ServerOptions
         {
             PrivateCode = priv, PublicCode = pub, DatabasePath = Path.GetFullPath(db), MaxEntries = maxEntries, MaxNameLength = maxName,
+            PostgreSql = string.IsNullOrWhiteSpace(s["PostgreSql"]) ? null : s["PostgreSql"].Trim(),
+            WriteLimit = writes, ReadLimit = reads, LimitWindow = TimeSpan.FromSeconds(window),
+            MaxConcurrentRequests = concurrent, RequestQueue = queue, TrustedProxies = proxies,
         };
     }
 
@@ -64,13 +97,13 @@ internal sealed class ServerOptions
         return null;
     }
 
-    static string ReadLimit(IConfigurationSection s, string key, int fallback, int max, out int value)
+    static string ParseLimit(IConfigurationSection s, string key, int fallback, int max, out int value, int min = 1)
     {
         value = fallback;
         string text = s[key];
         if (string.IsNullOrWhiteSpace(text)) return null;
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1 && value <= max) return null;
-        return $"{Section}:{key} must be a whole number from 1 to {max}, not \"{text}\"";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max) return null;
+        return $"{Section}:{key} must be a whole number from {min} to {max}, not \"{text}\"";
     }
 
     static string DefaultDataFolder()

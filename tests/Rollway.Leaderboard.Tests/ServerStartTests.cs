@@ -29,6 +29,28 @@ public sealed class ServerStartTests
     }
 
     [Theory]
+    [InlineData("Leaderboard:WriteLimit", "0", "Leaderboard:WriteLimit must be a whole number from 1 to")]
+    [InlineData("Leaderboard:LimitWindowSeconds", "7200", "Leaderboard:LimitWindowSeconds must be a whole number from 1 to 3600")]
+    [InlineData("Leaderboard:TrustedProxies", "127.0.0.1, proxy.example", "Leaderboard:TrustedProxies holds \"proxy.example\", which is no IP address")]
+    [InlineData("Leaderboard:PostgreSql", "Host=127.0.0.1;Port=1;Username=board;Password=pw-9d1e55;Timeout=3", "the PostgreSQL database cannot be opened: ")]
+    [InlineData("Leaderboard:PostgreSql", "Host=127.0.0.1;Bogus Key=1", "the PostgreSQL database cannot be opened: ")]
+    public void UnfitSettingsStopTheStartInOneLine(string key, string value, string message)
+    {
+        var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0"], out string error, new Dictionary<string, string>
+        {
+            ["Leaderboard:PrivateCode"] = "priv-code-1234",
+            ["Leaderboard:PublicCode"] = "pub-code-1234",
+            ["Leaderboard:Database"] = Path.Combine(Path.GetTempPath(), "never-made", "board.db"),
+            [key] = value,
+        });
+        Assert.Null(app);
+        Assert.StartsWith(message, error);
+        Assert.DoesNotContain('\n', error);
+        Assert.DoesNotContain("pw-9d1e55", error);
+        Assert.False(Directory.Exists(Path.Combine(Path.GetTempPath(), "never-made")));
+    }
+
+    [Theory]
     [InlineData(new string[0], LeaderboardServer.DefaultUrl)]
     [InlineData(new[] { "--urls", "http://127.0.0.1:6123" }, "http://127.0.0.1:6123")]
     public async Task ListensOnLoopbackUnlessToldOtherwise(string[] args, string url)
@@ -39,6 +61,7 @@ public sealed class ServerStartTests
             ["Leaderboard:PrivateCode"] = "priv-code-1234",
             ["Leaderboard:PublicCode"] = "pub-code-1234",
             ["Leaderboard:Database"] = Path.Combine(folder, "board.db"),
+            ["Leaderboard:PostgreSql"] = "",
         });
         Assert.True(app != null, error);
         Assert.Equal(url, app.Configuration["urls"]);
@@ -57,7 +80,7 @@ public sealed class ServerStartTests
         };
         info.ArgumentList.Add(dll);
         foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) info.ArgumentList.Add(a);
-        foreach (var name in new[] { "ROLLWAY_LEADERBOARD_PRIVATE_CODE", "ROLLWAY_LEADERBOARD_PUBLIC_CODE", "ROLLWAY_LEADERBOARD_DATABASE", "ASPNETCORE_URLS" })
+        foreach (var name in new[] { "ROLLWAY_LEADERBOARD_PRIVATE_CODE", "ROLLWAY_LEADERBOARD_PUBLIC_CODE", "ROLLWAY_LEADERBOARD_DATABASE", "ROLLWAY_LEADERBOARD_POSTGRESQL", "ASPNETCORE_URLS" })
             info.Environment.Remove(name);
         foreach (var (k, v) in environment) info.Environment[k] = v;
         return info;

@@ -2,21 +2,17 @@ using Rollway.Online;
 
 namespace Rollway.Leaderboard.Tests;
 
-/// <summary>The game's client against the real service over loopback.</summary>
-public sealed class ServiceTests : IAsyncLifetime
+/// <summary>The game's client, and plain requests, against the real service over loopback, on each kind of store.</summary>
+public sealed class ServiceTests
 {
-    TestService service;
+    static ClientRig Rig(TestService service) => new(new HttpLeaderboardTransport(service.BaseAddress, TestService.PrivateCode));
 
-    public async Task InitializeAsync() => service = await TestService.StartAsync();
-
-    public async Task DisposeAsync() => await service.DisposeAsync();
-
-    ClientRig Rig() => new(new HttpLeaderboardTransport(service.BaseAddress, TestService.PrivateCode));
-
-    [Fact]
-    public void SubmittedScoreAppearsInTheTable()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+    public async Task SubmittedScoreAppearsInTheTable(string store)
     {
-        using var rig = Rig();
+        await using var service = await TestService.StartAsync(store);
+        using var rig = Rig(service);
         Assert.Empty(rig.Client.SortedTable());
         Assert.False(rig.Client.HasTable);
 
@@ -30,10 +26,12 @@ public sealed class ServiceTests : IAsyncLifetime
         Assert.Empty(rig.LinesAt(Engine.LogLevel.Warning));
     }
 
-    [Fact]
-    public void TwoNamesBetterFirstAndEachNameKeepsItsBest()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+    public async Task TwoNamesBetterFirstAndEachNameKeepsItsBest(string store)
     {
-        using var rig = Rig();
+        await using var service = await TestService.StartAsync(store);
+        using var rig = Rig(service);
         rig.Submit("Ann", 120);
         rig.Submit("Bob", 300);
         rig.Submit("Ann", 80);
@@ -47,10 +45,12 @@ public sealed class ServiceTests : IAsyncLifetime
         Assert.Equal(2, rig.Client.SortedTable().Count);
     }
 
-    [Fact]
-    public async Task NameWithSpacesSlashAndBarIsStoredCleaned()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+    public async Task NameWithSpacesSlashAndBarIsStoredCleaned(string store)
     {
-        using var rig = Rig();
+        await using var service = await TestService.StartAsync(store);
+        using var rig = Rig(service);
         rig.Submit("Ann / B|ob", 42);
 
         Assert.Equal("Ann  Bob", Assert.Single(rig.Client.SortedTable()).Name);
@@ -59,44 +59,77 @@ public sealed class ServiceTests : IAsyncLifetime
         Assert.StartsWith("Ann  Bob|42|0||", body);
     }
 
-    [Theory]
-    [InlineData("Ann%7CBob", "AnnBob")]
-    [InlineData("Ann%0D%0ABob%0A", "AnnBob")]
-    [InlineData("%20%20Ann%20Bob%20", "Ann Bob")]
-    [InlineData("x%09y%E2%80%A8z", "xyz")]
-    [InlineData("%E2%98%85star", "\u2605star")]
-    [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa")]
-    public async Task ServiceCleansNamesItIsSentDirectly(string escapedName, string stored)
+    // Sent as the request line holds it -> kept as
+    static readonly (string Escaped, string Stored)[] namesSentDirectly =
+    [
+        ("Ann%7CBob", "AnnBob"),
+        ("Cy%0D%0ADi%0A", "CyDi"),
+        ("%20%20Ann%20Bob%20", "Ann Bob"),
+        ("x%09y%E2%80%A8z", "xyz"),
+        ("%E2%98%85star", "\u2605star"),
+        ("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa"),
+        // controls (C0, DEL, C1) and bidirectional overrides, embeddings, isolates and marks
+        ("%01c%1Fo%7Fn%C2%85t%C2%9Fr", "contr"),
+        ("%E2%80%AEevil%E2%80%AC%E2%80%AAx%E2%80%AB%E2%80%AD", "evilx"),
+        ("%E2%81%A6i%E2%81%A7s%E2%81%A8o%E2%81%A9%E2%80%8Em%E2%80%8F%D8%9C", "isom"),
+        ("Ed%2FFay", "EdFay"),  // an escaped slash is a slash
+        ("Zo%C3%AB%F0%9F%98%80", "Zoë\U0001F600"),
+        ("bad%ED%A0%80utf8%FF", "bad\uFFFD\uFFFD\uFFFDutf8\uFFFD"), // bytes that are no UTF-8 (here a lone surrogate half) read as U+FFFD
+    ];
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+    public async Task ServiceCleansNamesItIsSentDirectly(string store)
     {
-        var (status, body) = await service.GetAsync($"{TestService.PrivateCode}/add-pipe/{escapedName}/7");
-        Assert.Equal(200, status);
-        Assert.True(PipeTable.TryParse(body, out var table));
-        var entry = Assert.Single(table);
-        Assert.Equal(stored, entry.Name);
-        Assert.Equal(7, entry.Score);
+        await using var service = await TestService.StartAsync(store);
+        for (int i = 0; i < namesSentDirectly.Length; i++)
+        {
+            var (escaped, stored) = namesSentDirectly[i];
+            var (status, body) = await service.GetAsync($"{TestService.PrivateCode}/add-pipe/{escaped}/{1000 - i}");
+            Assert.True(status == 200, $"{escaped}: {status} {body}");
+            Assert.True(PipeTable.TryParse(body, out var table));
+            Assert.Contains(table, e => e.Name == stored && e.Score == 1000 - i);
+        }
+        var (_, all) = await service.GetAsync($"{TestService.PublicCode}/pipe");
+        Assert.Equal(namesSentDirectly.Select(n => n.Stored), all.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('|')[0]));
     }
 
-    [Theory]
-    [InlineData(TestService.PrivateCode + "/add-pipe/Ann/5", 200)]
-    [InlineData(TestService.PublicCode + "/pipe", 200)]
-    [InlineData(TestService.PublicCode + "/add-pipe/Ann/5", 404)] // the public code cannot write
-    [InlineData(TestService.PrivateCode + "/pipe", 404)]          // each code has its one use
-    [InlineData("test-private-7f3a9c5/add-pipe/Ann/5", 404)]      // one character short
-    [InlineData("TEST-PRIVATE-7F3A9C51/add-pipe/Ann/5", 404)]
-    [InlineData("nothing/pipe", 404)]
-    [InlineData("", 404)]
-    [InlineData(TestService.PrivateCode + "/add-pipe/Ann/-5", 400)]
-    [InlineData(TestService.PrivateCode + "/add-pipe/Ann/12x", 400)]
-    [InlineData(TestService.PrivateCode + "/add-pipe/Ann/99999999999", 400)]
-    [InlineData(TestService.PrivateCode + "/add-pipe/%7C%7C%20/5", 400)]
-    public async Task CodesAndScoresAreChecked(string path, int status)
+    // Path -> status
+    static readonly (string Path, int Status)[] requests =
+    [
+        (TestService.PrivateCode + "/add-pipe/Ann/5", 200),
+        (TestService.PublicCode + "/pipe", 200),
+        (TestService.PublicCode + "/add-pipe/Ann/5", 404), // the public code cannot write
+        (TestService.PrivateCode + "/pipe", 404),          // each code has its one use
+        ("test-private-7f3a9c5/add-pipe/Ann/5", 404),      // one character short
+        ("TEST-PRIVATE-7F3A9C51/add-pipe/Ann/5", 404),
+        ("nothing/pipe", 404),
+        ("", 404),
+        (TestService.PrivateCode + "/add-pipe/Ann/-5", 400),
+        (TestService.PrivateCode + "/add-pipe/Ann/12x", 400),
+        (TestService.PrivateCode + "/add-pipe/Ann/99999999999", 400),
+        (TestService.PrivateCode + "/add-pipe/%7C%7C%20/5", 400),
+        (TestService.PrivateCode + "/add-pipe/%E2%80%AE%01%2F%E2%81%A9/5", 400), // nothing left once cleaned
+        (TestService.PrivateCode + "/add-pipe/N%00L/5", 400), // the HTTP server refuses an escaped NUL in any path
+    ];
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+    public async Task CodesAndScoresAreChecked(string store)
     {
-        Assert.Equal(status, (await service.GetAsync(path)).Status);
+        await using var service = await TestService.StartAsync(store);
+        foreach (var (path, status) in requests)
+        {
+            var (got, body) = await service.GetAsync(path);
+            Assert.True(got == status, $"/{path}: {got} {body}");
+        }
     }
 
-    [Fact]
-    public async Task PublicReadAnswersTheWholeTableBestFirst()
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+    public async Task PublicReadAnswersTheWholeTableBestFirst(string store)
     {
+        await using var service = await TestService.StartAsync(store);
         for (int i = 0; i < 5; i++)
             Assert.Equal(200, (await service.GetAsync($"{TestService.PrivateCode}/add-pipe/P{i}/{i * 10}")).Status);
 

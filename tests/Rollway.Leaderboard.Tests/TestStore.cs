@@ -1,0 +1,84 @@
+using Npgsql;
+using Rollway.Leaderboard.Stores;
+
+namespace Rollway.Leaderboard.Tests;
+
+/// <summary>
+/// A fresh, empty place for the service's table: a temporary folder for SQLite, or a schema of its own in the
+/// PostgreSQL server named by <see cref="PostgreSqlVariable"/> (the test is skipped, with the reason, without one).
+/// </summary>
+sealed class TestStore : IAsyncDisposable
+{
+    public const string Sqlite = "sqlite";
+    public const string PostgreSql = "postgresql";
+
+    /// <summary>A connection string to a PostgreSQL server the tests may make schemas in.</summary>
+    public const string PostgreSqlVariable = "ROLLWAY_TEST_POSTGRESQL";
+
+    public const int TopSize = 1000;
+
+    /// <summary>Each store kind, for tests that must hold for both.</summary>
+    public static TheoryData<string> Kinds => new() { Sqlite, PostgreSql };
+
+    readonly string folder, schema;
+
+    TestStore(string kind, string folder, string schema, string connectionString)
+    {
+        Kind = kind;
+        this.folder = folder;
+        this.schema = schema;
+        ConnectionString = connectionString;
+    }
+
+    public string Kind { get; }
+
+    /// <summary>The PostgreSQL connection string, its search path set to this store's schema; null for SQLite.</summary>
+    public string ConnectionString { get; }
+
+    public string SqlitePath => folder == null ? null : Path.Combine(folder, "board.db");
+
+    /// <summary>The service's settings that put its table here.</summary>
+    public Dictionary<string, string> Settings => Kind == Sqlite
+        ? new() { ["Leaderboard:Database"] = SqlitePath, ["Leaderboard:PostgreSql"] = "" } // whatever the environment says
+        : new() { ["Leaderboard:PostgreSql"] = ConnectionString };
+
+    public static async Task<TestStore> CreateAsync(string kind)
+    {
+        if (kind == Sqlite)
+            return new TestStore(kind, Path.Combine(Path.GetTempPath(), "rollway-lb-" + Guid.NewGuid().ToString("N")), null, null);
+
+        string server = Environment.GetEnvironmentVariable(PostgreSqlVariable);
+        Skip.If(string.IsNullOrWhiteSpace(server), $"no PostgreSQL server: set {PostgreSqlVariable} to a connection string (.ci/run starts one)");
+        string schema = "t_" + Guid.NewGuid().ToString("N");
+        await using (var c = new NpgsqlConnection(server))
+        {
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand($"CREATE SCHEMA {schema}", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        var csb = new NpgsqlConnectionStringBuilder(server) { SearchPath = schema };
+        return new TestStore(kind, null, schema, csb.ToString());
+    }
+
+    /// <summary>Opens the store the way the service does.</summary>
+    public async Task<IBoardStore> OpenAsync(int topSize = TopSize)
+    {
+        if (Kind == PostgreSql) return await PostgresBoardStore.OpenAsync(ConnectionString, topSize);
+        Directory.CreateDirectory(folder);
+        return SqliteBoardStore.Open(SqlitePath, topSize);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (folder != null)
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+            return;
+        }
+        NpgsqlConnection.ClearAllPools();
+        await using var c = new NpgsqlConnection(Environment.GetEnvironmentVariable(PostgreSqlVariable));
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", c);
+        await cmd.ExecuteNonQueryAsync();
+    }
+}
