@@ -78,6 +78,12 @@ public static class GameApp
         engine.Scenes.Register("tunnel", Scenes.TunnelScene.For(options.Preset));
     }
 
+    /// <summary>Started with --dev: the developer keys act (left Control + R erases the saved data).</summary>
+    public static bool DevKeys { get; set; }
+
+    /// <summary>Whether a run pauses when the window loses the focus; not while the built-in player plays.</summary>
+    public static bool PauseOnFocusLoss { get; set; } = true;
+
     /// <summary>The scene a launch starts in.</summary>
     public static string FirstScene(LaunchOptions options) => options.Scene ?? SplashScene;
 
@@ -96,6 +102,8 @@ public static class GameApp
     public static void Start(Engine.Engine engine, LaunchOptions options, string dataDir)
     {
         ConfigureAds(options);
+        DevKeys = options.Dev;
+        PauseOnFocusLoss = !options.Autoplay;
         RegisterScenes(engine, options);
         // In a window the textures a run shows are made on another thread while the splash and the menu show;
         // without one they are made only if something reads their pixels.

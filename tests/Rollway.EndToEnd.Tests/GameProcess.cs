@@ -81,6 +81,17 @@ public sealed class GameProcess : IDisposable
         Run("xdotool", "mouseup", "1");
     }
 
+    /// <summary>A click as quick as xdotool makes it: the press and the release go out together.</summary>
+    public void QuickClick(int x, int y)
+    {
+        Run("xdotool", "mousemove", "--window", Window, x.ToString(), y.ToString());
+        Thread.Sleep(40);
+        Run("xdotool", "click", "1");
+    }
+
+    /// <summary>A key tapped (down and up at once), as xdotool's key command sends it.</summary>
+    public void Key(string key) => Run("xdotool", "key", "--window", Window, key);
+
     public void Type(string text) => Run("xdotool", "type", "--window", Window, "--delay", "60", text);
 
     public void KeyDown(string key) => Run("xdotool", "keydown", "--window", Window, key);

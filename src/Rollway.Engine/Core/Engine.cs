@@ -41,6 +41,9 @@ public sealed class Engine
 
     public SceneManager Scenes { get; }
     public SequenceRunner Sequences { get; }
+
+    /// <summary>Where interpolated objects are drawn between their last two physics steps.</summary>
+    public PoseInterpolation Poses { get; } = new();
     public IRenderSystem Renderer { get; set; }
 
     /// <summary>Where the frames' time went, summed over every frame so far (stopwatch ticks per phase).</summary>
@@ -132,9 +135,11 @@ public sealed class Engine
             try
             {
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), a0 = GC.GetAllocatedBytesForCurrentThread();
+                Poses.BeforeStep();
                 RunPass(fixedList, static b => b.FixedUpdate());
                 long t1 = System.Diagnostics.Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
                 for (int i = 0; i < fixedSystems.Count; i++) fixedSystems[i].FixedStep(GameTime.FixedDeltaTime);
+                Poses.AfterStep();
                 PhaseTicks[0] += t1 - t0;
                 PhaseTicks[1] += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
                 PhaseAllocatedBytes[0] += a1 - a0;
@@ -143,10 +148,16 @@ public sealed class Engine
             finally { GameTime.InFixedStep = false; }
         }
         if (steps == GameTime.MaxFixedStepsPerFrame && accumulator > GameTime.FixedDeltaTime) accumulator = GameTime.FixedDeltaTime;
+        Poses.EndSteps((float)(accumulator / GameTime.FixedDeltaTime));
+        Input.Sample();
 
         long u0 = System.Diagnostics.Stopwatch.GetTimestamp(), b0 = GC.GetAllocatedBytesForCurrentThread();
         RunStarts();
+        // The screens take the pointer and the keys before any behaviour's frame step, so that a key a screen takes
+        // (the back key closing a card) is seen taken by everything that reads it this frame.
+        FindService<UiSystem>()?.Tick();
         RunPass(updateList, static b => b.Update());
+        Input.Sample();
         long u1 = System.Diagnostics.Stopwatch.GetTimestamp(), b1 = GC.GetAllocatedBytesForCurrentThread();
         Sequences.Tick();
         long u2 = System.Diagnostics.Stopwatch.GetTimestamp(), b2 = GC.GetAllocatedBytesForCurrentThread();

@@ -15,6 +15,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>How the object is drawn between physics steps: its own interpolation, or the transform it is drawn with (see <see cref="PoseInterpolation"/>).</summary>
+    internal object PoseLink;
+
     public SceneObject SceneObject { get; }
     public Transform Parent { get; private set; }
     public Transform Root => Parent == null ? this : Parent.Root;
@@ -53,6 +56,15 @@ public sealed class Transform
 
     /// <summary>World rotation as Euler angles in degrees (Z, then X, then Y), each read back in 0..360.</summary>
     public Vector3 EulerAngles { get => Mathf.ToEuler(Rotation); set => Rotation = Mathf.Euler(value); }
+
+    /// <summary>Where the object is drawn this frame: its position, or between its last two physics steps when it is interpolated.</summary>
+    public Vector3 DrawnPosition => PoseInterpolation.Current?.DrawnPosition(this) ?? Position;
+
+    /// <summary>The rotation the object is drawn with this frame.</summary>
+    public Quaternion DrawnRotation => PoseInterpolation.Current?.DrawnRotation(this) ?? Rotation;
+
+    /// <summary>The matrix the object is drawn with this frame.</summary>
+    public Matrix4x4 DrawnMatrix => PoseInterpolation.Current?.DrawnMatrix(this) ?? LocalToWorldMatrix;
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);

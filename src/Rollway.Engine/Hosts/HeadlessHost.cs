@@ -1,6 +1,6 @@
 namespace Rollway.Engine;
 
-/// <summary>Runs the engine without a window, audio device or GPU: every frame lasts exactly 1/60 s, and so does the real-time clock.</summary>
+/// <summary>Runs the engine without a window, audio device or GPU: every frame lasts exactly 1/60 s (or <see cref="FrameSeconds"/>), and so does the real-time clock.</summary>
 public sealed class HeadlessHost
 {
     public const double FrameTime = 1.0 / 60.0;
@@ -20,7 +20,10 @@ public sealed class HeadlessHost
     public SilentAudio SilentAudio { get; } = new();
     public HeadlessPlatform HeadlessPlatform { get; } = new();
 
-    /// <summary>The virtual real-time clock: frames × 1/60 s.</summary>
+    /// <summary>How long each frame lasts; 1/60 s unless a test asks for another frame rate.</summary>
+    public double FrameSeconds { get; set; } = FrameTime;
+
+    /// <summary>The virtual real-time clock: frames × the frame length.</summary>
     public double RealSeconds { get; private set; }
 
     public int Frames { get; private set; }
@@ -31,18 +34,18 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames; i++)
         {
             Frames++;
-            RealSeconds = Frames * FrameTime;
-            Engine.RunFrame(FrameTime, RealSeconds);
+            RealSeconds = Frames * FrameSeconds;
+            Engine.RunFrame(FrameSeconds, RealSeconds);
         }
     }
 
     /// <summary>Runs whole frames covering <paramref name="seconds"/> of real time.</summary>
-    public void RunSeconds(double seconds) => Step((int)Math.Round(seconds / FrameTime));
+    public void RunSeconds(double seconds) => Step((int)Math.Round(seconds / FrameSeconds));
 
     /// <summary>Runs frames until the condition holds or the limit passes; true when it held.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds = 60)
     {
-        int limit = (int)Math.Round(maxSeconds / FrameTime);
+        int limit = (int)Math.Round(maxSeconds / FrameSeconds);
         for (int i = 0; i < limit; i++)
         {
             if (condition()) return true;

@@ -6,13 +6,15 @@ namespace Rollway.Engine;
 
 /// <summary>
 /// Runs the engine in a desktop window with raylib: real time from a stopwatch, the raylib input, audio and platform
-/// backends, the raylib renderer, F11 for full screen, and Escape left to the game (it is the back key).
+/// backends, the raylib renderer, F11 for full screen, and Escape left to the game (it is the back key). The input is
+/// looked at between frames too, so that no press shorter than a frame is lost.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     readonly Stopwatch clock = new();
     readonly RaylibRenderer renderer;
     readonly RaylibAudio audio;
+    readonly RaylibInput input;
     readonly double[] frameMs = new double[RecentFrames];
     readonly Reservoir frameTimes, warmupTimes = new(WarmupFrames);
     int frameCount;
@@ -41,7 +43,8 @@ public sealed class WindowHost : IDisposable
         targetFps = settings.TargetFrameRate;
 
         Input.Reset();
-        Input.Backend = new RaylibInput();
+        input = new RaylibInput();
+        Input.Backend = input;
         var sound = settings.Audio ? RaylibAudio.Open() : new SilentAudio();
         audio = sound as RaylibAudio;
         Audio.Backend = sound;
@@ -77,8 +80,8 @@ public sealed class WindowHost : IDisposable
         double start = clock.Elapsed.TotalSeconds;
         double dt = frameCount == 0 ? 1.0 / 60.0 : start - lastFrameStart;
         lastFrameStart = start;
-        if (Rl.Raylib.IsKeyPressed(Rl.KeyboardKey.F11)) Rl.Raylib.ToggleBorderlessWindowed();
         Engine.RunFrame(dt, start);
+        if (Input.GetKeyDown(Key.F11)) Rl.Raylib.ToggleBorderlessWindowed();
         Audio.Backend.Update();
         double busy = (clock.Elapsed.TotalSeconds - start) * 1000.0;
         frameMs[frameCount % frameMs.Length] = busy;
@@ -88,13 +91,22 @@ public sealed class WindowHost : IDisposable
         Pace(start);
     }
 
+    /// <summary>
+    /// Waits out the frame, looking at the input about every millisecond meanwhile: a click or a key tap shorter than a
+    /// frame is caught while it is down, and the next frame starts with the freshest input.
+    /// </summary>
     void Pace(double start)
     {
         if (targetFps <= 0) return;
         double until = start + 1.0 / targetFps;
-        double left = until - clock.Elapsed.TotalSeconds;
-        if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
-        while (clock.Elapsed.TotalSeconds < until) Thread.SpinWait(64);
+        while (true)
+        {
+            Input.Sample();
+            double left = until - clock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            if (left > 0.0015) Thread.Sleep(1);
+            else Thread.SpinWait(64);
+        }
     }
 
     /// <summary>Frames kept for <see cref="FrameMilliseconds"/>.</summary>
@@ -150,6 +162,7 @@ public sealed class WindowHost : IDisposable
         renderer.Dispose();
         audio?.Dispose();
         if (Audio.Backend == audio) Audio.Backend = new SilentAudio();
+        input.Dispose();
         Input.Backend = new ScriptedInput();
         Platform.Backend = new HeadlessPlatform();
         Rl.Raylib.CloseWindow();

@@ -13,3 +13,6 @@ public enum Key
 }
 
 public enum MouseButton { Left, Right, Middle }
+
+/// <summary>The first gamepad's buttons the game reads, by place: the four face buttons, Start and Back (Select).</summary>
+public enum GamepadButton { South, East, West, North, Start, Back }

@@ -31,6 +31,10 @@ public sealed class KeyOverlay : IInputBackend
     /// <summary>Whether the overlay holds a key (as of the last poll).</summary>
     public bool Holds(Key key) => down[(int)key];
 
+    public void Sample() => Inner.Sample();
+
+    public void AfterFrame() => Inner.AfterFrame();
+
     public void Poll()
     {
         Inner.Poll();
@@ -46,5 +50,14 @@ public sealed class KeyOverlay : IInputBackend
     public bool IsMousePressed(MouseButton button) => Inner.IsMousePressed(button);
     public bool IsMouseReleased(MouseButton button) => Inner.IsMouseReleased(button);
     public float GamepadX => Inner.GamepadX;
+    public bool IsGamepadDown(GamepadButton button) => Inner.IsGamepadDown(button);
+    public bool IsGamepadPressed(GamepadButton button) => Inner.IsGamepadPressed(button);
+    public bool AnyPressed => Inner.AnyPressed || Changed();
     public IReadOnlyList<int> TypedCharacters => Inner.TypedCharacters;
+
+    bool Changed()
+    {
+        for (int i = 0; i < down.Length; i++) if (down[i] && !prev[i]) return true;
+        return false;
+    }
 }

@@ -12,7 +12,7 @@ public sealed class Rigidbody : Behaviour
 {
     Vector3 velocity, angularVelocity, pendingForce;
     float mass = 1f, friction, restitution, linearDamping, angularDamping;
-    bool isKinematic, useGravity = true;
+    bool isKinematic, useGravity = true, interpolate, tracked;
 
     internal PhysicsWorld World;
     internal PhysicsBody Body;
@@ -66,6 +66,18 @@ public sealed class Rigidbody : Behaviour
             Body?.RefreshMassAndMaterial();
         }
     }
+
+    /// <summary>
+    /// Drawn between its poses at the last two physics steps, so that it moves on in every drawn frame whatever the
+    /// frame rate (see <see cref="PoseInterpolation"/>); the body itself and its transform still move in steps.
+    /// </summary>
+    public bool Interpolate
+    {
+        get => interpolate;
+        set { interpolate = value; Track(); }
+    }
+
+    void Track() => PoseInterpolation.Enrol(this, interpolate, ref tracked);
 
     public bool UseGravity
     {
@@ -126,9 +138,14 @@ public sealed class Rigidbody : Behaviour
     {
         World = Engine.Current.GetService<PhysicsWorld>();
         World.Add(this);
+        Track();
     }
 
-    protected internal override void OnDisable() => World?.Remove(this);
+    protected internal override void OnDisable()
+    {
+        World?.Remove(this);
+        Track();
+    }
 
     /// <summary>Turns gravity and the force gathered since the last step into a velocity change for this step.</summary>
     internal void ApplyPendingForce(float dt, Vector3 gravity)

@@ -15,6 +15,9 @@ public interface IPlatformBackend
 
     /// <summary>Hands a checked http(s) address to the desktop.</summary>
     void OpenUrl(string url);
+
+    /// <summary>Whether the game's window has the keyboard focus (a host without windows always has it).</summary>
+    bool HasFocus => true;
 }
 
 /// <summary>The platform of the headless host: a fixed virtual screen, links recorded instead of opened.</summary>
@@ -27,6 +30,9 @@ public sealed class HeadlessPlatform : IPlatformBackend
     public List<string> OpenedUrls { get; } = new();
     public void SetTargetFrameRate(int fps) => TargetFrameRate = fps;
     public void OpenUrl(string url) => OpenedUrls.Add(url);
+
+    /// <summary>Tests take the focus away as a desktop would when the player switches to another window.</summary>
+    public bool HasFocus { get; set; } = true;
 }
 
 /// <summary>The platform facade the game calls; the host sets the backend.</summary>
@@ -36,6 +42,9 @@ public static class Platform
     public const int NeverSleep = -1;
 
     public static IPlatformBackend Backend { get; set; } = new HeadlessPlatform();
+
+    /// <summary>Whether the game's window has the keyboard focus.</summary>
+    public static bool HasFocus => Backend.HasFocus;
 
     public static int ScreenWidth => Backend.ScreenWidth;
     public static int ScreenHeight => Backend.ScreenHeight;

@@ -27,16 +27,44 @@ public sealed class Camera : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Current?.Cameras.Add(this);
-    protected internal override void OnDisable() => RenderRegistry.Current?.Cameras.Remove(this);
+    bool interpolate, tracked;
+
+    /// <summary>
+    /// Drawn between its poses at the last two physics steps (see <see cref="PoseInterpolation"/>): for a camera that
+    /// code moves in the physics step, as one that follows an interpolated body does.
+    /// </summary>
+    public bool Interpolate
+    {
+        get => interpolate;
+        set { interpolate = value; Track(); }
+    }
+
+    void Track() => PoseInterpolation.Enrol(this, interpolate, ref tracked);
+
+    protected internal override void OnEnable()
+    {
+        RenderRegistry.Current?.Cameras.Add(this);
+        Track();
+    }
+
+    protected internal override void OnDisable()
+    {
+        RenderRegistry.Current?.Cameras.Remove(this);
+        Track();
+    }
+
+    /// <summary>World to view space from where the camera is drawn this frame (between physics steps when interpolated).</summary>
+    public Matrix4x4 DrawnViewMatrix() => View(Transform.DrawnPosition, Transform.DrawnRotation);
 
     /// <summary>
     /// World to view space as a row-vector matrix, in the right-handed view space of GL (looking down -z):
     /// the camera's inverse pose followed by a flip of z, which is where the scene's left-handed frame meets GL's.
     /// </summary>
-    public Matrix4x4 ViewMatrix()
+    public Matrix4x4 ViewMatrix() => View(Transform.Position, Transform.Rotation);
+
+    static Matrix4x4 View(Vector3 position, Quaternion rotation)
     {
-        var inv = Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation));
+        var inv = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));
         return inv * Matrix4x4.CreateScale(1, 1, -1);
     }
 

@@ -51,7 +51,7 @@ public sealed class DrawList
         var mesh = renderer.Mesh;
         if (mesh == null || mesh.VertexCount == 0) return;
         var mats = renderer.SharedMaterials;
-        var world = renderer.Transform.LocalToWorldMatrix;
+        var world = renderer.Transform.DrawnMatrix;
         if (cull is ViewCull view && !view.MayShow(mesh.Bounds, world))
         {
             Culled++;

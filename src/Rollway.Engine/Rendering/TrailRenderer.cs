@@ -6,7 +6,7 @@ namespace Rollway.Engine;
 /// A ribbon behind a moving object: it leaves a point wherever the object has moved <see cref="MinVertexDistance"/>,
 /// keeps each point for <see cref="Time"/> seconds of game time, and draws the points as a strip that faces the
 /// camera, narrowing from <see cref="StartWidth"/> to <see cref="EndWidth"/> and fading from <see cref="StartColor"/>
-/// to <see cref="EndColor"/>.
+/// to <see cref="EndColor"/>. It follows where its object is drawn, so an interpolated object's trail is as smooth as the object.
 /// </summary>
 public sealed class TrailRenderer : Behaviour
 {
@@ -78,7 +78,7 @@ public sealed class TrailRenderer : Behaviour
             count--;
         }
         if (!Emitting) return;
-        var p = Transform.Position;
+        var p = Transform.DrawnPosition;
         if (count > 0 && Vector3.DistanceSquared(points[(head + count - 1) % points.Length].Position, p) < MinVertexDistance * MinVertexDistance) return;
         if (count == points.Length) Grow();
         points[(head + count) % points.Length] = new Point { Position = p, Born = now };
@@ -99,7 +99,7 @@ public sealed class TrailRenderer : Behaviour
         vertices.Clear(); uvs.Clear(); colors.Clear(); indices.Clear();
         int n = count + (Emitting ? 1 : 0);
         if (n < 2) { Mesh.Clear(); return false; }
-        var head0 = Transform.Position;
+        var head0 = Transform.DrawnPosition;
         for (int i = 0; i < n; i++)
         {
             // Newest first: index 0 is the object itself while emitting.

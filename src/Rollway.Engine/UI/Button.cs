@@ -33,6 +33,37 @@ public sealed class Button : Selectable
     /// <summary>Called on each click.</summary>
     public UiEvent OnClick { get; } = new();
 
+    Key[] keys = [];
+    GamepadButton[] pad = [];
+
+    /// <summary>Keys that click the button while its screen takes the keys (see <see cref="KeyScope"/>).</summary>
+    public IReadOnlyList<Key> Keys => keys;
+
+    /// <summary>Gamepad buttons that click it the same way.</summary>
+    public IReadOnlyList<GamepadButton> PadButtons => pad;
+
+    /// <summary>Binds keys (and gamepad buttons) to the button; returns it, for chaining.</summary>
+    public Button BindKeys(params Key[] bound)
+    {
+        keys = bound ?? [];
+        return this;
+    }
+
+    public Button BindPad(params GamepadButton[] bound)
+    {
+        pad = bound ?? [];
+        return this;
+    }
+
+    /// <summary>Whether a bound key or gamepad button went down this frame; keys are left out while a text entry has the keyboard.</summary>
+    internal bool KeyClicked(bool typing)
+    {
+        if (!typing)
+            for (int i = 0; i < keys.Length; i++) if (Input.GetKeyDown(keys[i])) return true;
+        for (int i = 0; i < pad.Length; i++) if (Input.GetButtonDown(pad[i])) return true;
+        return false;
+    }
+
     /// <summary>The first label among the button's children (its caption), if any.</summary>
     public Label Label => GetComponentInChildren<Label>(true);
 

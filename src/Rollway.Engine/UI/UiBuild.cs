@@ -107,6 +107,45 @@ public static class UiBuild
         return b;
     }
 
+    static readonly Color KeyCapFace = new(0.03f, 0.04f, 0.10f, 0.82f);
+    static readonly Color KeyCapEdge = new(1f, 1f, 1f, 0.55f);
+
+    /// <summary>
+    /// A small key cap on a control's corner naming the key that presses it, as desktop games show their shortcuts;
+    /// it sits over the control's edge, clear of its caption, and takes no pointer.
+    /// </summary>
+    public static Label KeyHint(SceneObject parent, string key, UiAnchor corner = UiAnchor.TopRight, float x = -8f, float y = -10f)
+    {
+        float w = Math.Max(28f, 12f + 10.5f * key.Length);
+        var cap = Panel(parent, "KeyHint", UiRect.At(corner, x, y, w, 26f), KeyCapFace, 7f);
+        cap.OutlineColor = KeyCapEdge;
+        cap.OutlineThickness = 1.5f;
+        cap.BlocksPointer = false;
+        var l = Label(cap.SceneObject, "Key", UiRect.Fill(2), key, 16f, color: UiTheme.Text);
+        l.Bold = true;
+        l.BlocksPointer = false;
+        return l;
+    }
+
+    /// <summary>The screen's main button: Enter, Space and a gamepad's South button click it, and its cap says so.</summary>
+    public static Button MainKeys(Button b, bool hint = true)
+    {
+        b.BindKeys(Key.Enter, Key.Space).BindPad(GamepadButton.South);
+        if (hint) KeyHint(b.SceneObject, "ENTER");
+        return b;
+    }
+
+    /// <summary>A button that does what the back key does on its screen: its cap says Escape.</summary>
+    public static Button BackKeyHint(Button b)
+    {
+        KeyHint(b.SceneObject, "ESC");
+        return b;
+    }
+
+    /// <summary>Makes a panel take the keys while it is on top; <paramref name="back"/> is what the back key does there (null passes it on).</summary>
+    public static KeyScope TakesKeys(SceneObject panel, Action back = null, bool holdsBack = false) =>
+        panel.GetComponent<KeyScope>() ?? panel.AddComponent<KeyScope>(k => { k.Back = back; k.HoldsBack = holdsBack; });
+
     public static Toggle Toggle(SceneObject parent, string name, UiRect rect, bool isOn, Action<bool> onChanged = null)
     {
         var t = Add<Toggle>(parent, name, rect, t => t.SetIsOnWithoutNotify(isOn));

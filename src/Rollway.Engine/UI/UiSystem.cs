@@ -106,8 +106,10 @@ internal sealed class UiSystem
     {
         if (tickedFrame == GameTime.FrameCount) return;
         tickedFrame = GameTime.FrameCount;
+        bool typing = Focused != null;
         LayoutAll(null);
         HandlePointer();
+        HandleKeys(typing);
         if (Focused != null)
         {
             if (!Focused.IsShown || !Focused.Interactable) SetFocus(null);
@@ -150,6 +152,75 @@ internal sealed class UiSystem
             hovered = hover;
         }
         if (hovered != null) hovered.IsHovered = true;
+    }
+
+    readonly List<Button> bound = new(16);
+
+    /// <summary>The top-most shown panel that takes keys, if any: the highest canvas first, and within it the one drawn last.</summary>
+    public KeyScope TopScope()
+    {
+        Sort();
+        for (int c = canvases.Count - 1; c >= 0; c--)
+        {
+            if (!canvases[c].IsActiveAndEnabled) continue;
+            var found = LastScope(canvases[c].SceneObject, true);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    static KeyScope LastScope(SceneObject obj, bool root)
+    {
+        if (obj.IsDestroyed || !obj.ActiveSelf) return null;
+        if (!root && obj.GetComponent<Canvas>() != null) return null;
+        var ch = obj.Transform.Children;
+        for (int i = ch.Count - 1; i >= 0; i--)
+        {
+            var found = LastScope(ch[i].SceneObject, false);
+            if (found != null) return found;
+        }
+        var scope = obj.GetComponent<KeyScope>();
+        return scope != null && scope.Enabled ? scope : null;
+    }
+
+    /// <summary>The frame's keys: the top-most panel's bound buttons, then its back key. Nothing is looked at in a frame without a press.</summary>
+    void HandleKeys(bool typing)
+    {
+        if (!Input.AnyPressed) return;
+        var scope = TopScope();
+        if (scope == null) return;
+        bound.Clear();
+        CollectBound(scope.SceneObject, bound);
+        bool padBackUsed = false;
+        for (int i = 0; i < bound.Count; i++)
+        {
+            var b = bound[i];
+            if (!b.IsShown || !b.Interactable || !b.KeyClicked(typing)) continue;
+            for (int p = 0; p < b.PadButtons.Count; p++) padBackUsed |= b.PadButtons[p] == GamepadButton.East && Input.GetButtonDown(GamepadButton.East);
+            b.Click();
+            // One press clicks one thing: what it opened does not see the same press.
+            if (!scope.IsActiveAndEnabled) break;
+        }
+        bound.Clear();
+        bool back = Input.GetKeyDown(Key.Escape) || Input.GetButtonDown(GamepadButton.Back) || (!padBackUsed && Input.GetButtonDown(GamepadButton.East));
+        if (!back || !scope.TakesBack || !scope.IsActiveAndEnabled) return;
+        Input.Use(Key.Escape);
+        scope.Back?.Invoke();
+    }
+
+    static void CollectBound(SceneObject obj, List<Button> list)
+    {
+        if (obj.IsDestroyed || !obj.ActiveSelf) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button b && (b.Keys.Count > 0 || b.PadButtons.Count > 0)) list.Add(b);
+        var ch = obj.Transform.Children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var child = ch[i].SceneObject;
+            if (child.GetComponent<KeyScope>() != null) continue; // a panel inside takes its own keys when it is on top
+            CollectBound(child, list);
+        }
     }
 
     void Release(Vector2 p, bool inside, bool notify)

@@ -60,6 +60,8 @@ public static class AdScreens
         var powers = Node(inter, "PowerUps", UiRect.At(UiAnchor.Center, 0, 250, 480, 110));
         for (int i = 0; i < 3; i++) PowerUp(powers, i, UiRect.At(UiAnchor.TopLeft, i * 160, 0, 160, 110), 64);
         Button(inter, "Cta", UiRect.At(UiAnchor.BottomCenter, 0, -60, 380, 110), "ROLL NOW", () => overlay.OpenLink(), UiTheme.Primary).Label.FontSize = 46;
+        // The back key closes an ad once it may be closed (and does nothing before), as the ad's own close button does.
+        TakesKeys(inter, () => { if (close.SceneObject.ActiveSelf) close.Click(); }, holdsBack: true);
 
         // ---- the video network's videos --------------------------------------------------------------
         var video = Node(root, "Video", UiRect.Fill());
@@ -86,6 +88,7 @@ public static class AdScreens
         bar.BackgroundColor = UiTheme.Track;
         bar.CornerRadius = 10f;
         var remaining = Label(video, "Remaining", UiRect.BottomBand(36, 36, 40), "0:05", 24, HorizontalAlign.Right, UiTheme.TextMuted);
+        TakesKeys(video, () => { if (skip.SceneObject.ActiveSelf) skip.Click(); }, holdsBack: true);
 
         // ---- the partner network's ads ----------------------------------------------------------------
         var partner = Node(root, "Partner", UiRect.Fill());
@@ -97,6 +100,7 @@ public static class AdScreens
         Ball(partner, "Ball", UiRect.At(UiAnchor.Center, 0, -10, 230, 230), HousePromo.BallColor(8));
         Button(partner, "Click", UiRect.At(UiAnchor.Center, 0, 200, 400, 110), "ONE MORE ROLL", () => overlay.ClickPartnerAd(), UiTheme.Primary).Label.FontSize = 42;
         var pClose = Button(partner, "Close", UiRect.At(UiAnchor.BottomCenter, 0, -60, 260, 84), "QUIT", () => overlay.ClosePartnerAd(), UiTheme.SurfaceLight);
+        TakesKeys(partner, () => { if (pClose.SceneObject.ActiveSelf) pClose.Click(); }, holdsBack: true);
 
         overlay = root.AddComponent<AdOverlay>(o =>
         {
@@ -145,6 +149,7 @@ public static class AdScreens
         OwnerAds house = null;
         Button(card, "Visit", UiRect.BottomBand(112, 100, 40), "VISIT OUR PAGE", () => house.OpenLink(), UiTheme.Primary);
         Button(card, "Later", UiRect.BottomBand(26, 72, 110), "NOT NOW", () => house.adsContainer.SetActive(false), UiTheme.SurfaceLight).Label.FontSize = 28;
+        TakesKeys(panel, () => house.adsContainer.SetActive(false));
         house = panel.AddComponent<OwnerAds>(o =>
         {
             o.adsContainer = panel;

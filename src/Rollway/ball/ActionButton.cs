@@ -60,6 +60,7 @@ public class ActionButton : Behaviour, IListener
         // The count is not tested here: the button is pressable only while it is above 0.
         GlobalValue.StoreShield = GlobalValue.StoreShield - 1;
         ball.ActiveShield();
+        Log.Info("power-up shield fired");
     }
 
     public void ActiveMagnet()
@@ -68,6 +69,7 @@ public class ActionButton : Behaviour, IListener
         if (!Begin(ball.isUsingMagnet, ref magnetTimer, ref cooldownMagnet, ref cooldownMagnetCounter, magnetTimerImage)) return;
         GlobalValue.StoreMagnet = GlobalValue.StoreMagnet - 1;
         ball.ActiveMagnet();
+        Log.Info("power-up magnet fired");
     }
 
     public void Activex2()
@@ -76,6 +78,7 @@ public class ActionButton : Behaviour, IListener
         if (!Begin(ball.isUsingX2Item, ref x2Timer, ref cooldownX2, ref cooldownX2Counter, x2TimerImage)) return;
         GlobalValue.StoreX2 = GlobalValue.StoreX2 - 1;
         ball.ActiveX2();
+        Log.Info("power-up x2 fired");
     }
 
     /// <summary>A press while the power-up runs or cools down is ignored; otherwise its timer restarts and the cooldown is armed.</summary>

@@ -26,8 +26,9 @@ public class CameraFollow : Behaviour, IListener
 
     protected override void Update()
     {
+        // The ball is watched where it is drawn this frame (between physics steps), so the turn is as smooth as its fall.
         if (GameManager.Instance.state == GameManager.State.Falling)
-            Transform.LookAt(GameManager.Instance.Ball.Transform.Position);
+            Transform.LookAt(GameManager.Instance.Ball.Transform.DrawnPosition);
     }
 
     public void MoveToShop(Vector3 pos, Vector3 rot, float speed, bool moveToShop) =>

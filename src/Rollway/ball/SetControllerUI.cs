@@ -8,9 +8,9 @@ public class SetControllerUI : Behaviour
     public Toggle sensorToggle;
     public Toggle touchToggle;
 
-    protected override void OnEnable() => GameTime.TimeScale = 0f;
+    protected override void OnEnable() => TimeFreeze.Hold(this);
 
-    protected override void OnDisable() => GameTime.TimeScale = 1f;
+    protected override void OnDisable() => TimeFreeze.Release(this);
 
     protected override void Start() => ShowTilt();
 

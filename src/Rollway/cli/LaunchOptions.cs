@@ -22,6 +22,9 @@ public sealed class LaunchOptions
     public Persona AutoplayPersona { get; private set; }
     public bool AdsEnabled { get; private set; } = true;
 
+    /// <summary>Developer keys on: left Control + R erases the saved data and starts again.</summary>
+    public bool Dev { get; private set; }
+
     /// <summary>Frames a second the window keeps to, whatever the game sets; 0 runs as fast as it can with vsync off; null leaves it to the game.</summary>
     public int? Fps { get; private set; }
     public bool Help { get; private set; }
@@ -75,6 +78,7 @@ public sealed class LaunchOptions
             "keep the window to N frames a second whatever the game asks; `--fps 0` runs as fast as it can with vsync off (for measuring)",
             (o, v) => o.Fps = int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= 1000
                 ? n : throw new OptionException($"option --fps needs a whole number from 0 (as fast as it can) to 1000, not \"{v}\"")),
+        LaunchOption.Flag("--dev", "developer keys: left Ctrl + R wipes the saved data and restarts (without `--dev` those keys do nothing)", o => o.Dev = true),
         LaunchOption.With("--icons", "DIR", "write the game's icon into DIR (PNGs of 16 to 512 pixels, a Windows .ico, a macOS .icns) and exit",
             (o, v) => o.IconsDir = NonEmpty("--icons", v)),
     ];

@@ -42,8 +42,9 @@ public class GameManager : Behaviour
 
     protected override void Update()
     {
-        // Developer reset: left Control + R wipes the store and reloads the first scene.
-        if (Input.GetKey(Key.LeftControl) && Input.GetKeyDown(Key.R))
+        // Developer reset: left Control + R wipes the store and reloads the first scene, only when started with --dev
+        // (on a desktop Control + R is a reload habit, and every saved value would be lost to it).
+        if (GameApp.DevKeys && Input.GetKey(Key.LeftControl) && Input.GetKeyDown(Key.R))
         {
             Store.DeleteAll();
             Engine.Engine.Current.Scenes.Load(0);

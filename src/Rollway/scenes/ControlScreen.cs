@@ -17,7 +17,8 @@ public static class ControlScreen
         Title(card, "Title", UiRect.TopBand(30, 70, 20), "STEERING", 52);
         ctrl.sensorToggle = Option(card, "Tilt", 120, "TILT", "Tilt your device, or press  ◀ ▶  or  A  D");
         ctrl.touchToggle = Option(card, "Touch", 250, "TOUCH BUTTONS", "Not available on this device");
-        Button(card, "Close", UiRect.BottomBand(30, 90, 90), "DONE", ctrl.Close, UiTheme.Primary);
+        BackKeyHint(Button(card, "Close", UiRect.BottomBand(30, 90, 90), "DONE", ctrl.Close, UiTheme.Primary).BindKeys(Key.Enter));
+        TakesKeys(panel, ctrl.Close);
         // The two switches act as one choice: tilt stays on, and the panel switches touch back off.
         var sensor = ctrl.sensorToggle;
         sensor.OnValueChanged.AddListener(on => { if (!on) sensor.IsOn = true; else ctrl.SwitchSensor(); });

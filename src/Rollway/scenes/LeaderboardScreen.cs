@@ -45,7 +45,8 @@ public static class LeaderboardScreen
         var myRank = Label(mine, "Rank", UiRect.At(UiAnchor.MiddleLeft, 12, 0, 80, 54), "---", 28, HorizontalAlign.Left);
         var myName = Label(mine, "Name", UiRect.Inset(96, 4, 130, 4), "---", 28, HorizontalAlign.Left);
         var myScore = Label(mine, "Score", UiRect.At(UiAnchor.MiddleRight, -14, 0, 120, 54), "---", 28, HorizontalAlign.Right);
-        Button(card, "Close", UiRect.BottomBand(22, 84, 120), "CLOSE", Close, UiTheme.SurfaceLight);
+        BackKeyHint(Button(card, "Close", UiRect.BottomBand(22, 84, 120), "CLOSE", Close, UiTheme.SurfaceLight).BindKeys(Key.Enter));
+        TakesKeys(screen, Close);
         var board = holder.AddComponent<LeaderboardUI>(b =>
         {
             b.players = players;

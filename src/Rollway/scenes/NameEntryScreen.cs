@@ -18,7 +18,14 @@ public static class NameEntryScreen
         Label(card, "Hint", UiRect.TopBand(100, 40, 30), "Shown on the leaderboard · 3 letters or more", 22, color: UiTheme.TextMuted);
         var input = TextInput(card, "Input", UiRect.TopBand(160, 80, 40), "Type a name", MaxNameLength);
         AskingNameUI ask = null;
-        Button(card, "Ok", UiRect.BottomBand(28, 96, 90), "OK", () => ask.FinishInput(), UiTheme.Primary);
+        MainKeys(Button(card, "Ok", UiRect.BottomBand(28, 96, 90), "OK", () => ask.FinishInput(), UiTheme.Primary));
+        // The back key puts the card away for now; it comes back at the next start until a name is chosen.
+        TakesKeys(panel, () =>
+        {
+            SoundManager.Click();
+            panel.SetActive(false);
+            Log.Info("name card put away");
+        });
         input.OnSubmit.AddListener(_ => ask.FinishInput());
         ask = holder.AddComponent<AskingNameUI>(a => { a.inputField = input; a.inputFieldObj = panel; });
         return ask;

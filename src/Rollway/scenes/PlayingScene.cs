@@ -87,7 +87,7 @@ public static class PlayingScene
         var ball = new SceneObject("Ball") { Tag = "Player" };
         ball.Transform.Position = TrackPieces.BallStart;
         ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
-        ball.AddComponent<Rigidbody>(r => { r.Mass = 1f; r.Friction = 0.6f; });
+        ball.AddComponent<Rigidbody>(r => { r.Mass = 1f; r.Friction = 0.6f; r.Interpolate = true; });
         ball.AddComponent<MeshRenderer>(r => r.Mesh = Primitives.SharedSphere);
         var trail = ball.AddComponent<TrailRenderer>(t =>
         {
@@ -140,7 +140,7 @@ public static class PlayingScene
     static void BuildCamera()
     {
         var cam = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cam.AddComponent<Camera>(c => { c.FieldOfView = 62f; c.Near = 0.3f; c.Far = 600f; c.BackgroundColor = new Color(0.02f, 0.02f, 0.06f); });
+        cam.AddComponent<Camera>(c => { c.Interpolate = true; c.FieldOfView = 62f; c.Near = 0.3f; c.Far = 600f; c.BackgroundColor = new Color(0.02f, 0.02f, 0.06f); });
         var start = TrackPieces.BallStart + Vector3.Transform(CameraOffset, PieceBuilder.WorldFrame);
         cam.AddComponent<CameraFollow>(f => { f.beginPos = start; f.beginRot = new Vector3(63, 0, 0); });
         var bend = cam.AddComponent<BendController>(b => { b.BendX = BendSchedule.StartX * BendSchedule.AmountScale; b.BendY = BendSchedule.StartY * BendSchedule.AmountScale; });

@@ -15,6 +15,7 @@ public static class PlayingUi
         var canvas = Canvas("Screens", sortOrder: 0);
         var root = canvas.SceneObject;
         MenuManager menu = null;
+        PauseUI pause = null;
         var diamonds = new List<Label>();
         var bests = new List<Label>();
         var rewardLabels = new List<Label>();
@@ -38,6 +39,8 @@ public static class PlayingUi
         Label(touch, "Text", UiRect.Fill(), "TAP THE SIDES TO STEER", 24);
         PowerUpBar.Build(hud);
         ControlScreen.TouchButtons(hud);
+        PauseScreen.HudButton(hud, () => pause);
+        TakesKeys(hud);
 
         // ---- start menu: the title up top, the ball left in view, the actions below it -------------------
         var start = Node(root, "StartMenu", UiRect.Fill());
@@ -47,7 +50,8 @@ public static class PlayingUi
         diamonds.Add(DiamondPill(start, UiRect.At(UiAnchor.TopRight, -20, 24, 150, 54)));
         var free = Button(start, "FreeDiamonds", UiRect.At(UiAnchor.TopCenter, 0, 350, 330, 70), "", () => menu.WatchVideoAd(), UiTheme.Accent);
         rewardLabels.Add(Label(free.SceneObject, "Text", UiRect.Inset(12, 0, 12, free.EdgeDepth), "No ad available now!", 26, color: UiTheme.TextDark));
-        Button(start, "Play", UiRect.At(UiAnchor.BottomCenter, 0, -214, 360, 116), "PLAY", () => menu.Play(), UiTheme.Primary).Label.FontSize = 52;
+        MainKeys(Button(start, "Play", UiRect.At(UiAnchor.BottomCenter, 0, -214, 360, 116), "PLAY", () => menu.Play(), UiTheme.Primary)).Label.FontSize = 52;
+        TakesKeys(start);
         var row = Node(start, "Row", UiRect.At(UiAnchor.BottomCenter, 0, -104, 480, 88)); // clear of the banner strip
         Button(row, "Shop", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 150, 84), "SHOP", () => menu.OpenShop(), UiTheme.Secondary);
         Button(row, "Ranks", UiRect.At(UiAnchor.Center, 0, 0, 150, 84), "RANKS", () => LeaderboardScreen.Open(), UiTheme.Premium);
@@ -65,7 +69,9 @@ public static class PlayingUi
         var barBack = Panel(askCard.SceneObject, "TimerBack", UiRect.TopBand(120, 22, 40), UiTheme.Track, 11f);
         var bar = Panel(barBack.SceneObject, "Timer", UiRect.Fill(), UiTheme.Accent, 11f);
         bar.GetComponent<UiRect>().Pivot = new Vector2(0f, 0.5f);
-        var useGem = Button(askCard.SceneObject, "UseDiamonds", UiRect.TopBand(175, 100, 40), "", null, UiTheme.Primary);
+        var useGem = MainKeys(Button(askCard.SceneObject, "UseDiamonds", UiRect.TopBand(175, 100, 40), "", null, UiTheme.Primary));
+        // The back key does nothing on the continue offer: the offer runs out on its own.
+        TakesKeys(ask, holdsBack: true);
         var cost = Label(useGem.SceneObject, "Cost", UiRect.Inset(20, 0, 20, useGem.EdgeDepth), "500", 40);
         cost.Bold = true;
         Label(useGem.SceneObject, "Hint", UiRect.At(UiAnchor.MiddleLeft, 24, -4, 120, 40), "USE", 26, HorizontalAlign.Left);
@@ -96,7 +102,8 @@ public static class PlayingUi
         var runDistance = Title(overCard.SceneObject, "Distance", UiRect.TopBand(90, 130, 20), "0M", 120);
         bests.Add(Label(overCard.SceneObject, "Best", UiRect.TopBand(236, 44, 20), "BEST: 0M", 32, color: UiTheme.Accent));
         Label(overCard.SceneObject, "Hint", UiRect.TopBand(300, 80, 30), "Keep rolling to beat your best!", 24, color: UiTheme.TextMuted);
-        Button(over, "Replay", UiRect.At(UiAnchor.Center, 0, 166, 360, 116), "REPLAY", () => menu.Restart(), UiTheme.Primary).Label.FontSize = 50;
+        MainKeys(Button(over, "Replay", UiRect.At(UiAnchor.Center, 0, 166, 360, 116), "REPLAY", () => menu.Restart(), UiTheme.Primary)).Label.FontSize = 50;
+        TakesKeys(over);
         var overRow = Node(over, "Row", UiRect.At(UiAnchor.Center, 0, 286, 480, 90));
         Button(overRow, "Shop", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 150, 88), "SHOP", () => menu.OpenShop(), UiTheme.Secondary);
         Button(overRow, "Ranks", UiRect.At(UiAnchor.Center, 0, 0, 150, 88), "RANKS", () => LeaderboardScreen.Open(), UiTheme.Premium);
@@ -110,8 +117,12 @@ public static class PlayingUi
         var avCard = Card(askVideo, "Card", UiRect.At(UiAnchor.Center, 0, 0, 440, 360));
         Label(avCard.SceneObject, "Title", UiRect.TopBand(30, 100, 30), "Not enough diamonds", 36).Bold = true;
         Label(avCard.SceneObject, "Text", UiRect.TopBand(120, 80, 30), "Watch a short video for free diamonds?", 26, color: UiTheme.TextMuted).Wrap = true;
-        Button(avCard.SceneObject, "Watch", UiRect.BottomBand(110, 84, 40), "WATCH", () => { menu.HideAskWatchRewardedVideo(); menu.WatchVideoAd(); }, UiTheme.Secondary);
-        Button(avCard.SceneObject, "Later", UiRect.BottomBand(24, 70, 110), "LATER", () => menu.HideAskWatchRewardedVideo(), UiTheme.SurfaceLight);
+        MainKeys(Button(avCard.SceneObject, "Watch", UiRect.BottomBand(110, 84, 40), "WATCH", () => { menu.HideAskWatchRewardedVideo(); menu.WatchVideoAd(); }, UiTheme.Secondary));
+        BackKeyHint(Button(avCard.SceneObject, "Later", UiRect.BottomBand(24, 70, 110), "LATER", () => menu.HideAskWatchRewardedVideo(), UiTheme.SurfaceLight));
+        TakesKeys(askVideo, () => menu.HideAskWatchRewardedVideo());
+
+        // The pause panel lies under the settings and steering panels, which it opens.
+        pause = PauseScreen.Build(root);
 
         var settings = SettingsScreen.Build(root, () => menu.OpenSettings(false));
         var controller = ControlScreen.Build(root);

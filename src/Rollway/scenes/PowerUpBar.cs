@@ -29,7 +29,17 @@ public static class PowerUpBar
         shield.button.OnClick.AddListener(buttons.ActiveShield);
         magnet.button.OnClick.AddListener(buttons.ActiveMagnet);
         x2.button.OnClick.AddListener(buttons.Activex2);
+        // Fired from the keyboard without letting go of the arrows: 1, 2, 3, or a gamepad's left, top and right face buttons.
+        Keys(shield.button, Key.Alpha1, GamepadButton.West, "1");
+        Keys(magnet.button, Key.Alpha2, GamepadButton.North, "2");
+        Keys(x2.button, Key.Alpha3, GamepadButton.East, "3");
         return buttons;
+    }
+
+    static void Keys(Button b, Key key, GamepadButton pad, string hint)
+    {
+        b.BindKeys(key).BindPad(pad);
+        KeyHint(b.SceneObject, hint, UiAnchor.TopLeft, -4f, -6f);
     }
 
     /// <summary>A round button with its icon, a count badge, a cooldown pie with its seconds, and the running bar under it.</summary>

@@ -30,7 +30,8 @@ public static class RatePrompt
         reward.Bold = true;
         RateMeController rate = null;
         Button(card, "Rate", UiRect.BottomBand(110, 90, 50), "RATE NOW", () => rate.Rate(), UiTheme.Primary);
-        Button(card, "Later", UiRect.BottomBand(24, 70, 120), "LATER", () => rate.Close(), UiTheme.SurfaceLight);
+        BackKeyHint(Button(card, "Later", UiRect.BottomBand(24, 70, 120), "LATER", () => rate.Close(), UiTheme.SurfaceLight));
+        TakesKeys(panel, () => rate.Close());
         rate = holder.AddComponent<RateMeController>(r =>
         {
             r.panel = panel;

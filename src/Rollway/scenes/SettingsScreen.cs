@@ -15,7 +15,8 @@ public static class SettingsScreen
         var settings = panel.AddComponent<SettingsUI>();
         (settings.musicToggle, settings.musicSlider) = Row(card, "Music", 120, "MUSIC");
         (settings.soundToggle, settings.soundSlider) = Row(card, "Effects", 260, "EFFECTS");
-        Button(card, "Close", UiRect.BottomBand(30, 90, 90), "DONE", close, UiTheme.Primary);
+        BackKeyHint(Button(card, "Close", UiRect.BottomBand(30, 90, 90), "DONE", close, UiTheme.Primary).BindKeys(Key.Enter));
+        TakesKeys(panel, close);
         return panel;
     }
 

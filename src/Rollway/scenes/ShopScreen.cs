@@ -39,15 +39,16 @@ public static class ShopScreen
             s.shopTargetPos = CameraPos;
             s.shopTargetRot = CameraRot;
         });
-        Button(panel, "Back", UiRect.At(UiAnchor.TopLeft, 20, 24, 120, 54), "BACK", close, UiTheme.SurfaceLight).Label.FontSize = 24;
+        BackKeyHint(Button(panel, "Back", UiRect.At(UiAnchor.TopLeft, 20, 24, 120, 54), "BACK", close, UiTheme.SurfaceLight)).Label.FontSize = 24;
+        TakesKeys(panel, close);
         var pill = PlayingUi.DiamondPill(panel, UiRect.At(UiAnchor.TopRight, -20, 24, 150, 54));
         diamondLabels.Add(pill);
         Pulse(pill.SceneObject.Transform.Parent.SceneObject);
         Title(panel, "Title", UiRect.TopBand(96, 70, 20), "BALL SHOP", 54);
 
         // The ball itself is in the world, in the gap between the title and the name.
-        var prev = Arrow(panel, "Prev", UiAnchor.MiddleLeft, "◀", shop.Pre);
-        var next = Arrow(panel, "Next", UiAnchor.MiddleRight, "▶", shop.Next);
+        var prev = Arrow(panel, "Prev", UiAnchor.MiddleLeft, "◀", shop.Pre).BindKeys(Key.Left, Key.A);
+        var next = Arrow(panel, "Next", UiAnchor.MiddleRight, "▶", shop.Next).BindKeys(Key.Right, Key.D);
         var name = Title(panel, "Name", UiRect.TopBand(514, 48, 40), "", 38);
         var index = Label(panel, "Index", UiRect.TopBand(560, 28, 40), "", 21, color: UiTheme.TextMuted);
         var picked = Panel(panel, "Picked", UiRect.At(UiAnchor.TopCenter, 100, 378, 140, 40), PowerUpBar.ShieldColor.Darker(0.2f), 20f);

@@ -5,7 +5,8 @@ namespace Rollway;
 /// <summary>
 /// Keeps its object on the ball without being its child: before each physics step, so that a volume on it sweeps
 /// with the ball, and each frame, so that it is drawn around the ball. A collider under the ball's rigid body would
-/// join the ball's own body, and the ball would then hear that collider's contacts as its own.
+/// join the ball's own body, and the ball would then hear that collider's contacts as its own. It is drawn with the
+/// ball, wherever between two physics steps the ball is drawn.
 /// </summary>
 public class StickToBall : Behaviour
 {
@@ -16,6 +17,8 @@ public class StickToBall : Behaviour
     void Follow()
     {
         var ball = GameManager.Instance?.Ball;
-        if (ball.IsAlive()) Transform.Position = ball.Transform.Position;
+        if (!ball.IsAlive()) return;
+        Transform.Position = ball.Transform.Position;
+        Engine.Engine.Current.Poses.Follow(Transform, ball.Transform);
     }
 }

@@ -22,6 +22,7 @@ public class RateMeController : Behaviour, IListener
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        TimeFreeze.Release(this);
     }
 
     protected override void Start()
@@ -37,7 +38,7 @@ public class RateMeController : Behaviour, IListener
         float delay = delayShowUp.Count == 0 ? 0f : delayShowUp[Math.Min(currentRate, delayShowUp.Count - 1)];
         if (!(GameTime.RealtimeSinceStartup - lastShowUpTime > delay)) return;
         lastShowUpTime = GameTime.RealtimeSinceStartup;
-        GameTime.TimeScale = 0f;
+        TimeFreeze.Hold(this);
         panel?.SetActive(true);
         currentRate = Math.Min(currentRate + 1, showRateAtLevel.Count);
     }
@@ -53,7 +54,7 @@ public class RateMeController : Behaviour, IListener
 
     public void Close()
     {
-        GameTime.TimeScale = 1f;
+        TimeFreeze.Release(this);
         SoundManager.Click();
         panel?.SetActive(false);
     }

@@ -16,6 +16,8 @@ public class TunnelFollow : Behaviour
     protected override void Start()
     {
         if (target == null) target = Camera.Main?.Transform;
+        // Drawn around the view as the camera is drawn, between physics steps.
+        if (target != null) Engine.Engine.Current.Poses.Follow(Transform, target);
         Follow();
     }
 

@@ -33,8 +33,9 @@ public class CommandLineTests
     [Fact]
     public void Good_options_are_read()
     {
-        var o = LaunchOptions.Parse("--headless --seconds 2.5 --seed -3 --window 720x1280 --ads off --autoplay --data-dir /tmp/x".Split(' '));
-        Assert.True(o.Headless && o.Autoplay);
+        var o = LaunchOptions.Parse("--headless --seconds 2.5 --seed -3 --window 720x1280 --ads off --autoplay --dev --data-dir /tmp/x".Split(' '));
+        Assert.True(o.Headless && o.Autoplay && o.Dev);
+        Assert.False(LaunchOptions.Parse("--headless --frames 1".Split(' ')).Dev);
         Assert.False(o.AdsEnabled);
         Assert.Equal(2.5, o.Seconds);
         Assert.Equal(-3, o.Seed);

@@ -111,19 +111,26 @@ public class GameManagerTests
         Assert.Equal(2, gm.currentLevel);
     }
 
-    [Fact]
-    public void Control_and_r_wipe_the_store_and_load_the_first_scene()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Control_and_r_wipe_the_store_and_load_the_first_scene_only_with_the_developer_keys(bool dev)
     {
-        host.Engine.Scenes.Register("First", () => new SceneObject("first"));
-        GlobalValue.StoreDiamond = 5;
-        host.ScriptedInput.Tap(Key.R);
-        host.Step();
-        Assert.Equal(5, GlobalValue.StoreDiamond);
-        host.Step();
-        host.ScriptedInput.SetKey(Key.LeftControl, true);
-        host.ScriptedInput.Tap(Key.R);
-        host.Step();
-        Assert.Equal(100, GlobalValue.StoreDiamond);
-        Assert.Equal("First", host.Engine.Scenes.Active.Name);
+        GameApp.DevKeys = dev;
+        try
+        {
+            host.Engine.Scenes.Register("First", () => new SceneObject("first"));
+            GlobalValue.StoreDiamond = 5;
+            host.ScriptedInput.Tap(Key.R);
+            host.Step();
+            Assert.Equal(5, GlobalValue.StoreDiamond);
+            host.Step();
+            host.ScriptedInput.SetKey(Key.LeftControl, true);
+            host.ScriptedInput.Tap(Key.R);
+            host.Step();
+            Assert.Equal(dev ? 100 : 5, GlobalValue.StoreDiamond);
+            Assert.Equal(dev, host.Engine.Scenes.Active.Name == "First");
+        }
+        finally { GameApp.DevKeys = false; }
     }
 }

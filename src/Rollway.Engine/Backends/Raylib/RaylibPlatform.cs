@@ -26,4 +26,6 @@ public sealed class RaylibPlatform : IPlatformBackend
     public void SetTargetFrameRate(int fps) => setTargetFrameRate?.Invoke(fps);
 
     public void OpenUrl(string url) => Platform.OpenWithDesktop(url);
+
+    public bool HasFocus => Rl.Raylib.IsWindowFocused();
 }

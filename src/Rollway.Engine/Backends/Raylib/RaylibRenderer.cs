@@ -150,18 +150,18 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         var registry = RenderRegistry.Current;
         if (registry == null) return;
         int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
-        var eye = camera.Transform.Position;
+        var eye = camera.Transform.DrawnPosition;
         float now = GameTime.Time;
 
         float aspect = h > 0 ? w / (float)h : 1f;
         var projection = camera.ProjectionMatrix(aspect);
-        var view = camera.ViewMatrix();
+        var view = camera.DrawnViewMatrix();
         var bendNow = BendController.Current;
         ViewCull? cullView = null;
         if (Cull)
         {
             var c = new ViewCull();
-            c.Set(view, projection, eye, camera.Transform.Forward, bendNow != null ? new Vector2(bendNow.BendX, bendNow.BendY) : Vector2.Zero);
+            c.Set(view, projection, eye, Vector3.Transform(Vector3.UnitZ, camera.Transform.DrawnRotation), bendNow != null ? new Vector2(bendNow.BendX, bendNow.BendY) : Vector2.Zero);
             cullView = c;
         }
         draws.Clear();
@@ -312,8 +312,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         {
             var b = BendController.Current;
             bend = b != null ? new Vector4(b.BendX, b.BendY, 0, 0) : Vector4.Zero;
-            cameraPos = new Vector4(camera.Transform.Position, 0);
-            cameraForward = new Vector4(camera.Transform.Forward, 0);
+            cameraPos = new Vector4(camera.Transform.DrawnPosition, 0);
+            cameraForward = new Vector4(Vector3.Transform(Vector3.UnitZ, camera.Transform.DrawnRotation), 0);
             var light = Light.Main;
             var dir = light != null ? light.Transform.Forward : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
             lightDir = new Vector4(dir, 0);
