@@ -22,6 +22,7 @@ public static class GameApp
         folderLock = DataFolderLock.Take(dataDir);
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Shutdown();
         Log.OpenFile(Path.Combine(dataDir, "rollway.log"));
+        Log.Info($"{GameVersion.Line} started");
         Store.Backend = SqliteStore.OpenOrRecover(dataDir);
         Online.LeaderboardBackend.UseDataFolder(dataDir);
         Rand.Seed(options.Seed ?? Environment.TickCount);
@@ -135,6 +136,7 @@ public static class GameApp
             diamonds += r.diamonds;
             if (r.ended != "still running") finished++;
         }
+        report.Set("version", GameVersion.Text);
         report.Set("runs", runs.Count);
         report.Set("finishedRuns", finished);
         report.Set("gameOvers", RunStats.GameOvers);

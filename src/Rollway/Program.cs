@@ -2,6 +2,7 @@ using Rollway;
 using Rollway.Cli;
 using Rollway.Engine;
 
+WindowsConsole.AttachToParent();
 LaunchOptions options;
 try { options = LaunchOptions.Parse(args); }
 catch (OptionException e)
@@ -11,9 +12,15 @@ catch (OptionException e)
 }
 if (options.Help)
 {
-    Console.WriteLine(LaunchOptions.Usage);
+    Console.Write(LaunchOptions.HelpText());
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine(GameVersion.Line);
+    return 0;
+}
+if (options.IconsDir != null) return IconFiles.Write(options.IconsDir);
 if (!options.Headless && !Display.Available)
 {
     Console.Error.WriteLine("rollway: no display found (DISPLAY and WAYLAND_DISPLAY are unset); start it from a desktop session, or use --headless");

@@ -10,4 +10,11 @@ public sealed class DesktopFactAttribute : FactAttribute
         if (!Display.Available) Skip = "no display (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run";
         else if (!GameProcess.HasTool("xdotool")) Skip = "xdotool is not installed";
     }
+
+    /// <summary>One more program the test runs; the test is skipped when it is not installed.</summary>
+    public string AlsoNeeds
+    {
+        get => null;
+        set { if (Skip == null && !GameProcess.HasTool(value)) Skip = $"{value} is not installed"; }
+    }
 }

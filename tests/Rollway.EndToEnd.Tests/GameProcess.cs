@@ -105,6 +105,9 @@ public sealed class GameProcess : IDisposable
         return path;
     }
 
+    /// <summary>A property of the game's window as xprop prints it, whole (xprop cuts long ones short unless told).</summary>
+    public string WindowProperty(string name) => Run("xprop", "-len", "100000000", "-id", Window, name);
+
     static string Run(string tool, params string[] args)
     {
         return ChildProcess.Run(tool, args, limit: TimeSpan.FromSeconds(30)).Stdout;

@@ -68,6 +68,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>False once the window's close button was pressed or the game asked to quit.</summary>
     public bool Running => !closed && !Engine.QuitRequested && !Rl.Raylib.WindowShouldClose();
 
+    /// <summary>Gives the window its icon in several sizes (the desktop picks the one it needs).</summary>
+    public void SetIcons(IReadOnlyList<Texture2D> icons) => RaylibWindowIcon.Set(icons);
+
     /// <summary>Saves the next frame drawn as a PNG.</summary>
     public void CaptureNextFrame(string path) => renderer.CapturePath = path;
 

@@ -5,7 +5,17 @@ namespace Rollway.Cli;
 /// <summary>Runs the game in a desktop window until it is closed, or for a number of frames or seconds; then the screenshot and the report.</summary>
 public static class WindowRun
 {
-    public static int Run(LaunchOptions options) => GameApp.InDataFolder(options, Play);
+    public static int Run(LaunchOptions options)
+    {
+        // A display that does not answer is told in one line, before the data folder is taken or anything is logged.
+        string problem = Display.Problem();
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"rollway: {problem}");
+            return 1;
+        }
+        return GameApp.InDataFolder(options, Play);
+    }
 
     static int Play(LaunchOptions options, string dataDir)
     {
@@ -29,6 +39,8 @@ public static class WindowRun
         }
         using (host)
         {
+            // Drawn once the window is open: work done before it opens only delays the window.
+            host.SetIcons(WindowIcons());
             var engine = host.Engine;
             if (options.TunnelScale is float scale) host.Renderer.ReducedScale = scale;
             try
@@ -65,6 +77,10 @@ public static class WindowRun
             return code;
         }
     }
+
+    /// <summary>The icon in the sizes a title bar, a task bar and a window switcher use.</summary>
+    static List<Texture2D> WindowIcons() =>
+        World.Textures.GameIcon.Sizes.Where(s => s <= 256).Select(World.Textures.GameIcon.Make).ToList();
 
     /// <summary>Whether the frame about to run is the last one a --frames or --seconds run draws.</summary>
     static bool IsLastFrame(LaunchOptions options, WindowHost host)

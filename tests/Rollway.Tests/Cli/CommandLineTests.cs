@@ -105,6 +105,8 @@ public class CommandLineTests
         Assert.True(split <= root.GetProperty("allocatedBytesPerFrameMean").GetDouble() + 1, $"{split}");
         Assert.True(root.GetProperty("allocatedBytesPerFrameP99").GetInt64() >= root.GetProperty("allocatedBytesPerFrame").GetInt64());
         Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
+        Assert.Equal(GameVersion.Text, root.GetProperty("version").GetString());
+        Assert.Contains($"Rollway {GameVersion.Text} (", File.ReadLines(Path.Combine(dir, "rollway.log")).First());
         Directory.Delete(dir, true);
     }
 
@@ -200,6 +202,18 @@ public class CommandLineTests
         Assert.DoesNotContain("   at ", stderr);
         Assert.Single(stderr.Split('\n'), l => l.Contains("store.db"));
         Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Version_and_help_print_and_exit_without_a_display()
+    {
+        Assert.Matches(@"^\d+\.\d+\.\d+", GameVersion.Text);
+        var (exit, stdout, _) = RunGame("--version");
+        Assert.Equal(0, exit);
+        Assert.Equal(GameVersion.Line, stdout.Trim());
+        (exit, stdout, _) = RunGame("--help");
+        Assert.Equal(0, exit);
+        Assert.Equal(LaunchOptions.HelpText(), stdout.Replace("\r\n", "\n"));
     }
 
     [Fact]

@@ -8,12 +8,19 @@ namespace Rollway.Engine.Backends.Raylib;
 /// </summary>
 internal static partial class DisplayProbe
 {
-    /// <summary>Null when a window can be opened; otherwise a one-line reason.</summary>
+    /// <summary>The display variables of the last display that answered (it is not asked again in this process).</summary>
+    static string answered;
+
+    /// <summary>Null when a window can be opened; otherwise a one-line reason. A display that answered once is not asked again.</summary>
     public static string Problem()
     {
+        // Windows and macOS have no display variables and no X library; raylib's own check (the window not ready) serves there.
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         string x = Environment.GetEnvironmentVariable("DISPLAY");
         string wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)) return "no display found (DISPLAY and WAYLAND_DISPLAY are unset)";
+        string asked = x + "\n" + wayland;
+        if (answered == asked) return null;
         try
         {
             if (!string.IsNullOrEmpty(x))
@@ -27,11 +34,13 @@ internal static partial class DisplayProbe
                 }
                 if (d == IntPtr.Zero) return $"the display {x} cannot be opened (is the X server running, and may this user use it?)";
                 XCloseDisplay(d);
+                answered = asked;
                 return null;
             }
             var w = wl_display_connect(IntPtr.Zero);
             if (w == IntPtr.Zero) return $"the Wayland display {wayland} cannot be reached";
             wl_display_disconnect(w);
+            answered = asked;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
