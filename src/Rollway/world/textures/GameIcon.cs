@@ -127,8 +127,8 @@ public static class GameIcon
         float rim = MathF.Pow(1f - n.Z, 3f);
         col = Paint.Mix(col, Paint.Rgb(0x8A5CFF), rim * 0.5f);
         var half = Vector3.Normalize(light + Vector3.UnitZ);
-        float spec = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), 40f);
-        col = Paint.Mix(col, Vector4.One, spec * 0.9f);
+        float glint = MathF.Pow(MathF.Max(0f, Vector3.Dot(n, half)), 40f);
+        col = Paint.Mix(col, Vector4.One, glint * 0.9f);
         return col;
     }
 
