@@ -26,14 +26,10 @@ internal static class BoardName
                 i++;
                 continue;
             }
-            drop = char.IsSurrogate(c) || IsBidiControl(c);
+            drop = char.IsSurrogate(c) || BoardDatabase.IsDirectionMark(c);
             if (drop) sb ??= new StringBuilder(raw, 0, i, raw.Length);
             else sb?.Append(c);
         }
         return BoardDatabase.CleanName(sb?.ToString() ?? raw, maxLength);
     }
-
-    /// <summary>Arabic letter mark, left-to-right and right-to-left marks, embeddings and overrides, isolates.</summary>
-    static bool IsBidiControl(char c) =>
-        c == '\u061C' || c == '\u200E' || c == '\u200F' || c is >= '\u202A' and <= '\u202E' || c is >= '\u2066' and <= '\u2069';
 }

@@ -68,6 +68,10 @@ internal sealed class BoardDatabase : IDisposable
         return s;
     }
 
+    /// <summary>The characters that reorder or hide text: the Arabic letter mark, the left-to-right and right-to-left marks, embeddings, overrides and isolates.</summary>
+    public static bool IsDirectionMark(char c) =>
+        c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
+
     /// <summary>Number of names on the board.</summary>
     public int Count
     {

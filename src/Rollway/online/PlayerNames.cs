@@ -56,7 +56,7 @@ public static class PlayerNames
         return sb.ToString();
     }
 
-    /// <summary>Bidirectional marks, embeddings, overrides and isolates, and the line and paragraph separators.</summary>
+    /// <summary>The marks that reorder text, and the line and paragraph separators.</summary>
     static bool IsDirectionControl(char c) =>
-        c is '\u061C' or '\u200E' or '\u200F' or '\u2028' or '\u2029' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
+        BoardDatabase.IsDirectionMark(c) || c is '\u2028' or '\u2029';
 }
