@@ -69,7 +69,7 @@ public static class GameApp
     }
 
     /// <summary>Registers the game's textures, then the build's scenes in build order: the splash first, then the gameplay scene.</summary>
-    public static void RegisterScenes(Engine.Engine engine, LaunchOptions options)
+    public static void RegisterScenes(GameEngine engine, LaunchOptions options)
     {
         World.Textures.GameTextures.RegisterAll();
         engine.Scenes.Register(SplashScene, Scenes.SplashScene.Build);
@@ -99,7 +99,7 @@ public static class GameApp
     }
 
     /// <summary>Registers the scenes, starts the first one and, when asked, the built-in player; throws ArgumentException for an unknown scene.</summary>
-    public static void Start(Engine.Engine engine, LaunchOptions options, string dataDir)
+    public static void Start(GameEngine engine, LaunchOptions options, string dataDir)
     {
         ConfigureAds(options);
         DevKeys = options.Dev;
@@ -124,7 +124,7 @@ public static class GameApp
     }
 
     /// <summary>Adds the game's own figures to the report: the runs, how far and how they ended, and the live objects.</summary>
-    public static void FillReport(RunReport report, Engine.Engine engine)
+    public static void FillReport(RunReport report, GameEngine engine)
     {
         SceneObject.FindObjectOfType<RunRecorder>()?.Finish("still running");
         var runs = RunStats.Runs;
@@ -149,12 +149,12 @@ public static class GameApp
         report.Set("liveObjects", engine.CountLiveObjects());
         var phases = new Dictionary<string, double>();
         int frames = Math.Max(1, GameTime.FrameCount);
-        for (int i = 0; i < Engine.Engine.PhaseNames.Length; i++)
-            phases[Engine.Engine.PhaseNames[i]] = Math.Round(engine.PhaseTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames, 4);
+        for (int i = 0; i < GameEngine.PhaseNames.Length; i++)
+            phases[GameEngine.PhaseNames[i]] = Math.Round(engine.PhaseTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames, 4);
         report.Set("phaseMsPerFrame", phases);
         var phaseBytes = new Dictionary<string, double>();
-        for (int i = 0; i < Engine.Engine.PhaseNames.Length; i++)
-            phaseBytes[Engine.Engine.PhaseNames[i]] = Math.Round(engine.PhaseAllocatedBytes[i] / (double)frames, 1);
+        for (int i = 0; i < GameEngine.PhaseNames.Length; i++)
+            phaseBytes[GameEngine.PhaseNames[i]] = Math.Round(engine.PhaseAllocatedBytes[i] / (double)frames, 1);
         report.Set("phaseAllocatedBytesPerFrame", phaseBytes);
         if (StartMenuSeconds > 0) report.Set("startMenuSeconds", Math.Round(StartMenuSeconds, 3));
         report.Set("runTable", runs);

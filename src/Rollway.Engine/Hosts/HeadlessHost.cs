@@ -12,10 +12,10 @@ public sealed class HeadlessHost
         Audio.Backend = SilentAudio;
         Platform.Backend = HeadlessPlatform;
         if (store != null) Store.Backend = store;
-        Engine = new Engine();
+        Engine = new GameEngine();
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public ScriptedInput ScriptedInput { get; } = new();
     public SilentAudio SilentAudio { get; } = new();
     public HeadlessPlatform HeadlessPlatform { get; } = new();

@@ -50,14 +50,14 @@ public sealed class WindowHost : IDisposable
         Audio.Backend = sound;
         bool locked = settings.LockFrameRate;
         Platform.Backend = new RaylibPlatform(fps => { if (!locked) targetFps = fps; });
-        Engine = new Engine();
+        Engine = new GameEngine();
         renderer = new RaylibRenderer();
         Engine.Renderer = renderer;
         frameTimes = new Reservoir(Reservoir.DefaultCapacity, expectedFrames);
         clock.Start();
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     public RaylibRenderer Renderer => renderer;
 
     /// <summary>Frames run so far.</summary>

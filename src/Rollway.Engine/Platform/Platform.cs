@@ -72,7 +72,7 @@ public static class Platform
 
     public static void Quit()
     {
-        if (Engine.Current != null) Engine.Current.QuitRequested = true;
+        if (GameEngine.Current != null) GameEngine.Current.QuitRequested = true;
     }
 
     /// <summary>Opens an http or https address in the desktop's browser; anything else is refused with a warning.</summary>

@@ -11,7 +11,7 @@ public static class Gui
     public static IUiPainter Painter { get; set; }
 
     /// <summary>Runs the engine's OnGUI hooks with <paramref name="painter"/> set, and clears it afterwards.</summary>
-    public static void Draw(Engine engine, IUiPainter painter)
+    public static void Draw(GameEngine engine, IUiPainter painter)
     {
         var previous = Painter;
         Painter = painter;

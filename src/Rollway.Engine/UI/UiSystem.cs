@@ -18,9 +18,9 @@ internal sealed class UiSystem
     /// <summary>Text is measured with the painter that last drew; headless, with a fixed-width stand-in.</summary>
     public static IUiPainter MeasurePainter { get; private set; } = NullPainter.Instance;
 
-    public static UiSystem Of(Engine engine) => engine?.GetService<UiSystem>();
+    public static UiSystem Of(GameEngine engine) => engine?.GetService<UiSystem>();
 
-    public static UiSystem Find() => Engine.Current?.FindService<UiSystem>();
+    public static UiSystem Find() => GameEngine.Current?.FindService<UiSystem>();
 
     public void Add(Canvas c)
     {

@@ -40,7 +40,7 @@ public static class HeadlessRun
         return 0;
     }
 
-    internal static void WriteReport(LaunchOptions options, FrameStats stats, Engine.Engine engine)
+    internal static void WriteReport(LaunchOptions options, FrameStats stats, GameEngine engine)
     {
         if (options.ReportPath == null) return;
         var report = new RunReport();

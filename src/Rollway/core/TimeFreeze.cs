@@ -10,7 +10,7 @@ namespace Rollway;
 public static class TimeFreeze
 {
     static readonly HashSet<object> holders = new();
-    static Engine.Engine owner;
+    static GameEngine owner;
 
     public static bool IsHeld => Fresh().Count > 0;
 
@@ -30,9 +30,9 @@ public static class TimeFreeze
     /// <summary>Holders belong to the engine that runs: a new one (a new host, in tests) starts with none.</summary>
     static HashSet<object> Fresh()
     {
-        if (owner != Engine.Engine.Current)
+        if (owner != GameEngine.Current)
         {
-            owner = Engine.Engine.Current;
+            owner = GameEngine.Current;
             holders.Clear();
         }
         return holders;

@@ -106,7 +106,7 @@ public class MenuManager : Behaviour, IListener
     {
         SoundManager.Click();
         GlobalValue.restartAndStartGameImmediately = true;
-        var scenes = Engine.Engine.Current.Scenes;
+        var scenes = GameEngine.Current.Scenes;
         scenes.LoadAsync(scenes.Active.Name);
     }
 

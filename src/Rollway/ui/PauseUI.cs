@@ -64,7 +64,7 @@ public class PauseUI : Behaviour, IListener
         Log.Info("run left for the start menu");
         // The menu shows on this load, whatever a replay asked for before.
         GlobalValue.restartAndStartGameImmediately = false;
-        var scenes = Engine.Engine.Current.Scenes;
+        var scenes = GameEngine.Current.Scenes;
         scenes.LoadAsync(scenes.Active.Name);
     }
 

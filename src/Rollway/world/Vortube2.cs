@@ -97,7 +97,7 @@ public partial class Vortube2 : Behaviour
         get
         {
             // A tunnel of a scene that is no longer running counts as gone, even where nothing destroyed it.
-            if (_tunnel == null || _tunnel.IsDestroyed || _tunnel.removed || _tunnel.SceneObject.Scene != Engine.Current?.Scenes.Active)
+            if (_tunnel == null || _tunnel.IsDestroyed || _tunnel.removed || _tunnel.SceneObject.Scene != GameEngine.Current?.Scenes.Active)
                 _tunnel = SceneObject.FindObjectOfType<Vortube2>();
             if (_tunnel != null && _tunnel.removed) _tunnel = null;
             return _tunnel;

@@ -27,7 +27,7 @@ sealed class AdRig : IDisposable
     }
 
     public StandInAds Ads => AdSetup.StandIns;
-    public Engine.Engine Engine => Host.Engine;
+    public GameEngine Engine => Host.Engine;
     public double RealSeconds => real;
 
     public AdvertmentController Pacing => AdvertmentController.Instance;

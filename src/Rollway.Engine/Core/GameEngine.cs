@@ -9,11 +9,11 @@ public interface IFixedStepSystem
 /// <summary>Draws a frame; the window host sets one, the headless host none.</summary>
 public interface IRenderSystem
 {
-    void RenderFrame(Engine engine);
+    void RenderFrame(GameEngine engine);
 }
 
 /// <summary>The running game: scenes, the objects' lifecycle and the frame loop.</summary>
-public sealed class Engine
+public sealed class GameEngine
 {
     readonly List<Behaviour> updateList = new(), fixedList = new(), guiList = new(), startQueue = new();
     readonly List<Behaviour> passBuffer = new();
@@ -25,7 +25,7 @@ public sealed class Engine
     readonly Scene keepAlive = new("KeepAlive", -1);
     double accumulator;
 
-    public Engine()
+    public GameEngine()
     {
         // One world at a time: the one before lets go of its objects, so no singleton of it is found from this one.
         Current?.Retire();
@@ -37,7 +37,7 @@ public sealed class Engine
     }
 
     /// <summary>The engine that runs now; the static facades reach it here.</summary>
-    public static Engine Current { get; private set; }
+    public static GameEngine Current { get; private set; }
 
     public SceneManager Scenes { get; }
     public SequenceRunner Sequences { get; }
