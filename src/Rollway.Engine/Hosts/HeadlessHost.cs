@@ -42,8 +42,16 @@ public sealed class HeadlessHost
     /// <summary>Runs whole frames covering <paramref name="seconds"/> of real time.</summary>
     public void RunSeconds(double seconds) => Step((int)Math.Round(seconds / FrameSeconds));
 
+    /// <summary>Runs frames until the condition holds; throws, naming <paramref name="awaited"/>, when <paramref name="maxSeconds"/> of game frames pass first.</summary>
+    public void RunUntil(Func<bool> condition, string awaited, double maxSeconds = 60)
+    {
+        int before = Frames;
+        if (!TryRunUntil(condition, maxSeconds))
+            throw new TimeoutException($"waited {Frames - before} frames ({(Frames - before) * FrameSeconds:0.##} s) for {awaited}, and it never came");
+    }
+
     /// <summary>Runs frames until the condition holds or the limit passes; true when it held.</summary>
-    public bool RunUntil(Func<bool> condition, double maxSeconds = 60)
+    public bool TryRunUntil(Func<bool> condition, double maxSeconds = 60)
     {
         int limit = (int)Math.Round(maxSeconds / FrameSeconds);
         for (int i = 0; i < limit; i++)

@@ -28,7 +28,7 @@ public class SeamTests
             run.LargestSpeedDrop = MathF.Max(run.LargestSpeedDrop, run.Speed - speed);
             run.Speed = speed;
         });
-        Assert.True(host.RunUntil(() => track.Along(ball.Position) > track.Length - Track.BallRadius, 30), "the ball did not reach the end");
+        host.RunUntil(() => track.Along(ball.Position) > track.Length - Track.BallRadius, "the ball at the end of the track", 30);
         return run;
     }
 

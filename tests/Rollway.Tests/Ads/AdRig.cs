@@ -54,14 +54,16 @@ sealed class AdRig : IDisposable
     /// <summary>Real time is exactly this from the next frame on.</summary>
     public void SetRealTime(double seconds) => real = seconds - Frame;
 
-    public bool RunUntil(Func<bool> condition, double maxSeconds = 30)
+    /// <summary>Runs frames until the condition holds; throws, naming <paramref name="awaited"/>, when <paramref name="maxSeconds"/> pass first.</summary>
+    public void RunUntil(Func<bool> condition, string awaited, double maxSeconds = 30)
     {
-        for (int i = 0; i < maxSeconds / Frame; i++)
+        int frames = 0;
+        for (; frames < maxSeconds / Frame; frames++)
         {
-            if (condition()) return true;
+            if (condition()) return;
             Step();
         }
-        return condition();
+        if (!condition()) throw new TimeoutException($"waited {frames} frames ({frames * Frame:0.##} s) for {awaited}, and it never came");
     }
 
     /// <summary>The splash scene, then the gameplay scene up to its start menu.</summary>
@@ -69,7 +71,7 @@ sealed class AdRig : IDisposable
     {
         GameApp.RegisterScenes(Engine, LaunchOptions.Parse(Array.Empty<string>()));
         Engine.Scenes.Load(GameApp.SplashScene);
-        Assert.True(RunUntil(() => Menu != null && Engine.Scenes.Active.Name == GameApp.PlayingScene), "the gameplay scene did not load");
+        RunUntil(() => Menu != null && Engine.Scenes.Active.Name == GameApp.PlayingScene, "the gameplay scene");
         Step(2);
         return this;
     }
@@ -97,7 +99,7 @@ sealed class AdRig : IDisposable
     public void DismissAds()
     {
         Ads.Banner.CloseInterstitial();
-        RunUntil(() => !Ads.Video.IsShowing, 10);
+        RunUntil(() => !Ads.Video.IsShowing, "the video to end", 10);
         Step();
     }
 

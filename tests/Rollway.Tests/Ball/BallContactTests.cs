@@ -105,7 +105,7 @@ public class BallContactTests
         body.Velocity = new Vector3(2f, 0f, 4f);
         probe.Seen.Clear();
         Piece(ball.Transform.Position + new Vector3(0, -0.45f, 0), new Vector3(4, 0.5f, 4));
-        host.RunUntil(() => probe.Seen.Count > 0, 1);
+        host.RunUntil(() => probe.Seen.Count > 0, "the ball's first contact with the new piece", 1);
         var v = Assert.Single(probe.Seen);
         if (capped) Assert.Equal(gm.vecBallHitPath, v);
         else { Assert.Equal(0f, v.X); Assert.True(v.Z > 3f); }

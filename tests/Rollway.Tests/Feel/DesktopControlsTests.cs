@@ -121,7 +121,7 @@ public class DesktopControlsTests
         GlobalValue.restartAndStartGameImmediately = true; // as after a replay
         Tap(rig, Key.P);
         PauseUI.Instance.BackToMenu();
-        Assert.True(rig.Host.RunUntil(() => rig.Game != null && rig.Game.state == GameManager.State.Menu && rig.Menu.StartMenu.ActiveInHierarchy, 10));
+        rig.Host.RunUntil(() => rig.Game != null && rig.Game.state == GameManager.State.Menu && rig.Menu.StartMenu.ActiveInHierarchy, "the start menu", 10);
         Assert.Equal(distance, GlobalValue.BestDistance);
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.False(GlobalValue.restartAndStartGameImmediately);
@@ -174,7 +174,7 @@ public class DesktopControlsTests
         rig.GameOver();
         Assert.True(rig.Shown(rig.Menu.GameOverUI));
         Tap(rig, Key.Enter);
-        Assert.True(rig.Host.RunUntil(() => rig.Game != null && rig.Game.state == GameManager.State.Playing && rig.Game.isUseRespawn == false, 10));
+        rig.Host.RunUntil(() => rig.Game != null && rig.Game.state == GameManager.State.Playing && rig.Game.isUseRespawn == false, "a run in play, past the respawn", 10);
     }
 
     /// <summary>Each panel, opened over the start menu, and what says it is shown.</summary>

@@ -53,7 +53,7 @@ public class MenuFlowTests
         var body = f.Game.Ball.GetComponent<Rigidbody>();
         Assert.True(body.IsKinematic);
         double continuedAt = GameTime.GameSeconds;
-        Assert.True(f.Host.RunUntil(() => !body.IsKinematic, 5));
+        f.Host.RunUntil(() => !body.IsKinematic, "the ball's body to be let go", 5);
         Assert.Equal(3.0, GameTime.GameSeconds - continuedAt, 2);
         Assert.False(Shown(m.timeRespawnTxt.SceneObject));
 
@@ -110,7 +110,7 @@ public class MenuFlowTests
         f.RunUntil(GameManager.State.GameOver);
         var old = f.Game;
         f.Menu.Restart();
-        Assert.True(f.Host.RunUntil(() => GameManager.Instance != old && GameManager.Instance.state == GameManager.State.Playing, 5));
+        f.Host.RunUntil(() => GameManager.Instance != old && GameManager.Instance.state == GameManager.State.Playing, "a new game manager in play", 5);
         Assert.False(f.Menu.StartMenu.ActiveInHierarchy);
         Assert.False(f.Game.isUseRespawn);
     }

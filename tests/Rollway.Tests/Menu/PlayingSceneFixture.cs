@@ -23,5 +23,5 @@ public sealed class PlayingSceneFixture
 
     /// <summary>Plays until the state is reached, failing after a minute of game time.</summary>
     public void RunUntil(GameManager.State state, double seconds = 60) =>
-        Assert.True(Host.RunUntil(() => Game.state == state, seconds), $"never reached {state}; state is {Game.state}");
+        Host.RunUntil(() => Game.state == state, $"the state {state} (it is {Game.state})", seconds);
 }

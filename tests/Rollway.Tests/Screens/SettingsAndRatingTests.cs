@@ -41,7 +41,7 @@ public class SettingsAndRatingTests
         rig.Step();
         var first = rig.Menu;
         first.Restart();
-        Assert.True(rig.Host.RunUntil(() => rig.Menu != first && rig.Game.state == GameManager.State.Playing, 5));
+        rig.Host.RunUntil(() => rig.Menu != first && rig.Game.state == GameManager.State.Playing, "the reloaded scene in play", 5);
         rig.Step(2);
         var again = rig.Menu.Settings.GetComponent<SettingsUI>();
         Assert.NotSame(settings, again);
