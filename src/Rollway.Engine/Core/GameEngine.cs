@@ -12,8 +12,21 @@ public interface IRenderSystem
     void RenderFrame(GameEngine engine);
 }
 
-/// <summary>The running game: scenes, the objects' lifecycle and the frame loop.</summary>
-public sealed class GameEngine
+/// <summary>
+/// The running game: scenes, the objects' lifecycle, the frame loop, and the services the game reaches through static
+/// faces (<see cref="GameTime"/>, <see cref="Input"/>, <see cref="Audio"/>, <see cref="Platform"/>, <see cref="Store"/>,
+/// <see cref="AdNetworks"/>, <see cref="Gui"/>, <see cref="RenderSettings"/>, the log's counts, and the game's own
+/// <see cref="EngineLocal{T}"/> values). Its host sets the devices; disposing it destroys its objects.
+/// </summary>
+/// <remarks>
+/// The faces reach the engine that is current in the running flow of work (an <see cref="AsyncLocal{T}"/>): it is set
+/// by the constructor, <see cref="MakeCurrent"/> and every frame, and flows into tasks and awaits started from there,
+/// whichever thread they resume on; a flow that never made or ran an engine has none, and a face used there throws.
+/// So engines of tests that run side by side never see each other's state, and a test's engine, made in its
+/// constructor, is the one its method and its async continuations see. A thread-static would lose the engine when
+/// an async test resumes on another thread.
+/// </remarks>
+public sealed class GameEngine : IDisposable
 {
     readonly List<Behaviour> updateList = new(), fixedList = new(), guiList = new(), startQueue = new();
     readonly List<Behaviour> passBuffer = new();
@@ -27,17 +40,67 @@ public sealed class GameEngine
 
     public GameEngine()
     {
-        // One world at a time: the one before lets go of its objects, so no singleton of it is found from this one.
+        // One world at a time in a flow: the one before lets go of its objects, so no singleton of it is found from this one.
         Current?.Retire();
         Scenes = new SceneManager(this);
         Scenes.Active = new Scene("Empty", -1);
         Sequences = new SequenceRunner();
-        GameTime.Reset();
         Current = this;
     }
 
-    /// <summary>The engine that runs now; the static facades reach it here.</summary>
-    public static GameEngine Current { get; private set; }
+    static readonly AsyncLocal<GameEngine> current = new();
+
+    /// <summary>The engine that runs in this flow of work; the static faces reach it here (null when there is none).</summary>
+    public static GameEngine Current { get => current.Value; private set => current.Value = value; }
+
+    /// <summary>The current engine, for a static face; throws, naming the face, when this flow has none.</summary>
+    internal static GameEngine Running(string face) =>
+        current.Value ?? throw new InvalidOperationException($"{face} was used with no engine running here: a host (HeadlessHost, WindowHost) makes one");
+
+    // ---- the services, set by the host -------------------------------------------------------------
+
+    internal readonly FrameClock Clock = new();
+    internal readonly InputState InputState = new();
+    internal readonly PlatformState PlatformState = new();
+    internal readonly AdNetworkSet Ads = new();
+    internal readonly Log.Tally LogTally = new();
+    internal SceneLook Look = new();
+    internal IUiPainter GuiPainter;
+
+    public IInputBackend InputBackend { get => InputState.Backend; set => InputState.Backend = value ?? throw new ArgumentNullException(nameof(value)); }
+    public IAudioBackend AudioBackend { get; set; } = new SilentAudio();
+    public IPlatformBackend PlatformBackend { get => PlatformState.Backend; set => PlatformState.Backend = value ?? throw new ArgumentNullException(nameof(value)); }
+    public IStore StoreBackend { get; set; } = new MemoryStore();
+
+    object[] locals = new object[32];
+    static int localSlots;
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
+
+    /// <summary>This engine's cell for an <see cref="EngineLocal{T}"/>, made (with its first value) on first use.</summary>
+    internal EngineLocal<T>.Cell LocalCell<T>(int slot, Func<T> initial)
+    {
+        var all = locals;
+        if (slot < all.Length && all[slot] is EngineLocal<T>.Cell c) return c;
+        lock (locals)
+        {
+            if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+            if (locals[slot] is not EngineLocal<T>.Cell made)
+                locals[slot] = made = new EngineLocal<T>.Cell { Value = initial != null ? initial() : default };
+            return made;
+        }
+    }
+
+    bool disposed;
+
+    /// <summary>Destroys every object of this engine's scenes; the flow no longer has a current engine if it was this one.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Retire();
+        if (Current == this) Current = null;
+    }
 
     public SceneManager Scenes { get; }
     public SequenceRunner Sequences { get; }

@@ -1,19 +1,24 @@
 namespace Rollway.Engine;
 
-/// <summary>Runs the engine without a window, audio device or GPU: every frame lasts exactly 1/60 s (or <see cref="FrameSeconds"/>), and so does the real-time clock.</summary>
-public sealed class HeadlessHost
+/// <summary>
+/// Runs the engine without a window, audio device or GPU: every frame lasts exactly 1/60 s (or <see cref="FrameSeconds"/>),
+/// and so does the real-time clock. Its engine becomes the current one of the flow that makes the host; disposing the
+/// host disposes the engine.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
 {
     public const double FrameTime = 1.0 / 60.0;
 
     public HeadlessHost(IStore store = null)
     {
-        Input.Reset();
-        Input.Backend = ScriptedInput;
-        Audio.Backend = SilentAudio;
-        Platform.Backend = HeadlessPlatform;
-        if (store != null) Store.Backend = store;
         Engine = new GameEngine();
+        Engine.InputBackend = ScriptedInput;
+        Engine.AudioBackend = SilentAudio;
+        Engine.PlatformBackend = HeadlessPlatform;
+        if (store != null) Engine.StoreBackend = store;
     }
+
+    public void Dispose() => Engine.Dispose();
 
     public GameEngine Engine { get; }
     public ScriptedInput ScriptedInput { get; } = new();

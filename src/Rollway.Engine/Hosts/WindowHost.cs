@@ -42,15 +42,14 @@ public sealed class WindowHost : IDisposable
         Rl.Raylib.SetTargetFPS(0);
         targetFps = settings.TargetFrameRate;
 
-        Input.Reset();
+        Engine = new GameEngine();
         input = new RaylibInput();
-        Input.Backend = input;
+        Engine.InputBackend = input;
         var sound = settings.Audio ? RaylibAudio.Open() : new SilentAudio();
         audio = sound as RaylibAudio;
-        Audio.Backend = sound;
+        Engine.AudioBackend = sound;
         bool locked = settings.LockFrameRate;
-        Platform.Backend = new RaylibPlatform(fps => { if (!locked) targetFps = fps; });
-        Engine = new GameEngine();
+        Engine.PlatformBackend = new RaylibPlatform(fps => { if (!locked) targetFps = fps; });
         renderer = new RaylibRenderer();
         Engine.Renderer = renderer;
         frameTimes = new Reservoir(Reservoir.DefaultCapacity, expectedFrames);
@@ -159,12 +158,11 @@ public sealed class WindowHost : IDisposable
     {
         if (closed) return;
         closed = true;
+        // The objects go first: their destroy hooks may still reach the devices and free what they drew with.
+        Engine.Dispose();
         renderer.Dispose();
         audio?.Dispose();
-        if (Audio.Backend == audio) Audio.Backend = new SilentAudio();
         input.Dispose();
-        Input.Backend = new ScriptedInput();
-        Platform.Backend = new HeadlessPlatform();
         Rl.Raylib.CloseWindow();
     }
 }

@@ -16,7 +16,9 @@ internal sealed class UiSystem
     public TextInput Focused { get; private set; }
 
     /// <summary>Text is measured with the painter that last drew; headless, with a fixed-width stand-in.</summary>
-    public static IUiPainter MeasurePainter { get; private set; } = NullPainter.Instance;
+    public static IUiPainter MeasurePainter => Find()?.measurer ?? NullPainter.Instance;
+
+    IUiPainter measurer = NullPainter.Instance;
 
     public static UiSystem Of(GameEngine engine) => engine?.GetService<UiSystem>();
 
@@ -66,7 +68,7 @@ internal sealed class UiSystem
     public void DrawAll(IUiPainter painter)
     {
         if (painter == null) return;
-        MeasurePainter = painter;
+        measurer = painter;
         LayoutAll(painter);
     }
 

@@ -9,7 +9,8 @@ namespace Rollway;
 /// </summary>
 public class PauseUI : Behaviour, IListener
 {
-    public static PauseUI Instance { get; private set; }
+    public static PauseUI Instance { get => instanceHere.Value; private set => instanceHere.Value = value; }
+    static readonly EngineLocal<PauseUI> instanceHere = new();
 
     public SceneObject panel;
     bool hadFocus = true;

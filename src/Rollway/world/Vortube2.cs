@@ -42,7 +42,8 @@ public partial class Vortube2 : Behaviour
     internal Vector4[] tunnelParams = new Vector4[4];
     internal bool needTunnelGeoRefresh;
 
-    static Vortube2 _tunnel;
+    static Vortube2 _tunnel { get => _tunnelHere.Value; set => _tunnelHere.Value = value; }
+    static readonly EngineLocal<Vortube2> _tunnelHere = new();
 
     internal int _layerCount = 4;
     internal VORTUBE_PRESET _preset = VORTUBE_PRESET.SpaceTravel;
@@ -82,7 +83,8 @@ public partial class Vortube2 : Behaviour
     /// False while a tool edits a scene rather than plays it: the layers and the sway then stand still and every
     /// material update asks for a new mesh. The game always plays.
     /// </summary>
-    internal static bool IsPlaying { get; set; } = true;
+    internal static bool IsPlaying { get => isPlayingHere.Value; set => isPlayingHere.Value = value; }
+    static readonly EngineLocal<bool> isPlayingHere = new(() => true);
 
     static int[] Ids(string[] names)
     {
