@@ -175,6 +175,7 @@ public sealed class GameEngine : IDisposable
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds; <paramref name="realSeconds"/> is the real-time clock.</summary>
     public void RunFrame(double unscaledDelta, double realSeconds)
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         Current = this;
         double dt = Math.Clamp(unscaledDelta, 0.0, GameTime.MaximumDeltaTime);
         double scaled = dt * GameTime.TimeScale;

@@ -1,7 +1,9 @@
+using Rollway.Testing;
 using Rollway.Engine;
 
 namespace Rollway.Engine.Tests.Core;
 
+[Collection(ProcessWide.Name)] // seeds the random generator, which is the process's
 public class RandTests
 {
     [Theory]

@@ -3,9 +3,11 @@ using Rollway.Engine;
 
 namespace Rollway.Engine.Tests.Core;
 
-public class TimeAndSequenceTests
+public class TimeAndSequenceTests : IDisposable
 {
     readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     sealed class Counter : Behaviour
     {

@@ -8,7 +8,7 @@ public class RigidbodyTests
     [Fact]
     public void FallsUnderDefaultGravity()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var ball = Track.Ball(new Vector3(0, 100, 0));
         host.RunUntil(() => host.Engine.GetService<PhysicsWorld>().StepCount >= 50, "50 physics steps");
         // 50 steps of 0.02 s from rest: v = g t, and the fall s = g t² / 2 up to the integrator's half step.
@@ -21,7 +21,7 @@ public class RigidbodyTests
     [Fact]
     public void WithoutGravityAFloatingBodyKeepsItsVelocity()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
         ball.UseGravity = false;
         ball.Velocity = new Vector3(1, 2, 3);
@@ -36,7 +36,7 @@ public class RigidbodyTests
     [InlineData(0.25f, 3f)]
     public void ForceOverOneStepAddsForceTimesStepOverMass(float mass, float force)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
         ball.UseGravity = false;
         ball.Mass = mass;
@@ -54,7 +54,7 @@ public class RigidbodyTests
     [Fact]
     public void ImpulseChangesVelocityAtOnce()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
         ball.UseGravity = false;
         ball.Mass = 4f;
@@ -66,7 +66,7 @@ public class RigidbodyTests
     [Fact]
     public void KinematicBallStaysExactlyPutThenFallsWhenDynamicAgain()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var track = Track.Build(1, 45f);
         var ball = track.BallOnTop(5f);
         var world = host.Engine.GetService<PhysicsWorld>();
@@ -93,7 +93,7 @@ public class RigidbodyTests
     [Fact]
     public void KinematicBodyMovedByCodeFollowsItsTransform()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
         ball.IsKinematic = true;
         host.Step(3);
@@ -108,7 +108,7 @@ public class RigidbodyTests
     [Fact]
     public void TeleportingADynamicBodyKeepsItsVelocity()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
         ball.UseGravity = false;
         ball.Velocity = new Vector3(0, 0, 5);
@@ -123,7 +123,7 @@ public class RigidbodyTests
     [Fact]
     public void VelocitySetBeforeTheBodyJoinsIsKept()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
         ball.UseGravity = false;
         ball.Velocity = new Vector3(3, 0, 0);

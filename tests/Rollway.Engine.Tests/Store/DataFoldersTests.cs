@@ -1,8 +1,10 @@
+using Rollway.Testing;
 using Rollway.Engine;
 using static Rollway.Engine.DataFolders;
 
 namespace Rollway.Engine.Tests.Store;
 
+[Collection(ProcessWide.Name)] // one test changes HOME and XDG_DATA_HOME
 public class DataFoldersTests
 {
     static Func<string, string> Env(params (string Name, string Value)[] vars) =>

@@ -16,12 +16,6 @@ sealed class AdRig : IDisposable
 
     public AdRig(AdReadiness readiness = AdReadiness.Instant, bool adsOn = true)
     {
-        GlobalValue.lastTimeShowOwnerAds = 0;
-        GlobalValue.restartAndStartGameImmediately = false;
-        // Slots that other tests' engines may have left behind: the reward must see only this test's setup object.
-        SetupGameValue.Instance = null;
-        SoundManager.Instance = null;
-        Log.ResetCounters();
         AdSetup.Configure(new AdSettings { Enabled = adsOn, LoadSeconds = 1.0, HouseAdLink = "https://example.org/rollway" });
         Ads?.SetReadiness(readiness);
     }
@@ -103,15 +97,6 @@ sealed class AdRig : IDisposable
         Step();
     }
 
-    public void Dispose()
-    {
-        // The ad objects live across scene loads, so they outlive the scene; they must not outlive the test.
-        Engine.MakeCurrent();
-        foreach (var c in new Component[] { Pacing, Admob, Video, SetupGameValue.Instance, SceneObject.FindObjectOfType<AdOverlay>(true) })
-            if (c != null) SceneObject.Destroy(c.SceneObject);
-        Step();
-        AdSetup.Reset();
-        GlobalValue.lastTimeShowOwnerAds = 0;
-        GlobalValue.restartAndStartGameImmediately = false;
-    }
+    /// <summary>The engine goes, and with it the ad objects that live across scene loads and everything the ad setup set.</summary>
+    public void Dispose() => Host.Dispose();
 }

@@ -4,7 +4,7 @@ using Rollway.Engine;
 namespace Rollway.Tests.Ball;
 
 /// <summary>The ball's contact rules on a small fixture: one ball over a flat floor, with the managers it needs.</summary>
-public class BallContactTests
+public class BallContactTests : IDisposable
 {
     /// <summary>Notes the ball's velocity right after each collision callback (it runs after the ball's own).</summary>
     sealed class VelocityAfterContact : Behaviour
@@ -14,6 +14,8 @@ public class BallContactTests
     }
 
     readonly HeadlessHost host = new(new MemoryStore());
+
+    public void Dispose() => host.Dispose();
     readonly GameManager gm;
     readonly BallController ball;
     readonly Rigidbody body;
@@ -21,7 +23,6 @@ public class BallContactTests
 
     public BallContactTests()
     {
-        GlobalValue.restartAndStartGameImmediately = false;
         gm = new SceneObject("GameManager").AddComponent<GameManager>();
         new SceneObject("Sound").AddComponent<SoundManager>();
         new SceneObject("Pool").AddComponent<HandlePollObject>(p =>

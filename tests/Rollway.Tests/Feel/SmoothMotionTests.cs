@@ -1,3 +1,4 @@
+using Rollway.Testing;
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Tests.Screens;
@@ -5,6 +6,7 @@ using Rollway.Tests.Screens;
 namespace Rollway.Tests.Feel;
 
 /// <summary>What a drawn frame shows of the ball and the camera, at the frame rates of common desktop screens.</summary>
+[Collection(ProcessWide.Name)] // seeds the random generator, which is the process's
 public class SmoothMotionTests
 {
     sealed record Frame(Vector3 Ball, Vector3 Camera, float Speed, Vector3 Velocity);
@@ -12,7 +14,7 @@ public class SmoothMotionTests
     static List<Frame> Play(double fps, int frames, bool interpolate = true, int seed = 4)
     {
         Rand.Seed(seed);
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         rig.Host.FrameSeconds = 1.0 / fps;
         new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
         rig.Ball.Body.Interpolate = interpolate;

@@ -3,16 +3,15 @@ using Rollway.Engine;
 namespace Rollway.Tests.Menu;
 
 /// <summary>The real gameplay scene on the headless host, loaded and settled, with a fresh in-memory store.</summary>
-public sealed class PlayingSceneFixture
+public sealed class PlayingSceneFixture : IDisposable
 {
     public readonly HeadlessHost Host = new(new MemoryStore());
+
+    public void Dispose() => Host.Dispose();
 
     public PlayingSceneFixture(bool restart = false)
     {
         GlobalValue.restartAndStartGameImmediately = restart;
-        GlobalValue.musicVol = GlobalValue.soundVol = 999;
-        GlobalValue.allowMusic = GlobalValue.allowSound = true;
-        GameTime.TimeScale = 1f;
         Host.Engine.Scenes.Register("Playing", Rollway.Scenes.PlayingScene.Build);
         Host.Engine.Scenes.Load("Playing");
         Host.Step(2);

@@ -11,16 +11,13 @@ sealed class WriteLog : MemoryStore
 }
 
 /// <summary>The real gameplay scene on the headless host: the menus, the HUD, the shop and the panels as the game builds them.</summary>
-sealed class PlayingRig
+sealed class PlayingRig : IDisposable
 {
     public readonly WriteLog Store = new();
     public readonly HeadlessHost Host;
 
     public PlayingRig(int diamonds = 100)
     {
-        GlobalValue.restartAndStartGameImmediately = false;
-        GlobalValue.allowMusic = GlobalValue.allowSound = true;
-        GlobalValue.musicVol = GlobalValue.soundVol = 999;
         Host = new HeadlessHost(Store);
         GlobalValue.StoreDiamond = diamonds;
         Host.Engine.Scenes.Register(GameApp.PlayingScene, PlayingScene.Build);
@@ -29,6 +26,8 @@ sealed class PlayingRig
         Store.Keys.Clear();
         Host.SilentAudio.Clear();
     }
+
+    public void Dispose() => Host.Dispose();
 
     public MenuManager Menu => MenuManager.Instance;
     public GameManager Game => GameManager.Instance;

@@ -1,14 +1,16 @@
+using Rollway.Testing;
 using Rollway.Engine;
 using Rollway.Scenes;
 
 namespace Rollway.Tests.Screens;
 
+[Collection(ProcessWide.Name)] // one test sets the store link in the environment
 public class SettingsAndRatingTests
 {
     [Fact]
     public void First_launch_shows_the_default_volumes_and_switching_music_off_and_on_restores_the_slider_volume()
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         rig.Menu.OpenSettings(true);
         rig.Step();
         var settings = rig.Menu.Settings.GetComponent<SettingsUI>();
@@ -33,7 +35,7 @@ public class SettingsAndRatingTests
     [Fact]
     public void A_restart_keeps_the_settings()
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         var settings = rig.Menu.Settings.GetComponent<SettingsUI>();
         rig.Menu.OpenSettings(true);
         settings.soundToggle.IsOn = false;
@@ -48,13 +50,12 @@ public class SettingsAndRatingTests
         Assert.False(again.soundToggle.IsOn);
         Assert.Equal(0.3f, again.soundSlider.Value);
         Assert.Equal(0f, SoundManager.SoundVolume);
-        GlobalValue.restartAndStartGameImmediately = false;
     }
 
     [Fact]
     public void Once_rated_the_prompt_never_shows_again()
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         var rate = RateMeController.Instance;
         rate.delayShowUp = new List<float> { -1f, -1f, -1f };
         rig.Play();
@@ -89,7 +90,7 @@ public class SettingsAndRatingTests
         {
             Environment.SetEnvironmentVariable("ROLLWAY_STORE_URL", setting);
             Assert.Equal(link, RatePrompt.StoreLink);
-            var rig = new PlayingRig();
+            using var rig = new PlayingRig();
             RateMeController.Instance.Rate();
             Assert.Equal(link == "" ? Array.Empty<string>() : new[] { link }, rig.Host.HeadlessPlatform.OpenedUrls);
         }

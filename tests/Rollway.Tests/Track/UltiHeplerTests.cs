@@ -1,5 +1,7 @@
+using Rollway.Testing;
 namespace Rollway.Tests.Track;
 
+[Collection(ProcessWide.Name)] // seeds the random generator, which is the process's
 public class UltiHeplerTests
 {
     static float[] W(params float[] w) => w;

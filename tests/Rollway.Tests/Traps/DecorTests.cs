@@ -1,12 +1,16 @@
+using Rollway.Testing;
 using System.Numerics;
 using Rollway.Engine;
 
 namespace Rollway.Tests.Traps;
 
 /// <summary>The decorative behaviours on the headless host (frames of 1/60 s).</summary>
-public class DecorTests
+[Collection(ProcessWide.Name)] // seeds the random generator, which is the process's
+public class DecorTests : IDisposable
 {
     readonly HeadlessHost host = new(new MemoryStore());
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(100f, 90f)]

@@ -4,9 +4,11 @@ using Rollway.Engine;
 
 namespace Rollway.Tests.Traps;
 
-public class SlidingBlockTests
+public class SlidingBlockTests : IDisposable
 {
     readonly HeadlessHost host = new(new MemoryStore());
+
+    public void Dispose() => host.Dispose();
 
     MovingBoxTrap Make(Action<MovingBoxTrap> setup, Vector3 at)
     {

@@ -1,7 +1,9 @@
+using Rollway.Testing;
 using Rollway.Engine;
 
 namespace Rollway.Tests.World;
 
+[Collection(ProcessWide.Name)] // seeds the random generator, which is the process's
 public sealed class CurvedControllerTests : IDisposable
 {
     const float Scale = 0.0001f;
@@ -18,7 +20,7 @@ public sealed class CurvedControllerTests : IDisposable
         host.Step();
     }
 
-    public void Dispose() => GameTime.TimeScale = 1f;
+    public void Dispose() => host.Dispose();
 
     void Play(params CurvedParameter[] schedule)
     {

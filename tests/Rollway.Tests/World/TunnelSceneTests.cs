@@ -1,3 +1,4 @@
+using Rollway.Testing;
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Tests.Menu;
@@ -5,6 +6,7 @@ using Vortubia;
 
 namespace Rollway.Tests.World;
 
+[Collection(ProcessWide.Name)] // seeds the random generator, which is the process's
 public class TunnelSceneTests
 {
     static bool Inside(Transform tunnel, Vector3 world)
@@ -24,7 +26,7 @@ public class TunnelSceneTests
     public void Through_two_played_minutes_the_tube_holds_the_eye_the_ball_and_the_farthest_piece_and_the_bend_stays_in_bounds()
     {
         Rand.Seed(11);
-        var f = new PlayingSceneFixture();
+        using var f = new PlayingSceneFixture();
         new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
         int checks = 0, shown = 0;
         for (int frame = 0; frame < 60 * 120; frame++)
@@ -54,7 +56,7 @@ public class TunnelSceneTests
     [InlineData("icepassage", VORTUBE_PRESET.IcePassage)]
     public void The_look_scene_shows_the_named_preset_with_its_own_sides(string name, VORTUBE_PRESET expected)
     {
-        var host = new HeadlessHost(new MemoryStore());
+        using var host = new HeadlessHost(new MemoryStore());
         host.Engine.Scenes.Register("tunnel", Rollway.Scenes.TunnelScene.For(name));
         host.Engine.Scenes.Load("tunnel");
         host.Step(3);

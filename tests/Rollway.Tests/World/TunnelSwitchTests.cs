@@ -3,9 +3,11 @@ using Vortubia;
 
 namespace Rollway.Tests.World;
 
-public class TunnelSwitchTests
+public class TunnelSwitchTests : IDisposable
 {
     readonly HeadlessHost host = new(new MemoryStore());
+
+    public void Dispose() => host.Dispose();
     readonly Vortube2 tunnel;
     readonly TunnelController controller;
     readonly AudioClip sound = new("tunnelSwitch", new float[64], 44100);
