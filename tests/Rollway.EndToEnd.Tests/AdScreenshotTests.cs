@@ -18,13 +18,8 @@ public class AdScreenshotTests(WindowFixture window)
     [DisplayFact]
     public void The_ads_draw_over_the_game_in_the_window()
     {
-        host = window.Host;
-        host.Engine.MakeCurrent();
-        var oldStore = Store.Backend;
-        Store.Backend = new MemoryStore();
+        host = window.Fresh();
         GlobalValue.PlayerName = "Tester";
-        GlobalValue.restartAndStartGameImmediately = false;
-        GlobalValue.lastTimeShowOwnerAds = 0;
         string shots = Environment.GetEnvironmentVariable("ROLLWAY_AD_SHOTS");
         keep = !string.IsNullOrWhiteSpace(shots);
         folder = keep ? Path.GetFullPath(shots) : Path.Combine(Path.GetTempPath(), "rollway-ad-shots-" + Environment.ProcessId);
@@ -33,7 +28,7 @@ public class AdScreenshotTests(WindowFixture window)
         var ads = AdSetup.StandIns;
         try
         {
-            if (host.Engine.Scenes.Find(GameApp.SplashScene) == null) GameApp.RegisterScenes(host.Engine, LaunchOptions.Parse(Array.Empty<string>()));
+            GameApp.RegisterScenes(host.Engine, LaunchOptions.Parse(Array.Empty<string>()));
             host.Engine.Scenes.Load(GameApp.SplashScene);
             RunUntil(() => MenuManager.Instance != null && host.Engine.Scenes.Active.Name == GameApp.PlayingScene, "the gameplay scene", 30);
             RunFrames(5);
@@ -91,15 +86,7 @@ public class AdScreenshotTests(WindowFixture window)
         }
         finally
         {
-            foreach (var c in new Component[] { AdvertmentController.Instance, AdmobController.Instance, RewardedVideoAds.Instance, SetupGameValue.Instance, SceneObject.FindObjectOfType<FPSDisplay>(), SceneObject.FindObjectOfType<AdOverlay>() })
-                if (c != null && !c.IsDestroyed) SceneObject.Destroy(c.SceneObject);
-            host.Engine.Scenes.Register("after-ads-" + Guid.NewGuid().ToString("N"), () => { });
-            host.Engine.Scenes.Load(host.Engine.Scenes.Definitions[^1].Name);
-            host.RunFrame();
-            AdSetup.Reset();
             host.TargetFrameRate = 0; // the frame-time component asked for 60
-            Store.Backend = oldStore;
-            GlobalValue.lastTimeShowOwnerAds = 0;
             if (!keep) Directory.Delete(folder, true);
         }
     }

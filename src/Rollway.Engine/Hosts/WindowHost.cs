@@ -15,6 +15,8 @@ public sealed class WindowHost : IDisposable
     readonly RaylibRenderer renderer;
     readonly RaylibAudio audio;
     readonly RaylibInput input;
+    readonly IAudioBackend sound;
+    readonly RaylibPlatform platform;
     readonly double[] frameMs = new double[RecentFrames];
     readonly Reservoir frameTimes, warmupTimes = new(WarmupFrames);
     int frameCount;
@@ -42,21 +44,38 @@ public sealed class WindowHost : IDisposable
         Rl.Raylib.SetTargetFPS(0);
         targetFps = settings.TargetFrameRate;
 
-        Engine = new GameEngine();
         input = new RaylibInput();
-        Engine.InputBackend = input;
-        var sound = settings.Audio ? RaylibAudio.Open() : new SilentAudio();
+        sound = settings.Audio ? RaylibAudio.Open() : new SilentAudio();
         audio = sound as RaylibAudio;
-        Engine.AudioBackend = sound;
         bool locked = settings.LockFrameRate;
-        Engine.PlatformBackend = new RaylibPlatform(fps => { if (!locked) targetFps = fps; });
+        platform = new RaylibPlatform(fps => { if (!locked) targetFps = fps; });
         renderer = new RaylibRenderer();
-        Engine.Renderer = renderer;
+        Engine = NewEngine();
         frameTimes = new Reservoir(Reservoir.DefaultCapacity, expectedFrames);
         clock.Start();
     }
 
-    public GameEngine Engine { get; }
+    public GameEngine Engine { get; private set; }
+
+    /// <summary>
+    /// Replaces the engine with a new one on the same window and devices, after disposing the old one: a window that
+    /// several tests share (a process has one) gives each test an engine of its own.
+    /// </summary>
+    public GameEngine StartNewEngine()
+    {
+        ObjectDisposedException.ThrowIf(closed, this);
+        Engine.Dispose();
+        return Engine = NewEngine();
+    }
+
+    GameEngine NewEngine()
+    {
+        var engine = new GameEngine { Renderer = renderer };
+        engine.InputBackend = input;
+        engine.AudioBackend = sound;
+        engine.PlatformBackend = platform;
+        return engine;
+    }
     public RaylibRenderer Renderer => renderer;
 
     /// <summary>Frames run so far.</summary>
