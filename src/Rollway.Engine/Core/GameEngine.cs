@@ -112,6 +112,7 @@ public sealed class GameEngine : IDisposable
     /// <summary>Where the frames' time went, summed over every frame so far (stopwatch ticks per phase).</summary>
     public readonly long[] PhaseTicks = new long[PhaseNames.Length];
 
+    /// <summary>The groups the frame's time is reported in (the report's phase fields), each the sum of the <see cref="FrameOrder"/> phases that name it.</summary>
     public static readonly string[] PhaseNames = { "fixedUpdate", "physics", "update", "sequences", "render", "endOfFrame" };
 
     /// <summary>Managed bytes the main thread allocated in each phase, summed over every frame so far (same order as <see cref="PhaseNames"/>).</summary>
@@ -172,24 +173,58 @@ public sealed class GameEngine : IDisposable
 
     // ---- the frame ---------------------------------------------------------------------------
 
-    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds; <paramref name="realSeconds"/> is the real-time clock.</summary>
+    /// <summary>
+    /// The frame, phase by phase, in the order <see cref="RunFrame"/> runs them: the one place the frame's order is
+    /// written. The phases marked to run each fixed step run together, in their order, once per fixed step the frame's
+    /// game time covers (none at all when time stands still, at most <see cref="GameTime.MaxFixedStepsPerFrame"/>).
+    /// Each phase adds its time to one of the report's <see cref="PhaseNames"/> groups, or to none.
+    /// </summary>
+    public static readonly IReadOnlyList<FramePhase> FrameOrder = new FramePhase[]
+    {
+        new("input", null, false, "the devices are polled and the steering axis moves on", static e => Input.BeginFrame(e.Clock.UnscaledDeltaTime)),
+        new("starts", null, false, "Start of the behaviours enabled since the last frame", static e => e.RunStarts()),
+        new("fixedUpdate", "fixedUpdate", true, "poses are kept for interpolation; behaviours' FixedUpdate", static e => { e.Poses.BeforeStep(); e.RunPass(e.fixedList, static b => b.FixedUpdate()); }),
+        new("physics", "physics", true, "the fixed-step systems (the physics world and its contact callbacks); poses are taken", static e => e.StepSystems()),
+        new("poses", null, false, "drawn poses between the last two steps; the devices are looked at again", static e => { e.Poses.EndSteps((float)(e.accumulator / GameTime.FixedDeltaTime)); Input.Sample(); }),
+        new("lateStarts", "update", false, "Start of the behaviours enabled during the steps", static e => e.RunStarts()),
+        // The screens take the pointer and the keys before any behaviour's frame step, so that a key a screen takes
+        // (the back key closing a card) is seen taken by everything that reads it this frame.
+        new("ui", "update", false, "the screens: pointer, keys, focus and the buttons' handlers", static e => e.FindService<UiSystem>()?.Tick()),
+        new("update", "update", false, "behaviours' Update; the devices are looked at again", static e => { e.RunPass(e.updateList, static b => b.Update()); Input.Sample(); }),
+        new("sequences", "sequences", false, "timed sequences and delayed calls", static e => e.Sequences.Tick()),
+        // The frame's changes to the store go to the disk while it is drawn, and are written before it is shown.
+        new("render", "render", false, "the store's changes handed over, the frame drawn, the store's writes awaited", static e => { Store.Commit(); e.Renderer?.RenderFrame(e); Store.AwaitWritten(); }),
+        new("endOfFrame", "endOfFrame", false, "destroyed objects go, a scene load happens, the input latches the frame's events", static e => { e.ProcessDestroyQueue(); e.Scenes.EndOfFrame(); Input.EndFrame(); }),
+    };
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds (the clock moves on, then <see cref="FrameOrder"/>); <paramref name="realSeconds"/> is the real-time clock.</summary>
     public void RunFrame(double unscaledDelta, double realSeconds)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         Current = this;
         double dt = Math.Clamp(unscaledDelta, 0.0, GameTime.MaximumDeltaTime);
         double scaled = dt * GameTime.TimeScale;
-        float udt = (float)dt;
         GameTime.FrameCount++;
-        GameTime.UnscaledDeltaTime = udt;
+        GameTime.UnscaledDeltaTime = (float)dt;
         GameTime.RealDeltaTime = (float)Math.Max(0.0, unscaledDelta);
         GameTime.FrameDelta = (float)scaled;
         GameTime.GameSeconds += scaled;
         GameTime.RealSeconds = realSeconds;
 
-        Input.BeginFrame(udt);
-        RunStarts();
+        var order = FrameOrder;
+        for (int i = 0; i < order.Count;)
+        {
+            if (!order[i].EachFixedStep) { RunPhase(order[i++]); continue; }
+            int end = i;
+            while (end < order.Count && order[end].EachFixedStep) end++;
+            RunFixedSteps(order, i, end, scaled);
+            i = end;
+        }
+    }
 
+    /// <summary>The phases from <paramref name="first"/> up to <paramref name="end"/>, once per fixed step the frame's game time covers.</summary>
+    void RunFixedSteps(IReadOnlyList<FramePhase> order, int first, int end, double scaled)
+    {
         accumulator += scaled;
         int steps = 0;
         while (accumulator >= GameTime.FixedDeltaTime - 1e-9 && steps < GameTime.MaxFixedStepsPerFrame)
@@ -199,50 +234,27 @@ public sealed class GameEngine : IDisposable
             GameTime.InFixedStep = true;
             try
             {
-                long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), a0 = GC.GetAllocatedBytesForCurrentThread();
-                Poses.BeforeStep();
-                RunPass(fixedList, static b => b.FixedUpdate());
-                long t1 = System.Diagnostics.Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < fixedSystems.Count; i++) fixedSystems[i].FixedStep(GameTime.FixedDeltaTime);
-                Poses.AfterStep();
-                PhaseTicks[0] += t1 - t0;
-                PhaseTicks[1] += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
-                PhaseAllocatedBytes[0] += a1 - a0;
-                PhaseAllocatedBytes[1] += GC.GetAllocatedBytesForCurrentThread() - a1;
+                for (int i = first; i < end; i++) RunPhase(order[i]);
             }
             finally { GameTime.InFixedStep = false; }
         }
         if (steps == GameTime.MaxFixedStepsPerFrame && accumulator > GameTime.FixedDeltaTime) accumulator = GameTime.FixedDeltaTime;
-        Poses.EndSteps((float)(accumulator / GameTime.FixedDeltaTime));
-        Input.Sample();
+    }
 
-        long u0 = System.Diagnostics.Stopwatch.GetTimestamp(), b0 = GC.GetAllocatedBytesForCurrentThread();
-        RunStarts();
-        // The screens take the pointer and the keys before any behaviour's frame step, so that a key a screen takes
-        // (the back key closing a card) is seen taken by everything that reads it this frame.
-        FindService<UiSystem>()?.Tick();
-        RunPass(updateList, static b => b.Update());
-        Input.Sample();
-        long u1 = System.Diagnostics.Stopwatch.GetTimestamp(), b1 = GC.GetAllocatedBytesForCurrentThread();
-        Sequences.Tick();
-        long u2 = System.Diagnostics.Stopwatch.GetTimestamp(), b2 = GC.GetAllocatedBytesForCurrentThread();
-        // The frame's changes to the store go to the disk while it is drawn, and are written before it is shown.
-        Store.Commit();
-        Renderer?.RenderFrame(this);
-        Store.AwaitWritten();
-        long u3 = System.Diagnostics.Stopwatch.GetTimestamp(), b3 = GC.GetAllocatedBytesForCurrentThread();
-        ProcessDestroyQueue();
-        Scenes.EndOfFrame();
-        Input.EndFrame();
-        long u4 = System.Diagnostics.Stopwatch.GetTimestamp(), b4 = GC.GetAllocatedBytesForCurrentThread();
-        PhaseTicks[2] += u1 - u0;
-        PhaseTicks[3] += u2 - u1;
-        PhaseTicks[4] += u3 - u2;
-        PhaseTicks[5] += u4 - u3;
-        PhaseAllocatedBytes[2] += b1 - b0;
-        PhaseAllocatedBytes[3] += b2 - b1;
-        PhaseAllocatedBytes[4] += b3 - b2;
-        PhaseAllocatedBytes[5] += b4 - b3;
+    void RunPhase(FramePhase phase)
+    {
+        int slot = phase.ReportSlot;
+        if (slot < 0) { phase.Run(this); return; }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), a0 = GC.GetAllocatedBytesForCurrentThread();
+        phase.Run(this);
+        PhaseTicks[slot] += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        PhaseAllocatedBytes[slot] += GC.GetAllocatedBytesForCurrentThread() - a0;
+    }
+
+    void StepSystems()
+    {
+        for (int i = 0; i < fixedSystems.Count; i++) fixedSystems[i].FixedStep(GameTime.FixedDeltaTime);
+        Poses.AfterStep();
     }
 
     /// <summary>Calls the immediate-mode drawing hook of every live behaviour that has one.</summary>

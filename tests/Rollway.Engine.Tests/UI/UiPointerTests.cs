@@ -220,4 +220,41 @@ public class UiPointerTests
         using (LoggedErrors.Expect(1)) ui.Click(new Vector2(270, 480));
         Assert.True(second);
     }
+
+    sealed class FrameNotes : Behaviour
+    {
+        public List<string> Notes;
+        protected internal override void Update() => Notes.Add($"update {GameTime.FrameCount}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_buttons_handler_runs_before_every_behaviours_update_of_its_frame_whichever_was_enabled_first(bool behaviourFirst)
+    {
+        using var ui = new UiFixture();
+        var notes = new List<string>();
+        if (behaviourFirst) new SceneObject("early").AddComponent<FrameNotes>(n => n.Notes = notes);
+        var canvas = ui.Canvas();
+        UiBuild.Button(canvas.SceneObject, "B", UiRect.At(UiAnchor.Center, 0, 0, 200, 100), "B", () => notes.Add($"click {GameTime.FrameCount}"));
+        if (!behaviourFirst) new SceneObject("late").AddComponent<FrameNotes>(n => n.Notes = notes);
+        ui.Step();
+        ui.Click(new Vector2(270, 480));
+        int at = notes.FindIndex(n => n.StartsWith("click"));
+        Assert.True(at > 0, string.Join(", ", notes));
+        string frame = notes[at]["click ".Length..];
+        Assert.Equal($"update {frame}", notes[at + 1]);
+        Assert.NotEqual($"update {frame}", notes[at - 1]);
+    }
+
+    [Fact]
+    public void The_frame_order_lists_the_screens_after_the_fixed_steps_and_right_before_the_behaviours_update()
+    {
+        var names = GameEngine.FrameOrder.Select(p => p.Name).ToList();
+        Assert.Equal(["input", "starts", "fixedUpdate", "physics", "poses", "lateStarts", "ui", "update", "sequences", "render", "endOfFrame"], names);
+        Assert.All(GameEngine.FrameOrder, p => Assert.Equal(p.Name is "fixedUpdate" or "physics", p.EachFixedStep));
+        // Every report group is fed, in the report's order.
+        var groups = GameEngine.FrameOrder.Where(p => p.ReportedAs != null).Select(p => p.ReportedAs).Distinct();
+        Assert.Equal(GameEngine.PhaseNames, groups);
+    }
 }
