@@ -1,5 +1,7 @@
 using Rollway.Engine;
 using static Rollway.Engine.UiBuild;
+using Rollway.Online;
+using Rollway.Sound;
 
 namespace Rollway.Scenes;
 

@@ -1,5 +1,6 @@
 using Rollway.Engine;
 using static Rollway.Engine.UiBuild;
+using Rollway.Sound;
 
 namespace Rollway.Scenes;
 

@@ -1,3 +1,4 @@
+using Rollway.Sound;
 using Rollway.Testing;
 using Rollway.Engine;
 

@@ -1,6 +1,6 @@
 using Rollway.Engine;
 using Rollway.World.Textures;
-using Vortubia;
+using Rollway.World;
 
 namespace Rollway.Tests.World;
 
