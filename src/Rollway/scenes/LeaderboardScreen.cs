@@ -1,7 +1,7 @@
 using Rollway.Engine;
-using static Rollway.Engine.UiBuild;
 using Rollway.Online;
 using Rollway.Sound;
+using static Rollway.Engine.UiBuild;
 
 namespace Rollway.Scenes;
 

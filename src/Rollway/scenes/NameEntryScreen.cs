@@ -1,6 +1,6 @@
 using Rollway.Engine;
-using static Rollway.Engine.UiBuild;
 using Rollway.Sound;
+using static Rollway.Engine.UiBuild;
 
 namespace Rollway.Scenes;
 

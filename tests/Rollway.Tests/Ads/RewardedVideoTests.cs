@@ -1,6 +1,6 @@
+using Rollway.Engine;
 using Rollway.Sound;
 using Rollway.Testing;
-using Rollway.Engine;
 
 namespace Rollway.Tests.Ads;
 

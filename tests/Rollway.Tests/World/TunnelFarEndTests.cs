@@ -1,6 +1,6 @@
 using Rollway.Engine;
-using Rollway.World.Textures;
 using Rollway.World;
+using Rollway.World.Textures;
 
 namespace Rollway.Tests.World;
 

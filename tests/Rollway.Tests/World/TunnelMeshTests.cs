@@ -1,6 +1,6 @@
-using Rollway.Testing;
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 using Rollway.World;
 
 namespace Rollway.Tests.World;
