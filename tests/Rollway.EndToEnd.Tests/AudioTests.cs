@@ -1,7 +1,7 @@
-using Rollway.Testing;
 using System.Diagnostics;
 using Rollway.Engine;
 using Rollway.Engine.Backends.Raylib;
+using Rollway.Testing;
 
 namespace Rollway.EndToEnd.Tests;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 
-namespace Vortubia;
+namespace Rollway.World;
 
 /// <summary>
 /// The animated tunnel: a procedural tube (wall and two end caps) whose wall shows up to four scrolling, turning,

@@ -1,5 +1,5 @@
-using Rollway.Testing;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Engine.Tests.Core;
 

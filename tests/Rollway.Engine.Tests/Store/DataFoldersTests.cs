@@ -1,5 +1,5 @@
-using Rollway.Testing;
 using Rollway.Engine;
+using Rollway.Testing;
 using static Rollway.Engine.DataFolders;
 
 namespace Rollway.Engine.Tests.Store;

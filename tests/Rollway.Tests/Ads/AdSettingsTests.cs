@@ -1,6 +1,6 @@
-using Rollway.Testing;
 using Rollway.Cli;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Ads;
 

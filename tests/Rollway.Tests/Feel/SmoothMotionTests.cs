@@ -1,6 +1,6 @@
-using Rollway.Testing;
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 using Rollway.Tests.Screens;
 
 namespace Rollway.Tests.Feel;

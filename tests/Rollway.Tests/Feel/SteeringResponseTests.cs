@@ -1,5 +1,5 @@
-using Rollway.Testing;
 using Rollway.Engine;
+using Rollway.Testing;
 using Rollway.Tests.Screens;
 
 namespace Rollway.Tests.Feel;

@@ -1,6 +1,7 @@
-using Rollway.Testing;
 using Rollway.Engine;
 using Rollway.Scenes;
+using Rollway.Sound;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 

@@ -1,5 +1,6 @@
-using Rollway.Testing;
 using Rollway.Engine;
+using Rollway.Testing;
+using Rollway.World;
 
 namespace Rollway.Tests.World;
 

@@ -1,8 +1,8 @@
-using Rollway.Testing;
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 using Rollway.Tests.Menu;
-using Vortubia;
+using Rollway.World;
 
 namespace Rollway.Tests.World;
 
