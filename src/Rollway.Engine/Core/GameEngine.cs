@@ -73,6 +73,7 @@ public sealed class GameEngine : IDisposable
     public IStore StoreBackend { get; set; } = new MemoryStore();
 
     object[] locals = new object[32];
+    readonly object localsGate = new();
     static int localSlots;
 
     internal static int NewLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
@@ -82,7 +83,7 @@ public sealed class GameEngine : IDisposable
     {
         var all = locals;
         if (slot < all.Length && all[slot] is EngineLocal<T>.Cell c) return c;
-        lock (locals)
+        lock (localsGate)
         {
             if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
             if (locals[slot] is not EngineLocal<T>.Cell made)
