@@ -25,6 +25,8 @@ public static class Program
           --writes F                  share of requests that are writes, 0..1 (default 0.2)
           --kill-after S              SIGKILL instance 1 S seconds into the measured load, then start it again
           --top N                     entries in each answer (the service's MaxEntries, default 1000)
+          --max-stale MS              on PostgreSQL, how long another instance's write may be missing from an
+                                      instance's answers (the service's PostgreSqlMaxStaleMs, default 100; 0: every read asks)
         """;
 
     public static async Task<int> Main(string[] args)
@@ -85,7 +87,7 @@ sealed class Options
 {
     public string Store = "sqlite";
     public string PostgreSql = Environment.GetEnvironmentVariable("ROLLWAY_BENCH_POSTGRESQL");
-    public int Instances = 1, Names = 100_000, Clients = 200, Top = 1000;
+    public int Instances = 1, Names = 100_000, Clients = 200, Top = 1000, MaxStaleMs = Rollway.Leaderboard.ServerOptions.DefaultMaxStaleMs;
     public double Seconds = 20, Warmup = 3, WriteShare = 0.2, KillAfter = -1;
 
     public static Options Parse(string[] args)
@@ -110,6 +112,7 @@ sealed class Options
                 case "--writes": o.WriteShare = Real(0, 1); break;
                 case "--kill-after": o.KillAfter = Real(0, 3600); break;
                 case "--top": o.Top = Int(1); break;
+                case "--max-stale": o.MaxStaleMs = Int(0); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
@@ -166,7 +169,7 @@ sealed class Place : IAsyncDisposable
 
     async Task<IBoardStore> OpenAsync(int top) => schema == null
         ? SqliteBoardStore.Open(SqlitePath, top)
-        : await PostgresBoardStore.OpenAsync(ConnectionString, top);
+        : await PostgresBoardStore.OpenAsync(ConnectionString, top, TimeSpan.Zero);
 
     /// <summary>Writes <paramref name="names"/> names with scores from a fixed sequence, through the store as the service writes.</summary>
     public async Task FillAsync(int names, int top)
@@ -250,7 +253,7 @@ sealed class Instance : IDisposable
         foreach (var s in new[]
         {
             $"--Leaderboard:PrivateCode={PrivateCode}", $"--Leaderboard:PublicCode={PublicCode}",
-            $"--Leaderboard:MaxEntries={options.Top}",
+            $"--Leaderboard:MaxEntries={options.Top}", $"--Leaderboard:PostgreSqlMaxStaleMs={options.MaxStaleMs}",
             $"--Leaderboard:WriteLimit={Limits.Writes}", $"--Leaderboard:ReadLimit={Limits.Reads}",
             $"--Leaderboard:LimitWindowSeconds={Limits.WindowSeconds}", $"--Leaderboard:MaxConcurrentRequests={Limits.Concurrent}",
         })
@@ -316,7 +319,8 @@ sealed class Result
     public double[] Latencies = [];
     public Dictionary<string, int> Acknowledged = new();
     public long AcknowledgedCount;
-    public int CrossChecks, CrossFailures;
+    public int CrossChecks, CrossFailures, CrossLate;
+    public double CrossWorstMs;
     public double KilledAt = -1, RestartedAt = -1;
 
     public static double Percentile(double[] sorted, double p) =>
@@ -331,7 +335,11 @@ sealed class Result
         if (KilledAt >= 0)
             Console.WriteLine($"instance 1 SIGKILLed at {KilledAt:0.0} s and started again at {RestartedAt:0.0} s");
         if (o.Instances > 1)
-            Console.WriteLine($"cross-instance: {CrossChecks - CrossFailures} of {CrossChecks} writes through one instance were in the next read through another");
+        {
+            Console.WriteLine($"cross-instance: {CrossChecks - CrossLate - CrossFailures} of {CrossChecks} writes through one instance were in the next read through another");
+            Console.WriteLine($"cross-instance: {CrossLate} came in a later read, the last {CrossWorstMs:0.0} ms after the write was sent " +
+                              $"(bound {(o.Store == "postgresql" ? o.MaxStaleMs : 0)} ms); {CrossFailures} not within the bound");
+        }
     }
 }
 
@@ -400,7 +408,7 @@ static class Load
             }
         })).ToList();
 
-        var cross = instances.Count > 1 ? Task.Run(() => CrossCheck(http, instances, total, warmup, end, result)) : Task.CompletedTask;
+        var cross = instances.Count > 1 ? Task.Run(() => CrossCheck(o, http, instances, total, warmup, end, result)) : Task.CompletedTask;
         if (o.KillAfter >= 0)
         {
             await Task.Delay(TimeSpan.FromSeconds(warmup + o.KillAfter));
@@ -431,8 +439,12 @@ static class Load
         return result;
     }
 
-    /// <summary>Every 100 ms: a write of a new name above every other through one instance, then a read through the next.</summary>
-    static async Task CrossCheck(HttpClient http, List<Instance> instances, Stopwatch total, double warmup, double end, Result result)
+    /// <summary>
+    /// Every 100 ms: a write of a new name above every other through one instance, then a read through the next; when
+    /// the write is not in that read, reads again until it is, and counts the write as failed when it took longer than
+    /// the service's bound.
+    /// </summary>
+    static async Task CrossCheck(Options o, HttpClient http, List<Instance> instances, Stopwatch total, double warmup, double end, Result result)
     {
         int n = 0;
         while (total.Elapsed.TotalSeconds < end)
@@ -447,11 +459,30 @@ static class Load
             try
             {
                 int score = 2_000_000_000 + n; // above the fill's and the load's scores, and above the checks before
+                // Timed from the write's request, before its commit: any lag counted here is at least the lag from the commit.
+                long sent = Stopwatch.GetTimestamp();
                 using var w = await http.GetAsync($"{writer.BaseAddress}{Instance.PrivateCode}/add-pipe/{name}/{score}");
                 if (!w.IsSuccessStatusCode) continue;
+                string expected = $"{name}|{score}|";
                 string body = await http.GetStringAsync($"{reader.BaseAddress}{Instance.PublicCode}/pipe");
                 result.CrossChecks++;
-                if (!body.StartsWith($"{name}|{score}|", StringComparison.Ordinal)) result.CrossFailures++;
+                if (body.StartsWith(expected, StringComparison.Ordinal)) continue;
+                // Not in the next read: read again until it is, and count it a failure when it took longer than the bound.
+                double bound = o.Store == "postgresql" ? o.MaxStaleMs : 0, lateMs;
+                do
+                {
+                    body = await http.GetStringAsync($"{reader.BaseAddress}{Instance.PublicCode}/pipe");
+                    lateMs = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
+                } while (!body.StartsWith(expected, StringComparison.Ordinal) && lateMs < bound + 1000);
+                if (body.StartsWith(expected, StringComparison.Ordinal) && lateMs <= bound)
+                {
+                    result.CrossLate++;
+                    result.CrossWorstMs = Math.Max(result.CrossWorstMs, lateMs);
+                }
+                else
+                {
+                    result.CrossFailures++;
+                }
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
             {

@@ -67,7 +67,7 @@ internal static class LeaderboardServer
     static IBoardStore OpenStore(ServerOptions options)
     {
         if (options.PostgreSql != null)
-            return PostgresBoardStore.OpenAsync(options.PostgreSql, options.MaxEntries).GetAwaiter().GetResult();
+            return PostgresBoardStore.OpenAsync(options.PostgreSql, options.MaxEntries, options.PostgreSqlMaxStale).GetAwaiter().GetResult();
         Directory.CreateDirectory(Path.GetDirectoryName(options.DatabasePath));
         return SqliteBoardStore.Open(options.DatabasePath, options.MaxEntries);
     }

@@ -14,6 +14,12 @@ internal sealed class ServerOptions
     public const int MaxEntriesLimit = 4000;
     public const int MaxNameLengthLimit = 64;
 
+    /// <summary>
+    /// A tenth of a second: well under what a person can tell apart from "at once" when a table changes, and shorter
+    /// than a request to the service takes over the internet; a player's own score is in the answer to its write.
+    /// </summary>
+    public const int DefaultMaxStaleMs = 100;
+
     public string PrivateCode { get; private init; }
     public string PublicCode { get; private init; }
     public string DatabasePath { get; private init; }
@@ -22,6 +28,12 @@ internal sealed class ServerOptions
 
     /// <summary>A PostgreSQL connection string; when set, the table is kept there instead of in <see cref="DatabasePath"/>. A secret (it may hold a password).</summary>
     public string PostgreSql { get; private init; }
+
+    /// <summary>
+    /// On PostgreSQL, longest a write through another instance may be missing from this one's answers (0: every read
+    /// asks the database). The instance that took a write always answers with it.
+    /// </summary>
+    public TimeSpan PostgreSqlMaxStale { get; private init; }
 
     /// <summary>Writes (add-pipe requests) one client address may make in each <see cref="LimitWindow"/>.</summary>
     public int WriteLimit { get; private init; }
@@ -62,11 +74,12 @@ internal sealed class ServerOptions
         string priv = s["PrivateCode"]?.Trim(), pub = s["PublicCode"]?.Trim();
         error = CheckCode(priv, "private", PrivateCodeVariable, "PrivateCode") ?? CheckCode(pub, "public", PublicCodeVariable, "PublicCode");
         if (error == null && priv == pub) error = "the private and the public code are the same; give them different values";
-        int maxEntries = 0, maxName = 0, writes = 0, reads = 0, window = 0, concurrent = 0, queue = 0;
+        int maxEntries = 0, maxName = 0, writes = 0, reads = 0, window = 0, concurrent = 0, queue = 0, stale = 0;
         error ??= ParseLimit(s, "MaxEntries", 1000, MaxEntriesLimit, out maxEntries) ?? ParseLimit(s, "MaxNameLength", 32, MaxNameLengthLimit, out maxName)
             ?? ParseLimit(s, "WriteLimit", 30, int.MaxValue, out writes) ?? ParseLimit(s, "ReadLimit", 120, int.MaxValue, out reads)
             ?? ParseLimit(s, "LimitWindowSeconds", 60, 3600, out window)
-            ?? ParseLimit(s, "MaxConcurrentRequests", 256, 100_000, out concurrent) ?? ParseLimit(s, "RequestQueue", 512, 1_000_000, out queue, min: 0);
+            ?? ParseLimit(s, "MaxConcurrentRequests", 256, 100_000, out concurrent) ?? ParseLimit(s, "RequestQueue", 512, 1_000_000, out queue, min: 0)
+            ?? ParseLimit(s, "PostgreSqlMaxStaleMs", DefaultMaxStaleMs, (int)Stores.PostgresBoardStore.MaxStaleLimit.TotalMilliseconds, out stale, min: 0);
         var proxies = new List<System.Net.IPAddress>();
         foreach (var part in (s["TrustedProxies"] ?? "").Split([',', ' ', ';'], StringSplitOptions.RemoveEmptyEntries))
         {
@@ -80,6 +93,7 @@ internal sealed class ServerOptions
         {
             PrivateCode = priv, PublicCode = pub, DatabasePath = Path.GetFullPath(db), MaxEntries = maxEntries, MaxNameLength = maxName,
             PostgreSql = string.IsNullOrWhiteSpace(s["PostgreSql"]) ? null : s["PostgreSql"].Trim(),
+            PostgreSqlMaxStale = TimeSpan.FromMilliseconds(stale),
             WriteLimit = writes, ReadLimit = reads, LimitWindow = TimeSpan.FromSeconds(window),
             MaxConcurrentRequests = concurrent, RequestQueue = queue, TrustedProxies = proxies,
         };

@@ -61,9 +61,9 @@ sealed class TestStore : IAsyncDisposable
     }
 
     /// <summary>Opens the store the way the service does.</summary>
-    public async Task<IBoardStore> OpenAsync(int topSize = TopSize)
+    public async Task<IBoardStore> OpenAsync(int topSize = TopSize, TimeSpan maxStale = default)
     {
-        if (Kind == PostgreSql) return await PostgresBoardStore.OpenAsync(ConnectionString, topSize);
+        if (Kind == PostgreSql) return await PostgresBoardStore.OpenAsync(ConnectionString, topSize, maxStale);
         Directory.CreateDirectory(folder);
         return SqliteBoardStore.Open(SqlitePath, topSize);
     }
