@@ -86,7 +86,7 @@ static class Limits
 sealed class Options
 {
     public string Store = "sqlite";
-    public string PostgreSql = Environment.GetEnvironmentVariable("ROLLWAY_BENCH_POSTGRESQL");
+    public string? PostgreSql = Environment.GetEnvironmentVariable("ROLLWAY_BENCH_POSTGRESQL");
     public int Instances = 1, Names = 100_000, Clients = 200, Top = 1000, MaxStaleMs = Rollway.Leaderboard.ServerOptions.DefaultMaxStaleMs;
     public double Seconds = 20, Warmup = 3, WriteShare = 0.2, KillAfter = -1;
 
@@ -131,9 +131,10 @@ sealed class Options
 sealed class Place : IAsyncDisposable
 {
     readonly Options o;
-    readonly string folder, schema;
+    readonly string folder;
+    readonly string? schema;
 
-    Place(Options o, string folder, string schema, string connectionString)
+    Place(Options o, string folder, string? schema, string? connectionString)
     {
         this.o = o;
         this.folder = folder;
@@ -142,7 +143,8 @@ sealed class Place : IAsyncDisposable
     }
 
     public string SqlitePath => Path.Combine(folder, "board.db");
-    public string ConnectionString { get; }
+    /// <summary>The PostgreSQL connection string, its search path set to the bench's schema; null for SQLite.</summary>
+    public string? ConnectionString { get; }
     public string Description => schema == null ? $"SQLite {SqlitePath}" : $"PostgreSQL, schema {schema}";
 
     public static async Task<Place> CreateAsync(Options o)
@@ -167,9 +169,9 @@ sealed class Place : IAsyncDisposable
         ? [$"--Leaderboard:Database={SqlitePath}"]
         : [$"--Leaderboard:PostgreSql={ConnectionString}"];
 
-    async Task<IBoardStore> OpenAsync(int top) => schema == null
-        ? SqliteBoardStore.Open(SqlitePath, top)
-        : await PostgresBoardStore.OpenAsync(ConnectionString, top, TimeSpan.Zero);
+    async Task<IBoardStore> OpenAsync(int top) => ConnectionString is { } postgreSql
+        ? await PostgresBoardStore.OpenAsync(postgreSql, top, TimeSpan.Zero)
+        : SqliteBoardStore.Open(SqlitePath, top);
 
     /// <summary>Writes <paramref name="names"/> names with scores from a fixed sequence, through the store as the service writes.</summary>
     public async Task FillAsync(int names, int top)
@@ -218,8 +220,8 @@ sealed class Instance : IDisposable
     readonly int number;
     readonly Place place;
     readonly Options options;
-    Process process;
-    StreamWriter log;
+    Process? process;
+    StreamWriter? log;
 
     Instance(int number, Place place, Options options)
     {
@@ -228,7 +230,8 @@ sealed class Instance : IDisposable
         this.options = options;
     }
 
-    public string BaseAddress { get; private set; }
+    /// <summary>"http://127.0.0.1:PORT/" once started; the port is kept across restarts.</summary>
+    public string BaseAddress { get; private set; } = "";
     public int Number => number;
     public volatile bool Down;
 
@@ -248,7 +251,7 @@ sealed class Instance : IDisposable
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.Leaderboard.dll"));
         // The port the first start was given is kept, so that clients find a restarted instance where it was.
         info.ArgumentList.Add("--urls");
-        info.ArgumentList.Add(BaseAddress?.TrimEnd('/') ?? "http://127.0.0.1:0");
+        info.ArgumentList.Add(BaseAddress.Length > 0 ? BaseAddress.TrimEnd('/') : "http://127.0.0.1:0");
         foreach (var s in place.Settings()) info.ArgumentList.Add(s);
         foreach (var s in new[]
         {
@@ -260,21 +263,21 @@ sealed class Instance : IDisposable
             info.ArgumentList.Add(s);
         info.Environment["DOTNET_gcServer"] = "1";
 
-        log ??= new StreamWriter(place.LogPath(number), append: true) { AutoFlush = true };
+        var output = log ??= new StreamWriter(place.LogPath(number), append: true) { AutoFlush = true };
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        process = Process.Start(info);
-        void Line(string line)
+        var started = process = Process.Start(info) ?? throw new InvalidOperationException($"instance {number} could not be started");
+        void Line(string? line)
         {
             if (line == null) return;
-            lock (log) log.WriteLine(line);
+            lock (output) output.WriteLine(line);
             int at = line.IndexOf("Now listening on: ", StringComparison.Ordinal);
             if (at >= 0) listening.TrySetResult(line[(at + 18)..].Trim());
         }
-        process.OutputDataReceived += (_, e) => Line(e.Data);
-        process.ErrorDataReceived += (_, e) => Line(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var exited = process.WaitForExitAsync();
+        started.OutputDataReceived += (_, e) => Line(e.Data);
+        started.ErrorDataReceived += (_, e) => Line(e.Data);
+        started.BeginOutputReadLine();
+        started.BeginErrorReadLine();
+        var exited = started.WaitForExitAsync();
         var first = await Task.WhenAny(listening.Task, exited, Task.Delay(TimeSpan.FromSeconds(60)));
         if (first != listening.Task)
             throw new InvalidOperationException($"instance {number} did not start; see {place.LogPath(number)}");
@@ -289,23 +292,28 @@ sealed class Instance : IDisposable
     public void Kill()
     {
         Down = true;
-        process.Kill();
-        process.WaitForExit();
+        if (process is not { } p) return;
+        p.Kill();
+        p.WaitForExit();
     }
 
     /// <summary>Stops the instance as its host would (SIGTERM), letting it finish what it was doing.</summary>
     public async Task StopAsync()
     {
-        if (process.HasExited) return;
-        Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
-        if (!process.WaitForExit(30_000)) process.Kill();
-        await process.WaitForExitAsync();
+        if (process is not { } p || p.HasExited) return;
+        using (var term = Process.Start("kill", ["-TERM", p.Id.ToString(CultureInfo.InvariantCulture)]))
+            term.WaitForExit();
+        if (!p.WaitForExit(30_000)) p.Kill();
+        await p.WaitForExitAsync();
     }
 
     public void Dispose()
     {
-        try { if (!process.HasExited) process.Kill(); } catch (InvalidOperationException) { }
-        process.Dispose();
+        if (process is { } p)
+        {
+            try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
+            p.Dispose();
+        }
         log?.Dispose();
     }
 }
@@ -375,7 +383,7 @@ static class Load
                 if (target.Down) { await Task.Delay(20); continue; }
 
                 bool write = random.NextDouble() < o.WriteShare;
-                string name = null;
+                string name = ""; // a write's
                 int score = 0;
                 string path;
                 if (write)

@@ -67,13 +67,14 @@ public sealed class InstanceTests
     {
         await using var place = await TestStore.CreateAsync(TestStore.Sqlite);
         await using var one = await TestService.StartAsync(place);
-        var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0"], out string error, new Dictionary<string, string>(place.Settings)
+        var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0"], out string? error, new Dictionary<string, string>(place.Settings)
         {
             ["Leaderboard:PrivateCode"] = TestService.PrivateCode,
             ["Leaderboard:PublicCode"] = TestService.PublicCode,
         });
         Assert.Null(app);
         Assert.Contains("another service instance uses this file", error);
+        Assert.NotNull(error);
         Assert.DoesNotContain('\n', error);
         Assert.Equal(200, (await one.GetAsync($"{TestService.PublicCode}/pipe")).Status);
     }

@@ -84,9 +84,9 @@ internal sealed class PostgresBoardStore : IBoardStore
     long heardVersion;
     long checkedAt; // when the last answered check was sent; 0 before the first
     readonly object probeGate = new();
-    TaskCompletionSource<long> nextProbe;
+    TaskCompletionSource<long>? nextProbe;
     int probes;
-    BoardEntry lastCut;
+    BoardEntry? lastCut;
     int cutting;
     Task cutWrite = Task.CompletedTask;
 
@@ -132,7 +132,7 @@ internal sealed class PostgresBoardStore : IBoardStore
                     throw new NotSupportedException($"PostgreSQL {c.PostgreSqlVersion} is older than 12");
                 await using (var enc = new NpgsqlCommand("SHOW server_encoding", c))
                 {
-                    string encoding = (string)await enc.ExecuteScalarAsync().ConfigureAwait(false);
+                    string? encoding = await enc.ExecuteScalarAsync().ConfigureAwait(false) as string;
                     if (!string.Equals(encoding, "UTF8", StringComparison.OrdinalIgnoreCase))
                         throw new NotSupportedException($"the database's encoding is {encoding}, not UTF8 (names may hold any character)");
                 }
@@ -341,7 +341,7 @@ internal sealed class PostgresBoardStore : IBoardStore
 
     static BoardEntry Row(DbDataReader r) => new(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetString(3), r.GetString(4));
 
-    public async Task<BoardEntry> FindAsync(string name, CancellationToken cancel)
+    public async Task<BoardEntry?> FindAsync(string name, CancellationToken cancel)
     {
         await using var cmd = source.CreateCommand("SELECT name, score, seconds, text, date FROM scores WHERE name = $1");
         cmd.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = name });
@@ -352,7 +352,7 @@ internal sealed class PostgresBoardStore : IBoardStore
     public async Task<long> CountAsync(CancellationToken cancel)
     {
         await using var cmd = source.CreateCommand("SELECT count(*) FROM scores");
-        return (long)await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+        return await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false) is long n ? n : throw new InvalidOperationException("the count came back empty");
     }
 
     public async ValueTask DisposeAsync()

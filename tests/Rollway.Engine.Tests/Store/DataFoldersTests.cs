@@ -1,5 +1,4 @@
-using Rollway.Engine;
-using static Rollway.Engine.DataFolders;
+using static Rollway.Common.DataFolders;
 
 namespace Rollway.Engine.Tests.Store;
 
