@@ -97,7 +97,7 @@ public static class GameApp
         Log.Info($"start menu ready {StartMenuSeconds:0.000} s after launch");
     }
 
-    /// <summary>Registers the scenes, starts the first one and, when asked, the built-in player; throws ArgumentException for an unknown scene.</summary>
+    /// <summary>Seeds the run's generator, registers the scenes, starts the first one and, when asked, the built-in player; throws ArgumentException for an unknown scene.</summary>
     public static void Start(Engine.Engine engine, LaunchOptions options, string dataDir)
     {
         engine.Random.Seed(unchecked((ulong)(options.Seed ?? Environment.TickCount)));
