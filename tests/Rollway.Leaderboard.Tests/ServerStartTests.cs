@@ -1,6 +1,6 @@
-using Rollway.Testing;
 using System.Diagnostics;
 using Rollway.Leaderboard;
+using Rollway.Testing;
 
 namespace Rollway.Leaderboard.Tests;
 

@@ -36,20 +36,7 @@ public static class HeadlessRun
             host.Step();
             stats.FrameDone(engine);
         }
-        WriteReport(options, stats, engine);
+        GameApp.WriteReport(options, stats, engine);
         return 0;
-    }
-
-    internal static void WriteReport(LaunchOptions options, FrameStats stats, Engine.Engine engine)
-    {
-        if (options.ReportPath == null) return;
-        var report = new RunReport();
-        report.SetEngineFields(stats);
-        GameApp.FillReport(report, engine);
-        try { report.WriteTo(options.ReportPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"report {options.ReportPath} cannot be written: {e.Message}");
-        }
     }
 }
