@@ -22,6 +22,7 @@ public static class HeadlessRun
         }
         int expected = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? 0) * 60);
         var stats = new FrameStats(expected);
+        var state = new StateHash();
         // A run stopped by a zero time scale still ends: real time may run to ten times the asked game time.
         double realLimit = options.Seconds is double s ? s * 10 + 60 : double.MaxValue;
         while (!engine.QuitRequested)
@@ -35,17 +36,19 @@ public static class HeadlessRun
             }
             host.Step();
             stats.FrameDone(engine);
+            state.AddFrame();
         }
-        WriteReport(options, stats, engine);
+        WriteReport(options, stats, engine, state);
         return 0;
     }
 
-    internal static void WriteReport(LaunchOptions options, FrameStats stats, Engine.Engine engine)
+    internal static void WriteReport(LaunchOptions options, FrameStats stats, Engine.Engine engine, StateHash state)
     {
         if (options.ReportPath == null) return;
         var report = new RunReport();
         report.SetEngineFields(stats);
         GameApp.FillReport(report, engine);
+        report.Set("stateHash", state.Text);
         try { report.WriteTo(options.ReportPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
