@@ -159,4 +159,22 @@ public static class GameApp
         if (StartMenuSeconds > 0) report.Set("startMenuSeconds", Math.Round(StartMenuSeconds, 3));
         report.Set("runTable", runs);
     }
+
+    /// <summary>
+    /// Writes the --report file when one was asked for: the engine's figures, the game's, then the host's own
+    /// (<paramref name="hostFields"/>); a file that cannot be written is logged.
+    /// </summary>
+    public static void WriteReport(LaunchOptions options, FrameStats stats, Engine.Engine engine, Action<RunReport> hostFields = null)
+    {
+        if (options.ReportPath == null) return;
+        var report = new RunReport();
+        report.SetEngineFields(stats);
+        FillReport(report, engine);
+        hostFields?.Invoke(report);
+        try { report.WriteTo(options.ReportPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"report {options.ReportPath} cannot be written: {e.Message}");
+        }
+    }
 }

@@ -38,21 +38,7 @@ public static class HeadlessRun
             stats.FrameDone(engine);
             state.AddFrame();
         }
-        WriteReport(options, stats, engine, state);
+        GameApp.WriteReport(options, stats, engine, report => report.Set("stateHash", state.Text));
         return 0;
-    }
-
-    internal static void WriteReport(LaunchOptions options, FrameStats stats, Engine.Engine engine, StateHash state)
-    {
-        if (options.ReportPath == null) return;
-        var report = new RunReport();
-        report.SetEngineFields(stats);
-        GameApp.FillReport(report, engine);
-        report.Set("stateHash", state.Text);
-        try { report.WriteTo(options.ReportPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"report {options.ReportPath} cannot be written: {e.Message}");
-        }
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Tests.Menu;
-using Vortubia;
+using Rollway.World;
 
 namespace Rollway.Tests.World;
 

@@ -1,6 +1,6 @@
 using Rollway.Engine;
 
-namespace Rollway;
+namespace Rollway.Sound;
 
 /// <summary>Plays the music on a looping source and every effect as an overlapping one-shot on a second source.</summary>
 public class SoundManager : Behaviour
