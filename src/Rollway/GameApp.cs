@@ -13,7 +13,7 @@ public static class GameApp
 
     /// <summary>
     /// Takes the data folder (throws <see cref="DataFolderInUseException"/> when another copy of the game has it), opens
-    /// the log and the store there and seeds the generator.
+    /// the log and the store there.
     /// </summary>
     public static string PrepareData(LaunchOptions options)
     {
@@ -25,7 +25,6 @@ public static class GameApp
         Log.Info($"{GameVersion.Line} started");
         Store.Backend = SqliteStore.OpenOrRecover(dataDir);
         Online.LeaderboardBackend.UseDataFolder(dataDir);
-        Rand.Seed(options.Seed ?? Environment.TickCount);
         return dataDir;
     }
 
@@ -98,9 +97,10 @@ public static class GameApp
         Log.Info($"start menu ready {StartMenuSeconds:0.000} s after launch");
     }
 
-    /// <summary>Registers the scenes, starts the first one and, when asked, the built-in player; throws ArgumentException for an unknown scene.</summary>
+    /// <summary>Seeds the run's generator, registers the scenes, starts the first one and, when asked, the built-in player; throws ArgumentException for an unknown scene.</summary>
     public static void Start(Engine.Engine engine, LaunchOptions options, string dataDir)
     {
+        engine.Random.Seed(unchecked((ulong)(options.Seed ?? Environment.TickCount)));
         ConfigureAds(options);
         DevKeys = options.Dev;
         PauseOnFocusLoss = !options.Autoplay;
@@ -158,5 +158,23 @@ public static class GameApp
         report.Set("phaseAllocatedBytesPerFrame", phaseBytes);
         if (StartMenuSeconds > 0) report.Set("startMenuSeconds", Math.Round(StartMenuSeconds, 3));
         report.Set("runTable", runs);
+    }
+
+    /// <summary>
+    /// Writes the --report file when one was asked for: the engine's figures, the game's, then the host's own
+    /// (<paramref name="hostFields"/>); a file that cannot be written is logged.
+    /// </summary>
+    public static void WriteReport(LaunchOptions options, FrameStats stats, Engine.Engine engine, Action<RunReport> hostFields = null)
+    {
+        if (options.ReportPath == null) return;
+        var report = new RunReport();
+        report.SetEngineFields(stats);
+        FillReport(report, engine);
+        hostFields?.Invoke(report);
+        try { report.WriteTo(options.ReportPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"report {options.ReportPath} cannot be written: {e.Message}");
+        }
     }
 }

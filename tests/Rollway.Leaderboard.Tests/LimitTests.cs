@@ -96,7 +96,7 @@ public sealed class LimitTests
                 await Task.Delay(20);
                 if (held.IsCompleted)
                 {
-                    Assert.Equal(503, held.Result.Status);
+                    Assert.Equal(503, (await held).Status);
                     held = service.GetWithHeadersAsync(Write("Bob", 2));
                     continue;
                 }

@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Rollway.Engine;
-using Vortubia;
+using Rollway.World;
 
 // Not Rollway.Bench.World: that would hide the game's Rollway.World from the other benches.
 namespace Rollway.Bench.WorldLook;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rollway.Engine;
+using Rollway.Sound;
 
 namespace Rollway;
 

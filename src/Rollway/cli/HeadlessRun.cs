@@ -22,6 +22,7 @@ public static class HeadlessRun
         }
         int expected = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? 0) * 60);
         var stats = new FrameStats(expected);
+        var state = new StateHash();
         // A run stopped by a zero time scale still ends: real time may run to ten times the asked game time.
         double realLimit = options.Seconds is double s ? s * 10 + 60 : double.MaxValue;
         while (!engine.QuitRequested)
@@ -35,21 +36,9 @@ public static class HeadlessRun
             }
             host.Step();
             stats.FrameDone(engine);
+            state.AddFrame();
         }
-        WriteReport(options, stats, engine);
+        GameApp.WriteReport(options, stats, engine, report => report.Set("stateHash", state.Text));
         return 0;
-    }
-
-    internal static void WriteReport(LaunchOptions options, FrameStats stats, Engine.Engine engine)
-    {
-        if (options.ReportPath == null) return;
-        var report = new RunReport();
-        report.SetEngineFields(stats);
-        GameApp.FillReport(report, engine);
-        try { report.WriteTo(options.ReportPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"report {options.ReportPath} cannot be written: {e.Message}");
-        }
     }
 }

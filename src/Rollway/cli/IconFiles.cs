@@ -17,7 +17,7 @@ public static class IconFiles
             var pngs = new Dictionary<int, byte[]>();
             foreach (int size in GameIcon.Sizes)
             {
-                pngs[size] = PngWriter.Encode(GameIcon.Make(size));
+                pngs[size] = PngFile.Encode(GameIcon.Make(size));
                 File.WriteAllBytes(Path.Combine(folder, $"rollway-{size}.png"), pngs[size]);
             }
             File.WriteAllBytes(Path.Combine(folder, "rollway.ico"), Ico(pngs));

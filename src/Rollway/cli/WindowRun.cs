@@ -73,7 +73,7 @@ public static class WindowRun
                 if (!captured) { host.CaptureNextFrame(options.ScreenshotPath); host.RunFrame(); }
                 if (!host.Renderer.LastCaptureSaved) code = 1;
             }
-            WriteReport(options, stats, host);
+            GameApp.WriteReport(options, stats, host.Engine, report => AddWindowFields(report, host));
             return code;
         }
     }
@@ -90,12 +90,9 @@ public static class WindowRun
         return false;
     }
 
-    static void WriteReport(LaunchOptions options, FrameStats stats, WindowHost host)
+    /// <summary>The report's window figures: the frame times, the draw calls and the last frame's parts.</summary>
+    static void AddWindowFields(RunReport report, WindowHost host)
     {
-        if (options.ReportPath == null) return;
-        var report = new RunReport();
-        report.SetEngineFields(stats);
-        GameApp.FillReport(report, host.Engine);
         var (median, p95, max) = host.FrameTimeSummary();
         report.Set("window", $"{Platform.ScreenWidth}x{Platform.ScreenHeight}");
         report.Set("medianFrameMs", Math.Round(median, 3));
@@ -110,10 +107,5 @@ public static class WindowRun
         report.Set("lastFrameWorldMs", Math.Round(host.Renderer.WorldMilliseconds, 3));
         report.Set("lastFrameUiMs", Math.Round(host.Renderer.UiMilliseconds, 3));
         report.Set("lastFramePresentMs", Math.Round(host.Renderer.PresentMilliseconds, 3));
-        try { report.WriteTo(options.ReportPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"report {options.ReportPath} cannot be written: {e.Message}");
-        }
     }
 }

@@ -1,3 +1,5 @@
+using Rollway.World;
+
 namespace Rollway.Content;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.World;
 
 namespace Rollway.Content;
 

@@ -1,4 +1,4 @@
-using Vortubia;
+using Rollway.World;
 
 namespace Rollway.Content;
 

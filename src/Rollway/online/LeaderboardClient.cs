@@ -1,8 +1,7 @@
 using System.Collections.Concurrent;
 using Rollway.Engine;
-using Rollway.Online;
 
-namespace Rollway;
+namespace Rollway.Online;
 
 /// <summary>
 /// The scene's link to the high-score table: uploads a score in the background and keeps the table the board answered

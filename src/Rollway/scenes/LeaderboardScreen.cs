@@ -1,4 +1,6 @@
 using Rollway.Engine;
+using Rollway.Online;
+using Rollway.Sound;
 using static Rollway.Engine.UiBuild;
 
 namespace Rollway.Scenes;

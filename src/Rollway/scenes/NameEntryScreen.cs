@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Sound;
 using static Rollway.Engine.UiBuild;
 
 namespace Rollway.Scenes;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Rollway.Content;
 using Rollway.Engine;
 using Rollway.Sound;
-using Vortubia;
+using Rollway.World;
 
 namespace Rollway.Scenes;
 

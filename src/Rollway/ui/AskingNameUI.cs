@@ -1,5 +1,6 @@
 using Rollway.Engine;
 using Rollway.Online;
+using Rollway.Sound;
 
 namespace Rollway;
 

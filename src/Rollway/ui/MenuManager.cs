@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Rollway.Engine;
+using Rollway.Sound;
 
 namespace Rollway;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Rollway.Engine;
 
-namespace Rollway;
+namespace Rollway.World;
 
 /// <summary>
 /// Moves the world bend during a run: every few seconds it blends to a new random bend within the ranges of the

@@ -1,4 +1,4 @@
-namespace Rollway;
+namespace Rollway.World;
 
 /// <summary>One step of the bend schedule: when it takes effect, the ranges of the bend targets and the pace of the blends.</summary>
 public class CurvedParameter

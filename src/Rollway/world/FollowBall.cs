@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 
-namespace Rollway;
+namespace Rollway.World;
 
 /// <summary>Keeps its object at a fixed offset from the ball while a run is on (the piece remover rides behind the ball this way).</summary>
 public class FollowBall : Behaviour

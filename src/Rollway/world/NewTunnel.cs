@@ -1,6 +1,4 @@
-using Vortubia;
-
-namespace Rollway;
+namespace Rollway.World;
 
 /// <summary>The tunnel's look for one level and its common layer speed.</summary>
 public class NewTunnel

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 
-namespace Rollway;
+namespace Rollway.World;
 
 /// <summary>Flings its child pieces outwards from the centre, shrinking them, each time it is enabled.</summary>
 public class ParticleBurst : Behaviour

@@ -1,7 +1,7 @@
 using Rollway.Engine;
-using Vortubia;
+using Rollway.Sound;
 
-namespace Rollway;
+namespace Rollway.World;
 
 /// <summary>Steps the tunnel to the next look at every level; the tunnel stays hidden until the first switch.</summary>
 public class TunnelController : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 
-namespace Rollway;
+namespace Rollway.World;
 
 /// <summary>
 /// Keeps the tunnel around the view: every frame it moves its object to the target (the main camera unless set) plus

@@ -1,4 +1,4 @@
-namespace Vortubia;
+namespace Rollway.World;
 
 /// <summary>The tunnel's look presets; Custom means none is active.</summary>
 public enum VORTUBE_PRESET

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 
-namespace Vortubia;
+namespace Rollway.World;
 
 public partial class Vortube2
 {

@@ -1,6 +1,6 @@
 using Rollway.Engine;
 
-namespace Vortubia;
+namespace Rollway.World;
 
 public partial class Vortube2
 {

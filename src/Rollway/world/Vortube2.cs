@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 
-namespace Vortubia;
+namespace Rollway.World;
 
 /// <summary>
 /// The animated tunnel: a procedural tube (wall and two end caps) whose wall shows up to four scrolling, turning,
@@ -97,7 +97,7 @@ public partial class Vortube2 : Behaviour
         get
         {
             // A tunnel of a scene that is no longer running counts as gone, even where nothing destroyed it.
-            if (_tunnel == null || _tunnel.IsDestroyed || _tunnel.removed || _tunnel.SceneObject.Scene != Engine.Current?.Scenes.Active)
+            if (_tunnel == null || _tunnel.IsDestroyed || _tunnel.removed || _tunnel.SceneObject.Scene != Engine.Engine.Current?.Scenes.Active)
                 _tunnel = SceneObject.FindObjectOfType<Vortube2>();
             if (_tunnel != null && _tunnel.removed) _tunnel = null;
             return _tunnel;

@@ -1,6 +1,6 @@
 using Rollway.Engine;
 
-namespace Vortubia;
+namespace Rollway.World;
 
 /// <summary>The values each tunnel look writes into the renderer's settings, one entry per <see cref="VORTUBE_PRESET"/>.</summary>
 internal static class VortubePresets

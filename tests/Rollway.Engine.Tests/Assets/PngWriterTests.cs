@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Engine.Tests.Assets;
 
@@ -20,14 +21,24 @@ public class PngWriterTests
         return t;
     }
 
+    /// <summary>Both writers: the tests' own and the game's (raylib's image export, which the icon files use).</summary>
+    public static TheoryData<string, int, int> Pictures()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (string writer in new[] { "tests", "game" })
+        foreach (var (w, h) in new[] { (1, 1), (7, 5), (64, 33) })
+            data.Add(writer, w, h);
+        return data;
+    }
+
+    static byte[] Encode(string writer, Texture2D t) => writer == "game" ? PngFile.Encode(t) : PngWriter.Encode(t);
+
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(7, 5)]
-    [InlineData(64, 33)]
-    public void DecodesBackToTheSamePixels(int w, int h)
+    [MemberData(nameof(Pictures))]
+    public void DecodesBackToTheSamePixels(string writer, int w, int h)
     {
         var t = Fixture(w, h);
-        var (width, height, pixels) = Decode(PngWriter.Encode(t));
+        var (width, height, pixels) = Decode(Encode(writer, t));
         Assert.Equal((w, h), (width, height));
         // PNG rows run top-down; texture rows bottom-up.
         for (int y = 0; y < h; y++)
@@ -39,16 +50,19 @@ public class PngWriterTests
         }
     }
 
-    [Fact]
-    public void WriteMakesTheFolderAndTheFile()
+    [Theory]
+    [InlineData("tests")]
+    [InlineData("game")]
+    public void WriteMakesTheFolderAndTheFile(string writer)
     {
         string dir = Path.Combine(Path.GetTempPath(), "rollway-png-" + Guid.NewGuid().ToString("N"), "deeper");
         try
         {
             string path = Path.Combine(dir, "a.png");
             var t = Fixture(3, 2);
-            PngWriter.Write(t, path);
-            Assert.Equal(PngWriter.Encode(t), File.ReadAllBytes(path));
+            if (writer == "game") PngFile.Write(t, path);
+            else PngWriter.Write(t, path);
+            Assert.Equal(Encode(writer, t), File.ReadAllBytes(path));
         }
         finally
         {

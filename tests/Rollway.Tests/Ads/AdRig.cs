@@ -1,5 +1,6 @@
 using Rollway.Cli;
 using Rollway.Engine;
+using Rollway.Sound;
 
 namespace Rollway.Tests.Ads;
 

@@ -1,5 +1,6 @@
-using Rollway.Testing;
 using Rollway.Engine;
+using Rollway.Sound;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Ads;
 

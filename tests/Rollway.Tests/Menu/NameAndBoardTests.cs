@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Online;
 using Rollway.Scenes;
 
 namespace Rollway.Tests.Menu;

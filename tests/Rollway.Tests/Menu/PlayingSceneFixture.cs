@@ -7,12 +7,14 @@ public sealed class PlayingSceneFixture
 {
     public readonly HeadlessHost Host = new(new MemoryStore());
 
-    public PlayingSceneFixture(bool restart = false)
+    /// <summary>The scene is built after the run's generator is seeded with <paramref name="seed"/>, when one is given.</summary>
+    public PlayingSceneFixture(bool restart = false, int? seed = null)
     {
         GlobalValue.restartAndStartGameImmediately = restart;
         GlobalValue.musicVol = GlobalValue.soundVol = 999;
         GlobalValue.allowMusic = GlobalValue.allowSound = true;
         GameTime.TimeScale = 1f;
+        if (seed is int s) Rand.Seed(s);
         Host.Engine.Scenes.Register("Playing", Rollway.Scenes.PlayingScene.Build);
         Host.Engine.Scenes.Load("Playing");
         Host.Step(2);

@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Sound;
 
 namespace Rollway.Tests.Menu;
 

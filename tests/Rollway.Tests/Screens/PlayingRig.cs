@@ -1,5 +1,6 @@
 using Rollway.Engine;
 using Rollway.Scenes;
+using Rollway.Sound;
 
 namespace Rollway.Tests.Screens;
 
@@ -16,12 +17,14 @@ sealed class PlayingRig
     public readonly WriteLog Store = new();
     public readonly HeadlessHost Host;
 
-    public PlayingRig(int diamonds = 100)
+    /// <summary>The scene is built after the run's generator is seeded with <paramref name="seed"/>, when one is given.</summary>
+    public PlayingRig(int diamonds = 100, int? seed = null)
     {
         GlobalValue.restartAndStartGameImmediately = false;
         GlobalValue.allowMusic = GlobalValue.allowSound = true;
         GlobalValue.musicVol = GlobalValue.soundVol = 999;
         Host = new HeadlessHost(Store);
+        if (seed is int s) Rand.Seed(s);
         GlobalValue.StoreDiamond = diamonds;
         Host.Engine.Scenes.Register(GameApp.PlayingScene, PlayingScene.Build);
         Host.Engine.Scenes.Load(GameApp.PlayingScene);

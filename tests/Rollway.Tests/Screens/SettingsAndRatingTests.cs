@@ -1,5 +1,6 @@
 using Rollway.Engine;
 using Rollway.Scenes;
+using Rollway.Sound;
 
 namespace Rollway.Tests.Screens;
 

@@ -1,6 +1,6 @@
 using Rollway.Engine;
+using Rollway.World;
 using Rollway.World.Textures;
-using Vortubia;
 
 namespace Rollway.Tests.World;
 

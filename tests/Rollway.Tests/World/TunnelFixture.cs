@@ -1,6 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
-using Vortubia;
+using Rollway.World;
 
 namespace Rollway.Tests.World;
 

@@ -1,7 +1,7 @@
-using Rollway.Testing;
 using System.Numerics;
 using Rollway.Engine;
-using Vortubia;
+using Rollway.Testing;
+using Rollway.World;
 
 namespace Rollway.Tests.World;
 

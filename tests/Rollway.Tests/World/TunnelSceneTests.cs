@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Tests.Menu;
-using Vortubia;
+using Rollway.World;
 
 namespace Rollway.Tests.World;
 
@@ -23,8 +23,7 @@ public class TunnelSceneTests
     [Fact]
     public void Through_two_played_minutes_the_tube_holds_the_eye_the_ball_and_the_farthest_piece_and_the_bend_stays_in_bounds()
     {
-        Rand.Seed(11);
-        var f = new PlayingSceneFixture();
+        var f = new PlayingSceneFixture(seed: 11);
         new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
         int checks = 0, shown = 0;
         for (int frame = 0; frame < 60 * 120; frame++)

@@ -1,5 +1,6 @@
 using Rollway.Engine;
-using Vortubia;
+using Rollway.Sound;
+using Rollway.World;
 
 namespace Rollway.Tests.World;
 

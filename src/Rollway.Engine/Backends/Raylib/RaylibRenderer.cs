@@ -129,7 +129,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         var image = Rl.Raylib.LoadImageFromScreen();
         try
         {
-            byte[] bytes = Encode(image, Path.GetExtension(path) is { Length: > 1 } ext ? ext : ".png");
+            byte[] bytes = RaylibImages.Encode(image, Path.GetExtension(path) is { Length: > 1 } ext ? ext : ".png");
             if (bytes == null)
             {
                 Log.Error($"screenshot {path} could not be written: images of type \"{Path.GetExtension(path)}\" cannot be made (use .png)");
@@ -146,18 +146,6 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             return false;
         }
         finally { Rl.Raylib.UnloadImage(image); }
-    }
-
-    /// <summary>The image in the file format the extension names; null when raylib cannot make that format.</summary>
-    static byte[] Encode(Rl.Image image, string extension)
-    {
-        var type = System.Text.Encoding.ASCII.GetBytes(extension.ToLowerInvariant() + "\0");
-        int size = 0;
-        byte* data;
-        fixed (byte* t = type) data = (byte*)Rl.Raylib.ExportImageToMemory(image, (sbyte*)t, &size);
-        if (data == null) return null;
-        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
-        finally { Rl.Raylib.MemFree(data); }
     }
 
     void DrawWorld(Camera camera)

@@ -1,6 +1,8 @@
 using Rollway.Engine;
+using Rollway.Testing;
+using Rollway.World.Textures;
 
-namespace Rollway.World.Textures;
+namespace Rollway.Tests.Textures;
 
 /// <summary>Writes the game's textures as PNG files for looking at: one labelled grid, and one file per texture.</summary>
 public static class TextureContactSheet

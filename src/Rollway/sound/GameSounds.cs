@@ -1,7 +1,6 @@
 using Rollway.Engine;
-using Rollway.Sound;
 
-namespace Rollway;
+namespace Rollway.Sound;
 
 /// <summary>Hands the synthesized clips to the scene's sound components.</summary>
 public static class GameSounds

@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Rollway.Engine;
 
-namespace Rollway.Engine;
+namespace Rollway.Testing;
 
 /// <summary>Writes textures as 8-bit RGBA PNG files (top row first, as image viewers expect).</summary>
 public static class PngWriter
