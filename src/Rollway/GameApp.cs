@@ -1,4 +1,5 @@
 using Rollway.Cli;
+using Rollway.Common;
 using Rollway.Engine;
 
 namespace Rollway;

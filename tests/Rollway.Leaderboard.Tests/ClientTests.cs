@@ -1,6 +1,6 @@
-using Rollway.Testing;
 using Rollway.Engine;
 using Rollway.Online;
+using Rollway.Testing;
 
 namespace Rollway.Leaderboard.Tests;
 

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Reflection;
 using Rollway.Engine;
 using Xunit.Sdk;
@@ -21,7 +23,7 @@ public static class LoggedErrors
     static readonly object gate = new();
     static readonly List<string> unexpected = new();
     static int scopes;
-    static List<string> scoped;
+    static readonly List<string> scoped = new();
 
     static LoggedErrors() => Log.Written += Seen;
 
@@ -37,7 +39,7 @@ public static class LoggedErrors
 
     internal static void BeginTest()
     {
-        lock (gate) { unexpected.Clear(); scopes = 0; scoped = null; }
+        lock (gate) { unexpected.Clear(); scopes = 0; scoped.Clear(); }
     }
 
     internal static void EndTest()
@@ -53,7 +55,7 @@ public static class LoggedErrors
     {
         lock (gate)
         {
-            if (scopes++ == 0) scoped = new List<string>();
+            if (scopes++ == 0) scoped.Clear();
             return new Scope(count, scoped.Count);
         }
     }
@@ -70,7 +72,7 @@ public static class LoggedErrors
             lock (gate)
             {
                 seen = scoped.Skip(from).ToArray();
-                if (--scopes == 0) scoped = null;
+                --scopes;
             }
             if (seen.Length != count)
                 throw new XunitException($"expected {count} error(s) logged, saw {seen.Length}" + (seen.Length > 0 ? $"; the first:\n{seen[0]}" : ""));
