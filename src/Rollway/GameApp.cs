@@ -1,4 +1,5 @@
 using Rollway.Cli;
+using Rollway.Common;
 using Rollway.Engine;
 
 namespace Rollway;
@@ -11,7 +12,7 @@ public static class GameApp
 
     /// <summary>
     /// Takes the data folder (throws <see cref="DataFolderInUseException"/> when another copy of the game has it), opens
-    /// the log there and seeds the generator; the folder and its lock.
+    /// the log there; the folder and its lock.
     /// </summary>
     static (string Folder, DataFolderLock Lock) PrepareData(LaunchOptions options)
     {
@@ -20,7 +21,6 @@ public static class GameApp
         var folderLock = DataFolderLock.Take(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "rollway.log"));
         Log.Info($"{GameVersion.Line} started");
-        Rand.Seed(options.Seed ?? Environment.TickCount);
         return (dataDir, folderLock);
     }
 
@@ -106,9 +106,10 @@ public static class GameApp
         Log.Info($"start menu ready {StartMenuSeconds:0.000} s after launch");
     }
 
-    /// <summary>Registers the scenes, starts the first one and, when asked, the built-in player; throws ArgumentException for an unknown scene.</summary>
+    /// <summary>Seeds the run's generator, registers the scenes, starts the first one and, when asked, the built-in player; throws ArgumentException for an unknown scene.</summary>
     public static void Start(GameEngine engine, LaunchOptions options, string dataDir)
     {
+        engine.Random.Seed(unchecked((ulong)(options.Seed ?? Environment.TickCount)));
         Online.LeaderboardBackend.UseDataFolder(dataDir);
         ConfigureAds(options);
         DevKeys = options.Dev;

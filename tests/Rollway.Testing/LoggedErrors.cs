@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Reflection;
 using Rollway.Engine;
 using Xunit.Sdk;
@@ -23,13 +25,13 @@ public sealed class FailOnUnexpectedErrorsAttribute : BeforeAfterTestAttribute
 /// </summary>
 public static class LoggedErrors
 {
-    static readonly AsyncLocal<Record> current = new();
+    static readonly AsyncLocal<Record?> current = new();
 
     sealed class Record
     {
         public readonly List<string> Unexpected = new();
+        public readonly List<string> Scoped = new();
         public int Scopes;
-        public List<string> Scoped;
     }
 
     static LoggedErrors() => Log.Written += Seen;
@@ -68,7 +70,7 @@ public static class LoggedErrors
         var r = Now;
         lock (r)
         {
-            if (r.Scopes++ == 0) r.Scoped = new List<string>();
+            if (r.Scopes++ == 0) r.Scoped.Clear();
             return new Scope(r, count, r.Scoped.Count);
         }
     }
@@ -85,7 +87,7 @@ public static class LoggedErrors
             lock (r)
             {
                 seen = r.Scoped.Skip(from).ToArray();
-                if (--r.Scopes == 0) r.Scoped = null;
+                --r.Scopes;
             }
             if (seen.Length != count)
                 throw new XunitException($"expected {count} error(s) logged, saw {seen.Length}" + (seen.Length > 0 ? $"; the first:\n{seen[0]}" : ""));

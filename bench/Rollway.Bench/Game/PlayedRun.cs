@@ -7,8 +7,8 @@ public static class PlayedRun
 {
     public static HeadlessHost Start(int frames)
     {
-        Rand.Seed(1);
         var host = new HeadlessHost(new MemoryStore());
+        Rand.Seed(1);
         Log.ConsoleLevel = LogLevel.Error;
         host.Engine.Scenes.Register("Playing", Scenes.PlayingScene.Build);
         Rollway.World.Textures.GameTextures.RegisterAll();

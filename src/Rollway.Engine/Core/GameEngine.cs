@@ -110,6 +110,9 @@ public sealed class GameEngine : IDisposable
     public PoseInterpolation Poses { get; } = new();
     public IRenderSystem Renderer { get; set; }
 
+    /// <summary>The run's random generator (<see cref="Rand"/> draws from it), seeded from the clock until a seed is given.</summary>
+    public RandomStream Random { get; } = new(RandomStream.ClockSeed());
+
     /// <summary>Where the frames' time went, summed over every frame so far (stopwatch ticks per phase).</summary>
     public readonly long[] PhaseTicks = new long[PhaseNames.Length];
 

@@ -31,7 +31,7 @@ public static class Mathf
 
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
 
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => StrictMath.Lerp(a, b, Clamp01(t));
 
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
     {
@@ -46,7 +46,7 @@ public static class Mathf
 
     /// <summary>Rotation from Euler angles in degrees, applied Z first, then X, then Y.</summary>
     public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
+        StrictMath.FromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
 
     public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
 

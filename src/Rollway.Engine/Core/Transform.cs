@@ -39,7 +39,7 @@ public sealed class Transform
 
     public Matrix4x4 WorldToLocalMatrix
     {
-        get { Matrix4x4.Invert(LocalToWorldMatrix, out var inv); return inv; }
+        get { StrictMath.Invert(LocalToWorldMatrix, out var inv); return inv; }
     }
 
     public Vector3 Position
@@ -100,8 +100,8 @@ public sealed class Transform
 
     public void LookAt(Transform target) => LookAt(target.Position);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 worldPoint) => Vector3.Transform(worldPoint, WorldToLocalMatrix);
+    public Vector3 TransformPoint(Vector3 local) => StrictMath.TransformPoint(local, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 worldPoint) => StrictMath.TransformPoint(worldPoint, WorldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 dir) => Vector3.Transform(dir, Quaternion.Inverse(Rotation));
 
@@ -163,9 +163,10 @@ public sealed class Transform
     void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        // Written out (see StrictMath): the world matrix feeds physics and the track, and must not depend on the machine.
+        var local = StrictMath.Compose(localScale, localRotation, localPosition);
         if (Parent == null) { world = local; worldRotation = localRotation; }
-        else { world = local * Parent.LocalToWorldMatrix; worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation); }
+        else { world = StrictMath.Multiply(local, Parent.LocalToWorldMatrix); worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation); }
         dirty = false;
     }
 }

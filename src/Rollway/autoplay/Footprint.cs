@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rollway.Engine;
 
 namespace Rollway;
 
@@ -17,9 +18,9 @@ public struct Footprint
     /// </summary>
     public static Footprint OfBox(in Matrix4x4 world, Vector3 center, Vector3 size, bool topFace)
     {
-        var x = Vector3.TransformNormal(Vector3.UnitX, world);
-        var y = Vector3.TransformNormal(Vector3.UnitY, world);
-        var z = Vector3.TransformNormal(Vector3.UnitZ, world);
+        var x = StrictMath.TransformNormal(Vector3.UnitX, world);
+        var y = StrictMath.TransformNormal(Vector3.UnitY, world);
+        var z = StrictMath.TransformNormal(Vector3.UnitZ, world);
         Vector2 fx = TrackSense.FlattenDirection(x), fy = TrackSense.FlattenDirection(y), fz = TrackSense.FlattenDirection(z);
         float lx = fx.LengthSquared() * size.X * size.X, ly = fy.LengthSquared() * size.Y * size.Y, lz = fz.LengthSquared() * size.Z * size.Z;
         // The axis that stands out of the slope is the one whose flattened extent is least.
@@ -29,7 +30,7 @@ public struct Footprint
         if (ly <= lx && ly <= lz) { a = fx; ea = size.X; b = fz; eb = size.Z; up = new Vector3(0, size.Y * 0.5f, 0); }
         else if (lz <= lx) { a = fx; ea = size.X; b = fy; eb = size.Y; up = new Vector3(0, 0, size.Z * 0.5f); }
         else { a = fy; ea = size.Y; b = fz; eb = size.Z; up = new Vector3(size.X * 0.5f, 0, 0); }
-        var c = Vector3.Transform(topFace ? center + up : center, world);
+        var c = StrictMath.TransformPoint(topFace ? center + up : center, world);
         float la = a.Length();
         var f = new Footprint { C = TrackSense.Flatten(c), A = la > 1e-6f ? a / la : Vector2.UnitX, E1 = ea * 0.5f * la };
         // The second axis is taken perpendicular to the first, so that a pitched box (a ramp) stays a rectangle.

@@ -52,8 +52,8 @@ public sealed class Hazard
         h.Reach = travel * h.Mover.LossyScale.X + rest.Radius;
         if (h.Motion != HazardMotion.Still)
         {
-            Matrix4x4.Invert(h.Mover.LocalToWorldMatrix, out var inv);
-            h.boxInMover = box.Transform.LocalToWorldMatrix * inv;
+            StrictMath.Invert(h.Mover.LocalToWorldMatrix, out var inv);
+            h.boxInMover = StrictMath.Multiply(box.Transform.LocalToWorldMatrix, inv);
             h.restEuler = h.Motion == HazardMotion.Spinning ? h.Mover.EulerAngles : h.Mover.LocalEulerAngles;
         }
         return h;
@@ -108,7 +108,7 @@ public sealed class Hazard
         switch (Motion)
         {
             case HazardMotion.Parting:
-                mover = Local(m.LocalScale, m.LocalRotation, PartingPosition(t, ballS, speed)) * parentWorld;
+                mover = StrictMath.Multiply(Local(m.LocalScale, m.LocalRotation, PartingPosition(t, ballS, speed)), parentWorld);
                 break;
             case HazardMotion.Sliding:
             {
@@ -117,15 +117,15 @@ public sealed class Hazard
                 if (sliding.axis == MovingBoxTrap.AXIS.X) p.X = c;
                 else if (sliding.axis == MovingBoxTrap.AXIS.Y) p.Y = c;
                 else p.Z = c;
-                mover = sliding.space == 1 ? Local(m.LocalScale, m.LocalRotation, p) * parentWorld
-                    : Matrix4x4.CreateScale(m.LossyScale) * Matrix4x4.CreateFromQuaternion(m.Rotation) * Matrix4x4.CreateTranslation(p);
+                mover = sliding.space == 1 ? StrictMath.Multiply(Local(m.LocalScale, m.LocalRotation, p), parentWorld)
+                    : Local(m.LossyScale, m.Rotation, p);
                 break;
             }
             case HazardMotion.Spinning:
             {
                 float a = (spinning.alpha + spinning.speed * t) % 360f;
                 var rot = Mathf.Euler(restEuler.X, restEuler.Y, a);
-                mover = Matrix4x4.CreateScale(m.LossyScale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(m.Position);
+                mover = Local(m.LossyScale, rot, m.Position);
                 break;
             }
             case HazardMotion.Turning:
@@ -135,21 +135,20 @@ public sealed class Hazard
                 if (turning.axis == AutoRotateAround.AXIS.X) e.X = a;
                 else if (turning.axis == AutoRotateAround.AXIS.Y) e.Y = a;
                 else e.Z = a;
-                mover = Local(m.LocalScale, Mathf.Euler(e), m.LocalPosition) * parentWorld;
+                mover = StrictMath.Multiply(Local(m.LocalScale, Mathf.Euler(e), m.LocalPosition), parentWorld);
                 break;
             }
             default:
             {
                 var rot = Mathf.Euler(0, rocking.AngleAt(GameTime.GameSeconds + t), 0);
-                mover = Local(m.LocalScale, rot, m.LocalPosition) * parentWorld;
+                mover = StrictMath.Multiply(Local(m.LocalScale, rot, m.LocalPosition), parentWorld);
                 break;
             }
         }
-        return Footprint.OfBox(boxInMover * mover, Box.Center, Box.Size, false);
+        return Footprint.OfBox(StrictMath.Multiply(boxInMover, mover), Box.Center, Box.Size, false);
     }
 
-    static Matrix4x4 Local(Vector3 scale, Quaternion rotation, Vector3 position) =>
-        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+    static Matrix4x4 Local(Vector3 scale, Quaternion rotation, Vector3 position) => StrictMath.Compose(scale, rotation, position);
 
     Vector3 PartingPosition(float t, float ballS, float speed)
     {
@@ -165,7 +164,7 @@ public sealed class Hazard
             float armedIn = MathF.Max(0f, (ahead - trap.detectPlayerDistance) / MathF.Max(speed, 1f));
             p = (t - armedIn - 1f / 60f) * trap.moveSpeed;
         }
-        return Vector3.Lerp(from, to, Mathf.Clamp01(p));
+        return Mathf.Lerp(from, to, p);
     }
 
     /// <summary>Where a sliding trap's coordinate will be after <paramref name="t"/> seconds, turning at its points as it does.</summary>

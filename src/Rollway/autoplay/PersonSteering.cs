@@ -17,7 +17,7 @@ public sealed class PersonSteering : IHazardSight
     const float ShortestLook = 2f;
 
     readonly LanePlanner planner = new();
-    readonly Random random;
+    readonly Engine.RandomStream random;
     double now, last = double.NaN;
     float error, intent = float.NaN;
 
@@ -27,7 +27,7 @@ public sealed class PersonSteering : IHazardSight
     public PersonSteering(Persona persona, int seed)
     {
         Persona = persona ?? throw new ArgumentNullException(nameof(persona));
-        random = new Random(seed);
+        random = new Engine.RandomStream(unchecked((ulong)seed), RandomStreams.Aim);
         planner.Sight = this;
         planner.Caution = persona.AimError;
         error = Gaussian() * persona.AimError;

@@ -65,8 +65,8 @@ public class CameraFollow : Behaviour, IListener
     void Glide(Vector3 fromPos, Vector3 toPos, Vector3 fromRot, Vector3 toRot, float percent)
     {
         float t = Mathf.Clamp01(percent);
-        Transform.Position = Vector3.Lerp(fromPos, toPos, t);
-        Transform.Rotation = Mathf.Euler(Vector3.Lerp(fromRot, toRot, t));
+        Transform.Position = StrictMath.Lerp(fromPos, toPos, t);
+        Transform.Rotation = Mathf.Euler(StrictMath.Lerp(fromRot, toRot, t));
     }
 
     public void IOnRespawn() => Transform.Rotation = Mathf.Euler(originalRotation);

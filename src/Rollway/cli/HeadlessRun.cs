@@ -22,6 +22,7 @@ public static class HeadlessRun
         }
         int expected = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? 0) * 60);
         var stats = new FrameStats(expected);
+        var state = new StateHash();
         // A run stopped by a zero time scale still ends: real time may run to ten times the asked game time.
         double realLimit = options.Seconds is double s ? s * 10 + 60 : double.MaxValue;
         while (!engine.QuitRequested)
@@ -35,8 +36,9 @@ public static class HeadlessRun
             }
             host.Step();
             stats.FrameDone(engine);
+            state.AddFrame();
         }
-        GameApp.WriteReport(options, stats, engine);
+        GameApp.WriteReport(options, stats, engine, report => report.Set("stateHash", state.Text));
         return 0;
     }
 }

@@ -51,7 +51,8 @@ public sealed class LaunchOptions
             "`allocatedBytesPerFrame`, `runs`, `runTable` (one entry a run: `distance`, `levelsPassed`, `diamonds`, `seconds`, " +
             "`ended`, `endedBy` with the `hazard` and the `piece` that ended it, `levelSeconds` when each gate was passed), " +
             "`bestLevelsPassed`, `maxPiecesAlive`, `liveObjectsByMinute`, `managedBytesByMinute`, `startMenuSeconds`, the " +
-            "allocation's `allocatedBytesPerFrameMean`, `allocatedBytesPerFrameP99` and `phaseAllocatedBytesPerFrame`, and in a " +
+            "allocation's `allocatedBytesPerFrameMean`, `allocatedBytesPerFrameP99` and `phaseAllocatedBytesPerFrame`, headless " +
+            "`stateHash` (a fingerprint of every frame's ball and steering: two runs with the same one played the same frames), and in a " +
             "window `medianFrameMs`, `meanFrameMs`, `p95FrameMs`, `p99FrameMs` and `frameMsHistogram` over `frameMsHistogramEdges`)",
             (o, v) => o.ReportPath = NonEmpty("--report", v)),
         LaunchOption.With("--window", "WxH", "window size (default 540x960, portrait)", (o, v) => o.ReadWindow(v)),

@@ -13,7 +13,7 @@ public static class Backdrop
     {
         // Placed with (45, 0, 0), so this object's own frame is the track frame: z down the slope, y out of it.
         var root = new SceneObject("Building");
-        var rng = new Random(5);
+        var rng = new RandomStream(5);
         for (float z = 0; z < Span; z += 26f)
         {
             foreach (int side in new[] { -1, 1 })

@@ -1,3 +1,5 @@
+using Rollway.Engine;
+
 namespace Rollway.Sound;
 
 /// <summary>The recipes of the menu and shop sounds, before the bank levels them.</summary>
@@ -69,11 +71,11 @@ internal static class MenuSounds
     public static Signal Rewarded()
     {
         var s = new Signal(1.3);
-        var rng = new SynthRandom(41);
+        var rng = new RandomStream(41);
         string[] coins = { "E6", "G6", "A6", "C7", "D7", "E7", "G7", "A7", "C8", "D8" };
         for (int i = 0; i < coins.Length; i++)
         {
-            double at = i * 0.07 + rng.Range(0, 0.012);
+            double at = i * 0.07 + rng.Range(0f, 0.012f);
             Voices.Ping(s, at, Pitch.Hz(coins[i]), 0.32f, 0.09);
             Voices.Ping(s, at + 0.004, Pitch.Hz(coins[i]) * 1.5, 0.12f, 0.05);
             Voices.Tick(s, at, 6500, 0.2f, 0.003, seed: (ulong)(100 + i));

@@ -1,3 +1,5 @@
+using Rollway.Engine;
+
 namespace Rollway.Sound;
 
 /// <summary>The recipes of the sounds heard while rolling, before the bank levels them.</summary>
@@ -18,14 +20,14 @@ internal static class PlaySounds
             Length = 0.22, Wave = Waveform.Noise, Amp = 0.5f, Drive = 3f, Attack = 0.001, Decay = 0.05, Release = 0.05,
             Filter = FilterMode.Bandpass, Cutoff = 1700, Q = 1.1, Seed = 2,
         });
-        var rng = new SynthRandom(7);
+        var rng = new RandomStream(7);
         for (int i = 0; i < 46; i++)
         {
-            double u = rng.Next();
+            double u = rng.NextFloat();
             double at = 0.06 + 0.9 * u * u;
             float amp = (float)(0.22 * (1 - at / 1.05));
-            if (rng.Next() < 0.5f) Voices.Ping(s, at, rng.Range(2500, 7000), amp, rng.Range(0.006, 0.02), rng.Range(1.1, 2.9), 2);
-            else Voices.Tick(s, at, rng.Range(900, 5000), amp * 1.6f, rng.Range(0.004, 0.012), seed: (ulong)(50 + i), FilterMode.Bandpass, 4);
+            if (rng.NextFloat() < 0.5f) Voices.Ping(s, at, rng.Range(2500, 7000), amp, rng.Range(0.006f, 0.02f), rng.Range(1.1f, 2.9f), 2);
+            else Voices.Tick(s, at, rng.Range(900, 5000), amp * 1.6f, rng.Range(0.004f, 0.012f), seed: (ulong)(50 + i), FilterMode.Bandpass, 4);
         }
         return s;
     }

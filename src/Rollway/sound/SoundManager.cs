@@ -23,9 +23,13 @@ public class SoundManager : Behaviour
     internal AudioSource musicAudio;
     internal AudioSource soundFx;
 
+    /// <summary>Which of several clips plays: a stream of its own, so that the sounds never shift the run.</summary>
+    RandomStream picks;
+
     protected override void Awake()
     {
         Instance = this;
+        picks = Rand.Split(RandomStreams.SoundPicks);
         musicAudio = SceneObject.AddComponent<AudioSource>();
         musicAudio.Loop = true;
         musicAudio.Volume = 0.5f;
@@ -59,7 +63,7 @@ public class SoundManager : Behaviour
     public static void PlaySfx(IReadOnlyList<AudioClip> clips)
     {
         if (Instance == null || clips.Count == 0) return;
-        Instance.PlaySound(clips[Rand.Range(0, clips.Count)], Instance.soundFx);
+        Instance.PlaySound(clips[Instance.picks.Range(0, clips.Count)], Instance.soundFx);
     }
 
     public static void Click() => PlaySfx(Instance.soundClick);

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Rollway.Engine;
 
 namespace Rollway.Sound;
 
@@ -46,11 +47,11 @@ internal record struct Tone
         else n = Math.Min(n, frames - start);
         if (n <= 0) return;
 
-        var rng = new SynthRandom(Seed + 1);
+        var rng = new RandomStream(Seed + 1);
         int voices = Math.Clamp(Unison, 1, 8);
         Span<uint> phase = stackalloc uint[voices];
-        for (int v = 0; v < voices; v++) phase[v] = voices == 1 ? 0 : (uint)rng.NextBits();
-        uint noise = (uint)rng.NextBits() | 1;
+        for (int v = 0; v < voices; v++) phase[v] = voices == 1 ? 0 : rng.NextUInt();
+        uint noise = rng.NextUInt() | 1;
         double perSample = Osc.PhaseScale / rate;
         uint widthPhase = (uint)((Width > 0 ? Width : 0.5) * Osc.PhaseScale);
         float voiceGain = voices > 1 ? 1f / MathF.Sqrt(voices) : 1f;

@@ -32,8 +32,8 @@ public class DepartBoxTrap : Behaviour
             return;
         }
         percent = Mathf.Clamp01(percent + GameTime.DeltaTime * moveSpeed);
-        boxLeft.Transform.LocalPosition = Vector3.Lerp(oriLeftBoxPos, localLeftPos, percent);
-        boxRight.Transform.LocalPosition = Vector3.Lerp(oriRightBoxPos, localRightPos, percent);
+        boxLeft.Transform.LocalPosition = StrictMath.Lerp(oriLeftBoxPos, localLeftPos, percent);
+        boxRight.Transform.LocalPosition = StrictMath.Lerp(oriRightBoxPos, localRightPos, percent);
         if (percent == 1f)
         {
             Enabled = false;

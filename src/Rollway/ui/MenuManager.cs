@@ -79,7 +79,7 @@ public class MenuManager : Behaviour, IListener
         foreach (var b in otherFreeDiamondButs) b.Interactable = videoReady;
 
         var gm = GameManager.Instance;
-        if (gm.ballDistance != shownDistance) { shownDistance = gm.ballDistance; distanceText = Num(shownDistance) + "M"; }
+        if (gm.ballDistance != shownDistance) { shownDistance = gm.ballDistance; distanceText = string.Create(CultureInfo.InvariantCulture, $"{shownDistance}M"); }
         if (runningDistance != null) runningDistance.Text = distanceText;
         if (gm.currentLevel != shownLevel) { shownLevel = gm.currentLevel; levelText = "LEVEL " + Num(shownLevel); }
         if (levelTxt != null) levelTxt.Text = levelText;

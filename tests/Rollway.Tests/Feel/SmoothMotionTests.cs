@@ -1,20 +1,17 @@
 using System.Numerics;
 using Rollway.Engine;
-using Rollway.Testing;
 using Rollway.Tests.Screens;
 
 namespace Rollway.Tests.Feel;
 
 /// <summary>What a drawn frame shows of the ball and the camera, at the frame rates of common desktop screens.</summary>
-[Collection(ProcessWide.Name)] // seeds the random generator, which is the process's
 public class SmoothMotionTests
 {
     sealed record Frame(Vector3 Ball, Vector3 Camera, float Speed, Vector3 Velocity);
 
     static List<Frame> Play(double fps, int frames, bool interpolate = true, int seed = 4)
     {
-        Rand.Seed(seed);
-        using var rig = new PlayingRig();
+        using var rig = new PlayingRig(seed: seed);
         rig.Host.FrameSeconds = 1.0 / fps;
         new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
         rig.Ball.Body.Interpolate = interpolate;

@@ -1,18 +1,15 @@
 using Rollway.Engine;
-using Rollway.Testing;
 using Rollway.Tests.Screens;
 
 namespace Rollway.Tests.Feel;
 
 /// <summary>How soon a steering key shows on screen.</summary>
-[Collection(ProcessWide.Name)] // seeds the random generator, which is the process's
 public class SteeringResponseTests
 {
     /// <summary>The drawn ball's sideways position in each frame of a run, the right key going down before frame <paramref name="pressAt"/> (never when negative).</summary>
     static List<float> DrawnX(int frames, int pressAt)
     {
-        Rand.Seed(11);
-        using var rig = new PlayingRig();
+        using var rig = new PlayingRig(seed: 11);
         rig.Play();
         var xs = new List<float>();
         for (int f = 0; f < frames; f++)

@@ -9,9 +9,11 @@ public sealed class PlayingSceneFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    public PlayingSceneFixture(bool restart = false)
+    /// <summary>The scene is built after the run's generator is seeded with <paramref name="seed"/>, when one is given.</summary>
+    public PlayingSceneFixture(bool restart = false, int? seed = null)
     {
         GlobalValue.restartAndStartGameImmediately = restart;
+        if (seed is int s) Rand.Seed(s);
         Host.Engine.Scenes.Register("Playing", Rollway.Scenes.PlayingScene.Build);
         Host.Engine.Scenes.Load("Playing");
         Host.Step(2);

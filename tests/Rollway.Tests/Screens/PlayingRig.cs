@@ -17,9 +17,11 @@ sealed class PlayingRig : IDisposable
     public readonly WriteLog Store = new();
     public readonly HeadlessHost Host;
 
-    public PlayingRig(int diamonds = 100)
+    /// <summary>The scene is built after the run's generator is seeded with <paramref name="seed"/>, when one is given.</summary>
+    public PlayingRig(int diamonds = 100, int? seed = null)
     {
         Host = new HeadlessHost(Store);
+        if (seed is int s) Rand.Seed(s);
         GlobalValue.StoreDiamond = diamonds;
         Host.Engine.Scenes.Register(GameApp.PlayingScene, PlayingScene.Build);
         Host.Engine.Scenes.Load(GameApp.PlayingScene);

@@ -1,7 +1,5 @@
-using Rollway.Testing;
 namespace Rollway.Tests.Track;
 
-[Collection(ProcessWide.Name)] // seeds the random generator, which is the process's
 public class UltiHeplerTests
 {
     static float[] W(params float[] w) => w;
@@ -24,6 +22,7 @@ public class UltiHeplerTests
     [Fact]
     public void No_positive_weight_picks_nothing()
     {
+        _ = new Rollway.Engine.HeadlessHost();
         for (int i = 0; i < 50; i++)
         {
             Assert.Equal(-1, UltiHepler.GetRandomWeightedIndex(new List<float> { 0, 0, -3, float.NaN }));
@@ -48,6 +47,7 @@ public class UltiHeplerTests
     [Fact]
     public void Picks_follow_the_weights()
     {
+        _ = new Rollway.Engine.HeadlessHost();
         Rollway.Engine.Rand.Seed(11);
         var counts = new int[3];
         var weights = new List<float> { 1, 0, 3 };

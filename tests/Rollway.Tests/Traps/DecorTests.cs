@@ -1,11 +1,9 @@
 using System.Numerics;
 using Rollway.Engine;
-using Rollway.Testing;
 
 namespace Rollway.Tests.Traps;
 
 /// <summary>The decorative behaviours on the headless host (frames of 1/60 s).</summary>
-[Collection(ProcessWide.Name)] // seeds the random generator, which is the process's
 public class DecorTests : IDisposable
 {
     readonly HeadlessHost host = new(new MemoryStore());

@@ -1,10 +1,8 @@
 using Rollway.Engine;
-using Rollway.Testing;
 using Rollway.World;
 
 namespace Rollway.Tests.World;
 
-[Collection(ProcessWide.Name)] // seeds the random generator, which is the process's
 public sealed class CurvedControllerTests : IDisposable
 {
     const float Scale = 0.0001f;

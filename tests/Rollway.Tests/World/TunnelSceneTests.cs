@@ -1,12 +1,10 @@
 using System.Numerics;
 using Rollway.Engine;
-using Rollway.Testing;
 using Rollway.Tests.Menu;
 using Rollway.World;
 
 namespace Rollway.Tests.World;
 
-[Collection(ProcessWide.Name)] // seeds the random generator, which is the process's
 public class TunnelSceneTests
 {
     static bool Inside(Transform tunnel, Vector3 world)
@@ -25,8 +23,7 @@ public class TunnelSceneTests
     [Fact]
     public void Through_two_played_minutes_the_tube_holds_the_eye_the_ball_and_the_farthest_piece_and_the_bend_stays_in_bounds()
     {
-        Rand.Seed(11);
-        using var f = new PlayingSceneFixture();
+        using var f = new PlayingSceneFixture(seed: 11);
         new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
         int checks = 0, shown = 0;
         for (int frame = 0; frame < 60 * 120; frame++)

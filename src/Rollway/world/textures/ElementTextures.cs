@@ -18,7 +18,7 @@ public static class ElementTextures
     public static Texture2D Fire()
     {
         var heat = new float[Size * Size];
-        var rng = new TexRng(0xF1AE);
+        var rng = new RandomStream(0xF1AE);
         var swayField = NoiseField((u, v) => TileNoise.Fbm(u, v, 4, 2, 3, 31));
         const int Tongues = 70;
         const float Root = 0.12f;
@@ -27,8 +27,8 @@ public static class ElementTextures
         var style = new Vector2[Tongues];
         for (int i = 0; i < Tongues; i++)
         {
-            float bx = rng.Range(0, Size), by = rng.Range(0, Size);
-            float h = rng.Range(50, 150), w = h * rng.Range(0.12f, 0.2f);
+            float bx = rng.Range(0f, Size), by = rng.Range(0f, Size);
+            float h = rng.Range(50f, 150f), w = h * rng.Range(0.12f, 0.2f);
             shape[i] = new Vector4(bx, by, h, w);
             style[i] = new Vector2(rng.Range(0.5f, 0.9f), rng.Range(-0.2f, 0.2f));
         }
@@ -79,14 +79,14 @@ public static class ElementTextures
     public static Texture2D Clouds()
     {
         var puffs = new float[Size * Size];
-        var rng = new TexRng(0xC10D);
+        var rng = new RandomStream(0xC10D);
         var blobs = new List<Vector3>();
         for (int cluster = 0; cluster < 11; cluster++)
         {
-            float cx = rng.Range(0, Size), cy = rng.Range(0, Size);
-            int count = 8 + rng.Next(7);
+            float cx = rng.Range(0f, Size), cy = rng.Range(0f, Size);
+            int count = 8 + rng.Range(0, 7);
             for (int i = 0; i < count; i++)
-                blobs.Add(new Vector3(cx + rng.Range(-50, 50), cy + rng.Range(-20, 20), rng.Range(7, 22)));
+                blobs.Add(new Vector3(cx + rng.Range(-50f, 50f), cy + rng.Range(-20f, 20f), rng.Range(7f, 22f)));
         }
         new TexCanvas(Size, Size).StampRows(blobs.Count,
             i => new Vector4(blobs[i].X - 2.5f * blobs[i].Z, blobs[i].Y - 2.5f * blobs[i].Z, blobs[i].X + 2.5f * blobs[i].Z, blobs[i].Y + 2.5f * blobs[i].Z),
@@ -141,9 +141,9 @@ public static class ElementTextures
     /// <summary>Deep teal water: long swells across v with rings of ripples from a few drops, shaded by their slopes.</summary>
     public static Texture2D Water2()
     {
-        var rng = new TexRng(0x3A7E);
+        var rng = new RandomStream(0x3A7E);
         var drops = new Vector3[6];
-        for (int i = 0; i < drops.Length; i++) drops[i] = new Vector3(rng.Value(), rng.Value(), rng.Range(0.12f, 0.22f));
+        for (int i = 0; i < drops.Length; i++) drops[i] = new Vector3(rng.NextFloat(), rng.NextFloat(), rng.Range(0.12f, 0.22f));
         float Height(float u, float v)
         {
             float swell = MathF.Sin(MathF.Tau * (3f * v + 0.5f * TileNoise.Fbm(u, v, 2, 2, 3, 61) + 0.08f * MathF.Sin(MathF.Tau * 2f * u)));
@@ -194,15 +194,15 @@ public static class ElementTextures
             col = Paint.Mix(col, frost, Math.Clamp(frosty * 0.65f + nearCrack * 0.3f, 0f, 1f));
             return Paint.Mix(col, Vector4.One, crack);
         });
-        var rng = new TexRng(0x1CE);
+        var rng = new RandomStream(0x1CE);
         var white = new Vector4(1f, 1f, 1f, 0.8f);
         for (int i = 0; i < 7; i++)
         {
-            float cx = rng.Range(0, Size), cy = rng.Range(0, Size);
-            int rays = 4 + rng.Next(4);
+            float cx = rng.Range(0f, Size), cy = rng.Range(0f, Size);
+            int rays = 4 + rng.Range(0, 4);
             for (int r = 0; r < rays; r++)
             {
-                float angle = (r + rng.Range(-0.3f, 0.3f)) * MathF.Tau / rays, x = cx, y = cy, len = rng.Range(18, 55);
+                float angle = (r + rng.Range(-0.3f, 0.3f)) * MathF.Tau / rays, x = cx, y = cy, len = rng.Range(18f, 55f);
                 for (int s = 0; s < 3; s++)
                 {
                     angle += rng.Range(-0.35f, 0.35f);

@@ -29,23 +29,23 @@ public static class SpaceTextures
             return Paint.WithAlpha(tint, 0.7f * mask * cloud * cloud);
         });
 
-        var rng = new TexRng(0x5747);
-        Vector4 StarColour(ref TexRng r) => StarColours[r.Next(StarColours.Length)];
+        var rng = new RandomStream(0x5747);
+        Vector4 StarColour(RandomStream r) => StarColours[r.Range(0, StarColours.Length)];
         for (int i = 0; i < 4; i++)
-            c.Glow(rng.Range(0, Size), rng.Range(0, Size), rng.Range(14, 26), i % 2 == 0 ? purple : teal, 0.3f);
+            c.Glow(rng.Range(0f, Size), rng.Range(0f, Size), rng.Range(14f, 26f), i % 2 == 0 ? purple : teal, 0.3f);
         for (int i = 0; i < 520; i++)
-            c.Glow(rng.Range(0, Size), rng.Range(0, Size), rng.Range(0.6f, 0.85f), StarColour(ref rng), rng.Range(0.35f, 0.9f));
+            c.Glow(rng.Range(0f, Size), rng.Range(0f, Size), rng.Range(0.6f, 0.85f), StarColour(rng), rng.Range(0.35f, 0.9f));
         for (int i = 0; i < 70; i++)
         {
-            float x = rng.Range(0, Size), y = rng.Range(0, Size);
-            var col = StarColour(ref rng);
+            float x = rng.Range(0f, Size), y = rng.Range(0f, Size);
+            var col = StarColour(rng);
             c.Glow(x, y, rng.Range(1.0f, 1.4f), col);
             c.Glow(x, y, 3.5f, col, 0.22f);
         }
         for (int i = 0; i < 9; i++)
         {
-            float x = rng.Range(0, Size), y = rng.Range(0, Size), len = rng.Range(9, 16);
-            var col = StarColour(ref rng);
+            float x = rng.Range(0f, Size), y = rng.Range(0f, Size), len = rng.Range(9f, 16f);
+            var col = StarColour(rng);
             c.Glow(x, y, 7f, col, 0.35f);
             c.GlowLine(x - len, y, x + len, y, 0.8f, col, 0.65f);
             c.GlowLine(x, y - len, x, y + len, 0.8f, col, 0.65f);
@@ -81,7 +81,7 @@ public static class SpaceTextures
         var amber = Paint.Rgb(0xFFA22E);
         var core = Paint.Rgb(0xFFF1C2);
         var rail = Paint.Rgb(0x5A3208, 0.55f);
-        var rng = new TexRng(0x1161);
+        var rng = new RandomStream(0x1161);
         const int Step = 32;
         for (int row = 0; row < Size / Step; row++)
         {
@@ -107,19 +107,19 @@ public static class SpaceTextures
         var magenta = Paint.Rgb(0xFF2FB4);
         var pink = Paint.Rgb(0xFFD0F0);
         var cyan = Paint.Rgb(0x34E8FF);
-        var rng = new TexRng(0x1162);
+        var rng = new RandomStream(0x1162);
         const int Strips = 4;
         for (int s = 0; s < Strips; s++)
         {
             float y = s * (Size / Strips) + 20f;
-            DashedTube(c, ref rng, y, 36, 96, 10, 26, (x0, x1) =>
+            DashedTube(c, rng, y, 36, 96, 10, 26, (x0, x1) =>
             {
                 c.GlowLine(x0, y, x1, y, 11f, magenta, 0.35f);
                 c.GlowLine(x0, y, x1, y, 4f, magenta, 0.9f);
                 c.Line(x0, y, x1, y, 3f, pink);
             });
-            float y2 = y + Size / Strips * 0.5f + rng.Range(-4, 4);
-            DashedTube(c, ref rng, y2, 10, 28, 8, 20, (x0, x1) =>
+            float y2 = y + Size / Strips * 0.5f + rng.Range(-4f, 4f);
+            DashedTube(c, rng, y2, 10, 28, 8, 20, (x0, x1) =>
             {
                 c.GlowLine(x0, y2, x1, y2, 3.5f, cyan, 0.7f);
                 c.Line(x0, y2, x1, y2, 1.6f, Paint.Mix(cyan, Vector4.One, 0.5f));
@@ -129,9 +129,9 @@ public static class SpaceTextures
     }
 
     /// <summary>Lays dashes around the full width, the last one kept short of the first so the pattern wraps cleanly.</summary>
-    static void DashedTube(TexCanvas c, ref TexRng rng, float y, float minLen, float maxLen, float minGap, float maxGap, Action<float, float> dash)
+    static void DashedTube(TexCanvas c, RandomStream rng, float y, float minLen, float maxLen, float minGap, float maxGap, Action<float, float> dash)
     {
-        float start = rng.Range(0, Size), x = start;
+        float start = rng.Range(0f, Size), x = start;
         while (true)
         {
             float len = rng.Range(minLen, maxLen);

@@ -87,11 +87,11 @@ public static class SurfaceTextures
         Vector4[] litColours = [Paint.Rgb(0xFFD27A), Paint.Rgb(0xFFE6B0), Paint.Rgb(0xD8ECFF), Paint.Rgb(0x9FE6FF)];
         int cols = W / Cell, rows = H / Cell;
         var lit = new Vector4[cols * rows];
-        var rng = new TexRng(0xB11D);
+        var rng = new RandomStream(0xB11D);
         for (int i = 0; i < lit.Length; i++)
         {
             if (!rng.Chance(0.42f)) continue;
-            var col = litColours[rng.Next(litColours.Length)];
+            var col = litColours[rng.Range(0, litColours.Length)];
             lit[i] = Paint.WithAlpha(Paint.Shade(col, rng.Range(0.7f, 1f)), rng.Chance(0.2f) ? 0.5f : 1f);
         }
         var c = new TexCanvas(W, H);
@@ -142,10 +142,10 @@ public static class SurfaceTextures
             float edgeDist = MathF.Min(MathF.Min(MathF.Min(lx, 1f - lx), MathF.Min(ly, 1f - ly)), MathF.Abs(lx - ly) * 0.7071f) * S / Cells;
             return Paint.Mix(col, Vector4.One, 1f - Paint.Smooth(0.5f, 2f, edgeDist));
         });
-        var rng = new TexRng(0xD1A);
+        var rng = new RandomStream(0xD1A);
         for (int i = 0; i < 4; i++)
         {
-            float x = rng.Next(Cells) * S / Cells, y = rng.Next(Cells) * S / Cells;
+            float x = rng.Range(0, Cells) * S / Cells, y = rng.Range(0, Cells) * S / Cells;
             c.Glow(x, y, 3f, Vector4.One, 0.9f);
             c.GlowLine(x - 10, y, x + 10, y, 0.8f, Vector4.One, 0.7f);
             c.GlowLine(x, y - 10, x, y + 10, 0.8f, Vector4.One, 0.7f);
