@@ -2,9 +2,11 @@ using Rollway.Engine;
 
 namespace Rollway.Tests.Screens;
 
-public class PowerUpButtonTests
+public class PowerUpButtonTests : IDisposable
 {
     readonly PlayingRig rig = new();
+
+    public void Dispose() => rig.Dispose();
     readonly ActionButton buttons;
 
     public PowerUpButtonTests()
