@@ -214,7 +214,7 @@ public sealed class ClientTests
             Assert.Same(rig.Client, LeaderboardClient.Acquire());
             Assert.Empty(rig.LinesAt(LogLevel.Error));
         }
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         using (LoggedErrors.Expect(1)) Assert.Null(LeaderboardClient.Acquire());
     }
 }

@@ -125,7 +125,7 @@ public class AutoPlayer : Behaviour
         else
         {
             GlobalValue.restartAndStartGameImmediately = true;
-            Engine.Engine.Current.Scenes.Reload();
+            GameEngine.Current.Scenes.Reload();
         }
     }
 

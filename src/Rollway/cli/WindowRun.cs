@@ -17,7 +17,7 @@ public static class WindowRun
         return GameApp.InDataFolder(options, Play);
     }
 
-    static int Play(LaunchOptions options, string dataDir)
+    static int Play(LaunchOptions options, string dataDir, IStore store)
     {
         int expected = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? 0) * 60);
         WindowHost host;
@@ -42,6 +42,7 @@ public static class WindowRun
             // Drawn once the window is open: work done before it opens only delays the window.
             host.SetIcons(WindowIcons());
             var engine = host.Engine;
+            engine.StoreBackend = store;
             if (options.TunnelScale is float scale) host.Renderer.ReducedScale = scale;
             try
             {

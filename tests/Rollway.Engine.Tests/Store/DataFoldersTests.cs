@@ -1,7 +1,9 @@
+using Rollway.Testing;
 using static Rollway.Common.DataFolders;
 
 namespace Rollway.Engine.Tests.Store;
 
+[Collection(ProcessWide.Name)] // one test changes HOME and XDG_DATA_HOME
 public class DataFoldersTests
 {
     static Func<string, string> Env(params (string Name, string Value)[] vars) =>
