@@ -20,7 +20,7 @@ public sealed class MusicCacheTests : IDisposable
     string CachePath => Path.Combine(folder, MusicCache.FileName);
 
     [Fact]
-    public void SavedMusicLoadsBackSampleForSample()
+    public void Saved_music_loads_back_sample_for_sample()
     {
         MusicCache.Save(folder, music);
         Assert.StartsWith($"music-v{MusicTrack.Version}-", MusicCache.FileName);
@@ -31,7 +31,7 @@ public sealed class MusicCacheTests : IDisposable
     }
 
     [Fact]
-    public void SavingDropsOtherVersionsAndLeavesOtherFiles()
+    public void Saving_drops_other_versions_and_leaves_other_files()
     {
         File.WriteAllText(Path.Combine(folder, "music-v0-0123456789ab.wav"), "old");
         File.WriteAllText(Path.Combine(folder, "store.db"), "keep");
@@ -40,7 +40,7 @@ public sealed class MusicCacheTests : IDisposable
     }
 
     [Fact]
-    public void RenderOfTheCachedVersionIsTakenFromTheFile()
+    public void Render_of_the_cached_version_is_taken_from_the_file()
     {
         // A silent loop of the right shape stands in the cache: what comes back is that, not a fresh render.
         WavWriter.Write(CachePath, new AudioClip("x", new float[music.Samples.Length], music.SampleRate, music.Channels));
@@ -53,7 +53,7 @@ public sealed class MusicCacheTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Unusable))]
-    public void UnusableCacheFileIsNotTaken(string kind)
+    public void Unusable_cache_file_is_not_taken(string kind)
     {
         if (kind == "garbage") File.WriteAllText(CachePath, "not a wave file at all");
         else if (kind == "too short") WavWriter.Write(CachePath, new AudioClip("x", new float[1000], music.SampleRate, 2));
@@ -64,7 +64,7 @@ public sealed class MusicCacheTests : IDisposable
     }
 
     [Fact]
-    public void UnusableCacheFileIsReplacedByAFreshRender()
+    public void Unusable_cache_file_is_replaced_by_a_fresh_render()
     {
         File.WriteAllText(CachePath, "not a wave file at all");
         Assert.Equal(music.Samples, SoundBank.LoadOrRenderMusic(folder).Samples);
@@ -72,7 +72,7 @@ public sealed class MusicCacheTests : IDisposable
     }
 
     [Fact]
-    public void UnwritableFolderOnlyWarns()
+    public void Unwritable_folder_only_warns()
     {
         string blocked = Path.Combine(folder, "a-file");
         File.WriteAllText(blocked, "");

@@ -21,7 +21,7 @@ public class OptionsTableTests
     }
 
     [Fact]
-    public void The_readme_shows_the_options_the_parser_reads()
+    public void The_README_shows_the_options_the_parser_reads()
     {
         string readme = Readme();
         Assert.True(readme != null, "README.md not found above the test's folder");

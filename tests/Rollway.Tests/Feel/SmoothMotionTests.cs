@@ -29,7 +29,7 @@ public class SmoothMotionTests
     }
 
     [Fact]
-    public void Without_interpolation_one_drawn_frame_in_six_stands_still_at_60_hz_and_the_physics_is_the_same()
+    public void Without_interpolation_one_drawn_frame_in_six_stands_still_at_60_Hz_and_the_physics_is_the_same()
     {
         var plain = Play(60, 300, interpolate: false);
         var smooth = Play(60, 300);

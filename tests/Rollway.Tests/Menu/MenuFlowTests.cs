@@ -7,7 +7,7 @@ public class MenuFlowTests
     static bool Shown(SceneObject panel) => panel.ActiveInHierarchy;
 
     [Fact]
-    public void The_scene_opens_on_the_start_menu_with_its_labels_and_play_shows_the_hud()
+    public void The_scene_opens_on_the_start_menu_with_its_labels_and_play_shows_the_HUD()
     {
         using var f = new PlayingSceneFixture();
         GlobalValue.StoreDiamond = 0;

@@ -95,7 +95,7 @@ public class PowerUpButtonTests : IDisposable
     }
 
     [Fact]
-    public void The_buttons_listen_even_when_the_hud_was_hidden_at_the_start_of_the_run()
+    public void The_buttons_listen_even_when_the_HUD_was_hidden_at_the_start_of_the_run()
     {
         Assert.Contains(buttons, rig.Game.listeners);
     }

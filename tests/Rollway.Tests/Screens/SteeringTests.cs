@@ -44,7 +44,7 @@ public class SteeringTests
     }
 
     [Fact]
-    public void Holding_the_left_of_the_hud_steers_left_until_let_go_and_a_game_over_clears_it()
+    public void Holding_the_left_of_the_HUD_steers_left_until_let_go_and_a_game_over_clears_it()
     {
         using var rig = new PlayingRig();
         rig.Play();
