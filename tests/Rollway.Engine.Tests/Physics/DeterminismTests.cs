@@ -30,7 +30,7 @@ public class DeterminismTests
     }
 
     [Fact]
-    public void SameInputsGiveABitIdenticalTrajectory()
+    public void Same_inputs_give_a_bit_identical_trajectory()
     {
         var first = Run();
         var second = Run();
