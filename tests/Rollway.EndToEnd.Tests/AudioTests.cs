@@ -45,7 +45,7 @@ public partial class AudioTests
     }
 
     [Fact]
-    public void VoicesOverlapLoopStopAndRunOut()
+    public void Voices_overlap_loop_stop_and_run_out()
     {
         var audio = OpenOnNullDevice();
         if (audio is not RaylibAudio device)

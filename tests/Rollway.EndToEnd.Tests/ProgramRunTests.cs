@@ -32,7 +32,7 @@ public class ProgramRunTests
     [Theory]
     [InlineData(null, "no display")]
     [InlineData(":9999", "cannot be opened")]   // set, but no X server there: raylib would crash
-    public void WithoutADisplayTheWindowedGameSaysSoInOneLineAndExitsWithOne(string display, string said)
+    public void Without_a_display_the_windowed_game_says_so_in_one_line_and_exits_with_one(string display, string said)
     {
         string dir = TempDir();
         try
@@ -52,7 +52,7 @@ public class ProgramRunTests
     }
 
     [DisplayFact]
-    public void TheDemoSceneDrawsAndSavesItsLastFrame()
+    public void The_demo_scene_draws_and_saves_its_last_frame()
     {
         string dir = TempDir();
         try

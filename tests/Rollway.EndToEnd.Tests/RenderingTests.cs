@@ -37,7 +37,7 @@ public class RenderingTests(WindowFixture window)
     static bool IsBlack(Rl.Color c) => c.R < 20 && c.G < 20 && c.B < 20;
 
     [DisplayFact]
-    public void ThingsLandWhereTheSceneSaysUnmirrored()
+    public void Things_land_where_the_scene_says_unmirrored()
     {
         var px = window.Draw(() =>
         {
@@ -53,7 +53,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void BackFacesAreLeftOutAndFrontFacesAreNot()
+    public void Back_faces_are_left_out_and_front_faces_are_not()
     {
         // From inside a box every face is seen from its back: nothing shows. The box beside it shows.
         var px = window.Draw(() =>
@@ -67,7 +67,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void TheBendCurvesWhatLiesAheadSidewaysAndDown()
+    public void The_bend_curves_what_lies_ahead_sideways_and_down()
     {
         float CentroidX(Pixels p, out float cy)
         {
@@ -94,7 +94,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void TransparentThingsBlendOverOpaqueOnesAndHideBehindThem()
+    public void Transparent_things_blend_over_opaque_ones_and_hide_behind_them()
     {
         var px = window.Draw(() =>
         {
@@ -113,7 +113,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void AReducedBackgroundLooksAsDrawnAtFullSizeBehindWhatStandsBeforeIt()
+    public void A_reduced_background_looks_as_drawn_at_full_size_behind_what_stands_before_it()
     {
         // The background at reduced size: a see-through wall over the whole view and a green box beyond it. The red
         // box before the wall stays pure red, the green one shows through the wall, and everything comes out as the
@@ -152,7 +152,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void SubMeshesDrawWithTheirOwnMaterials()
+    public void Sub_meshes_draw_with_their_own_materials()
     {
         var mesh = new Mesh("two quads") { SubMeshCount = 2 };
         mesh.SetVertices(new[]
@@ -173,7 +173,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void AMeshPastTheSixteenBitIndexLimitStillDraws()
+    public void A_mesh_past_the_sixteen_bit_index_limit_still_draws()
     {
         var plane = Primitives.Plane(4f, 300);   // 90,601 vertices
         Assert.True(plane.VertexCount > ushort.MaxValue);
@@ -186,7 +186,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void TexturesAreUploadedAndRefreshedWhenTheyChange()
+    public void Textures_are_uploaded_and_refreshed_when_they_change()
     {
         var tex = new Texture2D(2, 2) { Filter = TextureFilter.Point };
         Array.Fill(tex.Pixels, new Color32(0, 0, 255));
@@ -204,7 +204,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void TexturesStandUprightOnMeshes()
+    public void Textures_stand_upright_on_meshes()
     {
         var tex = new Texture2D(1, 2) { Filter = TextureFilter.Point, Wrap = TextureWrap.Clamp };
         tex.SetPixel(0, 0, new Color32(255, 0, 0));   // v = 0, the bottom
@@ -224,7 +224,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void ThePainterFillsClipsAndWrites()
+    public void The_painter_fills_clips_and_writes()
     {
         Vector2 measured = default;
         var upright = new Texture2D(1, 2) { Filter = TextureFilter.Point };

@@ -15,7 +15,7 @@ public class ScreensShotTests(WindowFixture window)
     string dir;
 
     [DisplayFact]
-    public void EveryScreenAroundARunDrawsWithoutErrors()
+    public void Every_screen_around_a_run_draws_without_errors()
     {
         string keep = Environment.GetEnvironmentVariable("ROLLWAY_SCREENS_DIR");
         dir = keep ?? Path.Combine(Path.GetTempPath(), "rollway-screens-" + Environment.ProcessId);
