@@ -9,20 +9,24 @@ namespace Rollway.EndToEnd.Tests;
 /// a rewarded video half way and the house-ad panel. Set ROLLWAY_AD_SHOTS to a folder to keep the frames as PNGs.
 /// </summary>
 [Collection("window")]
-public class AdScreenshotTests(WindowFixture window)
+public class AdScreenshotTests
 {
-    WindowHost host;
-    string folder;
-    bool keep;
+    readonly WindowHost host;
+    readonly string folder;
+    readonly bool keep;
+
+    public AdScreenshotTests(WindowFixture window)
+    {
+        host = window.Fresh();
+        string? shots = Environment.GetEnvironmentVariable("ROLLWAY_AD_SHOTS");
+        keep = !string.IsNullOrWhiteSpace(shots);
+        folder = string.IsNullOrWhiteSpace(shots) ? Path.Combine(Path.GetTempPath(), "rollway-ad-shots-" + Environment.ProcessId) : Path.GetFullPath(shots);
+    }
 
     [DisplayFact]
     public void The_ads_draw_over_the_game_in_the_window()
     {
-        host = window.Fresh();
         GlobalValue.PlayerName = "Tester";
-        string shots = Environment.GetEnvironmentVariable("ROLLWAY_AD_SHOTS");
-        keep = !string.IsNullOrWhiteSpace(shots);
-        folder = keep ? Path.GetFullPath(shots) : Path.Combine(Path.GetTempPath(), "rollway-ad-shots-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
         AdSetup.Configure(new AdSettings { LoadSeconds = 0.2, HouseAdLink = "https://example.org/rollway" });
         var ads = AdSetup.StandIns;

@@ -9,19 +9,24 @@ namespace Rollway.EndToEnd.Tests;
 /// With ROLLWAY_SCREENS_DIR set, the frames are kept there as PNG files.
 /// </summary>
 [Collection("window")]
-public class ScreensShotTests(WindowFixture window)
+public class ScreensShotTests
 {
-    WindowHost host;
-    string dir;
+    readonly WindowHost host;
+    readonly string? keep = Environment.GetEnvironmentVariable("ROLLWAY_SCREENS_DIR");
+    readonly string dir;
+
+    public ScreensShotTests(WindowFixture window)
+    {
+        dir = keep ?? Path.Combine(Path.GetTempPath(), "rollway-screens-" + Environment.ProcessId);
+        // One window per process (raylib has one): the shared one, with an engine of this test's own.
+        host = window.Fresh();
+    }
 
     [DisplayFact]
     public void Every_screen_around_a_run_draws_without_errors()
     {
-        string keep = Environment.GetEnvironmentVariable("ROLLWAY_SCREENS_DIR");
-        dir = keep ?? Path.Combine(Path.GetTempPath(), "rollway-screens-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
-        // One window per process (raylib has one): the shared one, with an engine of this test's own, paced like the game while this runs.
-        host = window.Fresh();
+        // Paced like the game while this runs.
         host.TargetFrameRate = 60;
         try
         {

@@ -8,14 +8,10 @@ namespace Rollway.Bench.Audio;
 [MemoryDiagnoser]
 public class SoundBenchmarks
 {
-    string cache;
+    readonly string cache = Path.Combine(Path.GetTempPath(), "rollway-bench-" + Environment.ProcessId);
 
     [GlobalSetup]
-    public void Setup()
-    {
-        cache = Path.Combine(Path.GetTempPath(), "rollway-bench-" + Environment.ProcessId);
-        MusicCache.Save(cache, MusicTrack.Render());
-    }
+    public void Setup() => MusicCache.Save(cache, MusicTrack.Render());
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(cache, true);

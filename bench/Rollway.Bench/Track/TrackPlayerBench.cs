@@ -10,7 +10,7 @@ namespace Rollway.Bench.Track;
 [MemoryDiagnoser]
 public class TrackPlayerBench
 {
-    HeadlessHost host;
+    HeadlessHost? host;
     readonly TrackSense sense = new();
     readonly LanePlanner planner = new();
     float u, s, speed;

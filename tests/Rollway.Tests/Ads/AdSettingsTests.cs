@@ -88,7 +88,7 @@ public class AdSettingsTests : IDisposable
     [InlineData(new[] { "--ads", "on" }, true)]
     public void The_command_line_turns_ads_off_over_the_settings(string[] args, bool enabled)
     {
-        string old = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        string? old = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", folder);
         try
         {

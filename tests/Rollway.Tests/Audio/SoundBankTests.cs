@@ -51,7 +51,7 @@ public class SoundBankTests
     public void Dump_writes_every_clip_as_a_WAV_file_that_reads_back_the_same()
     {
         // Set ROLLWAY_SOUND_DUMP to a folder to keep the files and listen to them.
-        string keep = Environment.GetEnvironmentVariable("ROLLWAY_SOUND_DUMP");
+        string? keep = Environment.GetEnvironmentVariable("ROLLWAY_SOUND_DUMP");
         string folder = string.IsNullOrEmpty(keep) ? Path.Combine(Path.GetTempPath(), "rollway-dump-" + Guid.NewGuid().ToString("N")) : keep;
         try
         {

@@ -47,7 +47,7 @@ public class NameAndBoardTests
     [InlineData("///", null)]
     [InlineData("|a|b|", null)]
     [InlineData("Al", null)]
-    public void A_name_is_cleaned_once_at_entry_and_refused_with_its_reason_when_too_short_after(string typed, string stored)
+    public void A_name_is_cleaned_once_at_entry_and_refused_with_its_reason_when_too_short_after(string typed, string? stored)
     {
         using var f = new PlayingSceneFixture();
         var ask = SceneObject.FindObjectOfType<AskingNameUI>();

@@ -84,9 +84,9 @@ public class SettingsAndRatingTests
     [InlineData("market://details?id=rollway", "")]
     [InlineData("javascript:alert(1)", "")]
     [InlineData("https://example.org/rollway", "https://example.org/rollway")]
-    public void The_store_link_is_an_HTTP_address_or_nothing(string setting, string link)
+    public void The_store_link_is_an_HTTP_address_or_nothing(string? setting, string link)
     {
-        string old = Environment.GetEnvironmentVariable("ROLLWAY_STORE_URL");
+        string? old = Environment.GetEnvironmentVariable("ROLLWAY_STORE_URL");
         try
         {
             Environment.SetEnvironmentVariable("ROLLWAY_STORE_URL", setting);

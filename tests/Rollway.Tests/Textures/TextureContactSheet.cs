@@ -13,7 +13,7 @@ public static class TextureContactSheet
     /// Writes every texture of <see cref="GameTextures.SheetPaths"/> into one grid at sheetPath, each cell over a grey
     /// checkerboard so that transparency shows, labelled with its path; and, when eachFolder is given, one PNG per texture.
     /// </summary>
-    public static void Write(string sheetPath, string eachFolder = null)
+    public static void Write(string sheetPath, string? eachFolder = null)
     {
         var paths = GameTextures.SheetPaths();
         var textures = new Texture2D[paths.Count];

@@ -11,18 +11,19 @@ sealed class TunnelFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
     public readonly SceneObject Object;
-    public readonly MeshRenderer Renderer;
+    readonly MeshRenderer? renderer;
     public readonly Vortube2 Tunnel;
 
-    public TunnelFixture(Action<Vortube2> setup = null, float lengthScale = 950f, bool withRenderer = true)
+    public TunnelFixture(Action<Vortube2>? setup = null, float lengthScale = 950f, bool withRenderer = true)
     {
         Object = new SceneObject("Tunnel");
         Object.Transform.LocalScale = new Vector3(10, 10, lengthScale);
-        if (withRenderer) Renderer = Object.AddComponent<MeshRenderer>();
+        if (withRenderer) renderer = Object.AddComponent<MeshRenderer>();
         Tunnel = Object.AddComponent<Vortube2>(setup);
         Host.Step();
     }
 
+    public MeshRenderer Renderer => renderer ?? throw new InvalidOperationException("this tunnel was made without a mesh renderer");
     public Mesh Mesh => Renderer.Mesh;
     public Material Tube => Tunnel.tunnelMat;
     public Material Cap => Tunnel.tunnelCapMat;

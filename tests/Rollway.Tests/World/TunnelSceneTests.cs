@@ -51,7 +51,7 @@ public class TunnelSceneTests
     [InlineData(null, VORTUBE_PRESET.SpaceTravel)]
     [InlineData("CutOutRail", VORTUBE_PRESET.CutOutRail)]
     [InlineData("icepassage", VORTUBE_PRESET.IcePassage)]
-    public void The_look_scene_shows_the_named_preset_with_its_own_sides(string name, VORTUBE_PRESET expected)
+    public void The_look_scene_shows_the_named_preset_with_its_own_sides(string? name, VORTUBE_PRESET expected)
     {
         using var host = new HeadlessHost(new MemoryStore());
         host.Engine.Scenes.Register("tunnel", Rollway.Scenes.TunnelScene.For(name));
