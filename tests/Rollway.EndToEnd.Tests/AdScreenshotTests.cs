@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Cli;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.EndToEnd.Tests;
 
@@ -36,7 +37,7 @@ public class AdScreenshotTests
             host.Engine.Scenes.Load(GameApp.SplashScene);
             RunUntil(() => MenuManager.Instance != null && host.Engine.Scenes.Active.Name == GameApp.PlayingScene, "the gameplay scene", 30);
             RunFrames(5);
-            RunUntil(() => ads.Banner.IsBannerOnScreen && RewardedVideoAds.Instance.isRewardedAdReady(), "the stand-in ads loaded", 5);
+            RunUntil(() => ads.Banner.IsBannerOnScreen && RewardedVideoAds.Instance.Wired().isRewardedAdReady(), "the stand-in ads loaded", 5);
 
             // A run that ends at once; the continue offer is passed over, and the first game over shows no interstitial.
             var gm = GameManager.Instance;
@@ -48,23 +49,23 @@ public class AdScreenshotTests
             gm.GameOver();
             RunFrames(2);
             Assert.True(menu.AskUI.ActiveSelf || menu.GameOverUI.ActiveSelf, $"state {gm.state}, no offer and no game-over screen");
-            if (menu.AskUI.ActiveSelf) menu.AskUI.GetComponent<AskingContinueUI>().Skip();
+            if (menu.AskUI.ActiveSelf) menu.AskUI.GetComponent<AskingContinueUI>().Wired().Skip();
             RunFrames(20);
             var banner = Capture("ads-banner-gameover");
-            Assert.True(MenuManager.Instance.GameOverUI.ActiveSelf);
+            Assert.True(MenuManager.Instance.Wired().GameOverUI.ActiveSelf);
             // The strip's dark blue fills the bottom rows of the window, with the yellow badge at its left.
             int h = banner.Height;
             Assert.True(banner.Count(0, h - 30, banner.Width, h - 5, c => c.R < 40 && c.G < 50 && c.B > 45 && c.B < 90) > banner.Width * 10, "no banner strip");
             Assert.True(banner.Count(banner.Width - 60, h - 44, banner.Width, h - 30, Yellow) > 30, "no test badge on the banner");
 
-            AdmobController.Instance.ForceShowNormalAd();
+            AdmobController.Instance.Wired().ForceShowNormalAd();
             RunUntil(() => ads.Banner.CanCloseInterstitial, "the interstitial's close button", 5);
             RunFrames(3);
             var inter = Capture("ads-interstitial");
             Assert.True(inter.Count(0, 0, inter.Width, inter.Height, c => c.R == 0x14 && c.G == 0x18 && c.B == 0x33) > inter.Width * inter.Height / 4, "no full-window interstitial");
             ads.Banner.CloseInterstitial();
 
-            RewardedVideoAds.Instance.ShowRewardedAd();
+            RewardedVideoAds.Instance.Wired().ShowRewardedAd();
             RunUntil(() => ads.Video.Progress >= 0.5f, "the video half played", 10);
             var video = Capture("ads-rewarded-half");
             // The progress bar is filled with the accent yellow about half way across.
@@ -76,12 +77,12 @@ public class AdScreenshotTests
             RunFrames(1);
             Assert.Equal(diamonds + 200, GlobalValue.StoreDiamond);
 
-            OwnerAds.Instance.ShowOwnerAds();
+            OwnerAds.Instance.Wired().ShowOwnerAds();
             RunFrames(3);
             var house = Capture("ads-house");
             // The card's purple ribbon.
             Assert.True(house.Count(0, 0, house.Width, house.Height, c => c.R > 150 && c.G < 130 && c.B > 220) > 500, "no house-ad panel");
-            OwnerAds.Instance.adsContainer.SetActive(false);
+            OwnerAds.Instance.Wired().adsContainer.SetActive(false);
 
             Assert.True(AdNetworks.Partner.OnBackPressed("StartMenu"));
             RunFrames(3);

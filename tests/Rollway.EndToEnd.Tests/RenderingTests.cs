@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 using Rl = Raylib_cs;
 
 namespace Rollway.EndToEnd.Tests;
@@ -129,10 +130,10 @@ public class RenderingTests(WindowFixture window)
                 {
                     Eye(Vector3.Zero, Vector3.UnitZ);
                     Thing(Primitives.Cube(), Flat(Color.Red), new Vector3(-1.5f, 0, 8), 2f);
-                    Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(2.5f, 0, 40), 6f).GetComponent<MeshRenderer>().ReducedResolution = true;
+                    Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(2.5f, 0, 40), 6f).GetComponent<MeshRenderer>().Wired().ReducedResolution = true;
                     var glass = Flat(new Color(1, 1, 1, 0.5f), "Unlit/Transparent");
                     glass.Cull = CullMode.Back;
-                    Thing(Primitives.Cube(), glass, new Vector3(0, 0, 30), 20f).GetComponent<MeshRenderer>().ReducedResolution = true;
+                    Thing(Primitives.Cube(), glass, new Vector3(0, 0, 30), 20f).GetComponent<MeshRenderer>().Wired().ReducedResolution = true;
                 });
             }
             finally { renderer.ReducedScale = was; }

@@ -1,5 +1,6 @@
 using Rollway.Engine;
 using Rollway.Scenes;
+using Rollway.Testing;
 
 namespace Rollway.EndToEnd.Tests;
 
@@ -34,19 +35,19 @@ public class ScreensShotTests
             int errors = Log.ErrorCount;
 
             Fresh(diamonds: 760);
-            MenuManager.Instance.Play();
+            MenuManager.Instance.Wired().Play();
             RunGame(1.0);
-            GameManager.Instance.ballDistance = 137;
-            GameManager.Instance.GameOver();
+            GameManager.Instance.Wired().ballDistance = 137;
+            GameManager.Instance.Wired().GameOver();
             RunGame(1.2);
             Shoot("continue-offer");
 
             Fresh(diamonds: 240);
-            MenuManager.Instance.Play();
+            MenuManager.Instance.Wired().Play();
             var auto = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
             RunGame(1.5);
             var buttons = SceneObject.FindObjectOfType<ActionButton>();
-            var ball = GameManager.Instance.Ball;
+            var ball = GameManager.Instance.Wired().Ball;
             ball.magnetTime = 1.5f;
             buttons.ActiveMagnet();
             RunGame(3.6);
@@ -56,35 +57,35 @@ public class ScreensShotTests
             SceneObject.Destroy(auto.SceneObject);
 
             Fresh(diamonds: 100);
-            MenuManager.Instance.OpenShop();
+            MenuManager.Instance.Wired().OpenShop();
             RunGame(0.6);
-            ShopControllerUI.Instance.Next();
+            ShopControllerUI.Instance.Wired().Next();
             RunGame(0.8);
             Shoot("shop-locked");
-            ShopControllerUI.Instance.Click();
+            ShopControllerUI.Instance.Wired().Click();
             RunFrames(2);
-            ShopControllerUI.Instance.Click();
+            ShopControllerUI.Instance.Wired().Click();
             RunGame(0.6);
             Shoot("shop-picked");
-            MenuManager.Instance.CloseShop();
+            MenuManager.Instance.Wired().CloseShop();
             RunGame(0.6);
             Shoot("shop-closed");
 
             Fresh(diamonds: 100);
-            MenuManager.Instance.OpenSettings(true);
+            MenuManager.Instance.Wired().OpenSettings(true);
             RunFrames(20);
             Shoot("settings");
 
             Fresh(diamonds: 100);
-            MenuManager.Instance.OpenSetController(true);
+            MenuManager.Instance.Wired().OpenSetController(true);
             RunFrames(20);
             Shoot("steering");
 
             Fresh(diamonds: 100);
-            RateMeController.Instance.delayShowUp[0] = 0f;
-            MenuManager.Instance.Play();
+            RateMeController.Instance.Wired().delayShowUp[0] = 0f;
+            MenuManager.Instance.Wired().Play();
             RunGame(0.5);
-            GameManager.Instance.GameOver();
+            GameManager.Instance.Wired().GameOver();
             RunFrames(30);
             Assert.Equal(0f, GameTime.TimeScale);
             Shoot("rating-prompt");

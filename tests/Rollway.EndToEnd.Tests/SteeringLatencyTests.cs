@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.EndToEnd.Tests;
 
@@ -24,10 +25,10 @@ public class SteeringLatencyTests(WindowFixture window)
             GlobalValue.PlayerName = "ROLLER";
             for (int i = 0; i < 3; i++) host.RunFrame();
             id = FindWindow();
-            MenuManager.Instance.Play();
+            MenuManager.Instance.Wired().Play();
             for (int i = 0; i < 40; i++) host.RunFrame();
 
-            var ball = GameManager.Instance.Ball.Transform;
+            var ball = GameManager.Instance.Wired().Ball.Transform;
             float x0 = ball.DrawnPosition.X;
             var send = Process.Start(new ProcessStartInfo("xdotool", $"keydown --window {id} Right") { UseShellExecute = false })
                 ?? throw new InvalidOperationException("xdotool did not start");

@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Ads;
 
@@ -31,7 +32,7 @@ public class AdsOffTests : IDisposable
         rig.StartGame();
         var free = SceneObject.Find("FreeDiamonds").GetComponent<Button>();
         Assert.False(free.Interactable);
-        Assert.Equal("No ad available now!", free.SceneObject.GetComponentInChildren<Label>().Text);
+        Assert.Equal("No ad available now!", free.SceneObject.GetComponentInChildren<Label>().Wired().Text);
 
         // Back on the start menu is the partner's ad's key: without it, nothing happens.
         rig.Host.ScriptedInput.Tap(Key.Escape);

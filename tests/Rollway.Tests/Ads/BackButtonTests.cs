@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Ads;
 
@@ -47,7 +48,7 @@ public class BackButtonTests : IDisposable
         Assert.True(overlay.partner.ActiveSelf);
         Assert.Equal(AdOverlay.BackTitle, overlay.partnerTitle.Text);
         var button = click ? SceneObject.Find("Click") : overlay.partnerClose.SceneObject;
-        Assert.True(button.GetComponent<Button>().Click());
+        Assert.True(button.GetComponent<Button>().Wired().Click());
         Assert.Equal(quits, rig.Engine.QuitRequested);
         Assert.Equal(click ? 1 : 0, rig.Host.HeadlessPlatform.OpenedUrls.Count);
     }

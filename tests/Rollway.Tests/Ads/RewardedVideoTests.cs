@@ -40,7 +40,7 @@ public class RewardedVideoTests : IDisposable
         rig.Video.ShowRewardVideo();
         rig.Step();
         Assert.True(overlay.video.ActiveSelf);
-        Assert.True(overlay.videoSkip.GetComponent<Button>().Click());
+        Assert.True(overlay.videoSkip.GetComponent<Button>().Wired().Click());
         rig.Step();
         Assert.False(overlay.video.ActiveSelf);
         Assert.Equal(before, GlobalValue.StoreDiamond);
@@ -114,10 +114,10 @@ public class RewardedVideoTests : IDisposable
         int before = GlobalValue.StoreDiamond;
         rig.Ads.Video.ForcedResult = ShowResult.Finished;
         rig.Host.SilentAudio.Clear();
-        Assert.True(SceneObject.Find("Watch").GetComponent<Button>().Click());
+        Assert.True(SceneObject.Find("Watch").GetComponent<Button>().Wired().Click());
         Assert.False(prompt.ActiveSelf);
         // One press, one click.
-        Assert.Single(rig.Host.SilentAudio.Record, p => p.Clip == SoundManager.Instance.soundClick.Name);
+        Assert.Single(rig.Host.SilentAudio.Record, p => p.Clip == SoundManager.Instance.Wired().soundClick.Name);
         rig.Step();
         Assert.Equal(before + 200, GlobalValue.StoreDiamond);
     }
@@ -138,7 +138,7 @@ public class RewardedVideoTests : IDisposable
         int before = GlobalValue.StoreDiamond;
         var offer = rig.Menu.AskUI.GetComponent<AskingContinueUI>();
         float left = offer.counting;
-        Assert.True(SceneObject.Find("WatchVideo").GetComponent<Button>().Click());
+        Assert.True(SceneObject.Find("WatchVideo").GetComponent<Button>().Wired().Click());
         Assert.Equal(0, rig.Pacing.counter);
         rig.RunSeconds(3.5); // longer than the 3 s offer: its time stands still under the 5 s video
         Assert.True(rig.Menu.AskUI.ActiveSelf);

@@ -1,10 +1,12 @@
+using System.Runtime.CompilerServices;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Menu;
 
 public class MenuFlowTests
 {
-    static bool Shown(SceneObject panel) => panel.ActiveInHierarchy;
+    static bool Shown(SceneObject? panel, [CallerArgumentExpression(nameof(panel))] string what = "") => panel.Wired(what).ActiveInHierarchy;
 
     [Fact]
     public void The_scene_opens_on_the_start_menu_with_its_labels_and_play_shows_the_HUD()
@@ -110,7 +112,7 @@ public class MenuFlowTests
         f.RunUntil(GameManager.State.GameOver);
         var old = f.Game;
         f.Menu.Restart();
-        f.Host.RunUntil(() => GameManager.Instance != old && GameManager.Instance.state == GameManager.State.Playing, "a new game manager in play", 5);
+        f.Host.RunUntil(() => GameManager.Instance != old && GameManager.Instance.Wired().state == GameManager.State.Playing, "a new game manager in play", 5);
         Assert.False(f.Menu.StartMenu.ActiveInHierarchy);
         Assert.False(f.Game.isUseRespawn);
     }

@@ -1,6 +1,7 @@
 using Rollway.Engine;
 using Rollway.Online;
 using Rollway.Scenes;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Menu;
 
@@ -92,7 +93,7 @@ public class NameAndBoardTests
 
     static LeaderboardUI BoardAnswering(PlayingSceneFixture f, string table, string name)
     {
-        SceneObject.FindObjectOfType<LeaderboardClient>().Transport = new FixedBoard(table);
+        SceneObject.FindObjectOfType<LeaderboardClient>().Wired().Transport = new FixedBoard(table);
         GlobalValue.PlayerName = name;
         var board = LeaderboardUI.Instance;
         var until = DateTime.UtcNow.AddSeconds(10);
@@ -141,9 +142,9 @@ public class NameAndBoardTests
         f.Host.Step();
         Canvas.LayoutAll();
         var board = LeaderboardUI.Instance;
-        var mine = board.myName.SceneObject.Transform.Parent.SceneObject.GetComponent<UiRect>().ScreenRect;
-        var lastRow = board.players[^1].GetComponent<UiRect>().ScreenRect;
-        var close = SceneObject.Find("Close").GetComponent<Button>().ScreenRect;
+        var mine = board.myName.SceneObject.Transform.Parent.SceneObject.GetComponent<UiRect>().Wired().ScreenRect;
+        var lastRow = board.players[^1].GetComponent<UiRect>().Wired().ScreenRect;
+        var close = SceneObject.Find("Close").GetComponent<Button>().Wired().ScreenRect;
         Assert.True(mine.Y - lastRow.YMax >= 8f, $"a gap above the own row: {lastRow} then {mine}");
         Assert.True(close.Y - mine.YMax >= 12f, $"a gap between the own row and CLOSE: {mine} then {close}");
         Assert.Equal(board.playerRank[0].ScreenRect.X, board.myRank.ScreenRect.X, 2);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Scenes;
+using Rollway.Testing;
 using Rollway.Tests.Ads;
 
 namespace Rollway.Tests.Screens;
@@ -51,7 +52,7 @@ public sealed class BannerClearanceTests : IDisposable
         // The name card opens over the start menu on the first launch.
         Check("name entry");
         GlobalValue.PlayerName = "Tester";
-        SceneObject.FindObjectOfType<AskingNameUI>().inputFieldObj.SetActive(false);
+        SceneObject.FindObjectOfType<AskingNameUI>().Wired().inputFieldObj.SetActive(false);
         Check("start menu");
         menu.OpenShop();
         Check("shop from the menu");
@@ -68,9 +69,9 @@ public sealed class BannerClearanceTests : IDisposable
         menu.ShowAskWatchRewardedVideo();
         Check("free diamonds prompt");
         menu.HideAskWatchRewardedVideo();
-        RateMeController.Instance.panel.SetActive(true);
+        RateMeController.Instance.Wired().panel.SetActive(true);
         Check("rating prompt");
-        RateMeController.Instance.panel.SetActive(false);
+        RateMeController.Instance.Wired().panel.SetActive(false);
         var house = OwnerAds.Instance;
         if (house != null)
         {
@@ -81,16 +82,16 @@ public sealed class BannerClearanceTests : IDisposable
 
         // In play the banner is hidden; the HUD's buttons must never share the screen with it.
         menu.Play();
-        rig.Game.Ball.GetComponent<Rigidbody>().IsKinematic = true;
+        rig.Game.Ball.GetComponent<Rigidbody>().Wired().IsKinematic = true;
         Check("HUD", bannerMustShow: false);
         Assert.False(overlay.banner.ActiveInHierarchy, "the banner is hidden while the HUD is in play");
         // The pause shows the banner over the HUD.
-        PauseUI.Instance.Pause();
+        PauseUI.Instance.Wired().Pause();
         Check("pause");
         menu.OpenSettings(true);
         Check("settings from the pause");
         menu.OpenSettings(false);
-        PauseUI.Instance.Resume();
+        PauseUI.Instance.Wired().Resume();
 
         GlobalValue.StoreDiamond = 1000;
         rig.Game.GameOver();

@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
@@ -44,7 +45,7 @@ public class ContinueOfferTests
         using var rig = new PlayingRig(diamonds: 600);
         rig.Play();
         rig.GameOver();
-        var bar = rig.Menu.AskUI.GetComponent<AskingContinueUI>().timerScale.GetComponent<UiRect>();
+        var bar = rig.Menu.AskUI.GetComponent<AskingContinueUI>().Wired().timerScale.GetComponent<UiRect>();
         Assert.InRange(bar.Scale.X, 0.99f, 0.9999f);
         int frames = 1;
         float last = bar.Scale.X;
@@ -66,7 +67,7 @@ public class ContinueOfferTests
         using var rig = new PlayingRig(diamonds: 600);
         rig.Play();
         rig.GameOver();
-        rig.Menu.AskUI.GetComponent<AskingContinueUI>().UseDiamond();
+        rig.Menu.AskUI.GetComponent<AskingContinueUI>().Wired().UseDiamond();
         rig.Step();
         var ball = rig.Ball;
         Assert.True(ball.isUsingShield && ball.shieldObj.ActiveSelf, "shielded, aura shown, through the countdown");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rollway.Content;
 using Rollway.Engine;
 using Rollway.Scenes;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
@@ -19,7 +20,7 @@ public class DeliberateLookTests
         rig.Host.HeadlessPlatform.ScreenHeight = height;
         // A player with a name: the name card is not over the menu.
         GlobalValue.PlayerName = "Tester";
-        PlayingRig.Find<AskingNameUI>().inputFieldObj.SetActive(false);
+        PlayingRig.Find<AskingNameUI>().Wired().inputFieldObj.SetActive(false);
         rig.Step(2);
         Canvas.LayoutAll();
         var cam = SceneObject.FindObjectOfType<Camera>();

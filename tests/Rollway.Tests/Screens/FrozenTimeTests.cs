@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
@@ -12,9 +13,9 @@ public class FrozenTimeTests
         if (by == "steering panel") rig.Menu.OpenSetController(true);
         else
         {
-            RateMeController.Instance.delayShowUp = new List<float> { -1f };
-            RateMeController.Instance.ShowRateMe();
-            Assert.True(rig.Shown(RateMeController.Instance.panel));
+            RateMeController.Instance.Wired().delayShowUp = new List<float> { -1f };
+            RateMeController.Instance.Wired().ShowRateMe();
+            Assert.True(rig.Shown(RateMeController.Instance.Wired().panel));
         }
         Assert.Equal(0f, GameTime.TimeScale);
     }
@@ -22,7 +23,7 @@ public class FrozenTimeTests
     static void Thaw(PlayingRig rig, string by)
     {
         if (by == "steering panel") rig.Menu.OpenSetController(false);
-        else RateMeController.Instance.Close();
+        else RateMeController.Instance.Wired().Close();
         Assert.Equal(1f, GameTime.TimeScale);
     }
 
@@ -30,7 +31,7 @@ public class FrozenTimeTests
     {
         var rig = new PlayingRig(diamonds: 900);
         rig.Play();
-        rig.Ball.GetComponent<Rigidbody>().IsKinematic = true;
+        rig.Ball.GetComponent<Rigidbody>().Wired().IsKinematic = true;
         return rig;
     }
 
@@ -81,7 +82,7 @@ public class FrozenTimeTests
     {
         using var rig = Running();
         rig.GameOver();
-        rig.Menu.AskUI.GetComponent<AskingContinueUI>().UseDiamond();
+        rig.Menu.AskUI.GetComponent<AskingContinueUI>().Wired().UseDiamond();
         rig.RunSeconds(1.5);
         Assert.Equal("2", rig.Menu.timeRespawnTxt.Text);
         Freeze(rig, by);

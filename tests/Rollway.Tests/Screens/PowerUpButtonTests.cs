@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
@@ -13,7 +14,7 @@ public class PowerUpButtonTests : IDisposable
     {
         rig.Play();
         // The ball waits on the start piece, so that no crash or fall ends the run while the timers are watched.
-        rig.Ball.GetComponent<Rigidbody>().IsKinematic = true;
+        rig.Ball.GetComponent<Rigidbody>().Wired().IsKinematic = true;
         buttons = PlayingRig.Find<ActionButton>();
     }
 
@@ -77,7 +78,7 @@ public class PowerUpButtonTests : IDisposable
         rig.RunSeconds(1);
         rig.GameOver();
         Assert.False(rig.Ball.isUsingShield);
-        rig.Menu.AskUI.GetComponent<AskingContinueUI>().UseDiamond();
+        rig.Menu.AskUI.GetComponent<AskingContinueUI>().Wired().UseDiamond();
         rig.Step();
         // The continue gives its own short shield (a fair start); what ran at the game over is gone.
         Assert.False(rig.Ball.isUsingX2Item || rig.Ball.isUsingMagnet);

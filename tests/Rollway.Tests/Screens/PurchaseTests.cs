@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
@@ -15,7 +16,7 @@ public class PurchaseTests
             GlobalValue.StoreDiamond = 500 + extra;
             rig.Play();
             rig.GameOver();
-            return (500, rig.Menu.AskUI.GetComponent<AskingContinueUI>().UseDiamond);
+            return (500, rig.Menu.AskUI.GetComponent<AskingContinueUI>().Wired().UseDiamond);
         }
         rig.Menu.OpenShop();
         rig.Step(2);
@@ -129,7 +130,7 @@ public class PurchaseTests
         Assert.Equal(new Color(1f, 0.9215686f, 0.0156863f, 1f), shop.stateTxt.Color);
         Assert.True(shop.pickedObj.ActiveSelf);
         Assert.Equal(1, GlobalValue.ballPickedID);
-        Assert.Same(rig.Ball.ballSkinMaterials[1], rig.Ball.GetComponent<MeshRenderer>().SharedMaterial);
+        Assert.Same(rig.Ball.ballSkinMaterials[1], rig.Ball.GetComponent<MeshRenderer>().Wired().SharedMaterial);
 
         rig.Store.Keys.Clear();
         rig.ClearSounds();

@@ -44,7 +44,7 @@ public class SettingsAndRatingTests
         rig.Step();
         var first = rig.Menu;
         first.Restart();
-        rig.Host.RunUntil(() => rig.Menu != first && rig.Game.state == GameManager.State.Playing, "the reloaded scene in play", 5);
+        rig.Host.RunUntil(() => MenuManager.Instance != first && GameManager.Instance is { state: GameManager.State.Playing }, "the reloaded scene in play", 5);
         rig.Step(2);
         var again = rig.Menu.Settings.GetComponent<SettingsUI>();
         Assert.NotSame(settings, again);
@@ -92,7 +92,7 @@ public class SettingsAndRatingTests
             Environment.SetEnvironmentVariable("ROLLWAY_STORE_URL", setting);
             Assert.Equal(link, RatePrompt.StoreLink);
             using var rig = new PlayingRig();
-            RateMeController.Instance.Rate();
+            RateMeController.Instance.Wired().Rate();
             Assert.Equal(link == "" ? Array.Empty<string>() : new[] { link }, rig.Host.HeadlessPlatform.OpenedUrls);
         }
         finally { Environment.SetEnvironmentVariable("ROLLWAY_STORE_URL", old); }

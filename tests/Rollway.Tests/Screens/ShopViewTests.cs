@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Scenes;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
@@ -58,7 +59,7 @@ public class ShopViewTests : IDisposable
     {
         rig.Menu.OpenShop();
         rig.Step(2);
-        var anim = PlayingRig.Find<DiamondChangeChecker>().anim;
+        var anim = PlayingRig.Find<DiamondChangeChecker>().Wired().anim;
         int beats = 0;
         anim.OnFinished.AddListener(name => { if (name == "collect") beats++; });
         rig.RunSeconds(1);

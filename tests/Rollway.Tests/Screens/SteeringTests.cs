@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
@@ -62,7 +63,7 @@ public class SteeringTests
         rig.Step(2);
         Assert.Equal(1, rig.Ball.Direction);
         rig.Game.GameOver();
-        Assert.Equal(0, PlayingRig.Find<TouchController>().Direction);
+        Assert.Equal(0, PlayingRig.Find<TouchController>().Wired().Direction);
     }
 
     [Fact]

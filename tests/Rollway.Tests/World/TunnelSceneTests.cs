@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 using Rollway.Tests.Menu;
 using Rollway.World;
 
@@ -35,10 +36,10 @@ public class TunnelSceneTests
             var tunnel = Vortube2.instance;
             var camera = Camera.Main.Transform;
             var bend = BendController.Current;
-            if (tunnel.GetComponent<MeshRenderer>().Enabled) shown++;
+            if (tunnel.GetComponent<MeshRenderer>().Wired().Enabled) shown++;
             Assert.True(Inside(tunnel.Transform, camera.Position), $"eye outside the tube at frame {frame}");
             Assert.True(Inside(tunnel.Transform, f.Game.Ball.Transform.Position), $"ball outside the tube at frame {frame}: {tunnel.Transform.InverseTransformPoint(f.Game.Ball.Transform.Position)}, eye {tunnel.Transform.InverseTransformPoint(camera.Position)}");
-            var end = HandleSpawnAndSpeed.Instance.endPointObj;
+            var end = HandleSpawnAndSpeed.Instance.Wired().endPointObj;
             if (end != null && !end.IsDestroyed) Assert.True(Inside(tunnel.Transform, end.Transform.Position), $"track end outside the tube at frame {frame}: {tunnel.Transform.InverseTransformPoint(end.Transform.Position)}, ball {tunnel.Transform.InverseTransformPoint(f.Game.Ball.Transform.Position)}");
             Assert.InRange(bend.BendX, -0.001f, 0.001f);
             Assert.InRange(bend.BendY, -0.0006f, 0f);
@@ -59,8 +60,8 @@ public class TunnelSceneTests
         host.Step(3);
         var tunnel = Vortube2.instance;
         Assert.Equal(expected, tunnel.preset);
-        Assert.Equal(2 * Rollway.Scenes.PlayingScene.TunnelSegments * (tunnel.sides + 1) + 2, tunnel.GetComponent<MeshRenderer>().Mesh.VertexCount);
-        Assert.True(tunnel.GetComponent<MeshRenderer>().Enabled);
+        Assert.Equal(2 * Rollway.Scenes.PlayingScene.TunnelSegments * (tunnel.sides + 1) + 2, tunnel.GetComponent<MeshRenderer>().Wired().Mesh.VertexCount);
+        Assert.True(tunnel.GetComponent<MeshRenderer>().Wired().Enabled);
     }
 
     [Theory]
