@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 using static Rollway.Engine.UiBuild;
 
@@ -25,7 +26,8 @@ public static class PauseScreen
         var card = Card(panel, "Card", UiRect.At(UiAnchor.Center, 0, -40, 440, 560)).SceneObject;
         Title(card, "Title", UiRect.TopBand(30, 70, 20), "PAUSED", 56);
         Label(card, "Hint", UiRect.TopBand(102, 36, 30), "The run waits for you", 24, color: UiTheme.TextMuted);
-        PauseUI pause = null;
+        // Made once its buttons stand (below); they can only be pressed after that.
+        PauseUI pause = null!;
         var resume = Button(card, "Resume", UiRect.TopBand(160, 110, 40), "RESUME", () => pause.Resume(), UiTheme.Primary);
         resume.Label.FontSize = 46;
         resume.BindKeys(Key.Enter, Key.Space, Key.P).BindPad(GamepadButton.South, GamepadButton.Start);

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Rollway.Engine;
 using static Rollway.Engine.UiBuild;
@@ -14,8 +15,9 @@ public static class PlayingUi
     {
         var canvas = Canvas("Screens", sortOrder: 0);
         var root = canvas.SceneObject;
-        MenuManager menu = null;
-        PauseUI pause = null;
+        // Both are made once every panel stands (further down); the buttons that call them can only be pressed after that.
+        MenuManager menu = null!;
+        PauseUI pause = null!;
         var diamonds = new List<Label>();
         var bests = new List<Label>();
         var rewardLabels = new List<Label>();
@@ -68,8 +70,7 @@ public static class PlayingUi
         var askCard = Card(ask, "Card", UiRect.At(UiAnchor.Center, 0, 0, 460, 520));
         Title(askCard.SceneObject, "Title", UiRect.TopBand(30, 70, 20), "CONTINUE?", 56);
         var barBack = Panel(askCard.SceneObject, "TimerBack", UiRect.TopBand(120, 22, 40), UiTheme.Track, 11f);
-        var bar = Panel(barBack.SceneObject, "Timer", UiRect.Fill(), UiTheme.Accent, 11f);
-        bar.GetComponent<UiRect>().Pivot = new Vector2(0f, 0.5f);
+        var bar = Panel(barBack.SceneObject, "Timer", UiRect.Fill().WithPivot(new Vector2(0f, 0.5f)), UiTheme.Accent, 11f);
         var useGem = MainKeys(Button(askCard.SceneObject, "UseDiamonds", UiRect.TopBand(175, 100, 40), "", null, UiTheme.Primary));
         // The back key does nothing on the continue offer: the offer runs out on its own.
         TakesKeys(ask, holdsBack: true);
@@ -106,11 +107,9 @@ public static class PlayingUi
         var newBest = Node(overCard.SceneObject, "NewBest", UiRect.TopBand(206, 52, 40));
         var newBestLabel = Title(newBest, "Text", UiRect.Inset(44, 0, 44, 0), GameOverCard.NewBestText, 40);
         newBestLabel.Color = UiTheme.Accent;
-        var stars = new[]
-        {
-            Label(newBest, "StarLeft", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 40, 40), "★", 34, color: UiTheme.Accent).GetComponent<UiRect>(),
-            Label(newBest, "StarRight", UiRect.At(UiAnchor.MiddleRight, 0, 0, 40, 40), "★", 34, color: UiTheme.Accent).GetComponent<UiRect>(),
-        };
+        var stars = new[] { UiRect.At(UiAnchor.MiddleLeft, 0, 0, 40, 40), UiRect.At(UiAnchor.MiddleRight, 0, 0, 40, 40) };
+        Label(newBest, "StarLeft", stars[0], "★", 34, color: UiTheme.Accent);
+        Label(newBest, "StarRight", stars[1], "★", 34, color: UiTheme.Accent);
         var runGems = Node(overCard.SceneObject, "Diamonds", UiRect.At(UiAnchor.TopCenter, 0, 270, 260, 46));
         Panel(runGems, "Back", UiRect.Fill(), UiTheme.Scrim, 23f);
         GemIcon(runGems, UiRect.At(UiAnchor.MiddleLeft, 14, 0, 30, 30));
@@ -197,8 +196,6 @@ public static class PlayingUi
     /// <summary>A small cut gem, the icon of the diamond balance.</summary>
     public static void GemIcon(SceneObject parent, UiRect rect)
     {
-        var tex = PowerUpBar.IconTexture("gem");
-        if (tex != null) Image(parent, "Gem", rect, tex, Gem);
-        else Panel(parent, "Gem", rect, Gem, 6f);
+        Image(parent, "Gem", rect, PowerUpBar.IconTexture("gem"), Gem);
     }
 }
