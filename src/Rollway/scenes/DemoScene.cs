@@ -94,7 +94,7 @@ public static class DemoScene
                 cube.Transform.LocalScale = new Vector3(1.3f);
                 var r = cube.AddComponent<MeshRenderer>(m => { m.Mesh = Primitives.SharedCube; m.SharedMaterial = (row + col) % 5 == 0 ? glow : shared; });
                 // Every third row gets its own colour through a per-renderer copy of the material.
-                if (row % 3 == 0) r.Material.Color = Color.Lerp(new Color(0.4f, 0.8f, 1f), new Color(1f, 0.5f, 0.3f), col / (float)(Columns - 1));
+                if (row % 3 == 0 && r.Material is { } own) own.Color = Color.Lerp(new Color(0.4f, 0.8f, 1f), new Color(1f, 0.5f, 0.3f), col / (float)(Columns - 1));
                 cube.AddComponent<Spin>(s => s.DegreesPerSecond = 20f + 7f * ((row * Columns + col) % 5));
             }
     }

@@ -53,16 +53,16 @@ public static class PlayingUi
         var free = Button(start, "FreeDiamonds", UiRect.At(UiAnchor.TopCenter, 0, 350, 330, 70), "", () => menu.WatchVideoAd(), UiTheme.Accent);
         rewardLabels.Add(Label(free.SceneObject, "Text", UiRect.Inset(12, 0, 12, free.EdgeDepth), "No ad available now!", 26, color: UiTheme.TextDark));
         // The ball waits on the track between the free-diamonds button and PLAY, in the open.
-        MainKeys(Button(start, "Play", UiRect.At(UiAnchor.BottomCenter, 0, -194, 360, 102), "PLAY", () => menu.Play(), UiTheme.Primary)).Label.FontSize = 52;
+        MainKeys(Button(start, "Play", UiRect.At(UiAnchor.BottomCenter, 0, -194, 360, 102), "PLAY", () => menu.Play(), UiTheme.Primary)).Label?.FontSize = 52;
         TakesKeys(start);
         var row = Node(start, "Row", UiRect.At(UiAnchor.BottomCenter, 0, -100, 480, 84)); // clear of the banner strip
         Button(row, "Shop", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 150, 80), "SHOP", () => menu.OpenShop(), UiTheme.Secondary);
         Button(row, "Ranks", UiRect.At(UiAnchor.Center, 0, 0, 150, 80), "RANKS", () => LeaderboardScreen.Open(), UiTheme.Premium);
         Button(row, "Settings", UiRect.At(UiAnchor.MiddleRight, 0, 0, 150, 80), "SOUND", () => menu.OpenSettings(true), UiTheme.SurfaceLight);
         var controls = Button(start, "Controls", UiRect.At(UiAnchor.TopLeft, 20, 24, 120, 54), "STEER", () => menu.OpenSetController(true), UiTheme.SurfaceLight);
-        controls.Label.FontSize = 24;
+        controls.Label?.FontSize = 24;
         var rate = Button(start, "Rate", UiRect.At(UiAnchor.TopLeft, 20, 90, 120, 54), "RATE +300", () => menu.OpenRateURL(), UiTheme.SurfaceLight);
-        rate.Label.FontSize = 20;
+        rate.Label?.FontSize = 20;
 
         // ---- continue offer -------------------------------------------------------------------------
         var ask = Node(root, "AskUI", UiRect.Fill());
@@ -82,7 +82,7 @@ public static class PlayingUi
         Label(video.SceneObject, "Text", UiRect.Inset(20, 6, 20, video.EdgeDepth + 40), "WATCH VIDEO", 32).Bold = true;
         var bonus = Label(video.SceneObject, "Bonus", UiRect.Inset(20, 50, 20, video.EdgeDepth + 4), "NO VIDEO AD NOW!", 22, color: UiTheme.Text);
         var skip = Button(askCard.SceneObject, "Skip", UiRect.BottomBand(28, 70, 120), "NO THANKS", null, UiTheme.SurfaceLight);
-        skip.Label.FontSize = 26;
+        skip.Label?.FontSize = 26;
         var offer = ask.AddComponent<AskingContinueUI>(a =>
         {
             a.timerScale = bar.SceneObject;
@@ -126,7 +126,7 @@ public static class PlayingUi
             c.hint = hint;
         });
         newBest.SetActive(false);
-        MainKeys(Button(over, "Replay", UiRect.At(UiAnchor.Center, 0, 166, 360, 116), "REPLAY", () => menu.Restart(), UiTheme.Primary)).Label.FontSize = 50;
+        MainKeys(Button(over, "Replay", UiRect.At(UiAnchor.Center, 0, 166, 360, 116), "REPLAY", () => menu.Restart(), UiTheme.Primary)).Label?.FontSize = 50;
         TakesKeys(over);
         var overRow = Node(over, "Row", UiRect.At(UiAnchor.Center, 0, 286, 480, 90));
         Button(overRow, "Shop", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 150, 88), "SHOP", () => menu.OpenShop(), UiTheme.Secondary);

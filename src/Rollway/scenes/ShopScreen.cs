@@ -43,7 +43,7 @@ public static class ShopScreen
             s.shopTargetPos = CameraPos;
             s.shopTargetRot = CameraRot;
         });
-        BackKeyHint(Button(panel, "Back", UiRect.At(UiAnchor.TopLeft, 20, 24, 120, 54), "BACK", close, UiTheme.SurfaceLight)).Label.FontSize = 24;
+        BackKeyHint(Button(panel, "Back", UiRect.At(UiAnchor.TopLeft, 20, 24, 120, 54), "BACK", close, UiTheme.SurfaceLight)).Label?.FontSize = 24;
         TakesKeys(panel, close);
         var pill = PlayingUi.DiamondPill(panel, UiRect.At(UiAnchor.TopRight, -20, 24, 150, 54));
         diamondLabels.Add(pill);
@@ -119,7 +119,7 @@ public static class ShopScreen
     {
         float x = side == UiAnchor.MiddleLeft ? 18f : -18f;
         var b = Button(panel, name, UiRect.At(side == UiAnchor.MiddleLeft ? UiAnchor.TopLeft : UiAnchor.TopRight, x, 290, 78, 100), glyph, click, UiTheme.SurfaceLight);
-        b.Label.FontSize = 40;
+        b.Label?.FontSize = 40;
         return b;
     }
 
