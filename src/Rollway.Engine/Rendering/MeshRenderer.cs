@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Rollway.Engine;
 
 /// <summary>
@@ -9,7 +11,7 @@ public sealed class MeshRenderer : Behaviour
     Material[] shared = Array.Empty<Material>();
     bool[] owned = Array.Empty<bool>();
 
-    public Mesh Mesh { get; set; }
+    public Mesh? Mesh { get; set; }
 
     /// <summary>The material list as it is (not copied); setting it drops this renderer's own copies.</summary>
     public Material[] SharedMaterials
@@ -23,7 +25,8 @@ public sealed class MeshRenderer : Behaviour
     }
 
     /// <summary>The first material, shared with whoever else uses it.</summary>
-    public Material SharedMaterial
+    [DisallowNull]
+    public Material? SharedMaterial
     {
         get => shared.Length > 0 ? shared[0] : null;
         set
@@ -34,7 +37,8 @@ public sealed class MeshRenderer : Behaviour
     }
 
     /// <summary>This renderer's own copy of the first material, made on first access; setting it installs a material as this renderer's own.</summary>
-    public Material Material
+    [DisallowNull]
+    public Material? Material
     {
         get => shared.Length == 0 ? null : Own(0);
         set

@@ -28,7 +28,7 @@ public abstract class Widget : Behaviour
     internal Rect clip;
     internal bool clipped;
     internal int pass = -1;
-    internal UiSystem system;
+    internal UiSystem? system;
 
     /// <summary>Whether the object's children are clipped to this widget's rectangle.</summary>
     internal virtual bool ClipsChildren => false;
