@@ -87,7 +87,7 @@ public static class UiBuild
         });
 
     /// <summary>A raised button with a bold caption on its face; <paramref name="onClick"/> may be null.</summary>
-    public static Button Button(SceneObject parent, string name, UiRect rect, string text, Action? onClick = null, Color? color = null)
+    public static Button Button(SceneObject parent, string name, UiRect rect, string? text, Action? onClick = null, Color? color = null)
     {
         var b = Add<Button>(parent, name, rect, b => b.SetColor(color ?? UiTheme.Primary));
         if (onClick != null) b.OnClick.AddListener(onClick);
