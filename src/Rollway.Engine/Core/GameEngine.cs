@@ -306,7 +306,7 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Logs a hook that threw; the same failure every frame is logged a few times, then counted.</summary>
     static void Failed(Behaviour b, Exception e) =>
-        Log.Error($"{b.GetType().Name} on {b.SceneObject?.Name} failed: {e}", $"{b.GetType().FullName} {e.GetType().FullName} {e.TargetSite}");
+        Log.Error($"{b.GetType().Name} on {b.SceneObject.Name} failed: {e}", $"{b.GetType().FullName} {e.GetType().FullName} {e.TargetSite}");
 
     // ---- building and placing ------------------------------------------------------------------
 

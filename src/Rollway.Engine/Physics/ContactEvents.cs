@@ -103,7 +103,7 @@ internal sealed class ContactEvents(PhysicsWorld world)
                 if (collision == null) b.OnTriggerEnter(other);
                 else b.OnCollisionEnter(collision);
             }
-            catch (Exception ex) { Log.Error($"{b.GetType().Name} on {b.SceneObject?.Name} failed in a contact callback: {ex}"); }
+            catch (Exception ex) { Log.Error($"{b.GetType().Name} on {b.SceneObject.Name} failed in a contact callback: {ex}"); }
         }
         receivers.Clear();
     }

@@ -33,7 +33,7 @@ public sealed class UiAnimator : Behaviour
     {
         if ((own == null || !own.TryGetValue(name ?? "", out var clip)) && !UiClip.TryGet(name ?? "", out clip))
         {
-            Log.Warning($"UiAnimator on {SceneObject?.Name}: no clip named \"{name}\"");
+            Log.Warning($"UiAnimator on {SceneObject.Name}: no clip named \"{name}\"");
             return false;
         }
         current = clip;
