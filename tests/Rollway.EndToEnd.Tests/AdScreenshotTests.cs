@@ -41,18 +41,18 @@ public class AdScreenshotTests
 
             // A run that ends at once; the continue offer is passed over, and the first game over shows no interstitial.
             var gm = GameManager.Instance;
-            var menu = MenuManager.Instance;
+            var menu = MenuManager.Instance.Wired();
             menu.Play();
-            var body = gm.Ball.GetComponent<Rigidbody>();
+            var body = gm.Ball.Required<Rigidbody>();
             body.IsKinematic = true;
             body.Velocity = Vector3.Zero;
             gm.GameOver();
             RunFrames(2);
-            Assert.True(menu.AskUI.ActiveSelf || menu.GameOverUI.ActiveSelf, $"state {gm.state}, no offer and no game-over screen");
-            if (menu.AskUI.ActiveSelf) menu.AskUI.GetComponent<AskingContinueUI>().Wired().Skip();
+            Assert.True(menu.AskUI.Wired().ActiveSelf || menu.GameOverUI.Wired().ActiveSelf, $"state {gm.state}, no offer and no game-over screen");
+            if (menu.AskUI.ActiveSelf) menu.AskUI.Required<AskingContinueUI>().Skip();
             RunFrames(20);
             var banner = Capture("ads-banner-gameover");
-            Assert.True(MenuManager.Instance.Wired().GameOverUI.ActiveSelf);
+            Assert.True(MenuManager.Instance.Wired().GameOverUI.Wired().ActiveSelf);
             // The strip's dark blue fills the bottom rows of the window, with the yellow badge at its left.
             int h = banner.Height;
             Assert.True(banner.Count(0, h - 30, banner.Width, h - 5, c => c.R < 40 && c.G < 50 && c.B > 45 && c.B < 90) > banner.Width * 10, "no banner strip");

@@ -51,12 +51,12 @@ public partial class AudioTests
         if (audio is not RaylibAudio device)
         {
             Assert.False(audio.HasDevice);
-            Assert.Equal(0, audio.Play(null, 1f, false));
+            Assert.Equal(0, audio.Play(null!, 1f, false));
             return;
         }
         try
         {
-            Assert.Equal(0, device.Play(null, 1f, false));
+            Assert.Equal(0, device.Play(null!, 1f, false));
             Assert.Equal(0, device.Play(new AudioClip("empty", Array.Empty<float>()), 1f, false));
 
             var shot = Tone("shot", 0.5f);

@@ -20,7 +20,7 @@ public class RenderingTests(WindowFixture window)
         return c;
     }
 
-    static Material Flat(Color c, string shader = "Unlit/Color") => new(Shader.Find(shader)) { Color = c };
+    static Material Flat(Color c, string shader = "Unlit/Color") => new(Shader.Find(shader).Wired()) { Color = c };
 
     static SceneObject Thing(Mesh mesh, Material m, Vector3 at, float scale = 1f)
     {
@@ -130,10 +130,10 @@ public class RenderingTests(WindowFixture window)
                 {
                     Eye(Vector3.Zero, Vector3.UnitZ);
                     Thing(Primitives.Cube(), Flat(Color.Red), new Vector3(-1.5f, 0, 8), 2f);
-                    Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(2.5f, 0, 40), 6f).GetComponent<MeshRenderer>().Wired().ReducedResolution = true;
+                    Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(2.5f, 0, 40), 6f).Required<MeshRenderer>().ReducedResolution = true;
                     var glass = Flat(new Color(1, 1, 1, 0.5f), "Unlit/Transparent");
                     glass.Cull = CullMode.Back;
-                    Thing(Primitives.Cube(), glass, new Vector3(0, 0, 30), 20f).GetComponent<MeshRenderer>().Wired().ReducedResolution = true;
+                    Thing(Primitives.Cube(), glass, new Vector3(0, 0, 30), 20f).Required<MeshRenderer>().ReducedResolution = true;
                 });
             }
             finally { renderer.ReducedScale = was; }
@@ -195,7 +195,7 @@ public class RenderingTests(WindowFixture window)
         void Scene()
         {
             Eye(Vector3.Zero, Vector3.UnitZ);
-            var m = new Material(Shader.Find("Unlit/Texture")) { MainTexture = tex };
+            var m = new Material(Shader.Find("Unlit/Texture").Wired()) { MainTexture = tex };
             Thing(Primitives.Cube(), m, new Vector3(0, 0, 4));
         }
         Assert.True(IsBlue(window.Draw(Scene).At(W / 2, H / 2)));
@@ -218,7 +218,7 @@ public class RenderingTests(WindowFixture window)
         var px = window.Draw(() =>
         {
             Eye(new Vector3(0, 0, -4), Vector3.Zero);
-            Thing(quad, new Material(Shader.Find("Unlit/Texture")) { MainTexture = tex }, Vector3.Zero);
+            Thing(quad, new Material(Shader.Find("Unlit/Texture").Wired()) { MainTexture = tex }, Vector3.Zero);
         });
         Assert.True(IsGreen(px.At(W / 2, H / 2 - 30)), "the top of the texture is not at the top");
         Assert.True(IsRed(px.At(W / 2, H / 2 + 30)));

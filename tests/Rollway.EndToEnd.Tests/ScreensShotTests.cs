@@ -46,7 +46,7 @@ public class ScreensShotTests
             MenuManager.Instance.Wired().Play();
             var auto = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
             RunGame(1.5);
-            var buttons = SceneObject.FindObjectOfType<ActionButton>();
+            var buttons = SceneObject.FindObjectOfType<ActionButton>().Wired();
             var ball = GameManager.Instance.Wired().Ball;
             ball.magnetTime = 1.5f;
             buttons.ActiveMagnet();

@@ -58,7 +58,7 @@ public class HouseAdTests : IDisposable
         house.ShowOwnerAds();
         rig.Step();
         Assert.True(house.adsContainer.ActiveSelf);
-        Assert.True(SceneObject.Find("Visit").GetComponent<Button>().Wired().Click());
+        Assert.True(SceneObject.Find("Visit").Wired().Required<Button>().Click());
         Assert.Equal(new[] { "https://example.org/rollway" }, rig.Host.HeadlessPlatform.OpenedUrls);
         Assert.False(house.SceneObject.ActiveSelf);
 

@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Ads;
 
@@ -66,7 +67,7 @@ public class PacingTests : IDisposable
     {
         rig.StartGame();
         Assert.Equal("-", rig.GameOverScreen());
-        var offer = SceneObject.FindObjectOfType<AskingContinueUI>(includeInactive: true);
+        var offer = SceneObject.FindObjectOfType<AskingContinueUI>(includeInactive: true).Wired();
         offer.ShowRewardedAd();
         Assert.Equal(0, rig.Pacing.counter);
     }

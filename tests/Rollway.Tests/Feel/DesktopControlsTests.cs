@@ -23,7 +23,7 @@ public class DesktopControlsTests
         rig.Step();
     }
 
-    static SceneObject PausePanel => PauseUI.Instance.Wired().panel;
+    static SceneObject PausePanel => PauseUI.Instance.Wired().panel.Wired();
 
     [Theory]
     [InlineData("P")]
@@ -38,7 +38,7 @@ public class DesktopControlsTests
         {
             case "P": input.Tap(Key.P); break;
             case "Start": input.TapGamepad(GamepadButton.Start); break;
-            case "button": input.Click(Center(SceneObject.Find("Pause").GetComponent<Button>())); break;
+            case "button": input.Click(Center(SceneObject.Find("Pause").Wired().Required<Button>())); break;
             case "focus": rig.Host.HeadlessPlatform.HasFocus = false; break;
         }
         rig.Step(2);
@@ -161,7 +161,7 @@ public class DesktopControlsTests
     public void Enter_plays_uses_the_diamonds_of_the_continue_offer_and_replays()
     {
         using var rig = new PlayingRig(diamonds: 600);
-        rig.Menu.StartMenu.GetComponentInChildren<AskingNameUI>(true).Wired().inputFieldObj.SetActive(false);
+        rig.Menu.StartMenu.Wired().GetComponentInChildren<AskingNameUI>(true).Wired().inputFieldObj.Wired().SetActive(false);
         rig.Step();
         Tap(rig, Key.Enter);
         Assert.Equal(GameManager.State.Playing, rig.Game.state);
@@ -186,17 +186,17 @@ public class DesktopControlsTests
     public void The_back_key_closes_the_panel_on_top_and_goes_no_further(string panel)
     {
         using var rig = new PlayingRig();
-        var name = rig.Menu.StartMenu.GetComponentInChildren<AskingNameUI>(true).Wired().inputFieldObj;
+        var name = rig.Menu.StartMenu.Wired().GetComponentInChildren<AskingNameUI>(true).Wired().inputFieldObj.Wired();
         if (panel != "name card") name.SetActive(false);
         Func<bool> shown = panel switch
         {
             "shop" => Open(rig.Menu.OpenShop, () => rig.Shown(rig.Menu.ShopUI)),
             "settings" => Open(() => rig.Menu.OpenSettings(true), () => rig.Shown(rig.Menu.Settings)),
             "steering" => Open(() => rig.Menu.OpenSetController(true), () => rig.Shown(rig.Menu.SetController)),
-            "ranks" => Open(Scenes.LeaderboardScreen.Open, () => SceneObject.Find("Leaderboard").Transform.Find("Screen").SceneObject.ActiveSelf),
+            "ranks" => Open(Scenes.LeaderboardScreen.Open, () => SceneObject.Find("Leaderboard").Wired().Transform.Find("Screen").Wired().SceneObject.ActiveSelf),
             "name card" => () => name.ActiveInHierarchy,
-            "rating prompt" => Open(() => { GlobalValue.isRatedMe = false; RateMeController.Instance.Wired().delayShowUp = new() { -1f }; RateMeController.Instance.Wired().ShowRateMe(); }, () => RateMeController.Instance.Wired().panel.ActiveInHierarchy),
-            _ => Open(() => rig.Menu.AskWatchRewardedVideo.SetActive(true), () => rig.Shown(rig.Menu.AskWatchRewardedVideo)),
+            "rating prompt" => Open(() => { GlobalValue.isRatedMe = false; RateMeController.Instance.Wired().delayShowUp = new() { -1f }; RateMeController.Instance.Wired().ShowRateMe(); }, () => RateMeController.Instance.Wired().panel.Wired().ActiveInHierarchy),
+            _ => Open(() => rig.Menu.AskWatchRewardedVideo.Wired().SetActive(true), () => rig.Shown(rig.Menu.AskWatchRewardedVideo)),
         };
         rig.Step();
         Assert.True(shown(), $"the {panel} did not open");

@@ -16,7 +16,7 @@ public class SmoothMotionTests
         rig.Host.FrameSeconds = 1.0 / fps;
         new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
         rig.Ball.Body.Interpolate = interpolate;
-        rig.Game.cameraFollow.GetComponent<Camera>().Wired().Interpolate = interpolate;
+        rig.Game.cameraFollow.Required<Camera>().Interpolate = interpolate;
         rig.Menu.Play();
         var cam = rig.Game.cameraFollow.Transform;
         var list = new List<Frame>();

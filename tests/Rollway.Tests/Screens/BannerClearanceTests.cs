@@ -26,8 +26,8 @@ public sealed class BannerClearanceTests : IDisposable
         rig.Host.HeadlessPlatform.ScreenHeight = height;
         rig.StartGame();
         var menu = rig.Menu;
-        var overlay = SceneObject.FindObjectOfType<AdOverlay>(true);
-        var banner = overlay.banner.GetComponent<UiRect>();
+        var overlay = SceneObject.FindObjectOfType<AdOverlay>(true).Wired();
+        var banner = overlay.banner.Required<UiRect>();
         var faults = new List<string>();
         int screens = 0;
 
@@ -52,7 +52,7 @@ public sealed class BannerClearanceTests : IDisposable
         // The name card opens over the start menu on the first launch.
         Check("name entry");
         GlobalValue.PlayerName = "Tester";
-        SceneObject.FindObjectOfType<AskingNameUI>().Wired().inputFieldObj.SetActive(false);
+        SceneObject.FindObjectOfType<AskingNameUI>().Wired().inputFieldObj.Wired().SetActive(false);
         Check("start menu");
         menu.OpenShop();
         Check("shop from the menu");
@@ -69,9 +69,9 @@ public sealed class BannerClearanceTests : IDisposable
         menu.ShowAskWatchRewardedVideo();
         Check("free diamonds prompt");
         menu.HideAskWatchRewardedVideo();
-        RateMeController.Instance.Wired().panel.SetActive(true);
+        RateMeController.Instance.Wired().panel.Wired().SetActive(true);
         Check("rating prompt");
-        RateMeController.Instance.Wired().panel.SetActive(false);
+        RateMeController.Instance.Wired().panel.Wired().SetActive(false);
         var house = OwnerAds.Instance;
         if (house != null)
         {
@@ -82,7 +82,7 @@ public sealed class BannerClearanceTests : IDisposable
 
         // In play the banner is hidden; the HUD's buttons must never share the screen with it.
         menu.Play();
-        rig.Game.Ball.GetComponent<Rigidbody>().Wired().IsKinematic = true;
+        rig.Game.Ball.Required<Rigidbody>().IsKinematic = true;
         Check("HUD", bannerMustShow: false);
         Assert.False(overlay.banner.ActiveInHierarchy, "the banner is hidden while the HUD is in play");
         // The pause shows the banner over the HUD.

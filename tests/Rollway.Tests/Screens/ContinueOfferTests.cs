@@ -27,7 +27,7 @@ public class ContinueOfferTests
         using var rig = new PlayingRig(diamonds: 1200);
         rig.Play();
         rig.GameOver();
-        var offer = rig.Menu.AskUI.GetComponent<AskingContinueUI>();
+        var offer = rig.Menu.AskUI.Wired().Required<AskingContinueUI>();
         Assert.True(rig.Shown(rig.Menu.AskUI));
         offer.UseDiamond();
         Assert.Equal(700, GlobalValue.StoreDiamond);
@@ -45,7 +45,7 @@ public class ContinueOfferTests
         using var rig = new PlayingRig(diamonds: 600);
         rig.Play();
         rig.GameOver();
-        var bar = rig.Menu.AskUI.GetComponent<AskingContinueUI>().Wired().timerScale.GetComponent<UiRect>();
+        var bar = rig.Menu.AskUI.Wired().Required<AskingContinueUI>().timerScale.Wired().Required<UiRect>();
         Assert.InRange(bar.Scale.X, 0.99f, 0.9999f);
         int frames = 1;
         float last = bar.Scale.X;
@@ -67,7 +67,7 @@ public class ContinueOfferTests
         using var rig = new PlayingRig(diamonds: 600);
         rig.Play();
         rig.GameOver();
-        rig.Menu.AskUI.GetComponent<AskingContinueUI>().Wired().UseDiamond();
+        rig.Menu.AskUI.Wired().Required<AskingContinueUI>().UseDiamond();
         rig.Step();
         var ball = rig.Ball;
         Assert.True(ball.isUsingShield && ball.shieldObj.ActiveSelf, "shielded, aura shown, through the countdown");

@@ -31,7 +31,7 @@ public class FrozenTimeTests
     {
         var rig = new PlayingRig(diamonds: 900);
         rig.Play();
-        rig.Ball.GetComponent<Rigidbody>().Wired().IsKinematic = true;
+        rig.Ball.Required<Rigidbody>().IsKinematic = true;
         return rig;
     }
 
@@ -64,7 +64,7 @@ public class FrozenTimeTests
     {
         using var rig = Running();
         rig.GameOver();
-        var offer = rig.Menu.AskUI.GetComponent<AskingContinueUI>();
+        var offer = rig.Menu.AskUI.Wired().Required<AskingContinueUI>();
         rig.RunSeconds(1);
         Freeze(rig, by);
         float left = offer.counting;
@@ -82,9 +82,9 @@ public class FrozenTimeTests
     {
         using var rig = Running();
         rig.GameOver();
-        rig.Menu.AskUI.GetComponent<AskingContinueUI>().Wired().UseDiamond();
+        rig.Menu.AskUI.Wired().Required<AskingContinueUI>().UseDiamond();
         rig.RunSeconds(1.5);
-        Assert.Equal("2", rig.Menu.timeRespawnTxt.Text);
+        Assert.Equal("2", rig.Menu.timeRespawnTxt.Wired().Text);
         Freeze(rig, by);
         rig.RunSeconds(10);
         Assert.Equal("2", rig.Menu.timeRespawnTxt.Text);

@@ -40,7 +40,7 @@ sealed class PlayingRig : IDisposable
     public ShopControllerUI Shop => ShopControllerUI.Instance.Wired();
     public SoundManager Sound => SoundManager.Instance.Wired();
 
-    public static T Find<T>() where T : class => SceneObject.FindObjectOfType<T>(true);
+    public static T Find<T>() where T : class => SceneObject.FindObjectOfType<T>(true).Wired();
 
     public void Step(int frames = 1) => Host.Step(frames);
 

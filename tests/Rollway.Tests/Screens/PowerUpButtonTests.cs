@@ -14,7 +14,7 @@ public class PowerUpButtonTests : IDisposable
     {
         rig.Play();
         // The ball waits on the start piece, so that no crash or fall ends the run while the timers are watched.
-        rig.Ball.GetComponent<Rigidbody>().Wired().IsKinematic = true;
+        rig.Ball.Required<Rigidbody>().IsKinematic = true;
         buttons = PlayingRig.Find<ActionButton>();
     }
 
@@ -78,7 +78,7 @@ public class PowerUpButtonTests : IDisposable
         rig.RunSeconds(1);
         rig.GameOver();
         Assert.False(rig.Ball.isUsingShield);
-        rig.Menu.AskUI.GetComponent<AskingContinueUI>().Wired().UseDiamond();
+        rig.Menu.AskUI.Wired().Required<AskingContinueUI>().UseDiamond();
         rig.Step();
         // The continue gives its own short shield (a fair start); what ran at the game over is gone.
         Assert.False(rig.Ball.isUsingX2Item || rig.Ball.isUsingMagnet);

@@ -21,7 +21,7 @@ public class ShopViewTests : IDisposable
         rig.RunSeconds(0.5);
         Assert.True(Vector3.Distance(ShopScreen.CameraPos, camera.Position) < 1e-4f);
         Assert.True(Vector3.Distance(ShopScreen.CameraRot, camera.EulerAngles) < 1e-2f);
-        Assert.True(rig.Shop.ballContainer.ActiveInHierarchy);
+        Assert.True(rig.Shop.ballContainer.Wired().ActiveInHierarchy);
 
         rig.Menu.CloseShop();
         rig.RunSeconds(0.5);
@@ -59,7 +59,7 @@ public class ShopViewTests : IDisposable
     {
         rig.Menu.OpenShop();
         rig.Step(2);
-        var anim = PlayingRig.Find<DiamondChangeChecker>().Wired().anim;
+        var anim = PlayingRig.Find<DiamondChangeChecker>().Wired().anim.Wired();
         int beats = 0;
         anim.OnFinished.AddListener(name => { if (name == "collect") beats++; });
         rig.RunSeconds(1);
@@ -83,8 +83,8 @@ public class ShopViewTests : IDisposable
         rig.Menu.OpenShop();
         rig.Step(2);
         var shop = rig.Shop;
-        Assert.Equal(("OWN: 2", "OWN: 2", "OWN: 2"), (shop.shieldOwnTxt.Text, shop.magnetOwnTxt.Text, shop.x2OwnTxt.Text));
-        Assert.Equal("100", shop.magnetPriceTxt.Text);
+        Assert.Equal(("OWN: 2", "OWN: 2", "OWN: 2"), (shop.shieldOwnTxt.Wired().Text, shop.magnetOwnTxt.Wired().Text, shop.x2OwnTxt.Wired().Text));
+        Assert.Equal("100", shop.magnetPriceTxt.Wired().Text);
         shop.BuyMagnet();
         shop.BuyMagnet();
         shop.Buyx2();

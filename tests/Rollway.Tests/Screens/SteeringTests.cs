@@ -73,7 +73,7 @@ public class SteeringTests
         Assert.Equal(1f, GameTime.TimeScale);
         rig.Menu.OpenSetController(true);
         rig.Step();
-        var panel = rig.Menu.SetController.GetComponent<SetControllerUI>();
+        var panel = rig.Menu.SetController.Wired().Required<SetControllerUI>();
         Assert.Equal(0f, GameTime.TimeScale);
         Assert.True(panel.sensorToggle.IsOn);
         Assert.False(panel.touchToggle.IsOn);

@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 using Rollway.World.Textures;
 
 namespace Rollway.Tests.Textures;
@@ -9,7 +10,7 @@ public class GameTexturesTests
     public static TheoryData<string> OverlayLayers() => new(GameTextures.OverlayLayers);
     public static TheoryData<int> BallSkins() => new(Enumerable.Range(0, GameTextures.BallSkinCount));
 
-    static Texture2D Make(string path) => GameTextures.MakerFor(path)();
+    static Texture2D Make(string path) => GameTextures.MakerFor(path).Wired()();
 
     static (int W, int H) ExpectedSize(string path) => path switch
     {

@@ -17,7 +17,7 @@ public static class TextureContactSheet
     {
         var paths = GameTextures.SheetPaths();
         var textures = new Texture2D[paths.Count];
-        Parallel.For(0, paths.Count, i => textures[i] = GameTextures.MakerFor(paths[i])());
+        Parallel.For(0, paths.Count, i => textures[i] = GameTextures.MakerFor(paths[i]).Wired()());
         int rows = (paths.Count + Columns - 1) / Columns;
         var sheet = new Texture2D(Columns * Cell, rows * (Cell + Label), "sheet");
         Array.Fill(sheet.Pixels, new Color32(24, 24, 28));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 using Rollway.World;
 
 namespace Rollway.Tests.World;
@@ -24,7 +25,7 @@ sealed class TunnelFixture : IDisposable
     }
 
     public MeshRenderer Renderer => renderer ?? throw new InvalidOperationException("this tunnel was made without a mesh renderer");
-    public Mesh Mesh => Renderer.Mesh;
-    public Material Tube => Tunnel.tunnelMat;
-    public Material Cap => Tunnel.tunnelCapMat;
+    public Mesh Mesh => Renderer.Mesh.Wired();
+    public Material Tube => Tunnel.tunnelMat.Wired();
+    public Material Cap => Tunnel.tunnelCapMat.Wired();
 }

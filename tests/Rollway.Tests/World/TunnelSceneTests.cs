@@ -33,10 +33,10 @@ public class TunnelSceneTests
             if (frame % 15 != 0 || f.Game.state != GameManager.State.Playing || !OnTrack(f.Game.Ball)) continue;
             checks++;
             // A game over restarts the scene: take this frame's objects.
-            var tunnel = Vortube2.instance;
-            var camera = Camera.Main.Transform;
-            var bend = BendController.Current;
-            if (tunnel.GetComponent<MeshRenderer>().Wired().Enabled) shown++;
+            var tunnel = Vortube2.instance.Wired();
+            var camera = Camera.Main.Wired().Transform;
+            var bend = BendController.Current.Wired();
+            if (tunnel.Required<MeshRenderer>().Enabled) shown++;
             Assert.True(Inside(tunnel.Transform, camera.Position), $"eye outside the tube at frame {frame}");
             Assert.True(Inside(tunnel.Transform, f.Game.Ball.Transform.Position), $"ball outside the tube at frame {frame}: {tunnel.Transform.InverseTransformPoint(f.Game.Ball.Transform.Position)}, eye {tunnel.Transform.InverseTransformPoint(camera.Position)}");
             var end = HandleSpawnAndSpeed.Instance.Wired().endPointObj;
@@ -58,10 +58,10 @@ public class TunnelSceneTests
         host.Engine.Scenes.Register("tunnel", Rollway.Scenes.TunnelScene.For(name));
         host.Engine.Scenes.Load("tunnel");
         host.Step(3);
-        var tunnel = Vortube2.instance;
+        var tunnel = Vortube2.instance.Wired();
         Assert.Equal(expected, tunnel.preset);
-        Assert.Equal(2 * Rollway.Scenes.PlayingScene.TunnelSegments * (tunnel.sides + 1) + 2, tunnel.GetComponent<MeshRenderer>().Wired().Mesh.VertexCount);
-        Assert.True(tunnel.GetComponent<MeshRenderer>().Wired().Enabled);
+        Assert.Equal(2 * Rollway.Scenes.PlayingScene.TunnelSegments * (tunnel.sides + 1) + 2, tunnel.Required<MeshRenderer>().Mesh.Wired().VertexCount);
+        Assert.True(tunnel.Required<MeshRenderer>().Enabled);
     }
 
     [Theory]
