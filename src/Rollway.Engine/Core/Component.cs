@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Rollway.Engine;
 
 /// <summary>Anything attached to a scene object.</summary>
@@ -25,6 +27,6 @@ public abstract class Component
 /// <summary>True for a reference that points at a live component or object; false for null or destroyed ones.</summary>
 public static class Liveness
 {
-    public static bool IsAlive(this Component c) => c != null && !c.IsDestroyed;
-    public static bool IsAlive(this SceneObject o) => o != null && !o.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this Component? c) => c != null && !c.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this SceneObject? o) => o != null && !o.IsDestroyed;
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Rollway.Engine;
 
@@ -8,7 +9,7 @@ public class FlashScreen : Behaviour
 {
     public float delayLoadPlayingScene = 1;
     public string loadSceneName = "Playing";
-    public Label progressText;
+    public Label? progressText;
 
     protected override void Start() => StartSequence(LoadAsynchronously(loadSceneName));
 
