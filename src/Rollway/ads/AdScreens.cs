@@ -60,7 +60,7 @@ public static class AdScreens
         }
         var powers = Node(inter, "PowerUps", UiRect.At(UiAnchor.Center, 0, 250, 480, 110));
         for (int i = 0; i < 3; i++) PowerUp(powers, i, UiRect.At(UiAnchor.TopLeft, i * 160, 0, 160, 110), 64);
-        Button(inter, "Cta", UiRect.At(UiAnchor.BottomCenter, 0, -60, 380, 110), "ROLL NOW", () => overlay?.OpenLink(), UiTheme.Primary).Label.FontSize = 46;
+        FontSize(Button(inter, "Cta", UiRect.At(UiAnchor.BottomCenter, 0, -60, 380, 110), "ROLL NOW", () => overlay?.OpenLink(), UiTheme.Primary), 46);
         // The back key closes an ad once it may be closed (and does nothing before), as the ad's own close button does.
         TakesKeys(inter, () => { if (close.SceneObject.ActiveSelf) close.Click(); }, holdsBack: true);
 
@@ -71,14 +71,14 @@ public static class AdScreens
         var kind = Label(video, "Kind", UiRect.At(UiAnchor.TopCenter, 0, 22, 280, 40), AdOverlay.RewardedTitle, 24, color: UiTheme.TextMuted);
         kind.Bold = true;
         var skip = Button(video, "Skip", UiRect.At(UiAnchor.TopRight, -16, 16, 130, 64), "SKIP ▶", () => overlay?.SkipVideo(), UiTheme.SurfaceLight);
-        skip.Label.FontSize = 26;
+        FontSize(skip, 26);
         var screen = Card(video, "Screen", UiRect.At(UiAnchor.Center, 0, -40, 500, 560), UiTheme.Surface);
         Title(screen.SceneObject, "Title", UiRect.TopBand(34, 70, 30), "POWER UP YOUR RUN", 40);
         var lit = new UiRect[3];
         for (int i = 0; i < 3; i++)
         {
             var item = PowerUp(screen.SceneObject, i, UiRect.At(UiAnchor.TopLeft, 10 + i * 160, 140, 160, 150), 96);
-            lit[i] = item.GetComponent<UiRect>();
+            lit[i] = item.GetComponent<UiRect>() ?? throw new InvalidOperationException($"the power-up {i} was laid out without a rect");
         }
         Label(screen.SceneObject, "Line", UiRect.TopBand(330, 40, 30), "Buy them in the shop, fire them on the run", 24, color: UiTheme.TextMuted);
         const float trackLength = 400f, ballSize = 60f;
@@ -99,7 +99,7 @@ public static class AdScreens
         var pText = Label(partner, "Text", UiRect.At(UiAnchor.TopCenter, 0, 225, 440, 80), AdOverlay.BackText, 28, color: UiTheme.TextMuted);
         pText.Wrap = true;
         Ball(partner, "Ball", UiRect.At(UiAnchor.Center, 0, -10, 230, 230), HousePromo.BallColor(8));
-        Button(partner, "Click", UiRect.At(UiAnchor.Center, 0, 200, 400, 110), "ONE MORE ROLL", () => overlay?.ClickPartnerAd(), UiTheme.Primary).Label.FontSize = 42;
+        FontSize(Button(partner, "Click", UiRect.At(UiAnchor.Center, 0, 200, 400, 110), "ONE MORE ROLL", () => overlay?.ClickPartnerAd(), UiTheme.Primary), 42);
         var pClose = Button(partner, "Close", UiRect.At(UiAnchor.BottomCenter, 0, -60, 260, 84), "QUIT", () => overlay?.ClosePartnerAd(), UiTheme.SurfaceLight);
         TakesKeys(partner, () => { if (pClose.SceneObject.ActiveSelf) pClose.Click(); }, holdsBack: true);
 
@@ -149,7 +149,7 @@ public static class AdScreens
         Label(card, "Stars", UiRect.TopBand(396, 56, 20), "★★★★★", 46, color: UiTheme.Accent);
         OwnerAds? house = null;
         Button(card, "Visit", UiRect.BottomBand(112, 100, 40), "VISIT OUR PAGE", () => house?.OpenLink(), UiTheme.Primary);
-        Button(card, "Later", UiRect.BottomBand(26, 72, 110), "NOT NOW", () => house?.adsContainer?.SetActive(false), UiTheme.SurfaceLight).Label.FontSize = 28;
+        FontSize(Button(card, "Later", UiRect.BottomBand(26, 72, 110), "NOT NOW", () => house?.adsContainer?.SetActive(false), UiTheme.SurfaceLight), 28);
         TakesKeys(panel, () => house?.adsContainer?.SetActive(false));
         house = panel.AddComponent<OwnerAds>(o =>
         {
@@ -157,6 +157,12 @@ public static class AdScreens
             o.openLink = link ?? "";
         });
         return house;
+    }
+
+    /// <summary>Sets the size of a button's caption.</summary>
+    static void FontSize(Button button, float size)
+    {
+        if (button.Label is { } caption) caption.FontSize = size;
     }
 
     /// <summary>A shaded ball: a circle with a soft highlight, as the shop's balls look from the front.</summary>

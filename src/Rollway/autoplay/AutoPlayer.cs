@@ -127,7 +127,7 @@ public class AutoPlayer : Behaviour
         else
         {
             GlobalValue.restartAndStartGameImmediately = true;
-            GameEngine.Current.Scenes.Reload();
+            GameEngine.Current?.Scenes.Reload();
         }
     }
 

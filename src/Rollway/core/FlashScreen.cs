@@ -17,7 +17,8 @@ public class FlashScreen : Behaviour
     {
         SetText("");
         yield return Wait.Seconds(delayLoadPlayingScene);
-        var load = GameEngine.Current.Scenes.LoadAsync(name);
+        var load = GameEngine.Current?.Scenes.LoadAsync(name);
+        if (load == null) yield break;
         while (!load.IsDone)
         {
             SetText(Percent(load.Progress) + "%");

@@ -53,7 +53,7 @@ public class GameManager : Behaviour
         if (GameApp.DevKeys && Input.GetKey(Key.LeftControl) && Input.GetKeyDown(Key.R))
         {
             Store.DeleteAll();
-            GameEngine.Current.Scenes.Load(0);
+            GameEngine.Current?.Scenes.Load(0);
         }
     }
 
