@@ -5,7 +5,14 @@ namespace Rollway.Engine;
 /// <summary>Anything attached to a scene object.</summary>
 public abstract class Component
 {
-    public SceneObject SceneObject { get; internal set; }
+    internal SceneObject? Owner;
+
+    /// <summary>The object the component is on; set when it is added, before any hook runs.</summary>
+    public SceneObject SceneObject
+    {
+        get => Owner ?? throw new InvalidOperationException($"{GetType().Name} is not on an object yet");
+        internal set => Owner = value;
+    }
     public Transform Transform => SceneObject.Transform;
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
@@ -14,8 +21,8 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
 
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
-    public T GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>Called once when the component's object enters a running scene (before any behaviour hook).</summary>
     internal virtual void OnBorn() { }
