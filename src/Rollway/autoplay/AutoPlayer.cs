@@ -117,7 +117,7 @@ public class AutoPlayer : Behaviour
         var offer = menu?.AskUI != null && menu.AskUI.ActiveInHierarchy ? menu.AskUI.GetComponent<AskingContinueUI>() : null;
         if (offer != null)
         {
-            if (takeContinues && offer.useGemButton.Interactable) offer.UseDiamond();
+            if (takeContinues && offer.useGemButton?.Interactable == true) offer.UseDiamond();
             else offer.Skip();
             return;
         }
