@@ -30,7 +30,7 @@ public class AdScreenshotTests
         GlobalValue.PlayerName = "Tester";
         Directory.CreateDirectory(folder);
         AdSetup.Configure(new AdSettings { LoadSeconds = 0.2, HouseAdLink = "https://example.org/rollway" });
-        var ads = AdSetup.StandIns;
+        var ads = AdSetup.StandIns.Wired();
         try
         {
             GameApp.RegisterScenes(host.Engine, LaunchOptions.Parse(Array.Empty<string>()));
@@ -40,10 +40,10 @@ public class AdScreenshotTests
             RunUntil(() => ads.Banner.IsBannerOnScreen && RewardedVideoAds.Instance.Wired().isRewardedAdReady(), "the stand-in ads loaded", 5);
 
             // A run that ends at once; the continue offer is passed over, and the first game over shows no interstitial.
-            var gm = GameManager.Instance;
+            var gm = GameManager.Instance.Wired();
             var menu = MenuManager.Instance.Wired();
             menu.Play();
-            var body = gm.Ball.Required<Rigidbody>();
+            var body = gm.Ball.Wired().Required<Rigidbody>();
             body.IsKinematic = true;
             body.Velocity = Vector3.Zero;
             gm.GameOver();
@@ -82,7 +82,7 @@ public class AdScreenshotTests
             var house = Capture("ads-house");
             // The card's purple ribbon.
             Assert.True(house.Count(0, 0, house.Width, house.Height, c => c.R > 150 && c.G < 130 && c.B > 220) > 500, "no house-ad panel");
-            OwnerAds.Instance.Wired().adsContainer.SetActive(false);
+            OwnerAds.Instance.Wired().adsContainer.Wired().SetActive(false);
 
             Assert.True(AdNetworks.Partner.OnBackPressed("StartMenu"));
             RunFrames(3);

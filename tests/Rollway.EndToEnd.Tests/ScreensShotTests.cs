@@ -47,7 +47,7 @@ public class ScreensShotTests
             var auto = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
             RunGame(1.5);
             var buttons = SceneObject.FindObjectOfType<ActionButton>().Wired();
-            var ball = GameManager.Instance.Wired().Ball;
+            var ball = GameManager.Instance.Wired().Ball.Wired();
             ball.magnetTime = 1.5f;
             buttons.ActiveMagnet();
             RunGame(3.6);

@@ -28,7 +28,7 @@ public class SteeringLatencyTests(WindowFixture window)
             MenuManager.Instance.Wired().Play();
             for (int i = 0; i < 40; i++) host.RunFrame();
 
-            var ball = GameManager.Instance.Wired().Ball.Transform;
+            var ball = GameManager.Instance.Wired().Ball.Wired().Transform;
             float x0 = ball.DrawnPosition.X;
             var send = Process.Start(new ProcessStartInfo("xdotool", $"keydown --window {id} Right") { UseShellExecute = false })
                 ?? throw new InvalidOperationException("xdotool did not start");

@@ -11,7 +11,11 @@ public class SoundBenchmarks
     readonly string cache = Path.Combine(Path.GetTempPath(), "rollway-bench-" + Environment.ProcessId);
 
     [GlobalSetup]
-    public void Setup() => MusicCache.Save(cache, MusicTrack.Render());
+    public void Setup()
+    {
+        MusicCache.Save(cache, MusicTrack.Render());
+        if (MusicCache.TryLoad(cache) == null) throw new InvalidOperationException($"the music saved to {cache} does not load back");
+    }
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(cache, true);
@@ -32,5 +36,5 @@ public class SoundBenchmarks
     public AudioClip Music() => MusicTrack.Render();
 
     [Benchmark]
-    public AudioClip MusicFromCache() => MusicCache.TryLoad(cache);
+    public AudioClip? MusicFromCache() => MusicCache.TryLoad(cache);
 }

@@ -19,10 +19,10 @@ sealed class AdRig : IDisposable
     public AdRig(AdReadiness readiness = AdReadiness.Instant, bool adsOn = true)
     {
         AdSetup.Configure(new AdSettings { Enabled = adsOn, LoadSeconds = 1.0, HouseAdLink = "https://example.org/rollway" });
-        Ads?.SetReadiness(readiness);
+        AdSetup.StandIns?.SetReadiness(readiness);
     }
 
-    public StandInAds Ads => AdSetup.StandIns;
+    public StandInAds Ads => AdSetup.StandIns.Wired();
     public GameEngine Engine => Host.Engine;
     public double RealSeconds => real;
 

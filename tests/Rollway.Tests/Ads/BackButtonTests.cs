@@ -45,9 +45,9 @@ public class BackButtonTests : IDisposable
         Assert.Equal("Menu", rig.Ads.Partner.BackButtonCaller);
         var overlay = SceneObject.FindObjectOfType<AdOverlay>().Wired();
         rig.Step();
-        Assert.True(overlay.partner.ActiveSelf);
-        Assert.Equal(AdOverlay.BackTitle, overlay.partnerTitle.Text);
-        var button = (click ? SceneObject.Find("Click") : overlay.partnerClose.SceneObject).Wired();
+        Assert.True(overlay.partner.Wired().ActiveSelf);
+        Assert.Equal(AdOverlay.BackTitle, overlay.partnerTitle.Wired().Text);
+        var button = (click ? SceneObject.Find("Click") : overlay.partnerClose.Wired().SceneObject).Wired();
         Assert.True(button.Required<Button>().Click());
         Assert.Equal(quits, rig.Engine.QuitRequested);
         Assert.Equal(click ? 1 : 0, rig.Host.HeadlessPlatform.OpenedUrls.Count);

@@ -19,7 +19,7 @@ public class BannerNetworkTests : IDisposable
         rig.RunSeconds(1.1);
         Assert.True(BannerUp);
         var overlay = SceneObject.FindObjectOfType<AdOverlay>().Wired();
-        Assert.True(overlay.banner.ActiveSelf);
+        Assert.True(overlay.banner.Wired().ActiveSelf);
         var gm = rig.Game;
         var steps = new (Action change, bool shown)[]
         {

@@ -54,7 +54,7 @@ public class HouseAdTests : IDisposable
     [Fact]
     public void The_panel_is_hidden_at_start_shown_by_a_house_ad_and_its_link_opens_through_the_platform()
     {
-        Assert.False(house.adsContainer.ActiveSelf);
+        Assert.False(house.adsContainer.Wired().ActiveSelf);
         house.ShowOwnerAds();
         rig.Step();
         Assert.True(house.adsContainer.ActiveSelf);

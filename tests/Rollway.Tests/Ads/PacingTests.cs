@@ -81,8 +81,8 @@ public class PacingTests : IDisposable
         rig.SkipRealTime(601);
         rig.Step();
         Assert.Equal("-", rig.GameOverScreen());
-        var house = OwnerAds.Instance;
-        Assert.True(house.adsContainer.ActiveSelf);
+        var house = OwnerAds.Instance.Wired();
+        Assert.True(house.adsContainer.Wired().ActiveSelf);
         Assert.Equal(1, rig.Pacing.counter);
         house.adsContainer.SetActive(false);
         Assert.Equal("V", rig.GameOverScreen());

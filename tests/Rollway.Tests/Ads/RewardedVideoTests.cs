@@ -39,8 +39,8 @@ public class RewardedVideoTests : IDisposable
         var overlay = SceneObject.FindObjectOfType<AdOverlay>().Wired();
         rig.Video.ShowRewardVideo();
         rig.Step();
-        Assert.True(overlay.video.ActiveSelf);
-        Assert.True(overlay.videoSkip.Required<Button>().Click());
+        Assert.True(overlay.video.Wired().ActiveSelf);
+        Assert.True(overlay.videoSkip.Wired().Required<Button>().Click());
         rig.Step();
         Assert.False(overlay.video.ActiveSelf);
         Assert.Equal(before, GlobalValue.StoreDiamond);
@@ -117,7 +117,7 @@ public class RewardedVideoTests : IDisposable
         Assert.True(SceneObject.Find("Watch").Wired().Required<Button>().Click());
         Assert.False(prompt.ActiveSelf);
         // One press, one click.
-        Assert.Single(rig.Host.SilentAudio.Record, p => p.Clip == SoundManager.Instance.Wired().soundClick.Name);
+        Assert.Single(rig.Host.SilentAudio.Record, p => p.Clip == SoundManager.Instance.Wired().soundClick.Wired().Name);
         rig.Step();
         Assert.Equal(before + 200, GlobalValue.StoreDiamond);
     }
@@ -129,7 +129,7 @@ public class RewardedVideoTests : IDisposable
         rig.Game.StartGame();
         rig.Step();
         // The ball stays where it is, so that no diamond it rolls over mixes with the bonus.
-        var body = rig.Game.Ball.Required<Rigidbody>();
+        var body = rig.Game.Ball.Wired().Required<Rigidbody>();
         body.IsKinematic = true;
         body.Velocity = System.Numerics.Vector3.Zero;
         rig.Game.GameOver();

@@ -93,9 +93,9 @@ public class StandInTests : IDisposable
         rig.Admob.ForceShowNormalAd();
         rig.Step();
         var overlay = SceneObject.FindObjectOfType<AdOverlay>().Wired();
-        Assert.True(overlay.interstitial.ActiveSelf);
-        Assert.False(overlay.interstitialClose.ActiveSelf);
-        Assert.Equal("2", overlay.interstitialCountdown.Text);
+        Assert.True(overlay.interstitial.Wired().ActiveSelf);
+        Assert.False(overlay.interstitialClose.Wired().ActiveSelf);
+        Assert.Equal("2", overlay.interstitialCountdown.Wired().Text);
         rig.RunSeconds(2.05);
         Assert.True(overlay.interstitialClose.ActiveSelf);
         var button = overlay.interstitialClose.Required<Button>();

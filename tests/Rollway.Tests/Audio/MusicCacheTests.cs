@@ -1,5 +1,6 @@
 using Rollway.Engine;
 using Rollway.Sound;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Audio;
 
@@ -25,7 +26,7 @@ public sealed class MusicCacheTests : IDisposable
         MusicCache.Save(folder, music);
         Assert.StartsWith($"music-v{MusicTrack.Version}-", MusicCache.FileName);
         Assert.Equal(new[] { CachePath }, Directory.GetFiles(folder));
-        var back = MusicCache.TryLoad(folder);
+        var back = MusicCache.TryLoad(folder).Wired();
         Assert.Equal("music", back.Name);
         Assert.Equal(music.Samples, back.Samples);
     }
@@ -68,7 +69,7 @@ public sealed class MusicCacheTests : IDisposable
     {
         File.WriteAllText(CachePath, "not a wave file at all");
         Assert.Equal(music.Samples, SoundBank.LoadOrRenderMusic(folder).Samples);
-        Assert.Equal(music.Samples, MusicCache.TryLoad(folder).Samples);
+        Assert.Equal(music.Samples, MusicCache.TryLoad(folder).Wired().Samples);
     }
 
     [Fact]

@@ -15,8 +15,8 @@ public class SmoothMotionTests
         using var rig = new PlayingRig(seed: seed);
         rig.Host.FrameSeconds = 1.0 / fps;
         new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-        rig.Ball.Body.Interpolate = interpolate;
-        rig.Game.cameraFollow.Required<Camera>().Interpolate = interpolate;
+        rig.Ball.Body.Wired().Interpolate = interpolate;
+        rig.Game.cameraFollow.Wired().Required<Camera>().Interpolate = interpolate;
         rig.Menu.Play();
         var cam = rig.Game.cameraFollow.Transform;
         var list = new List<Frame>();

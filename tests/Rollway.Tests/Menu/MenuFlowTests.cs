@@ -52,7 +52,7 @@ public class MenuFlowTests
         Assert.False(Shown(m.AskUI));
         Assert.True(Shown(m.timeRespawnTxt.Wired().SceneObject));
         Assert.Equal("3", m.timeRespawnTxt.Text);
-        var body = f.Game.Ball.Required<Rigidbody>();
+        var body = f.Game.Ball.Wired().Required<Rigidbody>();
         Assert.True(body.IsKinematic);
         double continuedAt = GameTime.GameSeconds;
         f.Host.RunUntil(() => !body.IsKinematic, "the ball's body to be let go", 5);

@@ -27,7 +27,7 @@ public sealed class BannerClearanceTests : IDisposable
         rig.StartGame();
         var menu = rig.Menu;
         var overlay = SceneObject.FindObjectOfType<AdOverlay>(true).Wired();
-        var banner = overlay.banner.Required<UiRect>();
+        var banner = overlay.banner.Wired().Required<UiRect>();
         var faults = new List<string>();
         int screens = 0;
 
@@ -75,14 +75,14 @@ public sealed class BannerClearanceTests : IDisposable
         var house = OwnerAds.Instance;
         if (house != null)
         {
-            house.adsContainer.SetActive(true);
+            house.adsContainer.Wired().SetActive(true);
             Check("house ad");
             house.adsContainer.SetActive(false);
         }
 
         // In play the banner is hidden; the HUD's buttons must never share the screen with it.
         menu.Play();
-        rig.Game.Ball.Required<Rigidbody>().IsKinematic = true;
+        rig.Game.Ball.Wired().Required<Rigidbody>().IsKinematic = true;
         Check("HUD", bannerMustShow: false);
         Assert.False(overlay.banner.ActiveInHierarchy, "the banner is hidden while the HUD is in play");
         // The pause shows the banner over the HUD.

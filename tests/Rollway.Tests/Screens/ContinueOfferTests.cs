@@ -17,7 +17,7 @@ public class ContinueOfferTests
         rig.Step();
         Assert.False(rig.Shown(rig.Menu.AskUI));
         Assert.True(rig.Shown(rig.Menu.GameOverUI));
-        Assert.Equal(new[] { rig.Sound.soundClick.Name }, rig.Sounds());
+        Assert.Equal(new[] { rig.Sound.soundClick.Wired().Name }, rig.Sounds());
         Assert.Equal(499, GlobalValue.StoreDiamond);
     }
 
@@ -70,7 +70,7 @@ public class ContinueOfferTests
         rig.Menu.AskUI.Wired().Required<AskingContinueUI>().UseDiamond();
         rig.Step();
         var ball = rig.Ball;
-        Assert.True(ball.isUsingShield && ball.shieldObj.ActiveSelf, "shielded, aura shown, through the countdown");
+        Assert.True(ball.isUsingShield && ball.shieldObj.Wired().ActiveSelf, "shielded, aura shown, through the countdown");
         rig.RunSeconds(3.05); // the countdown ends: the ball rolls
         Assert.True(ball.IsPlaying);
         rig.RunSeconds(2.0);

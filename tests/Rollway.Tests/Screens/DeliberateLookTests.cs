@@ -50,7 +50,7 @@ public class DeliberateLookTests
         body.Velocity = new Vector3(0, -25, 10);
         rig.Step(30);
         Assert.True(ball.speed > 20f);
-        Assert.False(ball.ballTrailRenderer.Emitting);
+        Assert.False(ball.ballTrailRenderer.Wired().Emitting);
     }
 
     [Fact]

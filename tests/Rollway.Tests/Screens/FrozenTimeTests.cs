@@ -46,8 +46,8 @@ public class FrozenTimeTests
         rig.RunSeconds(2);
         Freeze(rig, by);
         rig.Step();
-        float bar = buttons.shieldTimerRec.Scale.X, fill = buttons.magnetTimerImage.FillAmount;
-        string seconds = buttons.magnetTimerTxt.Text;
+        float bar = buttons.shieldTimerRec.Wired().Scale.X, fill = buttons.magnetTimerImage.Wired().FillAmount;
+        string seconds = buttons.magnetTimerTxt.Wired().Text;
         rig.RunSeconds(20);
         Assert.True(rig.Ball.isUsingShield);
         Assert.Equal(bar, buttons.shieldTimerRec.Scale.X);

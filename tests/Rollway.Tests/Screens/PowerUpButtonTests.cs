@@ -23,12 +23,12 @@ public class PowerUpButtonTests : IDisposable
     {
         GlobalValue.StoreShield = 1;
         rig.Step();
-        Assert.True(buttons.shieldBut.Interactable);
+        Assert.True(buttons.shieldBut.Wired().Interactable);
         buttons.ActiveShield();
         rig.Step();
-        Assert.Equal("0", buttons.shieldTxt.Text);
+        Assert.Equal("0", buttons.shieldTxt.Wired().Text);
         Assert.False(buttons.shieldBut.Interactable);
-        Assert.True(buttons.shieldTimerRec.SceneObject.ActiveSelf);
+        Assert.True(buttons.shieldTimerRec.Wired().SceneObject.ActiveSelf);
         Assert.InRange(buttons.shieldTimerRec.Scale.X, 0.99f, 0.9999f);
 
         int pressed = rig.Host.Frames;
@@ -36,9 +36,9 @@ public class PowerUpButtonTests : IDisposable
         Assert.InRange(rig.Host.Frames - pressed, 15 * 60 - 1, 15 * 60 + 1);
         rig.Step();
         Assert.False(buttons.shieldTimerRec.SceneObject.ActiveSelf);
-        Assert.True(buttons.shieldTimerTxt.SceneObject.ActiveSelf);
+        Assert.True(buttons.shieldTimerTxt.Wired().SceneObject.ActiveSelf);
         Assert.Equal("29", buttons.shieldTimerTxt.Text);
-        Assert.InRange(buttons.shieldTimerImage.FillAmount, 0.99f, 0.9999f);
+        Assert.InRange(buttons.shieldTimerImage.Wired().FillAmount, 0.99f, 0.9999f);
 
         GlobalValue.StoreShield = 3; // bought meanwhile: the button is pressable, yet the press waits for the cooldown
         rig.RunSeconds(29.5);
@@ -113,7 +113,7 @@ public class PowerUpButtonTests : IDisposable
         rig.Ball.magnetTime = 10f;
         rig.Ball.ActiveMagnet();
         rig.Step();
-        var bar = buttons.magnetTimerRec;
+        var bar = buttons.magnetTimerRec.Wired();
         Assert.True(bar.SceneObject.ActiveSelf);
         Assert.InRange(bar.Scale.X, 0.99f, 1f);
         rig.RunSeconds(5);
@@ -127,7 +127,7 @@ public class PowerUpButtonTests : IDisposable
     {
         GlobalValue.StoreShield = GlobalValue.StoreMagnet = GlobalValue.StoreX2 = 2;
         rig.Step();
-        Assert.True(buttons.shieldBut.Interactable);
+        Assert.True(buttons.shieldBut.Wired().Interactable);
 
         // A crash: the ball is gone, the state stays Playing for the second before the game over.
         rig.Ball.SceneObject.SetActive(false);
@@ -136,7 +136,7 @@ public class PowerUpButtonTests : IDisposable
 
         rig.Ball.SceneObject.SetActive(true);
         rig.Step();
-        Assert.True(buttons.magnetBut.Interactable);
+        Assert.True(buttons.magnetBut.Wired().Interactable);
         rig.Game.BallFalling();
         rig.Step();
         AssertDead();
@@ -147,7 +147,7 @@ public class PowerUpButtonTests : IDisposable
 
     void AssertDead()
     {
-        Assert.False(buttons.shieldBut.Interactable || buttons.magnetBut.Interactable || buttons.x2But.Interactable);
+        Assert.False(buttons.shieldBut.Wired().Interactable || buttons.magnetBut.Wired().Interactable || buttons.x2But.Wired().Interactable);
         // Presses from code (the keys) are refused too.
         buttons.ActiveShield();
         buttons.ActiveMagnet();

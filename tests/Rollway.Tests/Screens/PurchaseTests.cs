@@ -95,7 +95,7 @@ public class PurchaseTests
         rig.RunSeconds(1);
         Assert.Equal(last, shop.currentID);
         Assert.Equal(end, row.Position);
-        Assert.Equal(new[] { rig.Sound.soundClick.Name }, rig.Sounds());
+        Assert.Equal(new[] { rig.Sound.soundClick.Wired().Name }, rig.Sounds());
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public class ShopViewTests : IDisposable
     [Fact]
     public void Opening_glides_the_camera_to_the_shop_and_closing_brings_it_back_to_where_it_was()
     {
-        var camera = rig.Game.cameraFollow.Transform;
+        var camera = rig.Game.cameraFollow.Wired().Transform;
         var startPos = camera.Position;
         var startRot = camera.EulerAngles;
         rig.Menu.OpenShop();

@@ -75,8 +75,8 @@ public class SteeringTests
         rig.Step();
         var panel = rig.Menu.SetController.Wired().Required<SetControllerUI>();
         Assert.Equal(0f, GameTime.TimeScale);
-        Assert.True(panel.sensorToggle.IsOn);
-        Assert.False(panel.touchToggle.IsOn);
+        Assert.True(panel.sensorToggle.Wired().IsOn);
+        Assert.False(panel.touchToggle.Wired().IsOn);
 
         panel.touchToggle.IsOn = true; // what a click on the touch switch does
         Assert.Equal(1, rig.Store.GetInt("ControllerType"));

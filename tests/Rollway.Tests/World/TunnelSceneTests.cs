@@ -30,7 +30,7 @@ public class TunnelSceneTests
         for (int frame = 0; frame < 60 * 120; frame++)
         {
             f.Host.Step();
-            if (frame % 15 != 0 || f.Game.state != GameManager.State.Playing || !OnTrack(f.Game.Ball)) continue;
+            if (frame % 15 != 0 || f.Game.state != GameManager.State.Playing || !OnTrack(f.Game.Ball.Wired())) continue;
             checks++;
             // A game over restarts the scene: take this frame's objects.
             var tunnel = Vortube2.instance.Wired();
