@@ -190,8 +190,6 @@ public sealed class PieceBuilder
     public SceneObject PartingPair(float z, float fromX, float toX, float speedMin = 4f, float speedMax = 4f, float width = 0.55f, float height = 0.9f, float depth = 0.7f,
         float armAhead = 0f)
     {
-        // Drawn for each pair as it is laid: a slower pair is still moving when a fast ball reaches it.
-        float speed = Rand.Range(speedMin, speedMax);
         var trap = Add(PartingPairName, new Vector3(0, 0, z - armAhead));
         var left = Obstacle(armAhead, -fromX, width, height, depth, parent: trap.Transform);
         var right = Obstacle(armAhead, fromX, width, height, depth, parent: trap.Transform);
@@ -204,7 +202,10 @@ public sealed class PieceBuilder
             boxRight = right,
             localLeftPos = new Vector3(-toX, y, armAhead),
             localRightPos = new Vector3(toX, y, armAhead),
-            moveSpeed = speed,
+            // Drawn for each pair as it is laid: a slower pair is still moving when a fast ball reaches it.
+            drawSpeed = true,
+            speedMin = speedMin,
+            speedMax = speedMax,
         });
         return trap;
     }

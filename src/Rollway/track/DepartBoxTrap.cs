@@ -16,6 +16,18 @@ public class DepartBoxTrap : Behaviour
     internal bool isWorking;
     internal float percent;
 
+    /// <summary>
+    /// When set, the speed is drawn between these bounds as the pair wakes, that is as its piece is laid (a kept
+    /// piece laid again draws again, at the same point of the run as a new one).
+    /// </summary>
+    internal bool drawSpeed;
+    internal float speedMin, speedMax;
+
+    protected override void Awake()
+    {
+        if (drawSpeed) moveSpeed = Rand.Range(speedMin, speedMax);
+    }
+
     protected override void Start()
     {
         oriLeftBoxPos = boxLeft.Transform.LocalPosition;

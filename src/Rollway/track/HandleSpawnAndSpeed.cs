@@ -106,7 +106,8 @@ public class HandleSpawnAndSpeed : Behaviour, IListener
         else if (useTestPath && testPath != null && testPath.Length > 0) template = testPath[Rand.Range(0, testPath.Length)];
         else template = paths[weightedIndex];
 
-        var piece = template.Clone(endPointObj.Transform.Position, PieceRotation, Transform);
+        // Pieces taken away behind the ball are kept and laid again as new ones of their template.
+        var piece = GameEngine.Current.GetService<TemplatePool>().Clone(template, endPointObj.Transform.Position, PieceRotation, Transform);
         if (gate) piece.GetComponent<NextLevelPath>()?.Init(currentLevel);
         endPointObj = piece.Transform.Find("End").SceneObject;
         pathSpawned = Transform.ChildCount;
