@@ -22,6 +22,9 @@ public sealed class TemplatePool
 {
     readonly Dictionary<Template, Stack<KeptTree>> free = new();
 
+    /// <summary>When false, every clone is built new and none is kept (a run to hold one with kept clones against).</summary>
+    public bool Keeps { get; set; } = true;
+
     /// <summary>Clones made new (and kept for later).</summary>
     public int Built { get; private set; }
 
@@ -47,7 +50,7 @@ public sealed class TemplatePool
     {
         ArgumentNullException.ThrowIfNull(template);
         SceneObject root;
-        if (free.TryGetValue(template, out var stack) && stack.Count > 0)
+        if (Keeps && free.TryGetValue(template, out var stack) && stack.Count > 0)
         {
             var kept = stack.Pop();
             kept.Restore();
@@ -58,7 +61,7 @@ public sealed class TemplatePool
         {
             root = template.Build(out bool whole);
             // A builder that also made loose objects besides its root is not kept: they would not come back with it.
-            if (whole)
+            if (whole && Keeps)
             {
                 root.KeptBy = new KeptTree(this, template, root);
                 Built++;
