@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 
 namespace Rollway.Content;
@@ -5,7 +6,7 @@ namespace Rollway.Content;
 /// <summary>One material per ball skin, indexed by the skin's number.</summary>
 public static class BallSkinMaterials
 {
-    static Material[] all;
+    static Material[]? all;
 
     public static Material[] All => all ??= Make();
 

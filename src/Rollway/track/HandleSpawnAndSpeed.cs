@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Numerics;
 using Rollway.Engine;
@@ -7,31 +8,31 @@ namespace Rollway;
 /// <summary>Lays the track piece by piece ahead of the ball and runs the difficulty waves.</summary>
 public class HandleSpawnAndSpeed : Behaviour, IListener
 {
-    public static HandleSpawnAndSpeed Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
-    static readonly EngineLocal<HandleSpawnAndSpeed> instanceHere = new();
+    public static HandleSpawnAndSpeed? Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<HandleSpawnAndSpeed?> instanceHere = new();
 
     static readonly Quaternion PieceRotation = Mathf.Euler(-45, 0, 0);
     static readonly Quaternion BuildingRotation = Mathf.Euler(45, 0, 0);
     static readonly WaitSeconds LayInterval = Wait.Seconds(0.5f);
 
-    public Template pathStart;
+    public Template? pathStart;
     public bool spawnBuilding = true;
-    public Template building;
-    public Transform beginPointSpawn;
-    public Template[] testPath = Array.Empty<Template>();
+    public Template? building;
+    public Transform? beginPointSpawn;
+    public Template[]? testPath = Array.Empty<Template>();
     public bool useTestPath;
-    public Template nextLevelPath;
+    public Template? nextLevelPath;
     public WeightedObject[] pathGroup1 = Array.Empty<WeightedObject>();
     public WeightedObject[] pathGroup2 = Array.Empty<WeightedObject>();
     public WeightedObject[] pathGroup3 = Array.Empty<WeightedObject>();
     internal float path1Weight, path2Weight, path3Weight;
-    internal readonly List<Template> paths = new();
+    internal readonly List<Template?> paths = new();
     internal readonly List<float> weights = new();
     internal int pathSpawned;
     internal int pathCounter;
     public int maxAllowPaths = 12;
     public UpdateWave[] updateWaves = Array.Empty<UpdateWave>();
-    internal SceneObject endPointObj;
+    internal SceneObject? endPointObj;
     internal int currentLevel = 1;
 
     /// <summary>The most pieces that were alive under the spawner at once (for the run report).</summary>
@@ -70,11 +71,12 @@ public class HandleSpawnAndSpeed : Behaviour, IListener
         AddGroup(pathGroup3, path3Weight);
     }
 
-    void AddGroup(WeightedObject[] group, float groupWeight)
+    void AddGroup(WeightedObject[]? group, float groupWeight)
     {
         if (group == null) return;
         foreach (var entry in group)
         {
+            if (entry == null) continue;
             paths.Add(entry.template);
             weights.Add(groupWeight != 0f ? groupWeight : entry.weight);
         }
@@ -100,11 +102,13 @@ public class HandleSpawnAndSpeed : Behaviour, IListener
 
     void LayPiece(int weightedIndex)
     {
-        Template template;
+        Template? template;
         bool gate = pathCounter == 0;
         if (gate) template = nextLevelPath;
         else if (useTestPath && testPath != null && testPath.Length > 0) template = testPath[Rand.Range(0, testPath.Length)];
         else template = paths[weightedIndex];
+        // Nowhere to lay it (no begin point), or nothing to lay (an entry without a template): the track waits.
+        if (template == null || endPointObj == null) return;
 
         // Pieces taken away behind the ball are kept and laid again as new ones of their template.
         var piece = GameEngine.Current.GetService<TemplatePool>().Clone(template, endPointObj.Transform.Position, PieceRotation, Transform);

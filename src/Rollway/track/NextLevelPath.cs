@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 
 namespace Rollway;
@@ -5,7 +6,7 @@ namespace Rollway;
 /// <summary>The level gate: shows the number of the level it opens.</summary>
 public class NextLevelPath : Behaviour
 {
-    public MeshRenderer textMesh;
+    public MeshRenderer? textMesh;
     public Texture2D[] levelTxts = Array.Empty<Texture2D>();
 
     public void Init(int level)
