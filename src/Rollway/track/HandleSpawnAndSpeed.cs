@@ -54,13 +54,17 @@ public class HandleSpawnAndSpeed : Behaviour, IListener
         if (useTestPath && testPath != null && testPath.Length > 0) Log.Error("TESTING PATH ");
         endPointObj = beginPointSpawn?.SceneObject;
         UpdatePathAndWeight();
-        pathStart?.Clone(Vector3.Zero, Quaternion.Identity);
+        // The start piece and the buildings are kept too: a restart's new scene lays the ones the old scene let go.
+        var pool = Pool;
+        if (pathStart != null) pool.Clone(pathStart, Vector3.Zero, Quaternion.Identity);
         if (spawnBuilding && building != null)
         {
-            building.Clone(Vector3.Zero, BuildingRotation);
-            building.Clone(new Vector3(0, -240, 210), BuildingRotation);
+            pool.Clone(building, Vector3.Zero, BuildingRotation);
+            pool.Clone(building, new Vector3(0, -240, 210), BuildingRotation);
         }
     }
+
+    static TemplatePool Pool => GameEngine.Current.GetService<TemplatePool>();
 
     public void UpdatePathAndWeight()
     {
@@ -111,7 +115,7 @@ public class HandleSpawnAndSpeed : Behaviour, IListener
         if (template == null || endPointObj == null) return;
 
         // Pieces taken away behind the ball are kept and laid again as new ones of their template.
-        var piece = GameEngine.Current.GetService<TemplatePool>().Clone(template, endPointObj.Transform.Position, PieceRotation, Transform);
+        var piece = Pool.Clone(template, endPointObj.Transform.Position, PieceRotation, Transform);
         if (gate) piece.GetComponent<NextLevelPath>()?.Init(currentLevel);
         endPointObj = piece.Transform.Find("End").SceneObject;
         pathSpawned = Transform.ChildCount;
