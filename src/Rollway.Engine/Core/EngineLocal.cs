@@ -8,11 +8,12 @@ namespace Rollway.Engine;
 public sealed class EngineLocal<T>
 {
     readonly int slot = GameEngine.NewLocalSlot();
-    readonly Func<T> initial;
+    readonly Func<T>? initial;
 
     // Named once: the face is read many times a frame, and a name made at each read would be garbage each time.
     static readonly string Face = $"a value each engine holds ({typeof(T).Name})";
 
+    /// <summary>Each engine's copy starts at <c>default</c>: for a reference type, declare it nullable (<c>EngineLocal&lt;Foo?&gt;</c>).</summary>
     public EngineLocal() { }
 
     /// <param name="initial">Makes each engine's first value (a fresh object for each engine).</param>
@@ -27,6 +28,6 @@ public sealed class EngineLocal<T>
 
     internal sealed class Cell
     {
-        public T Value;
+        public required T Value;
     }
 }

@@ -46,7 +46,7 @@ public sealed class TemplatePool
     /// Places a clone of <paramref name="template"/> at a world position and rotation, optionally under a parent, as
     /// <see cref="Template.Clone(Vector3, Quaternion, Transform)"/> does: a kept one when there is one, else a new one.
     /// </summary>
-    public SceneObject Clone(Template template, Vector3 position, Quaternion rotation, Transform parent = null)
+    public SceneObject Clone(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
         SceneObject root;
@@ -83,14 +83,14 @@ internal sealed class KeptTree
 {
     sealed class Node
     {
-        public SceneObject Object;
-        public Transform Parent;
-        public Transform[] Children;
-        public Vector3 Position, Scale;
-        public Quaternion Rotation;
-        public string Name, Tag;
-        public bool Active;
-        public Component[] Components, Built;
+        public required SceneObject Object;
+        public required Transform? Parent;
+        public required Transform[] Children;
+        public required Vector3 Position, Scale;
+        public required Quaternion Rotation;
+        public required string Name, Tag;
+        public required bool Active;
+        public required Component[] Components, Built;
     }
 
     readonly TemplatePool pool;
@@ -159,7 +159,7 @@ internal static class FieldCopy
     public static void Copy(Component from, Component to)
     {
         var type = to.GetType();
-        Action<object, object> copy;
+        Action<object, object>? copy;
         lock (copiers)
             if (!copiers.TryGetValue(type, out copy)) copiers[type] = copy = Compile(type);
         copy(from, to);

@@ -64,7 +64,8 @@ public class HandleSpawnAndSpeed : Behaviour, IListener
         }
     }
 
-    static TemplatePool Pool => GameEngine.Current.GetService<TemplatePool>();
+    /// <summary>The running engine's pool (a behaviour's hooks always run in an engine).</summary>
+    static TemplatePool Pool => (GameEngine.Current ?? throw new InvalidOperationException("no engine is running")).GetService<TemplatePool>();
 
     public void UpdatePathAndWeight()
     {
@@ -92,7 +93,7 @@ public class HandleSpawnAndSpeed : Behaviour, IListener
     {
         while (true)
         {
-            while (GameManager.Instance.state != GameManager.State.Playing) yield return null;
+            while (GameManager.Instance?.state != GameManager.State.Playing) yield return null;
             yield return LayInterval;
             int i = RandomWeightedObject();
             if (i != -1) LayPiece(i);
@@ -117,7 +118,8 @@ public class HandleSpawnAndSpeed : Behaviour, IListener
         // Pieces taken away behind the ball are kept and laid again as new ones of their template.
         var piece = Pool.Clone(template, endPointObj.Transform.Position, PieceRotation, Transform);
         if (gate) piece.GetComponent<NextLevelPath>()?.Init(currentLevel);
-        endPointObj = piece.Transform.Find("End").SceneObject;
+        endPointObj = piece.Transform.Find("End")?.SceneObject;
+        if (endPointObj == null) Log.Error($"track piece {template.Name} has no End marker: nothing more can be laid after it");
         pathSpawned = Transform.ChildCount;
         pathCounter++;
         PiecesLaid++;
@@ -129,9 +131,9 @@ public class HandleSpawnAndSpeed : Behaviour, IListener
     {
         for (int w = 0; w < updateWaves.Length; w++)
         {
-            while (GameManager.Instance.state != GameManager.State.Playing) yield return null;
+            GameManager? gm;
+            while ((gm = GameManager.Instance) == null || gm.state != GameManager.State.Playing) yield return null;
             var wave = updateWaves[w];
-            var gm = GameManager.Instance;
             gm.vecBallHitPath = wave.velocityContactPath;
             gm.rateRotate = wave.rateRotate;
             gm.speedBallAllow = wave.speedBallAllow;

@@ -14,6 +14,6 @@ public class NextLevelPath : Behaviour
         if (textMesh == null || levelTxts.Length == 0) return;
         // More levels than pictures: the last picture stands.
         int index = Math.Clamp(level - 1, 0, levelTxts.Length - 1);
-        textMesh.Material.MainTexture = levelTxts[index];
+        if (textMesh.Material is { } m) m.MainTexture = levelTxts[index];
     }
 }

@@ -19,6 +19,6 @@ public class StickToBall : Behaviour
     {
         if (GameManager.Instance?.Ball is not { } ball || !ball.IsAlive()) return;
         Transform.Position = ball.Transform.Position;
-        GameEngine.Current.Poses.Follow(Transform, ball.Transform);
+        GameEngine.Current?.Poses.Follow(Transform, ball.Transform);
     }
 }

@@ -14,6 +14,13 @@ public class TemplatePoolTests : IDisposable
     /// <summary>The journal's wake, enable, start, disable and destroy hooks (the frame and step hooks depend on the frame's steps).</summary>
     List<string> Lifecycle() => journal.Where(h => !h.EndsWith("Update")).ToList();
 
+    /// <summary>The named child of an object, which the test requires.</summary>
+    static T Required<T>(T? value) where T : class
+    {
+        Assert.NotNull(value);
+        return value;
+    }
+
     /// <summary>A root with a probe, a child with a probe and a collider, and a grandchild with a probe.</summary>
     Template Tree() => new("tree", () =>
     {
@@ -51,7 +58,7 @@ public class TemplatePoolTests : IDisposable
         Assert.Equal(new[] { "leaf.OnDisable", "leaf.OnDestroy", "child.OnDisable", "child.OnDestroy", "root.OnDisable", "root.OnDestroy" },
             destroyed);
         Assert.Equal(1, pool.Reused);
-        Assert.Equal(new Vector3(1, 2, 8), again.Transform.Find("child").Position);
+        Assert.Equal(new Vector3(1, 2, 8), Required(again.Transform.Find("child")).Position);
     }
 
     [Fact]
@@ -61,15 +68,15 @@ public class TemplatePoolTests : IDisposable
         var template = Tree();
         var root = pool.Clone(template, Vector3.Zero, Quaternion.Identity);
         host.Step();
-        var child = root.Transform.Find("child").SceneObject;
-        var leaf = child.Transform.Find("leaf").SceneObject;
-        var childProbe = child.GetComponent<Probe>();
+        var child = Required(root.Transform.Find("child")).SceneObject;
+        var leaf = Required(child.Transform.Find("leaf")).SceneObject;
+        var childProbe = Required(child.GetComponent<Probe>());
         childProbe.Label = "changed";
         childProbe.Enabled = false;
         child.Transform.LocalPosition = new Vector3(9, 9, 9);
         child.SetActive(false);
         SceneObject.Destroy(leaf);
-        SceneObject.Destroy(root.GetComponent<Probe>());
+        SceneObject.Destroy(Required(root.GetComponent<Probe>()));
         root.AddComponent<BoxCollider>();
         new SceneObject("extra", root.Transform);
         host.Step();
@@ -80,15 +87,15 @@ public class TemplatePoolTests : IDisposable
         host.Step();
         Assert.Same(root, again);
         Assert.Equal(new[] { "child" }, again.Transform.Children.Select(c => c.SceneObject.Name));
-        Assert.Same(leaf, child.Transform.Find("leaf").SceneObject);
+        Assert.Same(leaf, Required(child.Transform.Find("leaf")).SceneObject);
         Assert.False(leaf.IsDestroyed);
         Assert.True(child.ActiveSelf);
         Assert.Equal(new Vector3(1, 2, 3), child.Transform.LocalPosition);
         Assert.Equal("child", childProbe.Label);
         Assert.True(childProbe.IsActiveAndEnabled);
         Assert.Single(again.Components);
-        Assert.True(again.GetComponent<Probe>().IsActiveAndEnabled);
-        Assert.True(child.GetComponent<BoxCollider>().IsInWorld);
+        Assert.True(Required(again.GetComponent<Probe>()).IsActiveAndEnabled);
+        Assert.True(Required(child.GetComponent<BoxCollider>()).IsInWorld);
         Assert.Equal(1, again.Incarnation);
     }
 
