@@ -156,6 +156,9 @@ public static class GameApp
         report.Set("bestLevelsPassed", bestLevels);
         report.Set("diamondsCollected", diamonds);
         report.Set("maxPiecesAlive", RunStats.MaxPiecesAlive);
+        var pool = engine.FindService<TemplatePool>();
+        report.Set("piecesBuilt", pool?.Built ?? 0);
+        report.Set("piecesReused", pool?.Reused ?? 0);
         report.Set("storedBestDistance", GlobalValue.BestDistance);
         report.Set("liveObjects", engine.CountLiveObjects());
         var phases = new Dictionary<string, double>();

@@ -51,7 +51,7 @@ public sealed class LaunchOptions
             "write a JSON summary at exit (`version`, `frames`, `gameSeconds`, `wallSeconds`, `simFramesPerSecond`, `errorsLogged`, " +
             "`allocatedBytesPerFrame`, `runs`, `runTable` (one entry a run: `distance`, `levelsPassed`, `diamonds`, `seconds`, " +
             "`ended`, `endedBy` with the `hazard` and the `piece` that ended it, `levelSeconds` when each gate was passed), " +
-            "`bestLevelsPassed`, `maxPiecesAlive`, `liveObjectsByMinute`, `managedBytesByMinute`, `startMenuSeconds`, the " +
+            "`bestLevelsPassed`, `maxPiecesAlive`, `piecesBuilt` and `piecesReused` (pieces made new and kept ones laid again), `liveObjectsByMinute`, `managedBytesByMinute`, `startMenuSeconds`, the " +
             "allocation's `allocatedBytesPerFrameMean`, `allocatedBytesPerFrameP99` and `phaseAllocatedBytesPerFrame`, headless " +
             "`stateHash` (a fingerprint of every frame's ball and steering: two runs with the same one played the same frames), and in a " +
             "window `medianFrameMs`, `meanFrameMs`, `p95FrameMs`, `p99FrameMs` and `frameMsHistogram` over `frameMsHistogramEdges`)",

@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 using Rollway.World.Textures;
 

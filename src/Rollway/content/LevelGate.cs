@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Rollway.Engine;
 
@@ -22,8 +23,8 @@ public static class LevelGate
         }
     }
 
-    static Texture2D[] pictures;
-    static Material panel;
+    static Texture2D[]? pictures;
+    static Material? panel;
 
     static Material Panel => panel ??= MakePanel();
 

@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.World;
 
 namespace Rollway.Content;
