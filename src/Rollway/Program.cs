@@ -1,4 +1,3 @@
-#nullable enable
 using Rollway;
 using Rollway.Cli;
 using Rollway.Engine;

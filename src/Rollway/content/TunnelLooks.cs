@@ -1,4 +1,3 @@
-#nullable enable
 using Rollway.World;
 
 namespace Rollway.Content;

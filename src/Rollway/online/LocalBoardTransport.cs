@@ -1,4 +1,3 @@
-#nullable enable
 using Microsoft.Data.Sqlite;
 using Rollway.Common;
 using Rollway.Engine;
