@@ -43,9 +43,10 @@ public static class WindowRun
             host.SetIcons(WindowIcons());
             var engine = host.Engine;
             if (options.TunnelScale is float scale) host.Renderer.ReducedScale = scale;
+            Replay.RunTape tape;
             try
             {
-                GameApp.Start(engine, options, dataDir);
+                tape = GameApp.Start(engine, options, dataDir);
             }
             catch (ArgumentException e)
             {
@@ -54,6 +55,7 @@ public static class WindowRun
             }
             var stats = new FrameStats(expected);
             bool captured = false;
+            double lastReal = 0;
             while (host.Running)
             {
                 if (options.Frames is int f && host.Frames >= f) break;
@@ -65,7 +67,12 @@ public static class WindowRun
                 }
                 host.RunFrame();
                 stats.FrameDone(host.Engine);
+                // The host's time step is its clock's step from the frame before (1/60 s for the first frame).
+                tape.EndFrame(host.Frames == 1 ? 1.0 / 60.0 : GameTime.RealSeconds - lastReal);
+                lastReal = GameTime.RealSeconds;
             }
+            // A best run's replay still being written is finished before the process ends.
+            tape.LastSave.Wait();
             int code = 0;
             if (options.ScreenshotPath != null)
             {

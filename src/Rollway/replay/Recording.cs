@@ -19,8 +19,17 @@ public sealed class Recording
     /// <summary>The day of the daily run it keeps, or null for another run.</summary>
     public DateOnly? DailyDate { get; set; }
 
-    /// <summary>Whether the ad stand-ins were in (they put screens over the game).</summary>
-    public bool AdsEnabled { get; set; } = true;
+    /// <summary>The ad stand-ins' settings as the launch used them, as JSON (they put screens over the game); empty for none.</summary>
+    public string AdSettings { get; set; } = "";
+
+    /// <summary>Whether a run paused when the window lost the focus (not while the built-in player played).</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
+
+    /// <summary>The scene the launch started in.</summary>
+    public string FirstScene { get; set; } = "Splash";
+
+    /// <summary>Whether the developer keys were on.</summary>
+    public bool DevKeys { get; set; }
 
     /// <summary>The saved values at the launch, as the game read them.</summary>
     public List<StoredValue> Store { get; } = new();

@@ -6,7 +6,7 @@ namespace Rollway.Replay;
 
 /// <summary>
 /// The replay file. A header in the clear (magic, format version, the build's version, the seed, the window, the
-/// daily run's date, the ad setting, the kept run's outcome, the saved values, the input layout and the frame count),
+/// daily run's date, the launch's switches and ad settings, the kept run's outcome, the saved values, the input layout and the frame count),
 /// then the frames as columns, each delta- and run-length-encoded, compressed with Brotli.
 ///
 /// The reader takes any bytes: a file over <see cref="MaxFileBytes"/> is refused before it is read, every count is
@@ -43,7 +43,9 @@ public static class ReplayFormat
         head.VarU((uint)r.WindowWidth);
         head.VarU((uint)r.WindowHeight);
         head.VarU(r.DailyDate is DateOnly d ? (uint)d.DayNumber + 1 : 0);
-        head.Byte(r.AdsEnabled ? (byte)1 : (byte)0);
+        head.Byte((byte)((r.PauseOnFocusLoss ? 1 : 0) | (r.DevKeys ? 2 : 0)));
+        head.Text(r.AdSettings);
+        head.Text(r.FirstScene);
         var o = r.Outcome;
         head.VarU((uint)o.StartFrame);
         head.VarU((uint)o.EndFrame);
@@ -238,12 +240,12 @@ public static class ReplayFormat
         };
         int day = h.Count("daily date", DateOnly.MaxValue.DayNumber + 1);
         r.DailyDate = day == 0 ? null : DateOnly.FromDayNumber(day - 1);
-        r.AdsEnabled = h.Byte() switch
-        {
-            0 => false,
-            1 => true,
-            var b => throw new ReplayFormatException($"the ad setting is {b}, not 0 or 1"),
-        };
+        int flags = h.Byte();
+        if (flags > 3) throw new ReplayFormatException($"the launch flags are {flags}, not 0 to 3");
+        r.PauseOnFocusLoss = (flags & 1) != 0;
+        r.DevKeys = (flags & 2) != 0;
+        r.AdSettings = h.Text();
+        r.FirstScene = h.Text();
         int start = h.Count("first frame of the run", MaxFrames);
         int end = h.Count("last frame of the run", MaxFrames);
         r.Outcome = new RecordedOutcome(start, end, h.Int("distance"), h.Int("levels passed"), h.Int("diamonds"), h.U64());

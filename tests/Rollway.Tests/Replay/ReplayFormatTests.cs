@@ -16,7 +16,7 @@ public class ReplayFormatTests
         var r = new Recording
         {
             BuildVersion = "1.2.3", Seed = seed, WindowWidth = 540, WindowHeight = 960,
-            DailyDate = new DateOnly(2026, 12, 24), AdsEnabled = false,
+            DailyDate = new DateOnly(2026, 12, 24), AdSettings = "{\"Enabled\":false}", PauseOnFocusLoss = false, DevKeys = true, FirstScene = "Playing",
         };
         r.Store.Add(StoredValue.Int("Diamond", 612));
         r.Store.Add(StoredValue.String("PlayerName", "Ann_ß"));
@@ -65,8 +65,8 @@ public class ReplayFormatTests
     {
         var r = Sample();
         var back = ReplayFormat.Read(ReplayFormat.ToBytes(r));
-        Assert.Equal((r.BuildVersion, r.Seed, r.WindowWidth, r.WindowHeight, r.DailyDate, r.AdsEnabled, r.Outcome),
-            (back.BuildVersion, back.Seed, back.WindowWidth, back.WindowHeight, back.DailyDate, back.AdsEnabled, back.Outcome));
+        Assert.Equal((r.BuildVersion, r.Seed, r.WindowWidth, r.WindowHeight, r.DailyDate, r.AdSettings, r.PauseOnFocusLoss, r.DevKeys, r.FirstScene, r.Outcome),
+            (back.BuildVersion, back.Seed, back.WindowWidth, back.WindowHeight, back.DailyDate, back.AdSettings, back.PauseOnFocusLoss, back.DevKeys, back.FirstScene, back.Outcome));
         Assert.Equal(r.Store, back.Store);
         Assert.Equal(r.Frames.Count, back.Frames.Count);
         for (int i = 0; i < r.Frames.Count; i++)
