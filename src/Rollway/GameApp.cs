@@ -136,7 +136,7 @@ public static class GameApp
             });
         }
         var tape = new SceneObject("RunTape").AddComponent<RunTape>();
-        var header = Sessions.Header(seed, Platform.ScreenWidth, Platform.ScreenHeight, first, ads, PauseOnFocusLoss, DevKeys);
+        var header = Sessions.Header(seed, Platform.ScreenWidth, Platform.ScreenHeight, first, ads, PauseOnFocusLoss, DevKeys, replay?.DailyDate ?? DailyRun.Today);
         RecordingInput recorder = null;
         if (replay == null)
         {
@@ -145,7 +145,7 @@ public static class GameApp
         }
         tape.Begin(header, recorder);
         // With a sound device the music is made (or read from its cache) in the background while the splash shows.
-        if (Audio.Backend.HasDevice) _ = Sound.SoundBank.PrepareAsync(Path.Combine(dataDir, "cache"));
+        if (Audio.Backend.HasDevice && dataDir != null) _ = Sound.SoundBank.PrepareAsync(Path.Combine(dataDir, "cache"));
         return tape;
     }
 

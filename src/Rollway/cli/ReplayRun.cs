@@ -64,7 +64,7 @@ public static class ReplayRun
     public static ReplayResult Check(Recording recording)
     {
         var host = new HeadlessHost(Sessions.StoreOf(recording));
-        var (tape, _) = Prepare(host.Engine, host.HeadlessPlatform, recording, live: null);
+        var (tape, _) = Prepare(host.Engine, host.HeadlessPlatform, recording, live: null, scratch: null);
         int end = recording.Outcome.EndFrame, firstDifferent = 0;
         for (int i = 0; i < end; i++)
         {
@@ -77,7 +77,7 @@ public static class ReplayRun
     }
 
     /// <summary>Sets the engine up as the recorded launch was and starts the session, its input played from the recording.</summary>
-    internal static (RunTape Tape, ReplayInput Input) Prepare(Engine.Engine engine, IPlatformBackend platform, Recording recording, IInputBackend live)
+    internal static (RunTape Tape, ReplayInput Input) Prepare(Engine.Engine engine, IPlatformBackend platform, Recording recording, IInputBackend live, string scratch)
     {
         var shown = new ReplayPlatform(platform, recording.WindowWidth, recording.WindowHeight);
         Platform.Backend = shown;
@@ -86,7 +86,7 @@ public static class ReplayRun
         // Scores of a replay go nowhere but a board in memory.
         Online.LeaderboardBackend.Shared = new Online.LocalBoardTransport(null);
         var options = LaunchOptions.Parse([]);
-        var tape = GameApp.Start(engine, options, Path.GetTempPath(), recording, input);
+        var tape = GameApp.Start(engine, options, scratch, recording, input);
         return (tape, input);
     }
 

@@ -16,7 +16,7 @@ public sealed class Recording
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
 
-    /// <summary>The day of the daily run it keeps, or null for another run.</summary>
+    /// <summary>The UTC day the session started on, whose track its daily runs play (null in a file that names none).</summary>
     public DateOnly? DailyDate { get; set; }
 
     /// <summary>The ad stand-ins' settings as the launch used them, as JSON (they put screens over the game); empty for none.</summary>
@@ -83,10 +83,11 @@ public readonly record struct StoredValue(string Key, StoredKind Kind, long Numb
 public enum StoredKind : byte { Int = 1, Float = 2, String = 3 }
 
 /// <summary>
-/// The kept run: its first frame (the one whose play starts it) and the frame count at its end, the distance, the
-/// levels passed, the diamonds and the fingerprint of every frame up to its end.
+/// The kept run: its first frame (the one whose play starts it) and the frame count at its end, which run of the
+/// session it was (0 for the first), the distance, the levels passed, the diamonds and the fingerprint of every frame
+/// up to its end.
 /// </summary>
-public readonly record struct RecordedOutcome(int StartFrame, int EndFrame, int Distance, int LevelsPassed, int Diamonds, ulong StateHash);
+public readonly record struct RecordedOutcome(int StartFrame, int EndFrame, int RunNumber, int Distance, int LevelsPassed, int Diamonds, ulong StateHash);
 
 /// <summary>Where the kept run's ball was, in centimetres, at one sample.</summary>
 public readonly record struct GhostSample(int X, int Y, int Z)

@@ -49,6 +49,7 @@ public static class ReplayFormat
         var o = r.Outcome;
         head.VarU((uint)o.StartFrame);
         head.VarU((uint)o.EndFrame);
+        head.VarU((uint)o.RunNumber);
         head.VarS(o.Distance);
         head.VarS(o.LevelsPassed);
         head.VarS(o.Diamonds);
@@ -248,7 +249,8 @@ public static class ReplayFormat
         r.FirstScene = h.Text();
         int start = h.Count("first frame of the run", MaxFrames);
         int end = h.Count("last frame of the run", MaxFrames);
-        r.Outcome = new RecordedOutcome(start, end, h.Int("distance"), h.Int("levels passed"), h.Int("diamonds"), h.U64());
+        int runNumber = h.Count("run number", MaxFrames);
+        r.Outcome = new RecordedOutcome(start, end, runNumber, h.Int("distance"), h.Int("levels passed"), h.Int("diamonds"), h.U64());
         int values = h.Count("saved values", MaxStoredValues);
         for (int i = 0; i < values; i++)
         {

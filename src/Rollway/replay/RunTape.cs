@@ -21,9 +21,9 @@ public class RunTape : Behaviour
     readonly StateHash hash = new();
     RecordingInput input;
     ScreenCommand pending;
-    bool saveAtFrameEnd, endingOpen;
+    bool saveAtFrameEnd, endingOpen, keepDaily;
     readonly List<GhostSample> runGhost = new();
-    int runStart = -1, stepsInRun;
+    int runStart = -1, stepsInRun, runsStarted;
 
     /// <summary>The recording so far.</summary>
     public Recording Recording { get; private set; }
@@ -69,6 +69,7 @@ public class RunTape : Behaviour
     public void RunStarted()
     {
         runStart = Recording?.Frames.Count ?? 0;
+        runsStarted++;
         runGhost.Clear();
         stepsInRun = 0;
     }
@@ -80,15 +81,19 @@ public class RunTape : Behaviour
     public void RunEnded(int distance, int levelsPassed, int diamonds, int bestBefore)
     {
         int end = (Recording?.Frames.Count ?? 0) + 1;
-        var outcome = new RecordedOutcome(Math.Max(0, runStart), end, distance, levelsPassed, diamonds, 0);
+        var outcome = new RecordedOutcome(Math.Max(0, runStart), end, runsStarted - 1, distance, levelsPassed, diamonds, 0);
         Endings.Add(outcome);
         endingOpen = true;
         if (Recording == null || KeepFolder == null || distance <= bestBefore || Recording.Frames.Count >= MaxFrames) return;
         Recording.Outcome = outcome;
+        keepDaily = DailyRun.Active;
         Recording.Ghost.Clear();
         Recording.Ghost.AddRange(runGhost);
         saveAtFrameEnd = true;
     }
+
+    /// <summary>Runs started in this session so far (the one playing included).</summary>
+    public int RunsStarted => runsStarted;
 
     /// <summary>The scene of the run went away (a restart, a reload): the next run starts afresh.</summary>
     public void RunClosed() => runStart = -1;
@@ -124,7 +129,7 @@ public class RunTape : Behaviour
         {
             saveAtFrameEnd = false;
             r.Outcome = r.Outcome with { EndFrame = r.Frames.Count, StateHash = hash.Value };
-            Keep(Snapshot(r), Path.Combine(KeepFolder, BestFile));
+            Keep(Snapshot(r), Path.Combine(KeepFolder, keepDaily ? DailyRun.ReplayFile : BestFile));
         }
     }
 

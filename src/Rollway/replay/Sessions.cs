@@ -8,9 +8,9 @@ public static class Sessions
 {
     /// <summary>The saved whole numbers a session reads (besides the balls bought, <see cref="UnlockKeys"/>).</summary>
     static readonly string[] IntKeys =
-        ["StoreShield", "StoreMagnet", "StoreX2", "Diamond", "ballPickedID", "BestDistance", "isRatedMe", "isRated", "isPlayed", "ControllerType"];
+        ["StoreShield", "StoreMagnet", "StoreX2", "Diamond", "ballPickedID", "BestDistance", "isRatedMe", "isRated", "isPlayed", "ControllerType", DailyRun.BestKey];
 
-    static readonly string[] TextKeys = ["PlayerName"];
+    static readonly string[] TextKeys = ["PlayerName", DailyRun.BestDayKey];
 
     static IEnumerable<string> UnlockKeys()
     {
@@ -18,12 +18,12 @@ public static class Sessions
     }
 
     /// <summary>A recording's header for a launch: the build, the seed, the window, the switches and the saved values as they stand.</summary>
-    public static Recording Header(int seed, int width, int height, string firstScene, AdSettings ads, bool pauseOnFocusLoss, bool devKeys)
+    public static Recording Header(int seed, int width, int height, string firstScene, AdSettings ads, bool pauseOnFocusLoss, bool devKeys, DateOnly day)
     {
         var r = new Recording
         {
             BuildVersion = GameVersion.Text, Seed = seed, WindowWidth = width, WindowHeight = height, FirstScene = firstScene,
-            AdSettings = JsonSerializer.Serialize(ads), PauseOnFocusLoss = pauseOnFocusLoss, DevKeys = devKeys,
+            AdSettings = JsonSerializer.Serialize(ads), PauseOnFocusLoss = pauseOnFocusLoss, DevKeys = devKeys, DailyDate = day,
         };
         foreach (var k in IntKeys.Concat(UnlockKeys()))
             if (Store.HasKey(k)) r.Store.Add(StoredValue.Int(k, Store.GetInt(k)));

@@ -56,7 +56,7 @@ public class ReplayFormatTests
             });
             if (i % 6 == 0) r.Ghost.Add(new GhostSample(rng.Range(-300, 300), 50, i * 30));
         }
-        r.Outcome = new RecordedOutcome(10, frames, 1234, 3, 17, 0xfeedface12345678UL);
+        r.Outcome = new RecordedOutcome(10, frames, 2, 1234, 3, 17, 0xfeedface12345678UL);
         return r;
     }
 
@@ -86,14 +86,14 @@ public class ReplayFormatTests
     [Fact]
     public void Headless_frame_times_and_an_empty_recording_come_back()
     {
-        var r = new Recording { BuildVersion = "", Outcome = new RecordedOutcome(0, 0, 0, 0, 0, 0) };
+        var r = new Recording { BuildVersion = "", Outcome = new RecordedOutcome(0, 0, 0, 0, 0, 0, 0) };
         Assert.Empty(ReplayFormat.Read(ReplayFormat.ToBytes(r)).Frames);
         // The headless host's clock is frames × 1/60, which is no whole number of microseconds.
         var input = new byte[InputLayout.Current.Length];
         for (int i = 0; i < 100; i++)
             r.Frames.Add(new RecordedFrame { Delta = 1.0 / 60, Real = (i + 1) * (1.0 / 60), Input = input });
         r.Frames.Add(new RecordedFrame { Delta = 0.5, Real = 1e300, Input = input });
-        r.Outcome = new RecordedOutcome(0, 101, 0, 0, 0, 0);
+        r.Outcome = new RecordedOutcome(0, 101, 0, 0, 0, 0, 0);
         var back = ReplayFormat.Read(ReplayFormat.ToBytes(r));
         Assert.Equal(r.Frames.Select(f => (f.Delta, f.Real)), back.Frames.Select(f => (f.Delta, f.Real)));
     }
