@@ -82,3 +82,61 @@ public class ReplayRunTests
         finally { Directory.Delete(folder, true); }
     }
 }
+
+public class GhostTests
+{
+    /// <summary>Plays a session of the expert for a number of frames in a data folder; answers its fingerprint and the ghost's state half-way.</summary>
+    static (ulong Hash, bool Rolled, float GhostToBall) Play(string folder, int seed, int frames)
+    {
+        var host = new HeadlessHost(new MemoryStore());
+        var tape = GameApp.Start(host.Engine, LaunchOptions.Parse(["--autoplay", "--seed", seed.ToString()]), folder);
+        bool rolled = false;
+        float apart = float.NaN;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            tape.EndFrame(host.FrameSeconds);
+            var ghost = SceneObject.FindObjectOfType<GhostBall>();
+            var gm = GameManager.Instance;
+            if (ghost != null && ghost.Rolling && gm?.Ball != null && gm.state == GameManager.State.Playing)
+            {
+                rolled = true;
+                apart = Math.Abs(ghost.Transform.Position.Z - gm.Ball.Transform.Position.Z);
+            }
+        }
+        return (tape.Hash.Value, rolled, apart);
+    }
+
+    [Fact]
+    public void The_ghost_of_the_seeds_best_rolls_beside_the_ball_and_touches_nothing()
+    {
+        string kept = Directory.CreateTempSubdirectory().FullName, empty = Directory.CreateTempSubdirectory().FullName;
+        try
+        {
+            // A novice's first run on seed 3 ends early and is kept as the best.
+            var host = new HeadlessHost(new MemoryStore());
+            var tape = GameApp.Start(host.Engine, LaunchOptions.Parse(["--autoplay", "novice", "--seed", "3"]), kept);
+            for (int i = 0; i < 60 * 120 && tape.Endings.Count == 0; i++)
+            {
+                host.Step();
+                tape.EndFrame(host.FrameSeconds);
+            }
+            tape.LastSave.Wait();
+            Assert.True(File.Exists(Path.Combine(kept, RunTape.BestFile)));
+
+            var withGhost = Play(kept, 3, 1500);
+            var without = Play(empty, 3, 1500);
+            Assert.True(withGhost.Rolled, "no ghost on a run of the kept run's seed");
+            Assert.False(without.Rolled);
+            Assert.InRange(withGhost.GhostToBall, 0f, 40f);
+            Assert.Equal(without.Hash, withGhost.Hash);
+            // Another seed's run has no ghost.
+            Assert.False(Play(kept, 4, 600).Rolled);
+        }
+        finally
+        {
+            Directory.Delete(kept, true);
+            Directory.Delete(empty, true);
+        }
+    }
+}
