@@ -25,6 +25,8 @@ public static class Program
           --writes F                  share of requests that are writes, 0..1 (default 0.2)
           --kill-after S              SIGKILL instance 1 S seconds into the measured load, then start it again
           --top N                     entries in each answer (the service's MaxEntries, default 1000)
+          --max-stale MS              on PostgreSQL, how long another instance's write may be missing from an
+                                      instance's answers (the service's PostgreSqlMaxStaleMs, default 100; 0: every read asks)
         """;
 
     public static async Task<int> Main(string[] args)
@@ -84,8 +86,8 @@ static class Limits
 sealed class Options
 {
     public string Store = "sqlite";
-    public string PostgreSql = Environment.GetEnvironmentVariable("ROLLWAY_BENCH_POSTGRESQL");
-    public int Instances = 1, Names = 100_000, Clients = 200, Top = 1000;
+    public string? PostgreSql = Environment.GetEnvironmentVariable("ROLLWAY_BENCH_POSTGRESQL");
+    public int Instances = 1, Names = 100_000, Clients = 200, Top = 1000, MaxStaleMs = Rollway.Leaderboard.ServerOptions.DefaultMaxStaleMs;
     public double Seconds = 20, Warmup = 3, WriteShare = 0.2, KillAfter = -1;
 
     public static Options Parse(string[] args)
@@ -110,6 +112,7 @@ sealed class Options
                 case "--writes": o.WriteShare = Real(0, 1); break;
                 case "--kill-after": o.KillAfter = Real(0, 3600); break;
                 case "--top": o.Top = Int(1); break;
+                case "--max-stale": o.MaxStaleMs = Int(0); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
@@ -128,9 +131,10 @@ sealed class Options
 sealed class Place : IAsyncDisposable
 {
     readonly Options o;
-    readonly string folder, schema;
+    readonly string folder;
+    readonly string? schema;
 
-    Place(Options o, string folder, string schema, string connectionString)
+    Place(Options o, string folder, string? schema, string? connectionString)
     {
         this.o = o;
         this.folder = folder;
@@ -139,7 +143,8 @@ sealed class Place : IAsyncDisposable
     }
 
     public string SqlitePath => Path.Combine(folder, "board.db");
-    public string ConnectionString { get; }
+    /// <summary>The PostgreSQL connection string, its search path set to the bench's schema; null for SQLite.</summary>
+    public string? ConnectionString { get; }
     public string Description => schema == null ? $"SQLite {SqlitePath}" : $"PostgreSQL, schema {schema}";
 
     public static async Task<Place> CreateAsync(Options o)
@@ -164,9 +169,9 @@ sealed class Place : IAsyncDisposable
         ? [$"--Leaderboard:Database={SqlitePath}"]
         : [$"--Leaderboard:PostgreSql={ConnectionString}"];
 
-    async Task<IBoardStore> OpenAsync(int top) => schema == null
-        ? SqliteBoardStore.Open(SqlitePath, top)
-        : await PostgresBoardStore.OpenAsync(ConnectionString, top);
+    async Task<IBoardStore> OpenAsync(int top) => ConnectionString is { } postgreSql
+        ? await PostgresBoardStore.OpenAsync(postgreSql, top, TimeSpan.Zero)
+        : SqliteBoardStore.Open(SqlitePath, top);
 
     /// <summary>Writes <paramref name="names"/> names with scores from a fixed sequence, through the store as the service writes.</summary>
     public async Task FillAsync(int names, int top)
@@ -215,8 +220,8 @@ sealed class Instance : IDisposable
     readonly int number;
     readonly Place place;
     readonly Options options;
-    Process process;
-    StreamWriter log;
+    Process? process;
+    StreamWriter? log;
 
     Instance(int number, Place place, Options options)
     {
@@ -225,7 +230,8 @@ sealed class Instance : IDisposable
         this.options = options;
     }
 
-    public string BaseAddress { get; private set; }
+    /// <summary>"http://127.0.0.1:PORT/" once started; the port is kept across restarts.</summary>
+    public string BaseAddress { get; private set; } = "";
     public int Number => number;
     public volatile bool Down;
 
@@ -245,33 +251,33 @@ sealed class Instance : IDisposable
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.Leaderboard.dll"));
         // The port the first start was given is kept, so that clients find a restarted instance where it was.
         info.ArgumentList.Add("--urls");
-        info.ArgumentList.Add(BaseAddress?.TrimEnd('/') ?? "http://127.0.0.1:0");
+        info.ArgumentList.Add(BaseAddress.Length > 0 ? BaseAddress.TrimEnd('/') : "http://127.0.0.1:0");
         foreach (var s in place.Settings()) info.ArgumentList.Add(s);
         foreach (var s in new[]
         {
             $"--Leaderboard:PrivateCode={PrivateCode}", $"--Leaderboard:PublicCode={PublicCode}",
-            $"--Leaderboard:MaxEntries={options.Top}",
+            $"--Leaderboard:MaxEntries={options.Top}", $"--Leaderboard:PostgreSqlMaxStaleMs={options.MaxStaleMs}",
             $"--Leaderboard:WriteLimit={Limits.Writes}", $"--Leaderboard:ReadLimit={Limits.Reads}",
             $"--Leaderboard:LimitWindowSeconds={Limits.WindowSeconds}", $"--Leaderboard:MaxConcurrentRequests={Limits.Concurrent}",
         })
             info.ArgumentList.Add(s);
         info.Environment["DOTNET_gcServer"] = "1";
 
-        log ??= new StreamWriter(place.LogPath(number), append: true) { AutoFlush = true };
+        var output = log ??= new StreamWriter(place.LogPath(number), append: true) { AutoFlush = true };
         var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        process = Process.Start(info);
-        void Line(string line)
+        var started = process = Process.Start(info) ?? throw new InvalidOperationException($"instance {number} could not be started");
+        void Line(string? line)
         {
             if (line == null) return;
-            lock (log) log.WriteLine(line);
+            lock (output) output.WriteLine(line);
             int at = line.IndexOf("Now listening on: ", StringComparison.Ordinal);
             if (at >= 0) listening.TrySetResult(line[(at + 18)..].Trim());
         }
-        process.OutputDataReceived += (_, e) => Line(e.Data);
-        process.ErrorDataReceived += (_, e) => Line(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        var exited = process.WaitForExitAsync();
+        started.OutputDataReceived += (_, e) => Line(e.Data);
+        started.ErrorDataReceived += (_, e) => Line(e.Data);
+        started.BeginOutputReadLine();
+        started.BeginErrorReadLine();
+        var exited = started.WaitForExitAsync();
         var first = await Task.WhenAny(listening.Task, exited, Task.Delay(TimeSpan.FromSeconds(60)));
         if (first != listening.Task)
             throw new InvalidOperationException($"instance {number} did not start; see {place.LogPath(number)}");
@@ -286,23 +292,28 @@ sealed class Instance : IDisposable
     public void Kill()
     {
         Down = true;
-        process.Kill();
-        process.WaitForExit();
+        if (process is not { } p) return;
+        p.Kill();
+        p.WaitForExit();
     }
 
     /// <summary>Stops the instance as its host would (SIGTERM), letting it finish what it was doing.</summary>
     public async Task StopAsync()
     {
-        if (process.HasExited) return;
-        Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
-        if (!process.WaitForExit(30_000)) process.Kill();
-        await process.WaitForExitAsync();
+        if (process is not { } p || p.HasExited) return;
+        using (var term = Process.Start("kill", ["-TERM", p.Id.ToString(CultureInfo.InvariantCulture)]))
+            term.WaitForExit();
+        if (!p.WaitForExit(30_000)) p.Kill();
+        await p.WaitForExitAsync();
     }
 
     public void Dispose()
     {
-        try { if (!process.HasExited) process.Kill(); } catch (InvalidOperationException) { }
-        process.Dispose();
+        if (process is { } p)
+        {
+            try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
+            p.Dispose();
+        }
         log?.Dispose();
     }
 }
@@ -316,7 +327,8 @@ sealed class Result
     public double[] Latencies = [];
     public Dictionary<string, int> Acknowledged = new();
     public long AcknowledgedCount;
-    public int CrossChecks, CrossFailures;
+    public int CrossChecks, CrossFailures, CrossLate;
+    public double CrossWorstMs;
     public double KilledAt = -1, RestartedAt = -1;
 
     public static double Percentile(double[] sorted, double p) =>
@@ -331,7 +343,11 @@ sealed class Result
         if (KilledAt >= 0)
             Console.WriteLine($"instance 1 SIGKILLed at {KilledAt:0.0} s and started again at {RestartedAt:0.0} s");
         if (o.Instances > 1)
-            Console.WriteLine($"cross-instance: {CrossChecks - CrossFailures} of {CrossChecks} writes through one instance were in the next read through another");
+        {
+            Console.WriteLine($"cross-instance: {CrossChecks - CrossLate - CrossFailures} of {CrossChecks} writes through one instance were in the next read through another");
+            Console.WriteLine($"cross-instance: {CrossLate} came in a later read, the last {CrossWorstMs:0.0} ms after the write was sent " +
+                              $"(bound {(o.Store == "postgresql" ? o.MaxStaleMs : 0)} ms); {CrossFailures} not within the bound");
+        }
     }
 }
 
@@ -367,7 +383,7 @@ static class Load
                 if (target.Down) { await Task.Delay(20); continue; }
 
                 bool write = random.NextDouble() < o.WriteShare;
-                string name = null;
+                string name = ""; // a write's
                 int score = 0;
                 string path;
                 if (write)
@@ -400,7 +416,7 @@ static class Load
             }
         })).ToList();
 
-        var cross = instances.Count > 1 ? Task.Run(() => CrossCheck(http, instances, total, warmup, end, result)) : Task.CompletedTask;
+        var cross = instances.Count > 1 ? Task.Run(() => CrossCheck(o, http, instances, total, warmup, end, result)) : Task.CompletedTask;
         if (o.KillAfter >= 0)
         {
             await Task.Delay(TimeSpan.FromSeconds(warmup + o.KillAfter));
@@ -431,8 +447,12 @@ static class Load
         return result;
     }
 
-    /// <summary>Every 100 ms: a write of a new name above every other through one instance, then a read through the next.</summary>
-    static async Task CrossCheck(HttpClient http, List<Instance> instances, Stopwatch total, double warmup, double end, Result result)
+    /// <summary>
+    /// Every 100 ms: a write of a new name above every other through one instance, then a read through the next; when
+    /// the write is not in that read, reads again until it is, and counts the write as failed when it took longer than
+    /// the service's bound.
+    /// </summary>
+    static async Task CrossCheck(Options o, HttpClient http, List<Instance> instances, Stopwatch total, double warmup, double end, Result result)
     {
         int n = 0;
         while (total.Elapsed.TotalSeconds < end)
@@ -447,11 +467,30 @@ static class Load
             try
             {
                 int score = 2_000_000_000 + n; // above the fill's and the load's scores, and above the checks before
+                // Timed from the write's request, before its commit: any lag counted here is at least the lag from the commit.
+                long sent = Stopwatch.GetTimestamp();
                 using var w = await http.GetAsync($"{writer.BaseAddress}{Instance.PrivateCode}/add-pipe/{name}/{score}");
                 if (!w.IsSuccessStatusCode) continue;
+                string expected = $"{name}|{score}|";
                 string body = await http.GetStringAsync($"{reader.BaseAddress}{Instance.PublicCode}/pipe");
                 result.CrossChecks++;
-                if (!body.StartsWith($"{name}|{score}|", StringComparison.Ordinal)) result.CrossFailures++;
+                if (body.StartsWith(expected, StringComparison.Ordinal)) continue;
+                // Not in the next read: read again until it is, and count it a failure when it took longer than the bound.
+                double bound = o.Store == "postgresql" ? o.MaxStaleMs : 0, lateMs;
+                do
+                {
+                    body = await http.GetStringAsync($"{reader.BaseAddress}{Instance.PublicCode}/pipe");
+                    lateMs = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
+                } while (!body.StartsWith(expected, StringComparison.Ordinal) && lateMs < bound + 1000);
+                if (body.StartsWith(expected, StringComparison.Ordinal) && lateMs <= bound)
+                {
+                    result.CrossLate++;
+                    result.CrossWorstMs = Math.Max(result.CrossWorstMs, lateMs);
+                }
+                else
+                {
+                    result.CrossFailures++;
+                }
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
             {

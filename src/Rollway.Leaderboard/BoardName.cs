@@ -1,5 +1,5 @@
 using System.Text;
-using Rollway.Online;
+using Rollway.Common;
 
 namespace Rollway.Leaderboard;
 
@@ -12,10 +12,10 @@ internal static class BoardName
     /// hide text are taken out too: the bidirectional marks, embeddings, overrides and isolates, and halves of
     /// surrogate pairs that stand alone (no text encoding can carry them). Empty when nothing is left.
     /// </summary>
-    public static string Clean(string raw, int maxLength)
+    public static string Clean(string? raw, int maxLength)
     {
         if (string.IsNullOrEmpty(raw)) return "";
-        StringBuilder sb = null;
+        StringBuilder? sb = null;
         for (int i = 0; i < raw.Length; i++)
         {
             char c = raw[i];

@@ -19,13 +19,13 @@ internal static class LeaderboardServer
     /// (configuration keys) have the last word, and <paramref name="configure"/> may add services (a clock, a log)
     /// before it is built. Null, with a one-line <paramref name="error"/>, when it cannot run.
     /// </summary>
-    public static WebApplication Build(string[] args, out string error, IReadOnlyDictionary<string, string> overrides = null,
-        Action<WebApplicationBuilder> configure = null)
+    public static WebApplication? Build(string[] args, out string? error, IReadOnlyDictionary<string, string>? overrides = null,
+        Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args });
         builder.Configuration.AddInMemoryCollection(ServerOptions.FromEnvironment());
         builder.Configuration.AddCommandLine(args);
-        if (overrides != null) builder.Configuration.AddInMemoryCollection(overrides);
+        if (overrides != null) builder.Configuration.AddInMemoryCollection(overrides.Select(p => KeyValuePair.Create(p.Key, (string?)p.Value)));
 
         var options = ServerOptions.Read(builder.Configuration, out error);
         if (options == null) return null;
@@ -67,8 +67,9 @@ internal static class LeaderboardServer
     static IBoardStore OpenStore(ServerOptions options)
     {
         if (options.PostgreSql != null)
-            return PostgresBoardStore.OpenAsync(options.PostgreSql, options.MaxEntries).GetAwaiter().GetResult();
-        Directory.CreateDirectory(Path.GetDirectoryName(options.DatabasePath));
+            return PostgresBoardStore.OpenAsync(options.PostgreSql, options.MaxEntries, options.PostgreSqlMaxStale).GetAwaiter().GetResult();
+        // A full path (ServerOptions made it so): it has a folder, unless it is a root, where the file cannot be made anyway.
+        if (Path.GetDirectoryName(options.DatabasePath) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
         return SqliteBoardStore.Open(options.DatabasePath, options.MaxEntries);
     }
 
@@ -125,9 +126,9 @@ internal static class LeaderboardServer
     /// values it hands on, so a name would keep "%2F" where the client meant a slash. Null when the request line is not
     /// plainly "/code/add-pipe/name/score" (then the server's own reading is taken).
     /// </summary>
-    static string RawName(HttpContext http)
+    static string? RawName(HttpContext http)
     {
-        string target = http.Features.Get<IHttpRequestFeature>()?.RawTarget;
+        string? target = http.Features.Get<IHttpRequestFeature>()?.RawTarget;
         if (string.IsNullOrEmpty(target) || target[0] != '/') return null;
         int q = target.IndexOf('?');
         if (q >= 0) target = target[..q];

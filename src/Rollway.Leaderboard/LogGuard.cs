@@ -19,7 +19,7 @@ internal static class LogGuard
     public static void Apply(LoggerFilterOptions options)
     {
         var rules = options.Rules;
-        var providers = rules.Select(r => r.ProviderName).Where(p => p != null).Distinct().Prepend(null).ToList();
+        var providers = rules.Select(r => r.ProviderName).OfType<string>().Distinct().Prepend<string?>(null).ToList();
         var added = new List<LoggerFilterRule>();
         foreach (var (category, least) in guarded)
         {
@@ -44,9 +44,9 @@ internal static class LogGuard
     static LogLevel Level(LoggerFilterRule r, LoggerFilterOptions o) => r.LogLevel ?? o.MinLevel;
 
     /// <summary>The rule the logging system picks for <paramref name="category"/> and <paramref name="provider"/>: one for that provider before one for any, then the longest matching category, then the last given.</summary>
-    static LoggerFilterRule Selected(IList<LoggerFilterRule> rules, string provider, string category)
+    static LoggerFilterRule? Selected(IList<LoggerFilterRule> rules, string? provider, string category)
     {
-        LoggerFilterRule best = null;
+        LoggerFilterRule? best = null;
         foreach (var r in rules)
         {
             if (r.ProviderName != null && r.ProviderName != provider) continue;

@@ -1,6 +1,6 @@
 using Rollway.Leaderboard;
 
-var app = LeaderboardServer.Build(args, out string error);
+var app = LeaderboardServer.Build(args, out string? error);
 if (app == null)
 {
     Console.Error.WriteLine($"rollway-leaderboard: {error}; not starting");

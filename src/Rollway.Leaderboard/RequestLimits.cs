@@ -62,7 +62,7 @@ internal static class RequestLimits
     /// The address a client is counted under: an IPv4 address as it is, an IPv6 one by its /64 network (a single
     /// host may be handed any address in it).
     /// </summary>
-    public static string ClientKey(IPAddress address)
+    public static string ClientKey(IPAddress? address)
     {
         if (address == null) return "unknown";
         if (address.IsIPv4MappedToIPv6) address = address.MapToIPv4();

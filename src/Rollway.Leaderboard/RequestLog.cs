@@ -41,7 +41,7 @@ internal sealed class RequestLog(RequestDelegate next, ILoggerFactory loggers, S
     }
 
     /// <summary>The (decoded) path as the log shows it: its first segment and every spelling of a code hidden, the rest escaped, cut to a bounded length.</summary>
-    public static string ShownPath(string path, IReadOnlyList<string> codes)
+    public static string ShownPath(string? path, IReadOnlyList<string> codes)
     {
         if (string.IsNullOrEmpty(path)) return "/";
         foreach (var code in codes)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Rollway.Common;
 
 namespace Rollway.Leaderboard;
 
@@ -14,14 +15,26 @@ internal sealed class ServerOptions
     public const int MaxEntriesLimit = 4000;
     public const int MaxNameLengthLimit = 64;
 
-    public string PrivateCode { get; private init; }
-    public string PublicCode { get; private init; }
-    public string DatabasePath { get; private init; }
+    /// <summary>
+    /// A tenth of a second: well under what a person can tell apart from "at once" when a table changes, and shorter
+    /// than a request to the service takes over the internet; a player's own score is in the answer to its write.
+    /// </summary>
+    public const int DefaultMaxStaleMs = 100;
+
+    public required string PrivateCode { get; init; }
+    public required string PublicCode { get; init; }
+    public required string DatabasePath { get; init; }
     public int MaxEntries { get; private init; }
     public int MaxNameLength { get; private init; }
 
     /// <summary>A PostgreSQL connection string; when set, the table is kept there instead of in <see cref="DatabasePath"/>. A secret (it may hold a password).</summary>
-    public string PostgreSql { get; private init; }
+    public string? PostgreSql { get; private init; }
+
+    /// <summary>
+    /// On PostgreSQL, longest a write through another instance may be missing from this one's answers (0: every read
+    /// asks the database). The instance that took a write always answers with it.
+    /// </summary>
+    public TimeSpan PostgreSqlMaxStale { get; private init; }
 
     /// <summary>Writes (add-pipe requests) one client address may make in each <see cref="LimitWindow"/>.</summary>
     public int WriteLimit { get; private init; }
@@ -40,9 +53,9 @@ internal sealed class ServerOptions
     public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; private init; } = [];
 
     /// <summary>The environment's names for the settings, as configuration keys (so the usual order of sources holds).</summary>
-    public static Dictionary<string, string> FromEnvironment()
+    public static Dictionary<string, string?> FromEnvironment()
     {
-        var d = new Dictionary<string, string>();
+        var d = new Dictionary<string, string?>();
         void Take(string variable, string key)
         {
             var v = Environment.GetEnvironmentVariable(variable);
@@ -56,36 +69,39 @@ internal sealed class ServerOptions
     }
 
     /// <summary>Reads and checks the options; null with a one-line <paramref name="error"/> when the service cannot run.</summary>
-    public static ServerOptions Read(IConfiguration config, out string error)
+    public static ServerOptions? Read(IConfiguration config, out string? error)
     {
         var s = config.GetSection(Section);
-        string priv = s["PrivateCode"]?.Trim(), pub = s["PublicCode"]?.Trim();
+        string? priv = s["PrivateCode"]?.Trim(), pub = s["PublicCode"]?.Trim();
         error = CheckCode(priv, "private", PrivateCodeVariable, "PrivateCode") ?? CheckCode(pub, "public", PublicCodeVariable, "PublicCode");
         if (error == null && priv == pub) error = "the private and the public code are the same; give them different values";
-        int maxEntries = 0, maxName = 0, writes = 0, reads = 0, window = 0, concurrent = 0, queue = 0;
+        int maxEntries = 0, maxName = 0, writes = 0, reads = 0, window = 0, concurrent = 0, queue = 0, stale = 0;
         error ??= ParseLimit(s, "MaxEntries", 1000, MaxEntriesLimit, out maxEntries) ?? ParseLimit(s, "MaxNameLength", 32, MaxNameLengthLimit, out maxName)
             ?? ParseLimit(s, "WriteLimit", 30, int.MaxValue, out writes) ?? ParseLimit(s, "ReadLimit", 120, int.MaxValue, out reads)
             ?? ParseLimit(s, "LimitWindowSeconds", 60, 3600, out window)
-            ?? ParseLimit(s, "MaxConcurrentRequests", 256, 100_000, out concurrent) ?? ParseLimit(s, "RequestQueue", 512, 1_000_000, out queue, min: 0);
+            ?? ParseLimit(s, "MaxConcurrentRequests", 256, 100_000, out concurrent) ?? ParseLimit(s, "RequestQueue", 512, 1_000_000, out queue, min: 0)
+            ?? ParseLimit(s, "PostgreSqlMaxStaleMs", DefaultMaxStaleMs, (int)Stores.PostgresBoardStore.MaxStaleLimit.TotalMilliseconds, out stale, min: 0);
         var proxies = new List<System.Net.IPAddress>();
         foreach (var part in (s["TrustedProxies"] ?? "").Split([',', ' ', ';'], StringSplitOptions.RemoveEmptyEntries))
         {
             if (System.Net.IPAddress.TryParse(part, out var ip)) proxies.Add(ip);
             else error ??= $"{Section}:TrustedProxies holds \"{part}\", which is no IP address";
         }
-        if (error != null) return null;
-        string db = s["Database"];
-        if (string.IsNullOrWhiteSpace(db)) db = Path.Combine(DefaultDataFolder(), "board.db");
+        // No code means an error was given above.
+        if (error != null || priv == null || pub == null) return null;
+        string? db = s["Database"], postgreSql = s["PostgreSql"]?.Trim();
+        if (string.IsNullOrWhiteSpace(db)) db = Path.Combine(DataFolders.DefaultServiceData(), "board.db");
         return new ServerOptions
         {
             PrivateCode = priv, PublicCode = pub, DatabasePath = Path.GetFullPath(db), MaxEntries = maxEntries, MaxNameLength = maxName,
-            PostgreSql = string.IsNullOrWhiteSpace(s["PostgreSql"]) ? null : s["PostgreSql"].Trim(),
+            PostgreSql = string.IsNullOrEmpty(postgreSql) ? null : postgreSql,
+            PostgreSqlMaxStale = TimeSpan.FromMilliseconds(stale),
             WriteLimit = writes, ReadLimit = reads, LimitWindow = TimeSpan.FromSeconds(window),
             MaxConcurrentRequests = concurrent, RequestQueue = queue, TrustedProxies = proxies,
         };
     }
 
-    static string CheckCode(string code, string which, string variable, string key)
+    static string? CheckCode(string? code, string which, string variable, string key)
     {
         if (string.IsNullOrEmpty(code))
             return $"no {which} code: set {variable} (or {Section}:{key} in appsettings.json)";
@@ -97,20 +113,12 @@ internal sealed class ServerOptions
         return null;
     }
 
-    static string ParseLimit(IConfigurationSection s, string key, int fallback, int max, out int value, int min = 1)
+    static string? ParseLimit(IConfigurationSection s, string key, int fallback, int max, out int value, int min = 1)
     {
         value = fallback;
-        string text = s[key];
+        string? text = s[key];
         if (string.IsNullOrWhiteSpace(text)) return null;
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max) return null;
         return $"{Section}:{key} must be a whole number from {min} to {max}, not \"{text}\"";
-    }
-
-    static string DefaultDataFolder()
-    {
-        var root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrWhiteSpace(root) || !Path.IsPathRooted(root))
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "rollway-leaderboard");
     }
 }

@@ -1,4 +1,5 @@
 using Rollway.Cli;
+using Rollway.Common;
 using Rollway.Engine;
 using Rollway.Replay;
 
@@ -10,53 +11,58 @@ public static class GameApp
     public const string SplashScene = "Splash";
     public const string PlayingScene = "Playing";
 
-    static DataFolderLock folderLock;
-
     /// <summary>
     /// Takes the data folder (throws <see cref="DataFolderInUseException"/> when another copy of the game has it), opens
-    /// the log and the store there.
+    /// the log there; the folder and its lock.
     /// </summary>
-    public static string PrepareData(LaunchOptions options)
+    static (string Folder, DataFolderLock Lock) PrepareData(LaunchOptions options)
     {
         string dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolders.DefaultData();
         try { Directory.CreateDirectory(dataDir); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        folderLock = DataFolderLock.Take(dataDir);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Shutdown();
+        var folderLock = DataFolderLock.Take(dataDir);
         Log.OpenFile(Path.Combine(dataDir, "rollway.log"));
         Log.Info($"{GameVersion.Line} started");
-        Store.Backend = SqliteStore.OpenOrRecover(dataDir);
-        Online.LeaderboardBackend.UseDataFolder(dataDir);
-        return dataDir;
+        return (dataDir, folderLock);
     }
 
     /// <summary>
-    /// Takes the data folder and runs <paramref name="play"/> in it, then shuts down; a folder another copy of the game
-    /// holds is said in one line, with exit code 1.
+    /// Takes the data folder, opens the store there and runs <paramref name="play"/> with both (it hands the store to
+    /// its host's engine), then shuts down; a folder another copy of the game holds is said in one line, with exit code 1.
     /// </summary>
-    public static int InDataFolder(LaunchOptions options, Func<LaunchOptions, string, int> play)
+    public static int InDataFolder(LaunchOptions options, Func<LaunchOptions, string, IStore, int> play)
     {
-        string dataDir;
-        try { dataDir = PrepareData(options); }
+        (string Folder, DataFolderLock Lock) data;
+        try { data = PrepareData(options); }
         catch (DataFolderInUseException e)
         {
             Console.Error.WriteLine($"rollway: {e.Message}");
             return 1;
         }
-        try { return play(options, dataDir); }
-        finally { Shutdown(); }
+        var open = new OpenData(SqliteStore.OpenOrRecover(data.Folder), data.Lock);
+        EventHandler atExit = (_, _) => open.Shutdown();
+        AppDomain.CurrentDomain.ProcessExit += atExit;
+        try { return play(options, data.Folder, open.Store); }
+        finally
+        {
+            AppDomain.CurrentDomain.ProcessExit -= atExit;
+            open.Shutdown();
+        }
     }
 
-    /// <summary>At exit: writes what the store still holds and closes it, closes the log, and lets go of the data folder.</summary>
-    public static void Shutdown()
+    /// <summary>What a launch holds open in its data folder: at exit (once), the store writes what it still holds and closes, the log closes, and the folder is let go.</summary>
+    sealed class OpenData(IStore store, DataFolderLock folderLock)
     {
-        if (Store.Backend is IDisposable store)
+        int shut;
+
+        public IStore Store => store;
+
+        public void Shutdown()
         {
-            Store.Backend = new MemoryStore();
-            store.Dispose();
+            if (Interlocked.Exchange(ref shut, 1) == 1) return;
+            (store as IDisposable)?.Dispose();
+            Log.CloseFile();
+            folderLock.Dispose();
         }
-        Log.CloseFile();
-        folderLock?.Dispose();
-        folderLock = null;
     }
 
     /// <summary>Ads as the settings say, off when the command line says off; the built-in player's interstitials close themselves.</summary>
@@ -69,7 +75,7 @@ public static class GameApp
     }
 
     /// <summary>Registers the game's textures, then the build's scenes in build order: the splash first, then the gameplay scene.</summary>
-    public static void RegisterScenes(Engine.Engine engine, LaunchOptions options)
+    public static void RegisterScenes(GameEngine engine, LaunchOptions options)
     {
         World.Textures.GameTextures.RegisterAll();
         engine.Scenes.Register(SplashScene, Scenes.SplashScene.Build);
@@ -79,16 +85,19 @@ public static class GameApp
     }
 
     /// <summary>Started with --dev: the developer keys act (left Control + R erases the saved data).</summary>
-    public static bool DevKeys { get; set; }
+    public static bool DevKeys { get => devKeysHere.Value; set => devKeysHere.Value = value; }
+    static readonly EngineLocal<bool> devKeysHere = new();
 
     /// <summary>Whether a run pauses when the window loses the focus; not while the built-in player plays.</summary>
-    public static bool PauseOnFocusLoss { get; set; } = true;
+    public static bool PauseOnFocusLoss { get => pauseOnFocusLossHere.Value; set => pauseOnFocusLossHere.Value = value; }
+    static readonly EngineLocal<bool> pauseOnFocusLossHere = new(() => true);
 
     /// <summary>The scene a launch starts in.</summary>
     public static string FirstScene(LaunchOptions options) => options.Scene ?? SplashScene;
 
     /// <summary>Wall-clock seconds from the process's start to the first start menu ready on screen (0 until then).</summary>
-    public static double StartMenuSeconds { get; private set; }
+    public static double StartMenuSeconds { get => startMenuSecondsHere.Value; private set => startMenuSecondsHere.Value = value; }
+    static readonly EngineLocal<double> startMenuSecondsHere = new();
 
     /// <summary>Called by the menu when it first shows: notes how long the launch took.</summary>
     internal static void MenuReady()
@@ -103,10 +112,11 @@ public static class GameApp
     /// throws ArgumentException for an unknown scene. The session is recorded from here on by the tape it returns; with
     /// <paramref name="replay"/> it starts as the recorded launch did and plays that recording's input instead.
     /// </summary>
-    public static RunTape Start(Engine.Engine engine, LaunchOptions options, string dataDir, Recording replay = null, ReplayInput replayInput = null)
+    public static RunTape Start(GameEngine engine, LaunchOptions options, string dataDir, Recording replay = null, ReplayInput replayInput = null)
     {
         int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
         engine.Random.Seed(unchecked((ulong)seed));
+        Online.LeaderboardBackend.UseDataFolder(dataDir);
         var ads = replay != null ? Sessions.AdSettingsOf(replay) : LaunchAds(options);
         AdSetup.Configure(ads);
         DevKeys = replay?.DevKeys ?? options.Dev;
@@ -150,7 +160,7 @@ public static class GameApp
     }
 
     /// <summary>Adds the game's own figures to the report: the runs, how far and how they ended, and the live objects.</summary>
-    public static void FillReport(RunReport report, Engine.Engine engine)
+    public static void FillReport(RunReport report, GameEngine engine)
     {
         SceneObject.FindObjectOfType<RunRecorder>()?.Finish("still running");
         var runs = RunStats.Runs;
@@ -175,12 +185,12 @@ public static class GameApp
         report.Set("liveObjects", engine.CountLiveObjects());
         var phases = new Dictionary<string, double>();
         int frames = Math.Max(1, GameTime.FrameCount);
-        for (int i = 0; i < Engine.Engine.PhaseNames.Length; i++)
-            phases[Engine.Engine.PhaseNames[i]] = Math.Round(engine.PhaseTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames, 4);
+        for (int i = 0; i < GameEngine.PhaseNames.Length; i++)
+            phases[GameEngine.PhaseNames[i]] = Math.Round(engine.PhaseTicks[i] * 1000.0 / System.Diagnostics.Stopwatch.Frequency / frames, 4);
         report.Set("phaseMsPerFrame", phases);
         var phaseBytes = new Dictionary<string, double>();
-        for (int i = 0; i < Engine.Engine.PhaseNames.Length; i++)
-            phaseBytes[Engine.Engine.PhaseNames[i]] = Math.Round(engine.PhaseAllocatedBytes[i] / (double)frames, 1);
+        for (int i = 0; i < GameEngine.PhaseNames.Length; i++)
+            phaseBytes[GameEngine.PhaseNames[i]] = Math.Round(engine.PhaseAllocatedBytes[i] / (double)frames, 1);
         report.Set("phaseAllocatedBytesPerFrame", phaseBytes);
         if (StartMenuSeconds > 0) report.Set("startMenuSeconds", Math.Round(StartMenuSeconds, 3));
         report.Set("runTable", runs);
@@ -190,7 +200,7 @@ public static class GameApp
     /// Writes the --report file when one was asked for: the engine's figures, the game's, then the host's own
     /// (<paramref name="hostFields"/>); a file that cannot be written is logged.
     /// </summary>
-    public static void WriteReport(LaunchOptions options, FrameStats stats, Engine.Engine engine, Action<RunReport> hostFields = null)
+    public static void WriteReport(LaunchOptions options, FrameStats stats, GameEngine engine, Action<RunReport> hostFields = null)
     {
         if (options.ReportPath == null) return;
         var report = new RunReport();

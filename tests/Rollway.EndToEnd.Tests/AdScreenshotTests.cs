@@ -18,13 +18,8 @@ public class AdScreenshotTests(WindowFixture window)
     [DisplayFact]
     public void The_ads_draw_over_the_game_in_the_window()
     {
-        host = window.Host;
-        host.Engine.MakeCurrent();
-        var oldStore = Store.Backend;
-        Store.Backend = new MemoryStore();
+        host = window.Fresh();
         GlobalValue.PlayerName = "Tester";
-        GlobalValue.restartAndStartGameImmediately = false;
-        GlobalValue.lastTimeShowOwnerAds = 0;
         string shots = Environment.GetEnvironmentVariable("ROLLWAY_AD_SHOTS");
         keep = !string.IsNullOrWhiteSpace(shots);
         folder = keep ? Path.GetFullPath(shots) : Path.Combine(Path.GetTempPath(), "rollway-ad-shots-" + Environment.ProcessId);
@@ -33,11 +28,11 @@ public class AdScreenshotTests(WindowFixture window)
         var ads = AdSetup.StandIns;
         try
         {
-            if (host.Engine.Scenes.Find(GameApp.SplashScene) == null) GameApp.RegisterScenes(host.Engine, LaunchOptions.Parse(Array.Empty<string>()));
+            GameApp.RegisterScenes(host.Engine, LaunchOptions.Parse(Array.Empty<string>()));
             host.Engine.Scenes.Load(GameApp.SplashScene);
-            Assert.True(RunUntil(() => MenuManager.Instance != null && host.Engine.Scenes.Active.Name == GameApp.PlayingScene, 30), "no gameplay scene");
+            RunUntil(() => MenuManager.Instance != null && host.Engine.Scenes.Active.Name == GameApp.PlayingScene, "the gameplay scene", 30);
             RunFrames(5);
-            Assert.True(RunUntil(() => ads.Banner.IsBannerOnScreen && RewardedVideoAds.Instance.isRewardedAdReady(), 5), "the stand-ins did not load");
+            RunUntil(() => ads.Banner.IsBannerOnScreen && RewardedVideoAds.Instance.isRewardedAdReady(), "the stand-in ads loaded", 5);
 
             // A run that ends at once; the continue offer is passed over, and the first game over shows no interstitial.
             var gm = GameManager.Instance;
@@ -59,21 +54,21 @@ public class AdScreenshotTests(WindowFixture window)
             Assert.True(banner.Count(banner.Width - 60, h - 44, banner.Width, h - 30, Yellow) > 30, "no test badge on the banner");
 
             AdmobController.Instance.ForceShowNormalAd();
-            Assert.True(RunUntil(() => ads.Banner.CanCloseInterstitial, 5));
+            RunUntil(() => ads.Banner.CanCloseInterstitial, "the interstitial's close button", 5);
             RunFrames(3);
             var inter = Capture("ads-interstitial");
             Assert.True(inter.Count(0, 0, inter.Width, inter.Height, c => c.R == 0x14 && c.G == 0x18 && c.B == 0x33) > inter.Width * inter.Height / 4, "no full-window interstitial");
             ads.Banner.CloseInterstitial();
 
             RewardedVideoAds.Instance.ShowRewardedAd();
-            Assert.True(RunUntil(() => ads.Video.Progress >= 0.5f, 10));
+            RunUntil(() => ads.Video.Progress >= 0.5f, "the video half played", 10);
             var video = Capture("ads-rewarded-half");
             // The progress bar is filled with the accent yellow about half way across.
             int barY = video.Height - (int)(94 * video.Height / 960f);
             int filled = video.Count(0, barY - 3, video.Width, barY + 3, Yellow) / 6;
             Assert.InRange(filled, video.Width * 0.3, video.Width * 0.6);
             int diamonds = GlobalValue.StoreDiamond;
-            Assert.True(RunUntil(() => !ads.Video.IsShowing, 10));
+            RunUntil(() => !ads.Video.IsShowing, "the video to end", 10);
             RunFrames(1);
             Assert.Equal(diamonds + 200, GlobalValue.StoreDiamond);
 
@@ -91,15 +86,7 @@ public class AdScreenshotTests(WindowFixture window)
         }
         finally
         {
-            foreach (var c in new Component[] { AdvertmentController.Instance, AdmobController.Instance, RewardedVideoAds.Instance, SetupGameValue.Instance, SceneObject.FindObjectOfType<FPSDisplay>(), SceneObject.FindObjectOfType<AdOverlay>() })
-                if (c != null && !c.IsDestroyed) SceneObject.Destroy(c.SceneObject);
-            host.Engine.Scenes.Register("after-ads-" + Guid.NewGuid().ToString("N"), () => { });
-            host.Engine.Scenes.Load(host.Engine.Scenes.Definitions[^1].Name);
-            host.RunFrame();
-            AdSetup.Reset();
             host.TargetFrameRate = 0; // the frame-time component asked for 60
-            Store.Backend = oldStore;
-            GlobalValue.lastTimeShowOwnerAds = 0;
             if (!keep) Directory.Delete(folder, true);
         }
     }
@@ -111,15 +98,18 @@ public class AdScreenshotTests(WindowFixture window)
         for (int i = 0; i < n; i++) host.RunFrame();
     }
 
-    bool RunUntil(Func<bool> condition, double seconds)
+    /// <summary>Runs window frames until the condition holds; throws, naming <paramref name="awaited"/>, when <paramref name="seconds"/> of real time pass first.</summary>
+    void RunUntil(Func<bool> condition, string awaited, double seconds)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
+        int frames = 0;
         while (DateTime.UtcNow < until)
         {
-            if (condition()) return true;
+            if (condition()) return;
             host.RunFrame();
+            frames++;
         }
-        return condition();
+        if (!condition()) throw new TimeoutException($"waited {frames} frames ({seconds:0.##} s) for {awaited}, and it never came");
     }
 
     Pixels Capture(string name)

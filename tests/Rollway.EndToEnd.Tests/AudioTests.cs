@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Rollway.Engine;
 using Rollway.Engine.Backends.Raylib;
+using Rollway.Testing;
 
 namespace Rollway.EndToEnd.Tests;
 
@@ -9,6 +10,7 @@ namespace Rollway.EndToEnd.Tests;
 /// swallows sound as fast as it is mixed, so a one-shot ends at once: what is checked is that every call holds up and
 /// that loops keep going until stopped. Without ALSA at all the backend must fall back to silence.
 /// </summary>
+[Collection(ProcessWide.Name)] // points the process's audio output at a null device
 public partial class AudioTests
 {
     static AudioClip Tone(string name, float seconds)

@@ -1,6 +1,7 @@
 namespace Rollway.EndToEnd.Tests;
 
 /// <summary>The desktop controls in a real window, driven by xdotool: keys for the buttons, the back key, the pause, quick clicks.</summary>
+[Collection("window")] // real input through xdotool: needs the focus and the pointer
 public class DesktopFeelTests
 {
     // Where things are on the 540×960 window (one reference unit a pixel).

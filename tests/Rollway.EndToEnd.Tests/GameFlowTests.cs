@@ -1,6 +1,7 @@
 namespace Rollway.EndToEnd.Tests;
 
 /// <summary>A person's first run in a real window: Play clicked, steering keys held, a game over, the game-over screen.</summary>
+[Collection("window")] // real input through xdotool: needs the focus and the pointer
 public class GameFlowTests
 {
     [DesktopFact]

@@ -20,14 +20,12 @@ public class ScreensShotTests(WindowFixture window)
         string keep = Environment.GetEnvironmentVariable("ROLLWAY_SCREENS_DIR");
         dir = keep ?? Path.Combine(Path.GetTempPath(), "rollway-screens-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
-        Store.Backend = new MemoryStore();
-        // One window per process (raylib has one): the shared one, paced like the game while this runs.
-        host = window.Host;
-        host.Engine.MakeCurrent();
+        // One window per process (raylib has one): the shared one, with an engine of this test's own, paced like the game while this runs.
+        host = window.Fresh();
         host.TargetFrameRate = 60;
         try
         {
-            if (host.Engine.Scenes.Find(GameApp.SplashScene) == null) GameApp.RegisterScenes(host.Engine, Cli.LaunchOptions.Parse([]));
+            GameApp.RegisterScenes(host.Engine, Cli.LaunchOptions.Parse([]));
             int errors = Log.ErrorCount;
 
             Fresh(diamonds: 760);
@@ -90,13 +88,7 @@ public class ScreensShotTests(WindowFixture window)
         }
         finally
         {
-            GameTime.TimeScale = 1f;
             host.TargetFrameRate = 0;
-            // Leave the shared window on an empty scene for the tests that follow.
-            string empty = "after-screens-" + Guid.NewGuid().ToString("N");
-            host.Engine.Scenes.Register(empty, () => { });
-            host.Engine.Scenes.Load(empty);
-            host.RunFrame();
             if (keep == null) Directory.Delete(dir, true);
         }
     }
@@ -104,7 +96,6 @@ public class ScreensShotTests(WindowFixture window)
     /// <summary>A new gameplay scene with a fresh store; the store is set once the old scene has gone, so that nothing of it counts.</summary>
     void Fresh(int diamonds)
     {
-        GlobalValue.restartAndStartGameImmediately = false;
         GameTime.TimeScale = 1f;
         host.Engine.Scenes.Load(GameApp.PlayingScene);
         host.RunFrame();

@@ -13,15 +13,12 @@ public class SteeringLatencyTests(WindowFixture window)
     [DesktopFact]
     public void A_real_steering_key_is_read_by_the_next_frame_and_moves_the_drawn_ball_a_frame_later_at_most()
     {
-        var host = window.Host;
-        host.Engine.MakeCurrent();
+        var host = window.Fresh();
         host.TargetFrameRate = 60;
-        Store.Backend = new MemoryStore();
         string id = null;
         try
         {
-            if (host.Engine.Scenes.Find(GameApp.SplashScene) == null) GameApp.RegisterScenes(host.Engine, Cli.LaunchOptions.Parse([]));
-            GlobalValue.restartAndStartGameImmediately = false;
+            GameApp.RegisterScenes(host.Engine, Cli.LaunchOptions.Parse([]));
             host.Engine.Scenes.Load(GameApp.PlayingScene);
             host.RunFrame();
             GlobalValue.PlayerName = "ROLLER";
@@ -54,10 +51,6 @@ public class SteeringLatencyTests(WindowFixture window)
             if (id != null) Process.Start(new ProcessStartInfo("xdotool", $"keyup --window {id} Right") { UseShellExecute = false })?.WaitForExit();
             host.RunFrame();
             host.TargetFrameRate = 0;
-            string empty = "after-latency-" + Guid.NewGuid().ToString("N");
-            host.Engine.Scenes.Register(empty, () => { });
-            host.Engine.Scenes.Load(empty);
-            host.RunFrame();
         }
     }
 

@@ -3,7 +3,7 @@ using Rl = Raylib_cs;
 
 namespace Rollway.EndToEnd.Tests;
 
-/// <summary>One hidden window for all the tests that draw in this process, opened on first use.</summary>
+/// <summary>One hidden window for all the tests that draw in this process (raylib has one), opened on first use; each test gets an engine of its own on it.</summary>
 public sealed class WindowFixture : IDisposable
 {
     public const int Width = 320, Height = 480;
@@ -12,13 +12,21 @@ public sealed class WindowFixture : IDisposable
 
     public WindowHost Host => host ??= new WindowHost(new WindowSettings { Width = Width, Height = Height, Hidden = true, Audio = false, TargetFrameRate = 0, VSync = false });
 
-    /// <summary>Replaces the running scene with what <paramref name="build"/> makes, draws <paramref name="frames"/> frames and returns the last one's pixels.</summary>
-    public Pixels Draw(Action build, int frames = 2)
+    /// <summary>The window with a new engine, the calling test's own (the one before is disposed).</summary>
+    public WindowHost Fresh()
     {
         var h = Host;
-        h.Engine.MakeCurrent();
+        h.StartNewEngine();
+        h.TargetFrameRate = 0;
+        return h;
+    }
+
+    /// <summary>A new engine whose scene is what <paramref name="build"/> makes; draws <paramref name="frames"/> frames and returns the last one's pixels.</summary>
+    public Pixels Draw(Action build, int frames = 2)
+    {
+        var h = Fresh();
         string name = $"test-{++scenes}";
-        h.Engine.Scenes.Register(name, () => { RenderSettings.Reset(); build(); });
+        h.Engine.Scenes.Register(name, build);
         h.Engine.Scenes.Load(name);
         h.RunFrame();   // the load happens at the end of this frame
         for (int i = 1; i < frames; i++) h.RunFrame();
@@ -33,7 +41,12 @@ public sealed class WindowFixture : IDisposable
     public void Dispose() => host?.Dispose();
 }
 
-[CollectionDefinition("window")]
+/// <summary>
+/// The tests that draw in this process's window or drive a window with real input. They run one at a time, after the
+/// tests that run side by side: the process has one window, whose GL context belongs to the thread that made it, and
+/// the xdotool tests need the keyboard focus and the pointer, which a window opening beside them would take.
+/// </summary>
+[CollectionDefinition("window", DisableParallelization = true)]
 public sealed class WindowCollection : ICollectionFixture<WindowFixture> { }
 
 /// <summary>A saved frame's pixels, read back with raylib's image loader.</summary>

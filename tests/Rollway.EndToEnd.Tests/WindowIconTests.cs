@@ -3,6 +3,7 @@ using Rollway.World.Textures;
 
 namespace Rollway.EndToEnd.Tests;
 
+[Collection("window")] // a real window looked at with xprop, found by its title
 public class WindowIconTests
 {
     [DesktopFact(AlsoNeeds = "xprop")]

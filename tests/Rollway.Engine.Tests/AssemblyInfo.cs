@@ -1,2 +1,1 @@
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
 [assembly: Rollway.Testing.FailOnUnexpectedErrors]

@@ -17,7 +17,7 @@ public sealed class BoardNameTests
     [InlineData("\u202E \u0000 | / \u2069", "")]
     [InlineData("", "")]
     [InlineData(null, "")]
-    public void NameLosesWhatCannotBeShownOrReordersText(string raw, string kept)
+    public void NameLosesWhatCannotBeShownOrReordersText(string? raw, string kept)
     {
         Assert.Equal(kept, BoardName.Clean(raw, 32));
     }

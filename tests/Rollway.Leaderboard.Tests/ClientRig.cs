@@ -12,7 +12,9 @@ sealed class ClientRig : IDisposable
     {
         Host = new HeadlessHost();
         Client = new SceneObject("Leaderboard").AddComponent<LeaderboardClient>(c => c.Transport = transport);
-        listener = (level, line) => { lock (Lines) Lines.Add((level, line)); };
+        // Only this game's lines: tests beside it log too, each from its own engine.
+        var engine = Host.Engine;
+        listener = (level, line) => { if (GameEngine.Current == engine) lock (Lines) Lines.Add((level, line)); };
         Log.Written += listener;
     }
 
@@ -49,5 +51,9 @@ sealed class ClientRig : IDisposable
         Assert.True(WaitForAnswers(out _), "no answer within 10 s");
     }
 
-    public void Dispose() => Log.Written -= listener;
+    public void Dispose()
+    {
+        Log.Written -= listener;
+        Host.Dispose();
+    }
 }

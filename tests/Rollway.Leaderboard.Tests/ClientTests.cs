@@ -1,6 +1,6 @@
-using Rollway.Testing;
 using Rollway.Engine;
 using Rollway.Online;
+using Rollway.Testing;
 
 namespace Rollway.Leaderboard.Tests;
 
@@ -214,7 +214,7 @@ public sealed class ClientTests
             Assert.Same(rig.Client, LeaderboardClient.Acquire());
             Assert.Empty(rig.LinesAt(LogLevel.Error));
         }
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         using (LoggedErrors.Expect(1)) Assert.Null(LeaderboardClient.Acquire());
     }
 }

@@ -25,6 +25,7 @@ public sealed class LimitTests
         for (int i = 0; i < 10 && refused.Status != 429; i++) refused = await service.GetWithHeadersAsync(Write("Ann", i));
         Assert.Equal(429, refused.Status);
         Assert.Equal("too many requests from this address; try again in 1 s\n", refused.Body);
+        Assert.NotNull(refused.Response);
         var after = refused.Response.Headers.RetryAfter?.Delta;
         Assert.True(after is { TotalSeconds: >= 1 and <= 1 }, $"Retry-After {after}");
 
@@ -104,6 +105,7 @@ public sealed class LimitTests
             }
             Assert.Equal(503, other.Status);
             Assert.Equal("the service is busy; try again shortly\n", other.Body);
+            Assert.NotNull(other.Response);
             Assert.Equal("1", other.Response.Headers.GetValues("Retry-After").Single());
             Assert.False(held.IsCompleted);
             tx.Rollback();

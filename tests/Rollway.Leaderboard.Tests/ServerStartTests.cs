@@ -1,6 +1,6 @@
-using Rollway.Testing;
 using System.Diagnostics;
 using Rollway.Leaderboard;
+using Rollway.Testing;
 
 namespace Rollway.Leaderboard.Tests;
 
@@ -16,7 +16,7 @@ public sealed class ServerStartTests
     [InlineData("same-code-1234", "same-code-1234", "the private and the public code are the same")]
     public void MissingOrUnfitCodesStopTheStart(string privateCode, string publicCode, string message)
     {
-        var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0"], out string error, new Dictionary<string, string>
+        var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0"], out string? error, new Dictionary<string, string>
         {
             ["Leaderboard:PrivateCode"] = privateCode,
             ["Leaderboard:PublicCode"] = publicCode,
@@ -24,6 +24,7 @@ public sealed class ServerStartTests
         });
         Assert.Null(app);
         Assert.StartsWith(message, error);
+        Assert.NotNull(error);
         Assert.DoesNotContain('\n', error);
         Assert.DoesNotContain("1234", error);
     }
@@ -36,7 +37,7 @@ public sealed class ServerStartTests
     [InlineData("Leaderboard:PostgreSql", "Host=127.0.0.1;Bogus Key=1", "the PostgreSQL database cannot be opened: ")]
     public void UnfitSettingsStopTheStartInOneLine(string key, string value, string message)
     {
-        var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0"], out string error, new Dictionary<string, string>
+        var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0"], out string? error, new Dictionary<string, string>
         {
             ["Leaderboard:PrivateCode"] = "priv-code-1234",
             ["Leaderboard:PublicCode"] = "pub-code-1234",
@@ -45,6 +46,7 @@ public sealed class ServerStartTests
         });
         Assert.Null(app);
         Assert.StartsWith(message, error);
+        Assert.NotNull(error);
         Assert.DoesNotContain('\n', error);
         Assert.DoesNotContain("pw-9d1e55", error);
         Assert.False(Directory.Exists(Path.Combine(Path.GetTempPath(), "never-made")));
@@ -56,7 +58,7 @@ public sealed class ServerStartTests
     public async Task ListensOnLoopbackUnlessToldOtherwise(string[] args, string url)
     {
         string folder = Path.Combine(Path.GetTempPath(), "rollway-lb-" + Guid.NewGuid().ToString("N"));
-        var app = LeaderboardServer.Build(args, out string error, new Dictionary<string, string>
+        var app = LeaderboardServer.Build(args, out string? error, new Dictionary<string, string>
         {
             ["Leaderboard:PrivateCode"] = "priv-code-1234",
             ["Leaderboard:PublicCode"] = "pub-code-1234",
@@ -69,7 +71,8 @@ public sealed class ServerStartTests
         Directory.Delete(folder, true);
     }
 
-    static Process StartService(string args, Dictionary<string, string> environment) => Process.Start(StartInfo(args, environment));
+    static Process StartService(string args, Dictionary<string, string> environment) =>
+        Process.Start(StartInfo(args, environment)) ?? throw new InvalidOperationException("the service could not be started");
 
     static ProcessStartInfo StartInfo(string args, Dictionary<string, string> environment)
     {
@@ -107,7 +110,7 @@ public sealed class ServerStartTests
         });
         try
         {
-            string address = null;
+            string? address = null;
             var clock = Stopwatch.StartNew();
             while (address == null && clock.Elapsed < TimeSpan.FromSeconds(30))
             {

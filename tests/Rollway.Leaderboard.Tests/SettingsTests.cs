@@ -11,7 +11,7 @@ public sealed class SettingsTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, true);
 
-    LeaderboardSettings Load(string file, string url, string code)
+    LeaderboardSettings Load(string? file, string? url, string? code)
     {
         if (file != null) File.WriteAllText(Path.Combine(folder, LeaderboardSettings.FileName), file);
         return LeaderboardSettings.Load(folder, v => v == LeaderboardSettings.UrlVariable ? url : v == LeaderboardSettings.PrivateCodeVariable ? code : null);
@@ -29,7 +29,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData(null, "e.example", "envCode1", null, "envCode1")]
     [InlineData(null, "https://e.example/", "has/slash", "https://e.example/", null)]
     [InlineData("not json {", "https://e.example/", "envCode1", "https://e.example/", "envCode1")]
-    public void EnvironmentWinsOverTheFile(string file, string url, string code, string expectedUrl, string expectedCode)
+    public void EnvironmentWinsOverTheFile(string? file, string? url, string? code, string? expectedUrl, string? expectedCode)
     {
         var s = Load(file, url, code);
         Assert.Equal(expectedUrl, s.BaseAddress);

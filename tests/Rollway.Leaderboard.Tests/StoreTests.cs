@@ -223,7 +223,7 @@ public sealed class StoreTests
         });
 
         Assert.Equal(best.Count, await store.CountAsync(default));
-        foreach (var (name, score) in best) Assert.Equal(score, (await store.FindAsync(name, default)).Score);
+        foreach (var (name, score) in best) Assert.Equal(score, (await store.FindAsync(name, default))?.Score);
         var expected = best.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Take(20)
             .Select(p => $"{p.Key}|{p.Value}|0||2026-03-01T12:00:00Z\n");
         Assert.Equal(string.Concat(expected), Encoding.UTF8.GetString(await table.GetAsync(default)));

@@ -18,11 +18,11 @@ sealed class TestLog : ILoggerProvider
 
     sealed class Logger(TestLog owner, string category) : ILogger
     {
-        public IDisposable BeginScope<TState>(TState state) where TState : notnull => null;
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
 
         public bool IsEnabled(LogLevel logLevel) => true;
 
-        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception exception, Func<TState, Exception, string> formatter)
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
             string line = $"{category} {logLevel}: {formatter(state, exception)}{(exception != null ? " " + exception : "")}";
             lock (owner.lines) owner.lines.Add(line);

@@ -10,9 +10,9 @@ sealed class TestService : IAsyncDisposable
     public const string PublicCode = "test-public-2b8e1d64";
 
     readonly WebApplication app;
-    readonly TestStore ownStore;
+    readonly TestStore? ownStore;
 
-    TestService(WebApplication app, TestStore ownStore, string baseAddress)
+    TestService(WebApplication app, TestStore? ownStore, string baseAddress)
     {
         this.app = app;
         this.ownStore = ownStore;
@@ -23,16 +23,16 @@ sealed class TestService : IAsyncDisposable
     public string BaseAddress { get; }
 
     /// <summary>Starts the service on a fresh table of the given kind (see <see cref="TestStore.Kinds"/>).</summary>
-    public static async Task<TestService> StartAsync(string kind = TestStore.Sqlite, IReadOnlyDictionary<string, string> settings = null,
-        Action<WebApplicationBuilder> configure = null) =>
+    public static async Task<TestService> StartAsync(string kind = TestStore.Sqlite, IReadOnlyDictionary<string, string>? settings = null,
+        Action<WebApplicationBuilder>? configure = null) =>
         await StartAsync(await TestStore.CreateAsync(kind), true, settings, configure);
 
     /// <summary>Starts the service on <paramref name="store"/>, which the caller keeps (so that several instances may share it).</summary>
-    public static Task<TestService> StartAsync(TestStore store, IReadOnlyDictionary<string, string> settings = null,
-        Action<WebApplicationBuilder> configure = null) => StartAsync(store, false, settings, configure);
+    public static Task<TestService> StartAsync(TestStore store, IReadOnlyDictionary<string, string>? settings = null,
+        Action<WebApplicationBuilder>? configure = null) => StartAsync(store, false, settings, configure);
 
-    static async Task<TestService> StartAsync(TestStore store, bool owned, IReadOnlyDictionary<string, string> settings,
-        Action<WebApplicationBuilder> configure)
+    static async Task<TestService> StartAsync(TestStore store, bool owned, IReadOnlyDictionary<string, string>? settings,
+        Action<WebApplicationBuilder>? configure)
     {
         var all = new Dictionary<string, string>(store.Settings)
         {
@@ -41,7 +41,7 @@ sealed class TestService : IAsyncDisposable
             ["Logging:LogLevel:Default"] = "Warning",
         };
         foreach (var (k, v) in settings ?? new Dictionary<string, string>()) all[k] = v;
-        var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0"], out string error, all, configure);
+        var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0"], out string? error, all, configure);
         if (app == null && owned) await store.DisposeAsync();
         Assert.True(app != null, error);
         await app.StartAsync();

@@ -20,22 +20,23 @@ sealed class TestStore : IAsyncDisposable
     /// <summary>Each store kind, for tests that must hold for both.</summary>
     public static TheoryData<string> Kinds => new() { Sqlite, PostgreSql };
 
-    readonly string folder, schema;
+    // A SQLite store has its folder; a PostgreSQL one its schema and connection string.
+    readonly string? folder, schema, connectionString;
 
-    TestStore(string kind, string folder, string schema, string connectionString)
+    TestStore(string kind, string? folder, string? schema, string? connectionString)
     {
         Kind = kind;
         this.folder = folder;
         this.schema = schema;
-        ConnectionString = connectionString;
+        this.connectionString = connectionString;
     }
 
     public string Kind { get; }
 
-    /// <summary>The PostgreSQL connection string, its search path set to this store's schema; null for SQLite.</summary>
-    public string ConnectionString { get; }
+    /// <summary>The PostgreSQL connection string, its search path set to this store's schema.</summary>
+    public string ConnectionString => connectionString ?? throw new InvalidOperationException("a SQLite store has no connection string");
 
-    public string SqlitePath => folder == null ? null : Path.Combine(folder, "board.db");
+    public string SqlitePath => folder != null ? Path.Combine(folder, "board.db") : throw new InvalidOperationException("a PostgreSQL store has no file");
 
     /// <summary>The service's settings that put its table here.</summary>
     public Dictionary<string, string> Settings => Kind == Sqlite
@@ -47,7 +48,7 @@ sealed class TestStore : IAsyncDisposable
         if (kind == Sqlite)
             return new TestStore(kind, Path.Combine(Path.GetTempPath(), "rollway-lb-" + Guid.NewGuid().ToString("N")), null, null);
 
-        string server = Environment.GetEnvironmentVariable(PostgreSqlVariable);
+        string? server = Environment.GetEnvironmentVariable(PostgreSqlVariable);
         Skip.If(string.IsNullOrWhiteSpace(server), $"no PostgreSQL server: set {PostgreSqlVariable} to a connection string (.ci/run starts one)");
         string schema = "t_" + Guid.NewGuid().ToString("N");
         await using (var c = new NpgsqlConnection(server))
@@ -61,9 +62,9 @@ sealed class TestStore : IAsyncDisposable
     }
 
     /// <summary>Opens the store the way the service does.</summary>
-    public async Task<IBoardStore> OpenAsync(int topSize = TopSize)
+    public async Task<IBoardStore> OpenAsync(int topSize = TopSize, TimeSpan maxStale = default)
     {
-        if (Kind == PostgreSql) return await PostgresBoardStore.OpenAsync(ConnectionString, topSize);
+        if (folder == null) return await PostgresBoardStore.OpenAsync(ConnectionString, topSize, maxStale);
         Directory.CreateDirectory(folder);
         return SqliteBoardStore.Open(SqlitePath, topSize);
     }
@@ -75,7 +76,8 @@ sealed class TestStore : IAsyncDisposable
             try { Directory.Delete(folder, true); } catch (IOException) { }
             return;
         }
-        NpgsqlConnection.ClearAllPools();
+        // This store's own connections only: other tests' stores may be working meanwhile.
+        await using (var own = new NpgsqlConnection(ConnectionString)) NpgsqlConnection.ClearPool(own);
         await using var c = new NpgsqlConnection(Environment.GetEnvironmentVariable(PostgreSqlVariable));
         await c.OpenAsync();
         await using var cmd = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", c);

@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Diagnostics;
 using Xunit.Sdk;
 
@@ -15,7 +17,7 @@ public static class ChildProcess
     public static readonly TimeSpan DefaultLimit = TimeSpan.FromMinutes(2);
 
     /// <summary>The program and its arguments, with what <paramref name="setup"/> changes (the environment).</summary>
-    public static ChildResult Run(string program, IEnumerable<string> args, Action<ProcessStartInfo> setup = null, TimeSpan? limit = null)
+    public static ChildResult Run(string program, IEnumerable<string> args, Action<ProcessStartInfo>? setup = null, TimeSpan? limit = null)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -24,17 +26,17 @@ public static class ChildProcess
     }
 
     /// <summary>The game's own program (next to the tests) with the given arguments.</summary>
-    public static ChildResult RunGame(IEnumerable<string> args, Action<ProcessStartInfo> setup = null, TimeSpan? limit = null) =>
+    public static ChildResult RunGame(IEnumerable<string> args, Action<ProcessStartInfo>? setup = null, TimeSpan? limit = null) =>
         Run("dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "Rollway.dll") }.Concat(args), setup, limit);
 
     /// <summary>Starts the game's program and leaves it running; what it prints is read and dropped (so it never stalls on a full pipe).</summary>
-    public static Process StartGame(IEnumerable<string> args, Action<ProcessStartInfo> setup = null)
+    public static Process StartGame(IEnumerable<string> args, Action<ProcessStartInfo>? setup = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         setup?.Invoke(psi);
-        var p = Process.Start(psi);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException($"{psi.FileName} could not be started");
         p.OutputDataReceived += (_, _) => { };
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
@@ -47,7 +49,7 @@ public static class ChildProcess
         psi.RedirectStandardOutput = psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
         var time = limit ?? DefaultLimit;
-        using var p = Process.Start(psi);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{psi.FileName} could not be started");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(time))

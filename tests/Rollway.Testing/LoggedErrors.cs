@@ -1,3 +1,5 @@
+#nullable enable
+
 using System.Reflection;
 using Rollway.Engine;
 using Xunit.Sdk;
@@ -16,34 +18,48 @@ public sealed class FailOnUnexpectedErrorsAttribute : BeforeAfterTestAttribute
     public override void After(MethodInfo methodUnderTest) => LoggedErrors.EndTest();
 }
 
+/// <summary>
+/// The errors each test logs. Tests run side by side, so every test has its own record, found through the flow of
+/// work the test runs in (an <see cref="AsyncLocal{T}"/> set before the test method, seen by the method, its awaits
+/// and the tasks it starts). An error logged where no test runs (a thread no test started) belongs to none.
+/// </summary>
 public static class LoggedErrors
 {
-    static readonly object gate = new();
-    static readonly List<string> unexpected = new();
-    static int scopes;
-    static List<string> scoped;
+    static readonly AsyncLocal<Record?> current = new();
+
+    sealed class Record
+    {
+        public readonly List<string> Unexpected = new();
+        public readonly List<string> Scoped = new();
+        public int Scopes;
+    }
 
     static LoggedErrors() => Log.Written += Seen;
 
     static void Seen(LogLevel level, string message)
     {
         if (level != LogLevel.Error) return;
-        lock (gate)
+        var r = current.Value;
+        if (r == null) return;
+        lock (r)
         {
-            if (scopes > 0) scoped.Add(message);
-            else unexpected.Add(message);
+            if (r.Scopes > 0) r.Scoped.Add(message);
+            else r.Unexpected.Add(message);
         }
     }
 
-    internal static void BeginTest()
-    {
-        lock (gate) { unexpected.Clear(); scopes = 0; scoped = null; }
-    }
+    /// <summary>The running test's record (a test that runs without the attribute gets one on first use).</summary>
+    static Record Now => current.Value ??= new Record();
+
+    internal static void BeginTest() => current.Value = new Record();
 
     internal static void EndTest()
     {
+        var r = current.Value;
+        current.Value = null;
+        if (r == null) return;
         string[] errors;
-        lock (gate) { errors = unexpected.ToArray(); unexpected.Clear(); }
+        lock (r) errors = r.Unexpected.ToArray();
         if (errors.Length > 0)
             throw new XunitException($"{errors.Length} error(s) logged that the test did not expect; the first:\n{errors[0]}");
     }
@@ -51,14 +67,15 @@ public static class LoggedErrors
     /// <summary>A scope in which the test means to log exactly <paramref name="count"/> errors (checked when it ends).</summary>
     public static IDisposable Expect(int count)
     {
-        lock (gate)
+        var r = Now;
+        lock (r)
         {
-            if (scopes++ == 0) scoped = new List<string>();
-            return new Scope(count, scoped.Count);
+            if (r.Scopes++ == 0) r.Scoped.Clear();
+            return new Scope(r, count, r.Scoped.Count);
         }
     }
 
-    sealed class Scope(int count, int from) : IDisposable
+    sealed class Scope(Record r, int count, int from) : IDisposable
     {
         bool done;
 
@@ -67,10 +84,10 @@ public static class LoggedErrors
             if (done) return;
             done = true;
             string[] seen;
-            lock (gate)
+            lock (r)
             {
-                seen = scoped.Skip(from).ToArray();
-                if (--scopes == 0) scoped = null;
+                seen = r.Scoped.Skip(from).ToArray();
+                --r.Scopes;
             }
             if (seen.Length != count)
                 throw new XunitException($"expected {count} error(s) logged, saw {seen.Length}" + (seen.Length > 0 ? $"; the first:\n{seen[0]}" : ""));

@@ -11,9 +11,10 @@ public enum TextureFilter { Point, Bilinear, Trilinear }
 public sealed class Texture2D
 {
     volatile Func<Texture2D> pending;
+    readonly Func<Texture2D> maker;
     readonly object gate;
-    int width, height;
-    Color32[] pixels;
+    int width, height, madeVersion;
+    volatile Color32[] pixels;
     TextureWrap wrap = TextureWrap.Repeat;
     TextureFilter filter = TextureFilter.Trilinear;
 
@@ -29,7 +30,7 @@ public sealed class Texture2D
     Texture2D(string name, Func<Texture2D> make)
     {
         Name = name;
-        pending = make;
+        pending = maker = make;
         gate = new object();
     }
 
@@ -53,7 +54,7 @@ public sealed class Texture2D
             pixels = t.Pixels;
             wrap = t.Wrap;
             filter = t.Filter;
-            Version = t.Version;
+            Version = madeVersion = t.Version;
             pending = null;
         }
     }
@@ -63,7 +64,39 @@ public sealed class Texture2D
     public int Height { get { Make(); return height; } }
 
     /// <summary>Row-major pixels, row 0 at the bottom (v = 0).</summary>
-    public Color32[] Pixels { get { Make(); return pixels; } }
+    public Color32[] Pixels
+    {
+        get
+        {
+            Make();
+            return pixels ?? Remake();
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the pixels of a deferred texture whose pixels are as its maker made them (the renderer calls it once
+    /// they are uploaded); a later read of <see cref="Pixels"/> makes them again. False, and nothing let go, for a
+    /// texture made with pixels of its own or changed since it was made.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (maker == null || pending != null) return false;
+        lock (gate)
+        {
+            if (Version != madeVersion || pixels == null) return false;
+            pixels = null;
+            return true;
+        }
+    }
+
+    Color32[] Remake()
+    {
+        lock (gate)
+        {
+            if (pixels == null) pixels = maker().Pixels;
+            return pixels;
+        }
+    }
 
     public TextureWrap Wrap { get { Make(); return wrap; } set { Make(); wrap = value; } }
     public TextureFilter Filter { get { Make(); return filter; } set { Make(); filter = value; } }

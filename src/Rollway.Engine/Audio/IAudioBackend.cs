@@ -84,8 +84,8 @@ public sealed class SilentAudio : IAudioBackend
     public void Update() { }
 }
 
-/// <summary>The engine's audio backend, set by the host.</summary>
+/// <summary>The running engine's audio backend, set by its host.</summary>
 public static class Audio
 {
-    public static IAudioBackend Backend { get; set; } = new SilentAudio();
+    public static IAudioBackend Backend { get => GameEngine.Running("Audio").AudioBackend; set => GameEngine.Running("Audio").AudioBackend = value; }
 }

@@ -19,7 +19,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            Engine.Current?.RefreshLiveness(this);
+            GameEngine.Current?.RefreshLiveness(this);
         }
     }
 
@@ -40,15 +40,15 @@ public abstract class Behaviour : Component
     protected internal virtual void OnGUI() { }
 
     /// <summary>Starts a timed sequence owned by this behaviour; it runs at once up to its first wait.</summary>
-    public Sequence StartSequence(IEnumerator routine) => Engine.Current.Sequences.Start(this, routine);
+    public Sequence StartSequence(IEnumerator routine) => GameEngine.Current.Sequences.Start(this, routine);
 
     public void StopSequence(Sequence sequence) => sequence?.Stop();
 
     /// <summary>Ends every timed sequence this behaviour owns.</summary>
-    public void StopAllSequences() => Engine.Current?.Sequences.StopAll(this);
+    public void StopAllSequences() => GameEngine.Current?.Sequences.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of game time; only this behaviour's destruction cancels it.</summary>
-    public void CallLater(Action action, float delay) => Engine.Current.Sequences.CallLater(this, action, delay);
+    public void CallLater(Action action, float delay) => GameEngine.Current.Sequences.CallLater(this, action, delay);
 
     /// <summary>Destroys a scene object at the end of the frame.</summary>
     public static void Destroy(SceneObject obj) => SceneObject.Destroy(obj);

@@ -17,7 +17,6 @@ public static class Log
     static string filePath;
     static long fileBytes;
     static bool fileFailureTold, consoleFailed;
-    static readonly Dictionary<string, Repeat> repeats = new(StringComparer.Ordinal);
 
     /// <summary>Largest size of the log file in bytes before it is rotated to a single ".1" copy.</summary>
     public const long MaxFileBytes = 1 << 20;
@@ -30,7 +29,7 @@ public static class Log
 
     const int MaxPlacesTracked = 4096;
 
-    sealed class Repeat
+    internal sealed class Repeat
     {
         public LogLevel Level;
         public string Message;
@@ -45,11 +44,29 @@ public static class Log
     /// <summary>Raised for every line (from any thread), written or only counted.</summary>
     public static event Action<LogLevel, string> Written;
 
-    public static int ErrorCount { get; private set; }
-    public static int WarningCount { get; private set; }
+    /// <summary>Errors logged by the running engine's code (by code with no engine, the process's count).</summary>
+    public static int ErrorCount => Counts.Errors;
 
-    /// <summary>The clock repeats are counted by: the frame loop's real-time clock.</summary>
-    static double Now => GameTime.RealSeconds;
+    /// <summary>Warnings logged by the running engine's code (by code with no engine, the process's count).</summary>
+    public static int WarningCount => Counts.Warnings;
+
+    /// <summary>
+    /// What is counted, and which lines keep coming: each engine keeps its own, so that one engine's errors never
+    /// show in another's report (nor in a test running beside it). Code that runs with no engine (the leaderboard
+    /// service, a tool) counts in the process's own.
+    /// </summary>
+    internal sealed class Tally
+    {
+        public int Errors, Warnings;
+        public readonly Dictionary<string, Repeat> Repeats = new(StringComparer.Ordinal);
+    }
+
+    static readonly Tally processTally = new();
+
+    static Tally Counts => GameEngine.Current?.LogTally ?? processTally;
+
+    /// <summary>The clock repeats are counted by: the frame loop's real-time clock (0 with no engine running).</summary>
+    static double Now => GameEngine.Current != null ? GameTime.RealSeconds : 0;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -101,7 +118,8 @@ public static class Log
     /// <summary>Forgets the counters and the repeated lines (a new run of a test host).</summary>
     public static void ResetCounters()
     {
-        lock (gate) { ErrorCount = 0; WarningCount = 0; repeats.Clear(); }
+        var t = Counts;
+        lock (gate) { t.Errors = 0; t.Warnings = 0; t.Repeats.Clear(); }
     }
 
     public static void Write(LogLevel level, string message) => Write(level, message, null);
@@ -109,18 +127,19 @@ public static class Log
     static void Write(LogLevel level, string message, string place)
     {
         message ??= "";
+        var t = Counts;
         lock (gate)
         {
-            if (level == LogLevel.Error) ErrorCount++;
-            else if (level == LogLevel.Warning) WarningCount++;
-            if (ShouldWrite(level, message, place ?? message)) Emit(level, message);
+            if (level == LogLevel.Error) t.Errors++;
+            else if (level == LogLevel.Warning) t.Warnings++;
+            if (ShouldWrite(t.Repeats, level, message, place ?? message)) Emit(level, message);
         }
         try { Written?.Invoke(level, message); }
         catch (Exception e) { ConsoleLine($"error: a log listener failed: {e.Message}"); }
     }
 
     /// <summary>Counts a line from its place; true while it has been seen only a few times.</summary>
-    static bool ShouldWrite(LogLevel level, string message, string place)
+    static bool ShouldWrite(Dictionary<string, Repeat> repeats, LogLevel level, string message, string place)
     {
         // Information lines are the game's own record of what happened, every one of them kept.
         if (level == LogLevel.Info) return true;
@@ -158,7 +177,7 @@ public static class Log
     static void FlushRepeatsLocked()
     {
         double now = Now;
-        foreach (var r in repeats.Values) Summarise(r, now);
+        foreach (var r in Counts.Repeats.Values) Summarise(r, now);
     }
 
     static string Tag(LogLevel level) => level switch { LogLevel.Warning => "warning", LogLevel.Error => "error", _ => "info" };

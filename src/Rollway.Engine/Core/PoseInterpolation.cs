@@ -35,7 +35,7 @@ public sealed class PoseInterpolation
     public float Alpha { get; private set; }
 
     /// <summary>The interpolation of the running engine (none without one).</summary>
-    public static PoseInterpolation Current => Engine.Current?.Poses;
+    public static PoseInterpolation Current => GameEngine.Current?.Poses;
 
     /// <summary>Enrols an object while its component wants interpolation and is live; components call it when either changes.</summary>
     internal static void Enrol(Behaviour owner, bool wanted, ref bool enrolled)
@@ -43,7 +43,7 @@ public sealed class PoseInterpolation
         bool want = wanted && owner.IsActiveAndEnabled;
         if (want == enrolled) return;
         enrolled = want;
-        var poses = Engine.Current?.Poses;
+        var poses = GameEngine.Current?.Poses;
         if (want) poses?.Add(owner.Transform);
         else poses?.Remove(owner.Transform);
     }

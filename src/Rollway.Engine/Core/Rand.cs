@@ -7,7 +7,7 @@ namespace Rollway.Engine;
 /// </summary>
 public static class Rand
 {
-    static RandomStream Stream => Engine.Current?.Random
+    static RandomStream Stream => GameEngine.Current?.Random
         ?? throw new InvalidOperationException("no engine is running: the random generator is the engine's");
 
     /// <summary>Restarts the generator from a seed (the seed's 64-bit two's complement feeds the generator's seeding).</summary>

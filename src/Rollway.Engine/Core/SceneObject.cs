@@ -16,7 +16,7 @@ public sealed class SceneObject
     {
         Name = name;
         Transform = new Transform(this);
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         if (parent != null)
         {
             Transform.SetParent(parent, false);
@@ -63,7 +63,7 @@ public sealed class SceneObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
-        if (Born && !IsDestroyed) Engine.Current?.RefreshSubtree(this);
+        if (Born && !IsDestroyed) GameEngine.Current?.RefreshSubtree(this);
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
@@ -81,7 +81,7 @@ public sealed class SceneObject
         if (component.SceneObject != null) throw new InvalidOperationException("A component belongs to one object only.");
         component.SceneObject = this;
         components.Add(component);
-        if (Born) Engine.Current?.OnComponentAdded(component);
+        if (Born) GameEngine.Current?.OnComponentAdded(component);
         return component;
     }
 
@@ -134,7 +134,7 @@ public sealed class SceneObject
     public void KeepAlive()
     {
         if (Transform.Parent != null) Transform.SetParent(null);
-        Engine.Current?.MoveToKeepAlive(this);
+        GameEngine.Current?.MoveToKeepAlive(this);
     }
 
     internal void RemoveComponentEntry(Component c) => components.Remove(c);
@@ -142,7 +142,7 @@ public sealed class SceneObject
     internal void OnParentChanged()
     {
         var parent = Transform.Parent;
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         if (engine == null || IsDestroyed) return;
         if (parent != null && parent.SceneObject.Born && !Born) engine.Spawn(this);
         else if (Born) engine.OnReparented(this);
@@ -152,33 +152,33 @@ public sealed class SceneObject
     public static void Destroy(SceneObject obj)
     {
         if (obj == null || obj.IsDestroyed) return;
-        if (Engine.Current == null || !obj.Born) { obj.IsDestroyed = true; return; }
-        Engine.Current.QueueDestroy(obj);
+        if (GameEngine.Current == null || !obj.Born) { obj.IsDestroyed = true; return; }
+        GameEngine.Current.QueueDestroy(obj);
     }
 
     /// <summary>Destroys one component at the end of the frame.</summary>
     public static void Destroy(Component component)
     {
         if (component == null || component.IsDestroyed) return;
-        if (Engine.Current == null || !component.SceneObject.Born) { component.IsDestroyed = true; return; }
-        Engine.Current.QueueDestroy(component);
+        if (GameEngine.Current == null || !component.SceneObject.Born) { component.IsDestroyed = true; return; }
+        GameEngine.Current.QueueDestroy(component);
     }
 
     public void Destroy() => Destroy(this);
 
     /// <summary>The first live component of a type in the running scenes, active objects only.</summary>
-    public static T FindObjectOfType<T>(bool includeInactive = false) where T : class => Engine.Current?.FindOfType<T>(includeInactive);
+    public static T FindObjectOfType<T>(bool includeInactive = false) where T : class => GameEngine.Current?.FindOfType<T>(includeInactive);
 
     /// <summary>Every live component of a type in the running scenes, in scene order.</summary>
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Engine.Current?.FindAllOfType(list, includeInactive);
+        GameEngine.Current?.FindAllOfType(list, includeInactive);
         return list;
     }
 
     /// <summary>The first active object with this name in the running scenes.</summary>
-    public static SceneObject Find(string name) => Engine.Current?.FindByName(name);
+    public static SceneObject Find(string name) => GameEngine.Current?.FindByName(name);
 
     public override string ToString() => Name;
 

@@ -32,7 +32,7 @@ public sealed class Template
 
     SceneObject Build()
     {
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         if (engine == null) return build();
         var roots = engine.BeginBuild();
         SceneObject root;
@@ -46,7 +46,7 @@ public sealed class Template
 
     static SceneObject Place(SceneObject root, Transform parent, bool keepLocal)
     {
-        var engine = Engine.Current;
+        var engine = GameEngine.Current;
         if (parent != null) root.Transform.SetParent(parent, worldPositionStays: !keepLocal);
         else if (engine != null)
         {

@@ -1,21 +1,26 @@
 namespace Rollway.Engine;
 
-/// <summary>Runs the engine without a window, audio device or GPU: every frame lasts exactly 1/60 s (or <see cref="FrameSeconds"/>), and so does the real-time clock.</summary>
-public sealed class HeadlessHost
+/// <summary>
+/// Runs the engine without a window, audio device or GPU: every frame lasts exactly 1/60 s (or <see cref="FrameSeconds"/>),
+/// and so does the real-time clock. Its engine becomes the current one of the flow that makes the host; disposing the
+/// host disposes the engine.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
 {
     public const double FrameTime = 1.0 / 60.0;
 
     public HeadlessHost(IStore store = null)
     {
-        Input.Reset();
-        Input.Backend = ScriptedInput;
-        Audio.Backend = SilentAudio;
-        Platform.Backend = HeadlessPlatform;
-        if (store != null) Store.Backend = store;
-        Engine = new Engine();
+        Engine = new GameEngine();
+        Engine.InputBackend = ScriptedInput;
+        Engine.AudioBackend = SilentAudio;
+        Engine.PlatformBackend = HeadlessPlatform;
+        if (store != null) Engine.StoreBackend = store;
     }
 
-    public Engine Engine { get; }
+    public void Dispose() => Engine.Dispose();
+
+    public GameEngine Engine { get; }
     public ScriptedInput ScriptedInput { get; } = new();
     public SilentAudio SilentAudio { get; } = new();
     public HeadlessPlatform HeadlessPlatform { get; } = new();
@@ -42,8 +47,16 @@ public sealed class HeadlessHost
     /// <summary>Runs whole frames covering <paramref name="seconds"/> of real time.</summary>
     public void RunSeconds(double seconds) => Step((int)Math.Round(seconds / FrameSeconds));
 
+    /// <summary>Runs frames until the condition holds; throws, naming <paramref name="awaited"/>, when <paramref name="maxSeconds"/> of game frames pass first.</summary>
+    public void RunUntil(Func<bool> condition, string awaited, double maxSeconds = 60)
+    {
+        int before = Frames;
+        if (!TryRunUntil(condition, maxSeconds))
+            throw new TimeoutException($"waited {Frames - before} frames ({(Frames - before) * FrameSeconds:0.##} s) for {awaited}, and it never came");
+    }
+
     /// <summary>Runs frames until the condition holds or the limit passes; true when it held.</summary>
-    public bool RunUntil(Func<bool> condition, double maxSeconds = 60)
+    public bool TryRunUntil(Func<bool> condition, double maxSeconds = 60)
     {
         int limit = (int)Math.Round(maxSeconds / FrameSeconds);
         for (int i = 0; i < limit; i++)

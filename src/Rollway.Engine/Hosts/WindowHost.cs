@@ -15,6 +15,8 @@ public sealed class WindowHost : IDisposable
     readonly RaylibRenderer renderer;
     readonly RaylibAudio audio;
     readonly RaylibInput input;
+    readonly IAudioBackend sound;
+    readonly RaylibPlatform platform;
     readonly double[] frameMs = new double[RecentFrames];
     readonly Reservoir frameTimes, warmupTimes = new(WarmupFrames);
     int frameCount;
@@ -42,22 +44,38 @@ public sealed class WindowHost : IDisposable
         Rl.Raylib.SetTargetFPS(0);
         targetFps = settings.TargetFrameRate;
 
-        Input.Reset();
         input = new RaylibInput();
-        Input.Backend = input;
-        var sound = settings.Audio ? RaylibAudio.Open() : new SilentAudio();
+        sound = settings.Audio ? RaylibAudio.Open() : new SilentAudio();
         audio = sound as RaylibAudio;
-        Audio.Backend = sound;
         bool locked = settings.LockFrameRate;
-        Platform.Backend = new RaylibPlatform(fps => { if (!locked) targetFps = fps; });
-        Engine = new Engine();
+        platform = new RaylibPlatform(fps => { if (!locked) targetFps = fps; });
         renderer = new RaylibRenderer();
-        Engine.Renderer = renderer;
+        Engine = NewEngine();
         frameTimes = new Reservoir(Reservoir.DefaultCapacity, expectedFrames);
         clock.Start();
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; private set; }
+
+    /// <summary>
+    /// Replaces the engine with a new one on the same window and devices, after disposing the old one: a window that
+    /// several tests share (a process has one) gives each test an engine of its own.
+    /// </summary>
+    public GameEngine StartNewEngine()
+    {
+        ObjectDisposedException.ThrowIf(closed, this);
+        Engine.Dispose();
+        return Engine = NewEngine();
+    }
+
+    GameEngine NewEngine()
+    {
+        var engine = new GameEngine { Renderer = renderer };
+        engine.InputBackend = input;
+        engine.AudioBackend = sound;
+        engine.PlatformBackend = platform;
+        return engine;
+    }
     public RaylibRenderer Renderer => renderer;
 
     /// <summary>Frames run so far.</summary>
@@ -74,12 +92,17 @@ public sealed class WindowHost : IDisposable
     /// <summary>Saves the next frame drawn as a PNG.</summary>
     public void CaptureNextFrame(string path) => renderer.CapturePath = path;
 
+    /// <summary>The time step the last frame was given, as the engine got it.</summary>
+    public double LastDelta { get; private set; }
+
     /// <summary>Runs one frame: input, the engine's frame (which draws), sound, then waits out the rest of the frame's time.</summary>
     public void RunFrame()
     {
-        double start = clock.Elapsed.TotalSeconds;
+        // The clock in whole microseconds: finer than any frame needs, and a recorded session's clock packs small.
+        double start = Math.Round(clock.Elapsed.Ticks / 10.0) / 1_000_000.0;
         double dt = frameCount == 0 ? 1.0 / 60.0 : start - lastFrameStart;
         lastFrameStart = start;
+        LastDelta = dt;
         Engine.RunFrame(dt, start);
         if (Input.GetKeyDown(Key.F11)) Rl.Raylib.ToggleBorderlessWindowed();
         Audio.Backend.Update();
@@ -159,12 +182,11 @@ public sealed class WindowHost : IDisposable
     {
         if (closed) return;
         closed = true;
+        // The objects go first: their destroy hooks may still reach the devices and free what they drew with.
+        Engine.Dispose();
         renderer.Dispose();
         audio?.Dispose();
-        if (Audio.Backend == audio) Audio.Backend = new SilentAudio();
         input.Dispose();
-        Input.Backend = new ScriptedInput();
-        Platform.Backend = new HeadlessPlatform();
         Rl.Raylib.CloseWindow();
     }
 }

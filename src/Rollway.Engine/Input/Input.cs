@@ -11,30 +11,25 @@ public static class Input
     /// </summary>
     public const float AxisSensitivity = 12.5f;
 
-    static float keyAxis, horizontal;
-
-    public static IInputBackend Backend { get; set; } = new ScriptedInput();
+    /// <summary>The running engine's devices; its host sets them.</summary>
+    public static IInputBackend Backend { get => Now.Backend; set => Now.Backend = value; }
 
     /// <summary>The device's tilt in units of g; a desktop has none, so it reads 0 unless a test sets it.</summary>
-    public static Vector3 Acceleration { get; set; }
+    public static Vector3 Acceleration { get => Now.Acceleration; set => Now.Acceleration = value; }
 
     /// <summary>A smoothed axis: "Horizontal" is left/right arrows and A/D plus a gamepad's left stick, in -1..1.</summary>
-    public static float GetAxis(string name) => name == "Horizontal" ? horizontal : 0f;
+    public static float GetAxis(string name) => name == "Horizontal" ? Now.Horizontal : 0f;
 
     /// <summary>The axis without smoothing: -1, 0 or 1 from the keys, plus the stick.</summary>
     public static float GetAxisRaw(string name) => name == "Horizontal" ? Math.Clamp(KeyDirection() + Backend.GamepadX, -1f, 1f) : 0f;
 
-    static readonly bool[] usedPress = new bool[Enum.GetValues<Key>().Length];
-    static readonly bool[] usedRelease = new bool[Enum.GetValues<Key>().Length];
-    static bool anyUsed;
-
     public static bool GetKey(Key key) => Backend.IsKeyDown(key);
 
     /// <summary>The key went down this frame (and nothing took the press already, see <see cref="Use"/>).</summary>
-    public static bool GetKeyDown(Key key) => Backend.IsKeyPressed(key) && !usedPress[(int)key];
+    public static bool GetKeyDown(Key key) { var s = Now; return s.Backend.IsKeyPressed(key) && !s.UsedPress[(int)key]; }
 
     /// <summary>The key came up this frame, after a press that nothing took.</summary>
-    public static bool GetKeyUp(Key key) => Backend.IsKeyReleased(key) && !usedRelease[(int)key];
+    public static bool GetKeyUp(Key key) { var s = Now; return s.Backend.IsKeyReleased(key) && !s.UsedRelease[(int)key]; }
 
     /// <summary>
     /// Takes this frame's press of a key: for the rest of the frame it no longer reads as pressed, and its release
@@ -42,10 +37,11 @@ public static class Input
     /// </summary>
     public static void Use(Key key)
     {
-        if (!Backend.IsKeyPressed(key)) return;
-        anyUsed = true;
-        usedPress[(int)key] = true;
-        usedRelease[(int)key] = true;
+        var s = Now;
+        if (!s.Backend.IsKeyPressed(key)) return;
+        s.AnyUsed = true;
+        s.UsedPress[(int)key] = true;
+        s.UsedRelease[(int)key] = true;
     }
 
     /// <summary>The device back key: Escape on a desktop.</summary>
@@ -68,35 +64,39 @@ public static class Input
     public static bool GetMouseButtonUp(MouseButton b) => Backend.IsMouseReleased(b);
     public static IReadOnlyList<int> TypedCharacters => Backend.TypedCharacters;
 
-    static float KeyDirection()
+    static float KeyDirection() => KeyDirection(Backend);
+
+    static float KeyDirection(IInputBackend backend)
     {
         float d = 0f;
-        if (Backend.IsKeyDown(Key.Right) || Backend.IsKeyDown(Key.D)) d += 1f;
-        if (Backend.IsKeyDown(Key.Left) || Backend.IsKeyDown(Key.A)) d -= 1f;
+        if (backend.IsKeyDown(Key.Right) || backend.IsKeyDown(Key.D)) d += 1f;
+        if (backend.IsKeyDown(Key.Left) || backend.IsKeyDown(Key.A)) d -= 1f;
         return d;
     }
 
     /// <summary>Polls the backend and advances the smoothing by one frame of real time.</summary>
     internal static void BeginFrame(float unscaledDelta)
     {
-        Backend.Poll();
-        if (anyUsed) ForgetUsed();
-        keyAxis = Smooth(keyAxis, KeyDirection(), unscaledDelta);
-        horizontal = Math.Clamp(keyAxis + Backend.GamepadX, -1f, 1f);
+        var s = Now;
+        s.Backend.Poll();
+        if (s.AnyUsed) ForgetUsed(s);
+        s.KeyAxis = Smooth(s.KeyAxis, KeyDirection(s.Backend), unscaledDelta);
+        s.Horizontal = Math.Clamp(s.KeyAxis + s.Backend.GamepadX, -1f, 1f);
     }
 
-    static void ForgetUsed()
+    static void ForgetUsed(InputState s)
     {
         bool still = false;
-        for (int i = 0; i < usedPress.Length; i++)
+        var backend = s.Backend;
+        for (int i = 0; i < s.UsedPress.Length; i++)
         {
-            usedPress[i] = false;
+            s.UsedPress[i] = false;
             // A taken press keeps its release from counting, until the key is up again or pressed anew.
             var k = (Key)i;
-            if (usedRelease[i] && (Backend.IsKeyPressed(k) || (!Backend.IsKeyDown(k) && !Backend.IsKeyReleased(k)))) usedRelease[i] = false;
-            still |= usedRelease[i];
+            if (s.UsedRelease[i] && (backend.IsKeyPressed(k) || (!backend.IsKeyDown(k) && !backend.IsKeyReleased(k)))) s.UsedRelease[i] = false;
+            still |= s.UsedRelease[i];
         }
-        anyUsed = still;
+        s.AnyUsed = still;
     }
 
     /// <summary>One step of the axis smoothing: towards the key direction (snapping through 0 on a reversal), or back to 0.</summary>
@@ -110,13 +110,17 @@ public static class Input
     /// <summary>After the frame: a window's input latches what the frame's own event poll (at the end of drawing) saw.</summary>
     internal static void EndFrame() => Backend.AfterFrame();
 
-    /// <summary>Forgets the axis state (a new host).</summary>
-    public static void Reset()
-    {
-        keyAxis = horizontal = 0f;
-        Array.Clear(usedPress);
-        Array.Clear(usedRelease);
-        anyUsed = false;
-        Acceleration = Vector3.Zero;
-    }
+    /// <summary>The running engine's input state.</summary>
+    static InputState Now => GameEngine.Running("Input").InputState;
+}
+
+/// <summary>One engine's input: its devices, the smoothed axis and the presses taken this frame.</summary>
+internal sealed class InputState
+{
+    public IInputBackend Backend = new ScriptedInput();
+    public Vector3 Acceleration;
+    public float KeyAxis, Horizontal;
+    public readonly bool[] UsedPress = new bool[Enum.GetValues<Key>().Length];
+    public readonly bool[] UsedRelease = new bool[Enum.GetValues<Key>().Length];
+    public bool AnyUsed;
 }

@@ -73,7 +73,7 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnEnable()
     {
-        World = Engine.Current.GetService<PhysicsWorld>();
+        World = GameEngine.Current.GetService<PhysicsWorld>();
         World.Add(this);
     }
 

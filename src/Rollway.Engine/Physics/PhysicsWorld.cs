@@ -52,7 +52,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     }
 
     /// <summary>The physics world of the running engine, made on first use.</summary>
-    public static PhysicsWorld Current => Engine.Current?.GetService<PhysicsWorld>();
+    public static PhysicsWorld Current => GameEngine.Current?.GetService<PhysicsWorld>();
 
     /// <summary>Acceleration of every body that uses gravity (default 0, -9.81, 0).</summary>
     public Vector3 Gravity

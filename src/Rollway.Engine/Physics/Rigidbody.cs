@@ -136,7 +136,7 @@ public sealed class Rigidbody : Behaviour
 
     protected internal override void OnEnable()
     {
-        World = Engine.Current.GetService<PhysicsWorld>();
+        World = GameEngine.Current.GetService<PhysicsWorld>();
         World.Add(this);
         Track();
     }

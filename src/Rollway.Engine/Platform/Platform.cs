@@ -41,7 +41,8 @@ public static class Platform
     /// <summary>The sleep-timeout value that keeps the screen on.</summary>
     public const int NeverSleep = -1;
 
-    public static IPlatformBackend Backend { get; set; } = new HeadlessPlatform();
+    /// <summary>The running engine's platform; its host sets it.</summary>
+    public static IPlatformBackend Backend { get => Now.Backend; set => Now.Backend = value; }
 
     /// <summary>Whether the game's window has the keyboard focus.</summary>
     public static bool HasFocus => Backend.HasFocus;
@@ -50,29 +51,29 @@ public static class Platform
     public static int ScreenHeight => Backend.ScreenHeight;
     public static (int Width, int Height) DisplayResolution => Backend.DisplayResolution;
 
-    static int targetFrameRate = -1;
-
     public static int TargetFrameRate
     {
-        get => targetFrameRate;
-        set { targetFrameRate = value; Backend.SetTargetFrameRate(value); }
+        get => Now.TargetFrameRate;
+        set { var s = Now; s.TargetFrameRate = value; s.Backend.SetTargetFrameRate(value); }
     }
 
     /// <summary>Accepted and kept; a desktop screen does not sleep on the game's account.</summary>
-    public static int SleepTimeout { get; set; }
+    public static int SleepTimeout { get => Now.SleepTimeout; set => Now.SleepTimeout = value; }
 
-    public static int VibrationCount { get; private set; }
+    public static int VibrationCount => Now.VibrationCount;
 
     /// <summary>A phone would buzz; a desktop notes it in the log.</summary>
     public static void Vibrate()
     {
-        VibrationCount++;
+        Now.VibrationCount++;
         Log.Info("vibrate");
     }
 
+    static PlatformState Now => GameEngine.Running("Platform").PlatformState;
+
     public static void Quit()
     {
-        if (Engine.Current != null) Engine.Current.QuitRequested = true;
+        if (GameEngine.Current != null) GameEngine.Current.QuitRequested = true;
     }
 
     /// <summary>Opens an http or https address in the desktop's browser; anything else is refused with a warning.</summary>
@@ -107,4 +108,11 @@ public static class Platform
             Log.Warning($"could not open a browser for {url}: {e.Message}");
         }
     }
+}
+
+/// <summary>One engine's platform: the backend its host set and what the game asked of it.</summary>
+internal sealed class PlatformState
+{
+    public IPlatformBackend Backend = new HeadlessPlatform();
+    public int TargetFrameRate = -1, SleepTimeout, VibrationCount;
 }

@@ -52,9 +52,9 @@ public sealed class SceneDefinition(string name, int buildIndex, Func<IEnumerabl
 public sealed class SceneManager
 {
     readonly List<SceneDefinition> definitions = new();
-    readonly Engine engine;
+    readonly GameEngine engine;
 
-    internal SceneManager(Engine engine) => this.engine = engine;
+    internal SceneManager(GameEngine engine) => this.engine = engine;
 
     internal SceneLoad Pending { get; private set; }
 

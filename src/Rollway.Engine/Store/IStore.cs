@@ -20,10 +20,10 @@ public interface IStore
     void AwaitWritten() { }
 }
 
-/// <summary>The store the game reads and writes; the host sets the backend (an in-memory one until then).</summary>
+/// <summary>The store the game reads and writes: the running engine's, which its host sets (an in-memory one until then).</summary>
 public static class Store
 {
-    public static IStore Backend { get; set; } = new MemoryStore();
+    public static IStore Backend { get => GameEngine.Running("Store").StoreBackend; set => GameEngine.Running("Store").StoreBackend = value; }
 
     public static int GetInt(string key, int defaultValue = 0) => Backend.GetInt(key, defaultValue);
     public static float GetFloat(string key, float defaultValue = 0f) => Backend.GetFloat(key, defaultValue);

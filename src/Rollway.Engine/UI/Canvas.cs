@@ -52,7 +52,7 @@ public sealed class Canvas : Behaviour
 
     protected internal override void OnEnable()
     {
-        system = UiSystem.Of(Engine.Current);
+        system = UiSystem.Of(GameEngine.Current);
         system?.Add(this);
     }
 

@@ -8,15 +8,16 @@ namespace Rollway.Engine;
 /// </summary>
 public static class Gui
 {
-    public static IUiPainter Painter { get; set; }
+    /// <summary>The running engine's painter while its hooks run; null otherwise.</summary>
+    public static IUiPainter Painter { get => GameEngine.Running("Gui").GuiPainter; set => GameEngine.Running("Gui").GuiPainter = value; }
 
     /// <summary>Runs the engine's OnGUI hooks with <paramref name="painter"/> set, and clears it afterwards.</summary>
-    public static void Draw(Engine engine, IUiPainter painter)
+    public static void Draw(GameEngine engine, IUiPainter painter)
     {
-        var previous = Painter;
-        Painter = painter;
+        var previous = engine.GuiPainter;
+        engine.GuiPainter = painter;
         try { engine.DrawGui(); }
-        finally { Painter = previous; }
+        finally { engine.GuiPainter = previous; }
     }
 
     /// <summary>One line of text aligned in a rectangle.</summary>

@@ -80,12 +80,12 @@ public sealed class TextInput : Selectable
     }
 
     /// <summary>Takes the keyboard (the next typed characters come here).</summary>
-    public void Focus() => UiSystem.Of(Engine.Current)?.SetFocus(this);
+    public void Focus() => UiSystem.Of(GameEngine.Current)?.SetFocus(this);
 
     /// <summary>Lets go of the keyboard.</summary>
     public void Blur()
     {
-        var sys = UiSystem.Of(Engine.Current);
+        var sys = UiSystem.Of(GameEngine.Current);
         if (sys?.Focused == this) sys.SetFocus(null);
     }
 

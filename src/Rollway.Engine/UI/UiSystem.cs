@@ -16,11 +16,13 @@ internal sealed class UiSystem
     public TextInput Focused { get; private set; }
 
     /// <summary>Text is measured with the painter that last drew; headless, with a fixed-width stand-in.</summary>
-    public static IUiPainter MeasurePainter { get; private set; } = NullPainter.Instance;
+    public static IUiPainter MeasurePainter => Find()?.measurer ?? NullPainter.Instance;
 
-    public static UiSystem Of(Engine engine) => engine?.GetService<UiSystem>();
+    IUiPainter measurer = NullPainter.Instance;
 
-    public static UiSystem Find() => Engine.Current?.FindService<UiSystem>();
+    public static UiSystem Of(GameEngine engine) => engine?.GetService<UiSystem>();
+
+    public static UiSystem Find() => GameEngine.Current?.FindService<UiSystem>();
 
     public void Add(Canvas c)
     {
@@ -66,7 +68,7 @@ internal sealed class UiSystem
     public void DrawAll(IUiPainter painter)
     {
         if (painter == null) return;
-        MeasurePainter = painter;
+        measurer = painter;
         LayoutAll(painter);
     }
 

@@ -30,7 +30,7 @@ internal interface IBoardStore : IAsyncDisposable
     Task<List<BoardEntry>> GetTopAsync(int count, CancellationToken cancel);
 
     /// <summary>The entry kept under <paramref name="name"/>, or null.</summary>
-    Task<BoardEntry> FindAsync(string name, CancellationToken cancel);
+    Task<BoardEntry?> FindAsync(string name, CancellationToken cancel);
 
     Task<long> CountAsync(CancellationToken cancel);
 }

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics;
 using Npgsql;
 using NpgsqlTypes;
 
@@ -9,6 +10,15 @@ namespace Rollway.Leaderboard.Stores;
 /// that may change the top entries moves it on in its own statement, so every instance sees the change as soon as the
 /// write is committed. Each instance commits the writes that gather meanwhile together (<see cref="WriteQueue"/>).
 /// Texts are compared byte for byte (the "C" collation), as SQLite compares them.
+/// <para>
+/// Reads learn the version without a query of their own: a write that moves it on also sends it on a notification
+/// channel of the table's schema, which every instance listens on, and each instance asks for the version itself every
+/// quarter of <see cref="MaxStale"/> on that same connection. A read takes the latest version heard while the last
+/// answered check was sent no longer than <see cref="MaxStale"/> ago, so a write committed anywhere is in every
+/// instance's answers at most that long after its commit (in practice as soon as its notification arrives); when the
+/// checks stop (the connection lost, the server slow), reads ask the database each time until they come back.
+/// A <see cref="MaxStale"/> of zero makes every read ask.
+/// </para>
 /// </summary>
 internal sealed class PostgresBoardStore : IBoardStore
 {
@@ -39,8 +49,11 @@ internal sealed class PostgresBoardStore : IBoardStore
             WHERE b.id = 1 AND EXISTS (SELECT 1 FROM up u WHERE b.cut_score IS NULL OR u.score > b.cut_score
                 OR (u.score = b.cut_score AND (u.date, u.name) < (b.cut_date, b.cut_name)))
             RETURNING b.version)
-        SELECT coalesce((SELECT version FROM bump), (SELECT version FROM board_state WHERE id = 1))
+        SELECT coalesce((SELECT version FROM bump), (SELECT version FROM board_state WHERE id = 1)),
+            (SELECT count(*) FROM bump b, LATERAL pg_notify($6, b.version::text))
         """;
+
+    const string VersionSql = "SELECT version FROM board_state WHERE id = 1";
 
     // The bottom entry of a full top, as just read, for the writes' test above. Losing it in a crash costs nothing
     // but some needless version steps, so its commit does not wait for the disk.
@@ -65,36 +78,52 @@ internal sealed class PostgresBoardStore : IBoardStore
 
     readonly NpgsqlDataSource source;
     readonly WriteQueue writes;
+    readonly string channel;
+    readonly CancellationTokenSource stopListening = new();
+    readonly Task listening;
+    long heardVersion;
+    long checkedAt; // when the last answered check was sent; 0 before the first
     readonly object probeGate = new();
-    TaskCompletionSource<long> nextProbe;
+    TaskCompletionSource<long>? nextProbe;
     int probes;
-    BoardEntry lastCut;
+    BoardEntry? lastCut;
     int cutting;
     Task cutWrite = Task.CompletedTask;
 
-    PostgresBoardStore(NpgsqlDataSource source, int topSize, string description)
+    PostgresBoardStore(NpgsqlDataSource source, int topSize, string description, string channel, TimeSpan maxStale)
     {
         this.source = source;
         TopSize = topSize;
         Description = description;
+        this.channel = channel;
+        MaxStale = maxStale;
         writes = new WriteQueue(CommitAsync);
+        listening = maxStale > TimeSpan.Zero ? Task.Run(() => ListenAsync(stopListening.Token)) : Task.CompletedTask;
     }
 
     public int TopSize { get; }
     public string Description { get; }
 
+    /// <summary>Longest a write committed through another instance may be missing from this one's answers.</summary>
+    public TimeSpan MaxStale { get; }
+
+    /// <summary>Longest <see cref="MaxStale"/> the service accepts.</summary>
+    public static readonly TimeSpan MaxStaleLimit = TimeSpan.FromSeconds(10);
+
     /// <summary>
     /// Connects and makes the tables when they are missing. Throws <see cref="ArgumentException"/> for a connection
     /// string that cannot be read, <see cref="DbException"/> when the server cannot be used.
     /// </summary>
-    public static async Task<PostgresBoardStore> OpenAsync(string connectionString, int topSize)
+    public static async Task<PostgresBoardStore> OpenAsync(string connectionString, int topSize, TimeSpan maxStale)
     {
+        if (maxStale < TimeSpan.Zero || maxStale > MaxStaleLimit) throw new ArgumentOutOfRangeException(nameof(maxStale));
         var csb = new NpgsqlConnectionStringBuilder(connectionString);
         if (!csb.ContainsKey("Max Auto Prepare")) csb.MaxAutoPrepare = 8;
         if (!csb.ContainsKey("Timeout")) csb.Timeout = 5;
         string description = $"PostgreSQL database {csb.Database ?? csb.Username} on {csb.Host}:{csb.Port}" +
                              (string.IsNullOrEmpty(csb.SearchPath) ? "" : $" (schema {csb.SearchPath})");
         var source = NpgsqlDataSource.Create(csb);
+        string channel;
         try
         {
             await using (var c = await source.OpenConnectionAsync().ConfigureAwait(false))
@@ -103,7 +132,7 @@ internal sealed class PostgresBoardStore : IBoardStore
                     throw new NotSupportedException($"PostgreSQL {c.PostgreSqlVersion} is older than 12");
                 await using (var enc = new NpgsqlCommand("SHOW server_encoding", c))
                 {
-                    string encoding = (string)await enc.ExecuteScalarAsync().ConfigureAwait(false);
+                    string? encoding = await enc.ExecuteScalarAsync().ConfigureAwait(false) as string;
                     if (!string.Equals(encoding, "UTF8", StringComparison.OrdinalIgnoreCase))
                         throw new NotSupportedException($"the database's encoding is {encoding}, not UTF8 (names may hold any character)");
                 }
@@ -111,8 +140,13 @@ internal sealed class PostgresBoardStore : IBoardStore
                 await using (var schema = new NpgsqlCommand(SchemaSql, c, tx))
                     await schema.ExecuteNonQueryAsync().ConfigureAwait(false);
                 await tx.CommitAsync().ConfigureAwait(false);
+                // Notifications reach every listener of the database: the channel is the schema's own, so that
+                // tables in other schemas of the same database are not heard.
+                await using var name = new NpgsqlCommand("SELECT 'rollway_board_' || md5(current_schema())", c);
+                channel = (string?)await name.ExecuteScalarAsync().ConfigureAwait(false)
+                          ?? throw new NotSupportedException("the connection has no schema to keep the table in (search path empty)");
             }
-            return new PostgresBoardStore(source, topSize, description);
+            return new PostgresBoardStore(source, topSize, description, channel, maxStale);
         }
         catch
         {
@@ -135,8 +169,11 @@ internal sealed class PostgresBoardStore : IBoardStore
                 cmd.Parameters.Add(new NpgsqlParameter<int[]> { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer, TypedValue = batch.Select(e => e.Seconds).ToArray() });
                 cmd.Parameters.Add(new NpgsqlParameter<string[]> { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, TypedValue = batch.Select(e => e.Text).ToArray() });
                 cmd.Parameters.Add(new NpgsqlParameter<string[]> { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, TypedValue = batch.Select(e => e.Date).ToArray() });
+                cmd.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = channel });
                 // Not cancelled with any request: a batch that was sent is seen through to its commit.
-                return (long)await cmd.ExecuteScalarAsync().ConfigureAwait(false);
+                long version = ReadVersion(await cmd.ExecuteScalarAsync().ConfigureAwait(false));
+                Hear(version);
+                return version;
             }
             catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure && attempt < 3)
             {
@@ -155,6 +192,9 @@ internal sealed class PostgresBoardStore : IBoardStore
     /// </summary>
     public ValueTask<long> GetTopVersionAsync(CancellationToken cancel)
     {
+        long at = Volatile.Read(ref checkedAt);
+        if (at != 0 && Stopwatch.GetElapsedTime(at) <= MaxStale)
+            return ValueTask.FromResult(Volatile.Read(ref heardVersion));
         Task<long> answer;
         lock (probeGate)
         {
@@ -179,8 +219,8 @@ internal sealed class PostgresBoardStore : IBoardStore
     {
         try
         {
-            await using var cmd = source.CreateCommand("SELECT version FROM board_state WHERE id = 1");
-            waiting.SetResult((long)await cmd.ExecuteScalarAsync().ConfigureAwait(false));
+            await using var cmd = source.CreateCommand(VersionSql);
+            waiting.SetResult(ReadVersion(await cmd.ExecuteScalarAsync().ConfigureAwait(false)));
         }
         catch (Exception e)
         {
@@ -190,6 +230,63 @@ internal sealed class PostgresBoardStore : IBoardStore
         {
             probes--;
             StartProbeIfFree();
+        }
+    }
+
+    static long ReadVersion(object? value) =>
+        value is long v ? v : throw new InvalidOperationException("the board's version row is missing");
+
+    /// <summary>Takes a version heard from the database (versions only ever rise).</summary>
+    void Hear(long version)
+    {
+        long seen = Volatile.Read(ref heardVersion);
+        while (version > seen)
+        {
+            long was = Interlocked.CompareExchange(ref heardVersion, version, seen);
+            if (was == seen) return;
+            seen = was;
+        }
+    }
+
+    /// <summary>
+    /// Listens on the table's channel and checks the version every quarter of <see cref="MaxStale"/>; on any failure
+    /// the connection is given up and made again, and reads ask the database meanwhile (the last check grows old).
+    /// </summary>
+    async Task ListenAsync(CancellationToken stop)
+    {
+        var every = MaxStale / 4;
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                await using var c = await source.OpenConnectionAsync(stop).ConfigureAwait(false);
+                c.Notification += (_, e) =>
+                {
+                    if (long.TryParse(e.Payload, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long v)) Hear(v);
+                };
+                await using (var listen = new NpgsqlCommand($"LISTEN \"{channel}\"", c))
+                    await listen.ExecuteNonQueryAsync(stop).ConfigureAwait(false);
+                await using var check = new NpgsqlCommand(VersionSql, c);
+                while (true)
+                {
+                    // Sent after the LISTEN took effect: a version read now, and every one notified from now on.
+                    long sent = Stopwatch.GetTimestamp();
+                    Hear(ReadVersion(await check.ExecuteScalarAsync(stop).ConfigureAwait(false)));
+                    Volatile.Write(ref checkedAt, sent);
+                    TimeSpan left;
+                    while ((left = every - Stopwatch.GetElapsedTime(sent)) > TimeSpan.Zero)
+                        await c.WaitAsync(left, stop).ConfigureAwait(false);
+                }
+            }
+            catch (OperationCanceledException) when (stop.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e) when (e is DbException or InvalidOperationException or TimeoutException or IOException)
+            {
+                try { await Task.Delay(every, stop).ConfigureAwait(false); }
+                catch (OperationCanceledException) { return; }
+            }
         }
     }
 
@@ -244,7 +341,7 @@ internal sealed class PostgresBoardStore : IBoardStore
 
     static BoardEntry Row(DbDataReader r) => new(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetString(3), r.GetString(4));
 
-    public async Task<BoardEntry> FindAsync(string name, CancellationToken cancel)
+    public async Task<BoardEntry?> FindAsync(string name, CancellationToken cancel)
     {
         await using var cmd = source.CreateCommand("SELECT name, score, seconds, text, date FROM scores WHERE name = $1");
         cmd.Parameters.Add(new NpgsqlParameter<string> { NpgsqlDbType = NpgsqlDbType.Text, TypedValue = name });
@@ -255,11 +352,14 @@ internal sealed class PostgresBoardStore : IBoardStore
     public async Task<long> CountAsync(CancellationToken cancel)
     {
         await using var cmd = source.CreateCommand("SELECT count(*) FROM scores");
-        return (long)await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+        return await cmd.ExecuteScalarAsync(cancel).ConfigureAwait(false) is long n ? n : throw new InvalidOperationException("the count came back empty");
     }
 
     public async ValueTask DisposeAsync()
     {
+        stopListening.Cancel();
+        await listening.ConfigureAwait(false);
+        stopListening.Dispose();
         await writes.DisposeAsync().ConfigureAwait(false);
         await cutWrite.ConfigureAwait(false);
         await source.DisposeAsync().ConfigureAwait(false);

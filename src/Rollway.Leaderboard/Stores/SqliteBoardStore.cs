@@ -48,8 +48,8 @@ internal sealed class SqliteBoardStore : IBoardStore
     /// </summary>
     public static SqliteBoardStore Open(string path, int topSize)
     {
-        FileStream held = null;
-        SqliteConnection w = null, r = null;
+        FileStream? held = null;
+        SqliteConnection? w = null, r = null;
         try
         {
             held = HoldInstanceLock(path + ".lock");
@@ -133,7 +133,7 @@ internal sealed class SqliteBoardStore : IBoardStore
         lock (readGate) return Task.FromResult(ReadTop(reader, null, count, 0));
     }
 
-    static List<BoardEntry> ReadTop(SqliteConnection c, SqliteTransaction tx, int count, int offset)
+    static List<BoardEntry> ReadTop(SqliteConnection c, SqliteTransaction? tx, int count, int offset)
     {
         using var cmd = c.CreateCommand();
         cmd.Transaction = tx;
@@ -149,7 +149,7 @@ internal sealed class SqliteBoardStore : IBoardStore
     static BoardEntry Row(SqliteDataReader r) =>
         new(r.GetString(0), (int)r.GetInt64(1), (int)r.GetInt64(2), r.GetString(3), r.GetString(4));
 
-    public Task<BoardEntry> FindAsync(string name, CancellationToken cancel)
+    public Task<BoardEntry?> FindAsync(string name, CancellationToken cancel)
     {
         lock (readGate)
         {
@@ -157,7 +157,7 @@ internal sealed class SqliteBoardStore : IBoardStore
             cmd.CommandText = "SELECT name, score, seconds, text, date FROM scores WHERE name = $name";
             cmd.Parameters.AddWithValue("$name", name);
             using var r = cmd.ExecuteReader();
-            return Task.FromResult(r.Read() ? Row(r) : null);
+            return Task.FromResult<BoardEntry?>(r.Read() ? Row(r) : null);
         }
     }
 

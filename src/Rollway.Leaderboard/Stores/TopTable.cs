@@ -13,7 +13,7 @@ internal sealed class TopTable(IBoardStore store)
     sealed record Snapshot(long Version, byte[] Pipe);
 
     readonly SemaphoreSlim rebuild = new(1, 1);
-    volatile Snapshot current;
+    volatile Snapshot? current;
 
     /// <summary>Times the table was built (for the log and the tests).</summary>
     public long Builds => Interlocked.Read(ref builds);

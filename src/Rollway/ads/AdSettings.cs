@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Rollway.Common;
 using Rollway.Engine;
 
 namespace Rollway;

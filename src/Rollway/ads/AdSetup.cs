@@ -10,10 +10,12 @@ namespace Rollway;
 public static class AdSetup
 {
     /// <summary>The settings in force; null until <see cref="Configure"/>, which reads as ads off.</summary>
-    public static AdSettings Settings { get; private set; }
+    public static AdSettings Settings { get => settingsHere.Value; private set => settingsHere.Value = value; }
+    static readonly EngineLocal<AdSettings> settingsHere = new();
 
     /// <summary>The stand-in networks while ads are on.</summary>
-    public static StandInAds StandIns { get; private set; }
+    public static StandInAds StandIns { get => standInsHere.Value; private set => standInsHere.Value = value; }
+    static readonly EngineLocal<StandInAds> standInsHere = new();
 
     public static bool Enabled => Settings != null && Settings.Enabled;
 

@@ -5,7 +5,8 @@ namespace Rollway;
 /// <summary>Drives the banner-and-interstitial network: the bottom banner that follows the game state, and one preloaded interstitial.</summary>
 public class AdmobController : Behaviour
 {
-    static AdmobController instance;
+    static AdmobController instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<AdmobController> instanceHere = new();
 
     /// <summary>The last controller that woke, or null when there is none.</summary>
     public static AdmobController Instance => instance.IsAlive() ? instance : null;

@@ -5,7 +5,8 @@ namespace Rollway;
 /// <summary>The house cross-promotion panel: shown at most once per span of real time, and it opens its link.</summary>
 public class OwnerAds : Behaviour
 {
-    static OwnerAds instance;
+    static OwnerAds instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<OwnerAds> instanceHere = new();
 
     /// <summary>The live panel, or null when the scene has none.</summary>
     public static OwnerAds Instance => instance.IsAlive() ? instance : null;

@@ -10,7 +10,8 @@ public class RewardedVideoAds : Behaviour
     public const string RewardedPlacement = "rewardedVideo";
     public const string InterstitialPlacement = "interstitial";
 
-    static RewardedVideoAds instance;
+    static RewardedVideoAds instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<RewardedVideoAds> instanceHere = new();
 
     /// <summary>The live controller, or null when there is none.</summary>
     public static RewardedVideoAds Instance => instance.IsAlive() ? instance : null;

@@ -7,9 +7,9 @@ public static class HeadlessRun
 {
     public static int Run(LaunchOptions options) => GameApp.InDataFolder(options, Play);
 
-    static int Play(LaunchOptions options, string dataDir)
+    static int Play(LaunchOptions options, string dataDir, IStore store)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost(store);
         var engine = host.Engine;
         Replay.RunTape tape;
         try

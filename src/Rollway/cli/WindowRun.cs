@@ -87,7 +87,7 @@ public static class WindowRun
         }
     }
 
-    static int Play(LaunchOptions options, string dataDir)
+    static int Play(LaunchOptions options, string dataDir, IStore store)
     {
         int expected = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? 0) * 60);
         WindowHost host;
@@ -112,6 +112,7 @@ public static class WindowRun
             // Drawn once the window is open: work done before it opens only delays the window.
             host.SetIcons(WindowIcons());
             var engine = host.Engine;
+            engine.StoreBackend = store;
             if (options.TunnelScale is float scale) host.Renderer.ReducedScale = scale;
             Replay.RunTape tape;
             try
@@ -125,7 +126,6 @@ public static class WindowRun
             }
             var stats = new FrameStats(expected);
             bool captured = false;
-            double lastReal = 0;
             while (host.Running)
             {
                 if (options.Frames is int f && host.Frames >= f) break;
@@ -137,9 +137,7 @@ public static class WindowRun
                 }
                 host.RunFrame();
                 stats.FrameDone(host.Engine);
-                // The host's time step is its clock's step from the frame before (1/60 s for the first frame).
-                tape.EndFrame(host.Frames == 1 ? 1.0 / 60.0 : GameTime.RealSeconds - lastReal);
-                lastReal = GameTime.RealSeconds;
+                tape.EndFrame(host.LastDelta);
             }
             // A best run's replay still being written is finished before the process ends.
             tape.LastSave.Wait();

@@ -46,8 +46,8 @@ public static class LevelGate
         // The panel faces back up the track, towards the coming ball.
         sign.Transform.LocalRotation = Mathf.Euler(0, 180, 0);
         sign.Transform.LocalScale = new Vector3(2.4f, 2.4f, 0.05f);
-        var renderer = sign.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.SharedCube; r.SharedMaterial = Panel; });
-        p.Root.AddComponent<NextLevelPath>(n => { n.textMesh = renderer; n.levelTxts = NumberPictures; });
+        var renderer = sign.AddComponent(new MeshRenderer { Mesh = Primitives.SharedCube, SharedMaterial = Panel });
+        p.Root.AddComponent(new NextLevelPath { textMesh = renderer, levelTxts = NumberPictures });
     }
 
     static void Bar(SceneObject parent, Vector3 at, Vector3 size, Material m)
@@ -55,6 +55,6 @@ public static class LevelGate
         var b = new SceneObject("Bar", parent.Transform);
         b.Transform.LocalPosition = at;
         b.Transform.LocalScale = size;
-        b.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.SharedCube; r.SharedMaterial = m; });
+        b.AddComponent(new MeshRenderer { Mesh = Primitives.SharedCube, SharedMaterial = m });
     }
 }

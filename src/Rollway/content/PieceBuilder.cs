@@ -65,7 +65,7 @@ public sealed class PieceBuilder
         var o = AddToRoot("Path", new Vector3(x, top - SlabThickness / 2f, z0 + length / 2f));
         o.Tag = "Path";
         var size = new Vector3(width, SlabThickness, length);
-        o.AddComponent<BoxCollider>(c => { c.Size = size; c.Friction = 0.6f; });
+        o.AddComponent(new BoxCollider { Size = size, Friction = 0.6f });
         Visual(o, size, material ?? TrackLook.Track);
         Length = Math.Max(Length, z0 + length);
         return o;
@@ -79,7 +79,7 @@ public sealed class PieceBuilder
         var o = AddToRoot("Path", center, new Vector3(pitch, 0, 0));
         o.Tag = "Path";
         var size = new Vector3(width, SlabThickness, length);
-        o.AddComponent<BoxCollider>(c => { c.Size = size; c.Friction = 0.6f; });
+        o.AddComponent(new BoxCollider { Size = size, Friction = 0.6f });
         Visual(o, size, TrackLook.Track);
         Length = Math.Max(Length, z0 + MathF.Cos(rad) * length);
         return o;
@@ -90,7 +90,7 @@ public sealed class PieceBuilder
     {
         var o = Add(name, center);
         o.Tag = tag;
-        o.AddComponent<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
+        o.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
         return o;
     }
 
@@ -115,9 +115,9 @@ public sealed class PieceBuilder
         var pad = Volume(tag == "Boost" ? "BoostPad" : "JumpPad", tag, new Vector3(x, top + 0.4f, z), new Vector3(width, 0.8f, length));
         var look = Add("PadLook", new Vector3(0, -0.38f, 0), default, pad.Transform);
         look.Transform.LocalScale = new Vector3(width, 1f, length);
-        look.AddComponent<MeshRenderer>(r => { r.Mesh = PadMesh; r.SharedMaterial = tag == "Boost" ? BoostLook : JumpLook; r.CastShadows = false; });
+        look.AddComponent(new MeshRenderer { Mesh = PadMesh, SharedMaterial = tag == "Boost" ? BoostLook : JumpLook, CastShadows = false });
         // The offset grows against u, so a negative speed carries the pattern down the track.
-        look.AddComponent<OffsetTexture>(o => o.speed = tag == "Boost" ? -1.5f : -1f);
+        look.AddComponent(new OffsetTexture { speed = tag == "Boost" ? -1.5f : -1f });
         return pad;
     }
 
@@ -169,8 +169,8 @@ public sealed class PieceBuilder
         var o = Add("Obstacle", new Vector3(x, top + height / 2f, z), default, parent);
         o.Tag = "Finish";
         // The volume is a little smaller than the block, so that a graze the eye forgives does not end the run.
-        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(width, height, depth) * 0.92f; c.IsTrigger = true; });
-        if (randomX || rocking) o.AddComponent<SetupPosAndRotate>(s => { s.setLocalPosX = randomX; s.checkRotate = rocking; });
+        o.AddComponent(new BoxCollider { Size = new Vector3(width, height, depth) * 0.92f, IsTrigger = true });
+        if (randomX || rocking) o.AddComponent(new SetupPosAndRotate { setLocalPosX = randomX, checkRotate = rocking });
         var look = Add("ObstacleLook", Vector3.Zero, default, o.Transform);
         look.Transform.LocalScale = new Vector3(width, height, depth);
         look.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.SharedCube; r.SharedMaterial = TrackLook.Obstacle; });
@@ -198,13 +198,13 @@ public sealed class PieceBuilder
         left.Name = "BoxLeft";
         right.Name = "BoxRight";
         float y = height / 2f;
-        trap.AddComponent<DepartBoxTrap>(d =>
+        trap.AddComponent(new DepartBoxTrap
         {
-            d.boxLeft = left;
-            d.boxRight = right;
-            d.localLeftPos = new Vector3(-toX, y, armAhead);
-            d.localRightPos = new Vector3(toX, y, armAhead);
-            d.moveSpeed = speed;
+            boxLeft = left,
+            boxRight = right,
+            localLeftPos = new Vector3(-toX, y, armAhead),
+            localRightPos = new Vector3(toX, y, armAhead),
+            moveSpeed = speed,
         });
         return trap;
     }
@@ -214,15 +214,15 @@ public sealed class PieceBuilder
     {
         var o = Obstacle(z, x, width, height, depth);
         o.Name = "Slider";
-        o.AddComponent<MovingBoxTrap>(m =>
+        o.AddComponent(new MovingBoxTrap
         {
-            m.axis = axis;
-            m.posPointA = a;
-            m.posPointB = b;
-            m.randomAxisMin = a;
-            m.randomAxisMax = b;
-            m.movingSpeed = speed;
-            m.move2A = axis == MovingBoxTrap.AXIS.X ? x > (a + b) / 2f : false;
+            axis = axis,
+            posPointA = a,
+            posPointB = b,
+            randomAxisMin = a,
+            randomAxisMax = b,
+            movingSpeed = speed,
+            move2A = axis == MovingBoxTrap.AXIS.X ? x > (a + b) / 2f : false,
         });
         return o;
     }
@@ -240,12 +240,12 @@ public sealed class PieceBuilder
         {
             // Own Z out of the surface: the spinner's Z angle is then a turn about the surface's normal.
             hub = Add("Spinner", new Vector3(x, 0.45f, z), new Vector3(-90, 0, 0));
-            hub.AddComponent<AutoRotate>(r => r.speed = speed);
+            hub.AddComponent(new AutoRotate { speed = speed });
         }
         else
         {
             hub = Add("Sweeper", new Vector3(x, 0.45f, z));
-            hub.AddComponent<AutoRotateAround>(r => { r.speed = speed; r.axis = AutoRotateAround.AXIS.Y; });
+            hub.AddComponent(new AutoRotateAround { speed = speed, axis = AutoRotateAround.AXIS.Y });
         }
         hub.Tag = "Finish";
         float span = armLength * 2f;
@@ -255,7 +255,7 @@ public sealed class PieceBuilder
         for (int i = 0; i < Math.Min(arms, 2); i++)
         {
             var size = i == 0 ? along : across;
-            hub.AddComponent<BoxCollider>(c => { c.Size = size * 0.92f; c.IsTrigger = true; });
+            hub.AddComponent(new BoxCollider { Size = size * 0.92f, IsTrigger = true });
             var look = Add("ArmLook", Vector3.Zero, default, hub.Transform);
             look.Transform.LocalScale = size;
             look.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.SharedCube; r.SharedMaterial = TrackLook.Obstacle; });
@@ -293,7 +293,7 @@ public sealed class PieceBuilder
         mast.Transform.LocalScale = new Vector3(0.18f, 3.2f, 0.18f);
         mast.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.SharedCube; r.SharedMaterial = TrackLook.Edge; });
         var rotor = Add("Rotor", new Vector3(x, 3.2f, z - 0.2f));
-        rotor.AddComponent<AutoRotate>(r => r.speed = speed);
+        rotor.AddComponent(new AutoRotate { speed = speed });
         for (int i = 0; i < 3; i++)
         {
             var blade = Add("Blade", Vector3.Zero, new Vector3(0, 0, i * 120f), rotor.Transform);
@@ -310,6 +310,6 @@ public sealed class PieceBuilder
     {
         var look = new SceneObject("Look", o.Transform);
         look.Transform.LocalScale = size;
-        look.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.SharedCube; r.SharedMaterial = material; });
+        look.AddComponent(new MeshRenderer { Mesh = Primitives.SharedCube, SharedMaterial = material });
     }
 }

@@ -16,7 +16,8 @@ public static class DailyRun
     public const string ReplayFile = "daily.replay";
 
     /// <summary>Whether the runs of the scene are daily runs (kept across the reloads that start each next run).</summary>
-    public static bool Active { get; set; }
+    public static bool Active { get => active.Value; set => active.Value = value; }
+    static readonly EngineLocal<bool> active = new();
 
     /// <summary>The day of this session's daily run.</summary>
     public static DateOnly Day => RunTape.Current?.Recording?.DailyDate ?? Today;
@@ -51,13 +52,13 @@ public static class DailyRun
     {
         Active = true;
         GlobalValue.restartAndStartGameImmediately = true;
-        Engine.Engine.Current.Scenes.Reload();
+        GameEngine.Current.Scenes.Reload();
     }
 
     /// <summary>Before a daily scene is built: the run's generator starts from the day's seed, so the scene and the track are the day's.</summary>
     public static void SeedScene()
     {
-        if (Active) Engine.Engine.Current.Random.Seed(unchecked((ulong)SeedFor(Day)));
+        if (Active) GameEngine.Current.Random.Seed(unchecked((ulong)SeedFor(Day)));
     }
 
     /// <summary>The day's local board file.</summary>

@@ -16,7 +16,7 @@ public class FlashScreen : Behaviour
     {
         SetText("");
         yield return Wait.Seconds(delayLoadPlayingScene);
-        var load = Engine.Engine.Current.Scenes.LoadAsync(name);
+        var load = GameEngine.Current.Scenes.LoadAsync(name);
         while (!load.IsDone)
         {
             SetText(Percent(load.Progress) + "%");

@@ -9,7 +9,8 @@ public class GameManager : Behaviour
 {
     public enum State { Menu = 0, Playing = 1, Falling = 2, Pause = 3, GameOver = 4 }
 
-    public static GameManager Instance;
+    public static GameManager Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<GameManager> instanceHere = new();
 
     public State state = State.Menu;
     public Vector3 vecBallHitPath = Vector3.Zero;
@@ -51,7 +52,7 @@ public class GameManager : Behaviour
         if (GameApp.DevKeys && Input.GetKey(Key.LeftControl) && Input.GetKeyDown(Key.R))
         {
             Store.DeleteAll();
-            Engine.Engine.Current.Scenes.Load(0);
+            GameEngine.Current.Scenes.Load(0);
         }
     }
 

@@ -2,16 +2,22 @@ using Rollway.Engine;
 
 namespace Rollway;
 
-/// <summary>The player's lasting data (read afresh from the store on every access, written at once) and a few process-wide values.</summary>
+/// <summary>The player's lasting data (read afresh from the store on every access, written at once) and a few values of the running game.</summary>
 public static class GlobalValue
 {
-    // Process-wide values: they live as long as the process, across scene reloads.
-    public static bool restartAndStartGameImmediately = false;
-    public static bool allowMusic = true;
-    public static bool allowSound = true;
-    public static float musicVol = 999;
-    public static float soundVol = 999;
-    public static float lastTimeShowOwnerAds = 0;
+    // Values of the running game: each engine has its own, and they live as long as it does, across scene reloads.
+    public static bool restartAndStartGameImmediately { get => restartAndStartGameImmediatelyHere.Value; set => restartAndStartGameImmediatelyHere.Value = value; }
+    static readonly EngineLocal<bool> restartAndStartGameImmediatelyHere = new();
+    public static bool allowMusic { get => allowMusicHere.Value; set => allowMusicHere.Value = value; }
+    static readonly EngineLocal<bool> allowMusicHere = new(() => true);
+    public static bool allowSound { get => allowSoundHere.Value; set => allowSoundHere.Value = value; }
+    static readonly EngineLocal<bool> allowSoundHere = new(() => true);
+    public static float musicVol { get => musicVolHere.Value; set => musicVolHere.Value = value; }
+    static readonly EngineLocal<float> musicVolHere = new(() => 999);
+    public static float soundVol { get => soundVolHere.Value; set => soundVolHere.Value = value; }
+    static readonly EngineLocal<float> soundVolHere = new(() => 999);
+    public static float lastTimeShowOwnerAds { get => lastTimeShowOwnerAdsHere.Value; set => lastTimeShowOwnerAdsHere.Value = value; }
+    static readonly EngineLocal<float> lastTimeShowOwnerAdsHere = new();
 
     public static int StoreShield { get => Store.GetInt("StoreShield", 2); set => Store.SetInt("StoreShield", value); }
     public static int StoreMagnet { get => Store.GetInt("StoreMagnet", 2); set => Store.SetInt("StoreMagnet", value); }
@@ -35,8 +41,11 @@ public static class GlobalValue
 
     static string UnlockKey(int id)
     {
-        if (!unlockKeys.TryGetValue(id, out var key))
-            unlockKeys[id] = key = "UnlockBall" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return key;
+        lock (unlockKeys)
+        {
+            if (!unlockKeys.TryGetValue(id, out var key))
+                unlockKeys[id] = key = "UnlockBall" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return key;
+        }
     }
 }

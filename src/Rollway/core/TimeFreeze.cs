@@ -9,8 +9,7 @@ namespace Rollway;
 /// </summary>
 public static class TimeFreeze
 {
-    static readonly HashSet<object> holders = new();
-    static Engine.Engine owner;
+    static readonly EngineLocal<HashSet<object>> holders = new(() => new HashSet<object>());
 
     public static bool IsHeld => Fresh().Count > 0;
 
@@ -28,13 +27,5 @@ public static class TimeFreeze
     }
 
     /// <summary>Holders belong to the engine that runs: a new one (a new host, in tests) starts with none.</summary>
-    static HashSet<object> Fresh()
-    {
-        if (owner != Engine.Engine.Current)
-        {
-            owner = Engine.Engine.Current;
-            holders.Clear();
-        }
-        return holders;
-    }
+    static HashSet<object> Fresh() => holders.Value;
 }

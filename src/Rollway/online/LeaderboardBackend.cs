@@ -4,23 +4,24 @@ namespace Rollway.Online;
 
 /// <summary>
 /// The transport that clients use unless given one: the configured service, else the local board in the game's data
-/// folder (in memory when the game has named no folder, as in tests). Made on first use and kept for the process.
+/// folder (in memory when the game has named no folder, as in tests). Made on first use and kept for the running
+/// game: each engine has its own.
 /// </summary>
 public static class LeaderboardBackend
 {
     static readonly object gate = new();
-    static ILeaderboardTransport shared;
-    static string dataFolder;
+    static readonly EngineLocal<ILeaderboardTransport> shared = new();
+    static readonly EngineLocal<string> dataFolder = new();
 
     /// <summary>Names the game's data folder, where the local board lives; forgets a transport made for another folder.</summary>
     public static void UseDataFolder(string folder)
     {
         lock (gate)
         {
-            if (dataFolder == folder) return;
-            dataFolder = folder;
-            (shared as IDisposable)?.Dispose();
-            shared = null;
+            if (dataFolder.Value == folder) return;
+            dataFolder.Value = folder;
+            (shared.Value as IDisposable)?.Dispose();
+            shared.Value = null;
         }
     }
 
@@ -29,11 +30,11 @@ public static class LeaderboardBackend
     {
         get
         {
-            lock (gate) return shared ??= Choose(LeaderboardSettings.Load(), dataFolder);
+            lock (gate) return shared.Value ??= Choose(LeaderboardSettings.Load(), dataFolder.Value);
         }
         set
         {
-            lock (gate) shared = value;
+            lock (gate) shared.Value = value;
         }
     }
 

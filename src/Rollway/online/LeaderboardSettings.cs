@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Rollway.Common;
 using Rollway.Engine;
 
 namespace Rollway.Online;

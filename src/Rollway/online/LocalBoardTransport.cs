@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Rollway.Common;
 using Rollway.Engine;
 
 namespace Rollway.Online;

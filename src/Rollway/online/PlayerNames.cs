@@ -1,4 +1,5 @@
 using System.Text;
+using Rollway.Common;
 
 namespace Rollway.Online;
 

@@ -10,7 +10,8 @@ public static class LeaderboardScreen
 {
     const int Rows = 8;
     const float RowsTop = 106, RowStep = 62, RowHeight = 56;
-    static SceneObject screen;
+    static SceneObject screen { get => screenHere.Value; set => screenHere.Value = value; }
+    static readonly EngineLocal<SceneObject> screenHere = new();
 
     public static void Open()
     {

@@ -90,6 +90,12 @@ public static class PowerUpBar
     /// <summary>White icon masks drawn once at 96 pixels with 4×4 samples a pixel: "shield", "magnet", "lock", "gem".</summary>
     public static Texture2D IconTexture(string icon)
     {
+        // Shared by every engine of the process (tests build screens side by side), hence the lock.
+        lock (icons) return MakeIcon(icon);
+    }
+
+    static Texture2D MakeIcon(string icon)
+    {
         if (icons.TryGetValue(icon, out var t)) return t;
         Func<float, float, bool> inside = icon switch
         {

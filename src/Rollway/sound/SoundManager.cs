@@ -5,7 +5,8 @@ namespace Rollway.Sound;
 /// <summary>Plays the music on a looping source and every effect as an overlapping one-shot on a second source.</summary>
 public class SoundManager : Behaviour
 {
-    public static SoundManager Instance;
+    public static SoundManager Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<SoundManager> instanceHere = new();
 
     public AudioClip musicsGame;
     public float musicsGameVolume = 0.5f;

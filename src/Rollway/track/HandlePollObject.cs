@@ -5,7 +5,8 @@ namespace Rollway;
 /// <summary>A reusable stock of diamond pick-up effects: first free clone in creation order, one more when all are busy.</summary>
 public class HandlePollObject : Behaviour
 {
-    public static HandlePollObject Instance;
+    public static HandlePollObject Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<HandlePollObject> instanceHere = new();
 
     public Template diamondFX;
     public int numberSpawned = 10;

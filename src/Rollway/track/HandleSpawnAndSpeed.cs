@@ -7,7 +7,8 @@ namespace Rollway;
 /// <summary>Lays the track piece by piece ahead of the ball and runs the difficulty waves.</summary>
 public class HandleSpawnAndSpeed : Behaviour, IListener
 {
-    public static HandleSpawnAndSpeed Instance;
+    public static HandleSpawnAndSpeed Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<HandleSpawnAndSpeed> instanceHere = new();
 
     static readonly Quaternion PieceRotation = Mathf.Euler(-45, 0, 0);
     static readonly Quaternion BuildingRotation = Mathf.Euler(45, 0, 0);

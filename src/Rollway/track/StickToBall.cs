@@ -19,6 +19,6 @@ public class StickToBall : Behaviour
         var ball = GameManager.Instance?.Ball;
         if (!ball.IsAlive()) return;
         Transform.Position = ball.Transform.Position;
-        Engine.Engine.Current.Poses.Follow(Transform, ball.Transform);
+        GameEngine.Current.Poses.Follow(Transform, ball.Transform);
     }
 }

@@ -9,7 +9,8 @@ public class LeaderboardUI : Behaviour
 {
     public enum gameState { waiting = 0, running = 1, enterscore = 2, leaderboard = 3 }
 
-    public static LeaderboardUI Instance;
+    public static LeaderboardUI Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<LeaderboardUI> instanceHere = new();
 
     public List<SceneObject> players = new();
     public List<Label> playerRank = new();

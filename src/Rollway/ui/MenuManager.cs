@@ -8,7 +8,8 @@ namespace Rollway;
 /// <summary>Owns the screens: start menu, HUD, continue offer, game-over screen, shop and panels; the labels; the 3-2-1 countdown.</summary>
 public class MenuManager : Behaviour, IListener
 {
-    static MenuManager instance;
+    static MenuManager instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<MenuManager> instanceHere = new();
 
     public static MenuManager Instance => instance.IsAlive() ? instance : null;
 
@@ -78,7 +79,7 @@ public class MenuManager : Behaviour, IListener
         foreach (var b in otherFreeDiamondButs) b.Interactable = videoReady;
 
         var gm = GameManager.Instance;
-        if (gm.ballDistance != shownDistance) { shownDistance = gm.ballDistance; distanceText = Num(shownDistance) + "M"; }
+        if (gm.ballDistance != shownDistance) { shownDistance = gm.ballDistance; distanceText = string.Create(CultureInfo.InvariantCulture, $"{shownDistance}M"); }
         if (runningDistance != null) runningDistance.Text = distanceText;
         if (gm.currentLevel != shownLevel) { shownLevel = gm.currentLevel; levelText = "LEVEL " + Num(shownLevel); }
         if (levelTxt != null) levelTxt.Text = levelText;
@@ -107,7 +108,7 @@ public class MenuManager : Behaviour, IListener
     {
         SoundManager.Click();
         GlobalValue.restartAndStartGameImmediately = true;
-        var scenes = Engine.Engine.Current.Scenes;
+        var scenes = GameEngine.Current.Scenes;
         scenes.LoadAsync(scenes.Active.Name);
     }
 

@@ -10,7 +10,8 @@ namespace Rollway;
 /// </summary>
 public class PauseUI : Behaviour, IListener
 {
-    public static PauseUI Instance { get; private set; }
+    public static PauseUI Instance { get => instanceHere.Value; private set => instanceHere.Value = value; }
+    static readonly EngineLocal<PauseUI> instanceHere = new();
 
     public SceneObject panel;
     bool hadFocus = true;
@@ -65,7 +66,7 @@ public class PauseUI : Behaviour, IListener
         Log.Info("run left for the start menu");
         // The menu shows on this load, whatever a replay asked for before.
         GlobalValue.restartAndStartGameImmediately = false;
-        var scenes = Engine.Engine.Current.Scenes;
+        var scenes = GameEngine.Current.Scenes;
         scenes.LoadAsync(scenes.Active.Name);
     }
 

@@ -6,7 +6,8 @@ namespace Rollway;
 /// <summary>The rating prompt: shown after a game over on a real-time schedule, freezing the game while open; pays once.</summary>
 public class RateMeController : Behaviour, IListener
 {
-    public static RateMeController Instance;
+    public static RateMeController Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<RateMeController> instanceHere = new();
 
     public List<float> delayShowUp = new();
     public int currentRate;

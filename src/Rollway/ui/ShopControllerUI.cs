@@ -8,7 +8,8 @@ namespace Rollway;
 /// <summary>The ball shop: pages through the row of balls, buys and picks skins, sells power-up charges, moves the camera to the shop.</summary>
 public class ShopControllerUI : Behaviour
 {
-    public static ShopControllerUI Instance;
+    public static ShopControllerUI Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<ShopControllerUI> instanceHere = new();
 
     public int magnetPrice = 100, shieldPrice = 100, x2Price = 100;
     public Label magnetPriceTxt, shieldPriceTxt, x2PriceTxt;

@@ -17,7 +17,7 @@ public class TunnelFollow : Behaviour
     {
         if (target == null) target = Camera.Main?.Transform;
         // Drawn around the view as the camera is drawn, between physics steps.
-        if (target != null) Engine.Engine.Current.Poses.Follow(Transform, target);
+        if (target != null) GameEngine.Current.Poses.Follow(Transform, target);
         Follow();
     }
 

@@ -42,7 +42,8 @@ public partial class Vortube2 : Behaviour
     internal Vector4[] tunnelParams = new Vector4[4];
     internal bool needTunnelGeoRefresh;
 
-    static Vortube2 _tunnel;
+    static Vortube2 _tunnel { get => _tunnelHere.Value; set => _tunnelHere.Value = value; }
+    static readonly EngineLocal<Vortube2> _tunnelHere = new();
 
     internal int _layerCount = 4;
     internal VORTUBE_PRESET _preset = VORTUBE_PRESET.SpaceTravel;
@@ -82,7 +83,8 @@ public partial class Vortube2 : Behaviour
     /// False while a tool edits a scene rather than plays it: the layers and the sway then stand still and every
     /// material update asks for a new mesh. The game always plays.
     /// </summary>
-    internal static bool IsPlaying { get; set; } = true;
+    internal static bool IsPlaying { get => isPlayingHere.Value; set => isPlayingHere.Value = value; }
+    static readonly EngineLocal<bool> isPlayingHere = new(() => true);
 
     static int[] Ids(string[] names)
     {
@@ -97,7 +99,7 @@ public partial class Vortube2 : Behaviour
         get
         {
             // A tunnel of a scene that is no longer running counts as gone, even where nothing destroyed it.
-            if (_tunnel == null || _tunnel.IsDestroyed || _tunnel.removed || _tunnel.SceneObject.Scene != Engine.Engine.Current?.Scenes.Active)
+            if (_tunnel == null || _tunnel.IsDestroyed || _tunnel.removed || _tunnel.SceneObject.Scene != GameEngine.Current?.Scenes.Active)
                 _tunnel = SceneObject.FindObjectOfType<Vortube2>();
             if (_tunnel != null && _tunnel.removed) _tunnel = null;
             return _tunnel;

@@ -48,4 +48,33 @@ public class DeferredTextureTests
         Assert.Equal(2, t.Height);
         Assert.Equal(1, made);
     }
+
+    [Fact]
+    public void Released_pixels_are_made_again_when_read_and_only_a_made_unchanged_texture_lets_them_go()
+    {
+        int made = 0;
+        var t = Texture2D.Deferred("Textures/checker", () => Checker(ref made));
+        Assert.False(t.ReleasePixels()); // not made yet: nothing to let go
+        Assert.Equal(0, made);
+
+        t.Make();
+        int version = t.Version;
+        Assert.True(t.ReleasePixels());
+        Assert.Equal(1, made);
+        // Size and sampling stay; the pixels come back as they were made, once, without a new version to upload.
+        Assert.Equal((4, 2, TextureFilter.Point), (t.Width, t.Height, t.Filter));
+        Assert.Equal(1, made);
+        Assert.Equal(new Color32(9, 8, 7, 6), t.GetPixel(3, 1));
+        Assert.Equal(2, made);
+        Assert.Same(t.Pixels, t.Pixels);
+        Assert.Equal(version, t.Version);
+
+        // Changed after it was made, the texture holds the only copy of its pixels.
+        t.SetPixel(0, 0, new Color32(1, 2, 3, 4));
+        t.Apply();
+        Assert.False(t.ReleasePixels());
+        Assert.Equal(new Color32(1, 2, 3, 4), t.GetPixel(0, 0));
+
+        Assert.False(new Texture2D(2, 2).ReleasePixels());
+    }
 }

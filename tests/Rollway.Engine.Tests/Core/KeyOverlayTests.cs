@@ -7,7 +7,7 @@ public class KeyOverlayTests
     [Fact]
     public void Keys_held_by_code_read_as_the_keyboard_does_and_the_real_keys_still_count()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var overlay = KeyOverlay.Installed();
         Assert.Same(overlay, KeyOverlay.Installed());
         Assert.Same(host.ScriptedInput, overlay.Inner);

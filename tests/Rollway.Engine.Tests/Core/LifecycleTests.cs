@@ -3,9 +3,11 @@ using Rollway.Engine;
 
 namespace Rollway.Engine.Tests.Core;
 
-public class LifecycleTests
+public class LifecycleTests : IDisposable
 {
     readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
     readonly List<string> journal = new();
 
     Probe Add(SceneObject o, string label) => o.AddComponent<Probe>(p => { p.Journal = journal; p.Label = label; });

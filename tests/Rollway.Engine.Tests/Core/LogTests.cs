@@ -5,6 +5,7 @@ using Xunit.Sdk;
 namespace Rollway.Engine.Tests.Core;
 
 /// <summary>The log keeps the game going whatever the disk does, and a line that keeps coming does not drown the rest.</summary>
+[Collection(ProcessWide.Name)] // the console's error stream and the log file are the process's
 public sealed class LogTests : IDisposable
 {
     readonly string dir = Directory.CreateTempSubdirectory("rollway-log-").FullName;
@@ -45,7 +46,7 @@ public sealed class LogTests : IDisposable
     public void The_same_error_from_one_place_is_written_a_few_times_then_counted_once_a_minute()
     {
         string path = Path.Combine(dir, "game.log");
-        var host = new HeadlessHost(new MemoryStore());
+        using var host = new HeadlessHost(new MemoryStore());
         Log.ResetCounters();
         Log.OpenFile(path);
         int before = Log.ErrorCount;
@@ -95,7 +96,7 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void An_error_logged_inside_a_step_fails_the_test_unless_the_test_expects_it()
     {
-        var host = new HeadlessHost(new MemoryStore());
+        using var host = new HeadlessHost(new MemoryStore());
         new SceneObject("Broken").AddComponent<Thrower>();
         LoggedErrors.BeginTest();
         host.Step(2);

@@ -26,7 +26,7 @@ public class RandomStreamTests
     [Fact]
     public void The_games_seed_reaches_the_generator_as_its_64_bit_twos_complement()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Rand.Seed(-7);
         Assert.Equal(0xF305399B3B63F2C2UL, host.Engine.Random.NextULong());
         Rand.Seed(42);
@@ -130,9 +130,11 @@ public class RandomStreamTests
     [Fact]
     public void Each_engine_has_its_own_generator()
     {
-        var first = new HeadlessHost().Engine;
+        using var firstHost = new HeadlessHost();
+        var first = firstHost.Engine;
         first.Random.Seed(8);
-        var second = new HeadlessHost().Engine;
+        using var secondHost = new HeadlessHost();
+        var second = secondHost.Engine;
         Rand.Seed(8);
         second.Random.NextULong();
         Assert.Equal(new RandomStream(8).NextULong(), first.Random.NextULong());

@@ -2,9 +2,11 @@ using Rollway.Engine;
 
 namespace Rollway.Engine.Tests.Core;
 
-public class SceneLoadTests
+public class SceneLoadTests : IDisposable
 {
     readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     static IEnumerable<float> BuildInChunks(int chunks)
     {

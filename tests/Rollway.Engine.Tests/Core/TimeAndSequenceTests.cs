@@ -3,9 +3,11 @@ using Rollway.Engine;
 
 namespace Rollway.Engine.Tests.Core;
 
-public class TimeAndSequenceTests
+public class TimeAndSequenceTests : IDisposable
 {
     readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     sealed class Counter : Behaviour
     {
@@ -27,6 +29,18 @@ public class TimeAndSequenceTests
     }
 
     Counter NewCounter() => new SceneObject("counter").AddComponent<Counter>();
+
+    [Fact]
+    public void A_wait_that_never_comes_throws_naming_what_it_awaited_and_the_try_form_answers_false()
+    {
+        var e = Assert.Throws<TimeoutException>(() => host.RunUntil(() => false, "the ball to land", 0.5));
+        Assert.Contains("the ball to land", e.Message);
+        Assert.Contains("30 frames", e.Message);
+        Assert.Equal(30, host.Frames);
+        Assert.False(host.TryRunUntil(() => false, 0.5));
+        Assert.True(host.TryRunUntil(() => host.Frames >= 75));
+        Assert.Equal(75, host.Frames);
+    }
 
     [Fact]
     public void Fixed_steps_run_at_50_hz_whatever_the_frame_rate()

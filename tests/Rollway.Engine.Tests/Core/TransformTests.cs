@@ -3,9 +3,11 @@ using Rollway.Engine;
 
 namespace Rollway.Engine.Tests.Core;
 
-public class TransformTests
+public class TransformTests : IDisposable
 {
-    public TransformTests() => new HeadlessHost();
+    readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");

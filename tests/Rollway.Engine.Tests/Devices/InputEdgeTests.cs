@@ -4,9 +4,11 @@ using Rollway.Engine;
 namespace Rollway.Engine.Tests.Devices;
 
 /// <summary>Presses shorter than a frame, and keys the screens take.</summary>
-public class InputEdgeTests
+public class InputEdgeTests : IDisposable
 {
     readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     /// <summary>Per frame: pressed, down, released, as the frame saw them.</summary>
     List<string> Frames(int n, Func<bool> pressed, Func<bool> down, Func<bool> released)

@@ -8,7 +8,7 @@ public class CollisionTests
     [Fact]
     public void LandingRaisesOneEntryOnBothObjectsWithTheImpact()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var floor = Track.Floor(10, 10);
         var floorLog = floor.AddComponent<ContactLog>();
         // Dropped from 1.25 m above the floor: it meets it at sqrt(2 g h) ≈ 4.95 m/s.
@@ -34,7 +34,7 @@ public class CollisionTests
     [Fact]
     public void RestitutionMakesItBounce()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Track.Floor(10, 10, restitution: 0.8f);
         var ball = Track.Ball(new Vector3(0, 3.5f, 0));
         float highestAfterBounce = 0f;
@@ -52,7 +52,7 @@ public class CollisionTests
     [Fact]
     public void ChildCollidersOfARigidBodyMoveWithIt()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Track.Floor(20, 20);
         // A dumbbell: a body with two spheres on child objects, one metre either side.
         var bell = new SceneObject("Bell");

@@ -8,7 +8,7 @@ public class DeterminismTests
     /// <summary>A ball down the slope past a trigger and a moving block, each run in a fresh engine.</summary>
     static List<(Vector3, Quaternion)> Run()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var track = Track.Build(8, 30f);
         var ball = track.BallOnTop(1f);
         ball.Velocity = new Vector3(0.7f, 0, 0);

@@ -4,9 +4,11 @@ using Rollway.Engine;
 namespace Rollway.Engine.Tests.Physics;
 
 /// <summary>Drawn poses between physics steps: where an interpolated body, what rides on it and what follows it are drawn.</summary>
-public class InterpolationTests
+public class InterpolationTests : IDisposable
 {
     readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     (SceneObject obj, Rigidbody body) Glider(Vector3 velocity)
     {

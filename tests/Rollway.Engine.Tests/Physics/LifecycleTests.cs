@@ -10,7 +10,7 @@ public class LifecycleTests
     [Fact]
     public void ARigidBodyAddedLaterTakesOverTheObjectsColliders()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var obj = new SceneObject("Crate");
         obj.Transform.Position = new Vector3(0, 10, 0);
         var box = obj.AddComponent<BoxCollider>();
@@ -38,7 +38,7 @@ public class LifecycleTests
     [Fact]
     public void DeactivatingAnObjectTakesItsCollidersOutAtOnce()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var track = Track.Build(2, 0f);
         var ball = track.BallOnTop(5f);
         host.Step(3);
@@ -62,7 +62,7 @@ public class LifecycleTests
     [Fact]
     public void SceneSwitchEmptiesTheWorldAndItKeepsWorking()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var scenes = host.Engine.Scenes;
         Rigidbody ball = null;
         scenes.Register("Slope", () =>
@@ -89,7 +89,7 @@ public class LifecycleTests
     [Fact]
     public void ResizingAColliderTakesEffect()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var box = new SceneObject("Box").AddComponent<BoxCollider>();
         host.Step();
         Assert.False(Rollway.Engine.Physics.Raycast(new Vector3(0, 5, 0.9f), -Vector3.UnitY, 10));

@@ -21,7 +21,7 @@ public class MovingObstacleTests
     [InlineData(true, true, 8f)]
     public void ObstacleMovedByCodePushesTheBallAhead(bool kinematicBody, bool inFixedStep, float speed)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Track.Floor(10, 60, z: 20, friction: 0.5f);
         var ball = Track.Ball(new Vector3(0, 0.5f, 2));
         var wall = new SceneObject("Wall");
@@ -54,7 +54,7 @@ public class MovingObstacleTests
     [Fact]
     public void PlacingAnObjectFarAwayTeleportsIt()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Track.Floor(10, 10);
         var ball = Track.Ball(new Vector3(0, 0.5f, 0));
         var block = new SceneObject("Block");

@@ -8,7 +8,7 @@ public class RaycastTests
     [Fact]
     public void GroundRayFromTheBallsCentreHitsThePieceBelow()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var track = Track.Build(3, 45f);
         var ball = track.BallOnTop(3f);
         host.RunSeconds(1);
@@ -28,7 +28,7 @@ public class RaycastTests
     [Fact]
     public void RayHonoursLengthIgnoreAndTriggers()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var near = Box("Near", new Vector3(0, 0, 5));
         var far = Box("Far", new Vector3(0, 0, 10));
         var zone = Box("Zone", new Vector3(0, 0, 2));
@@ -59,7 +59,7 @@ public class RaycastTests
     [Fact]
     public void CollidersFollowTheirParents()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var root = new SceneObject("Root");
         var child = new SceneObject("Child", root.Transform);
         child.Transform.LocalPosition = new Vector3(0, 0, 2);

@@ -8,9 +8,9 @@ public class RigidbodyTests
     [Fact]
     public void FallsUnderDefaultGravity()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var ball = Track.Ball(new Vector3(0, 100, 0));
-        host.RunUntil(() => host.Engine.GetService<PhysicsWorld>().StepCount >= 50);
+        host.RunUntil(() => host.Engine.GetService<PhysicsWorld>().StepCount >= 50, "50 physics steps");
         // 50 steps of 0.02 s from rest: v = g t, and the fall s = g t² / 2 up to the integrator's half step.
         Assert.Equal(-9.81f, ball.Velocity.Y, 3);
         Assert.InRange(100f - ball.Position.Y, 4.905f, 4.905f + 9.81f * 0.02f * 0.5f + 0.001f);
@@ -21,7 +21,7 @@ public class RigidbodyTests
     [Fact]
     public void WithoutGravityAFloatingBodyKeepsItsVelocity()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
         ball.UseGravity = false;
         ball.Velocity = new Vector3(1, 2, 3);
@@ -36,25 +36,25 @@ public class RigidbodyTests
     [InlineData(0.25f, 3f)]
     public void ForceOverOneStepAddsForceTimesStepOverMass(float mass, float force)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
         ball.UseGravity = false;
         ball.Mass = mass;
         var pusher = ball.SceneObject.AddComponent<Pusher>(p => p.Force = new Vector3(force, 0, 0));
         var world = host.Engine.GetService<PhysicsWorld>();
-        host.RunUntil(() => world.StepCount >= 1);
+        host.RunUntil(() => world.StepCount >= 1, "a physics step");
         Assert.Equal(force * 0.02f / mass, ball.Velocity.X, 5);
-        host.RunUntil(() => world.StepCount >= 10);
+        host.RunUntil(() => world.StepCount >= 10, "10 physics steps");
         Assert.Equal(10 * force * 0.02f / mass, ball.Velocity.X, 4);
         pusher.Enabled = false;
-        host.RunUntil(() => world.StepCount >= 20);
+        host.RunUntil(() => world.StepCount >= 20, "20 physics steps");
         Assert.Equal(10 * force * 0.02f / mass, ball.Velocity.X, 4);
     }
 
     [Fact]
     public void ImpulseChangesVelocityAtOnce()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
         ball.UseGravity = false;
         ball.Mass = 4f;
@@ -66,11 +66,11 @@ public class RigidbodyTests
     [Fact]
     public void KinematicBallStaysExactlyPutThenFallsWhenDynamicAgain()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var track = Track.Build(1, 45f);
         var ball = track.BallOnTop(5f);
         var world = host.Engine.GetService<PhysicsWorld>();
-        host.RunUntil(() => world.StepCount >= 25);
+        host.RunUntil(() => world.StepCount >= 25, "25 physics steps");
         Assert.True(ball.Velocity.Length() > 1f);
 
         ball.IsKinematic = true;
@@ -79,21 +79,21 @@ public class RigidbodyTests
         var held = ball.Transform.Position;
         var heldRotation = ball.Transform.Rotation;
         int from = world.StepCount;
-        host.RunUntil(() => world.StepCount >= from + 100);
+        host.RunUntil(() => world.StepCount >= from + 100, "100 more physics steps");
         Assert.Equal(held, ball.Transform.Position);
         Assert.Equal(heldRotation, ball.Transform.Rotation);
         Assert.Equal(held, ball.Position);
 
         ball.IsKinematic = false;
         from = world.StepCount;
-        host.RunUntil(() => world.StepCount >= from + 25);
+        host.RunUntil(() => world.StepCount >= from + 25, "25 more physics steps");
         Assert.True(track.Along(ball.Position) > track.Along(held) + 0.5f, "rolls on downhill");
     }
 
     [Fact]
     public void KinematicBodyMovedByCodeFollowsItsTransform()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
         ball.IsKinematic = true;
         host.Step(3);
@@ -108,7 +108,7 @@ public class RigidbodyTests
     [Fact]
     public void TeleportingADynamicBodyKeepsItsVelocity()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
         ball.UseGravity = false;
         ball.Velocity = new Vector3(0, 0, 5);
@@ -116,14 +116,14 @@ public class RigidbodyTests
         ball.Transform.Position = new Vector3(50, 0, 0);
         var world = host.Engine.GetService<PhysicsWorld>();
         int from = world.StepCount;
-        host.RunUntil(() => world.StepCount >= from + 1);
+        host.RunUntil(() => world.StepCount >= from + 1, "one more physics step");
         Assert.Equal(new Vector3(50, 0, 5 * 0.02f), ball.Transform.Position, new Vec3Tolerance(1e-5f));
     }
 
     [Fact]
     public void VelocitySetBeforeTheBodyJoinsIsKept()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
         ball.UseGravity = false;
         ball.Velocity = new Vector3(3, 0, 0);

@@ -28,14 +28,14 @@ public class SeamTests
             run.LargestSpeedDrop = MathF.Max(run.LargestSpeedDrop, run.Speed - speed);
             run.Speed = speed;
         });
-        Assert.True(host.RunUntil(() => track.Along(ball.Position) > track.Length - Track.BallRadius, 30), "the ball did not reach the end");
+        host.RunUntil(() => track.Along(ball.Position) > track.Length - Track.BallRadius, "the ball at the end of the track", 30);
         return run;
     }
 
     [Fact]
     public void BallRollsDownTwentyFlushPiecesWithoutHoppingAndGainsSpeed()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var track = Track.Build(20, 45f);
         var ball = track.BallOnTop(1f);
         var log = ball.SceneObject.AddComponent<ContactLog>();
@@ -60,7 +60,7 @@ public class SeamTests
     [InlineData(20f, 15f)]
     public void FastBallCrossesSeamsFlat(float tilt, float speed)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var track = Track.Build(20, tilt);
         var ball = track.BallOnTop(1f);
         // Already rolling: spin about the track's sideways axis matches the speed.

@@ -16,7 +16,7 @@ public class TriggerTests
 
     static List<Vector3> Trajectory(bool withPad, out ContactLog ballLog, out ContactLog padLog)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var track = Track.Build(3, 45f);
         var ball = track.BallOnTop(1f);
         ballLog = ball.SceneObject.AddComponent<ContactLog>();
@@ -43,7 +43,7 @@ public class TriggerTests
     [Fact]
     public void EachNewOverlapIsAnEntry()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
         ball.UseGravity = false;
         var log = ball.SceneObject.AddComponent<ContactLog>();
@@ -71,7 +71,7 @@ public class TriggerTests
     [Fact]
     public void ATriggerOnTheBallMeetsStaticColliders()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var ball = Track.Ball(new Vector3(0, 3, 0));
         var sensor = new SceneObject("Sensor", ball.Transform);
         sensor.AddComponent<SphereCollider>(c => { c.Radius = 1.5f; c.IsTrigger = true; });
@@ -93,7 +93,7 @@ public class TriggerTests
     [InlineData(true)]
     public void ATriggerMovedByCodeMeetsStaticCollidersAndTriggers(bool kinematicBody)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var sweeper = new SceneObject("Sweeper");
         sweeper.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(4, 4, 0.5f); });
         if (kinematicBody) sweeper.AddComponent<Rigidbody>(r => r.IsKinematic = true);
@@ -118,7 +118,7 @@ public class TriggerTests
     [Fact]
     public void CallbacksMayDestroyAndCreateObjects()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var track = Track.Build(3, 45f);
         var ball = track.BallOnTop(1f);
         var pads = new List<SceneObject>();
@@ -150,7 +150,7 @@ public class TriggerTests
     [Fact]
     public void A_trigger_nobody_listens_to_is_heard_once_a_listener_joins_it()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var slab = new SceneObject("Slab");
         slab.AddComponent<BoxCollider>(c => c.Size = new Vector3(4, 1, 4));
         // A spinning pick-up sitting in the slab: a moving trigger, and nothing on either side hears it.

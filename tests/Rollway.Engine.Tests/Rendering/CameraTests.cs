@@ -8,7 +8,7 @@ public class CameraTests
     [Fact]
     public void TheScreenShowsTheSceneUnmirrored()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var obj = new SceneObject("cam");
         var cam = obj.AddComponent<Camera>();
         host.Step();
@@ -31,7 +31,7 @@ public class CameraTests
     [Fact]
     public void MainPrefersTheTaggedCameraAndForgetsDisabledOnes()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var a = new SceneObject("a").AddComponent<Camera>();
         var b = new SceneObject("b") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         host.Step();

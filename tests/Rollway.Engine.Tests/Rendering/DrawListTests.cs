@@ -58,7 +58,7 @@ public class DrawListTests
     [Fact]
     public void RenderersAddOneDrawASubMeshWithAMaterial()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var mesh = Primitives.Cylinder();   // two sub-meshes
         var m = new Material(Plain);
         var obj = new SceneObject("r");

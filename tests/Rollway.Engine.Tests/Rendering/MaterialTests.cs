@@ -114,7 +114,7 @@ public class MaterialTests
     [Fact]
     public void RenderersCopyTheirMaterialOnFirstAccessOnly()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var shared = new Material(Lit());
         var a = new SceneObject("a").AddComponent<MeshRenderer>(r => r.SharedMaterials = new[] { shared, shared });
         var b = new SceneObject("b").AddComponent<MeshRenderer>(r => r.SharedMaterial = shared);

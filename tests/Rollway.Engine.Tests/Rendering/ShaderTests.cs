@@ -1,7 +1,9 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Engine.Tests.Rendering;
 
+[Collection(ProcessWide.Name)] // some tests point the shader folder elsewhere
 public class ShaderTests
 {
     const string TunnelLike = """

@@ -16,7 +16,8 @@ public class TrailRendererTests
     [Fact]
     public void PointsAreLeftWhereTheObjectMovedAndExpireAfterTheirTime()
     {
-        var (_, trail) = Make();
+        var (host, trail) = Make();
+        using var _ = host;
         trail.Time = 0.45f;
         for (int i = 0; i < 10; i++)
         {
@@ -36,7 +37,8 @@ public class TrailRendererTests
     [Fact]
     public void NotEmittingLetsThePointsFadeWithoutNewOnes()
     {
-        var (_, trail) = Make();
+        var (host, trail) = Make();
+        using var _ = host;
         trail.Sample(0f);
         trail.Transform.Position = Vector3.UnitZ;
         trail.Sample(0.1f);
@@ -53,7 +55,8 @@ public class TrailRendererTests
     [Fact]
     public void TheStripFacesTheEyeAndNarrowsWithAge()
     {
-        var (_, trail) = Make();
+        var (host, trail) = Make();
+        using var _ = host;
         for (int i = 0; i < 3; i++)
         {
             trail.Transform.Position = new Vector3(0, 0, i);

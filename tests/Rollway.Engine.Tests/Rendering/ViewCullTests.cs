@@ -10,7 +10,7 @@ public class ViewCullTests
     /// <summary>The game's camera at the origin looking along +z, on a 540 × 960 screen, with a bend per square unit.</summary>
     static ViewCull View(Vector2 bend)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var cam = new SceneObject("cam").AddComponent<Camera>();
         host.Step();
         var cull = new ViewCull();

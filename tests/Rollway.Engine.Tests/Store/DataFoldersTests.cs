@@ -1,8 +1,9 @@
-using Rollway.Engine;
-using static Rollway.Engine.DataFolders;
+using Rollway.Testing;
+using static Rollway.Common.DataFolders;
 
 namespace Rollway.Engine.Tests.Store;
 
+[Collection(ProcessWide.Name)] // one test changes HOME and XDG_DATA_HOME
 public class DataFoldersTests
 {
     static Func<string, string> Env(params (string Name, string Value)[] vars) =>
@@ -26,6 +27,17 @@ public class DataFoldersTests
         var env = Env(vars.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(v => (v.Split('=')[0], v.Split('=')[1])).ToArray());
         Assert.Equal(data, Data(system, env, home));
         Assert.Equal(config, Config(system, env, home));
+    }
+
+    // The leaderboard service keeps the base-directory layout on every system.
+    [Theory]
+    [InlineData("", "/home/p/.local/share/rollway-leaderboard")]
+    [InlineData("XDG_DATA_HOME=/srv/data", "/srv/data/rollway-leaderboard")]
+    [InlineData("XDG_DATA_HOME=rel", "/home/p/.local/share/rollway-leaderboard")]
+    public void The_leaderboard_service_keeps_its_table_under_the_data_home(string vars, string folder)
+    {
+        var env = Env(vars.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(v => (v.Split('=')[0], v.Split('=')[1])).ToArray());
+        Assert.Equal(folder, ServiceData(env, "/home/p"));
     }
 
     [Fact]

@@ -8,16 +8,20 @@ public sealed class StoreTests : IDisposable
     readonly string dir = Path.Combine(Path.GetTempPath(), "rollway-store-" + Guid.NewGuid().ToString("N"));
     readonly List<string> warnings = new();
     readonly Action<LogLevel, string> listen;
+    readonly HeadlessHost host = new();
 
     public StoreTests()
     {
-        listen = (level, msg) => { if (level == LogLevel.Warning) lock (warnings) warnings.Add(msg); };
+        // Only this test's warnings: the tests beside it log too, each under its own engine.
+        var engine = host.Engine;
+        listen = (level, msg) => { if (level == LogLevel.Warning && GameEngine.Current == engine) lock (warnings) warnings.Add(msg); };
         Log.Written += listen;
     }
 
     public void Dispose()
     {
         Log.Written -= listen;
+        host.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

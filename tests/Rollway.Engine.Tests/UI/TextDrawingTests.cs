@@ -3,9 +3,11 @@ using Rollway.Engine;
 
 namespace Rollway.Engine.Tests.UI;
 
-public class TextDrawingTests
+public class TextDrawingTests : IDisposable
 {
     readonly UiFixture ui = new();
+
+    public void Dispose() => ui.Dispose();
     readonly Canvas canvas;
 
     public TextDrawingTests() => canvas = ui.Canvas();

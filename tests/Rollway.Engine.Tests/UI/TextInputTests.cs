@@ -3,9 +3,11 @@ using Rollway.Engine;
 
 namespace Rollway.Engine.Tests.UI;
 
-public class TextInputTests
+public class TextInputTests : IDisposable
 {
     readonly UiFixture ui = new();
+
+    public void Dispose() => ui.Dispose();
     readonly TextInput entry;
     readonly List<string> changes = new(), submits = new();
     static readonly Vector2 OnEntry = new(270, 480), Elsewhere = new(270, 900);

@@ -3,9 +3,11 @@ using Rollway.Engine;
 
 namespace Rollway.Engine.Tests.UI;
 
-public class UiAnimatorTests
+public class UiAnimatorTests : IDisposable
 {
     readonly UiFixture ui = new();
+
+    public void Dispose() => ui.Dispose();
     readonly Label counter;
     readonly UiAnimator animator;
     readonly UiRect rect;

@@ -4,9 +4,11 @@ using Rollway.Engine;
 namespace Rollway.Engine.Tests.UI;
 
 /// <summary>A headless engine with a window of a chosen size, a recording painter and pointer helpers.</summary>
-sealed class UiFixture
+sealed class UiFixture : IDisposable
 {
     public readonly HeadlessHost Host = new();
+
+    public void Dispose() => Host.Dispose();
     public readonly RecordingPainter Painter = new();
 
     public UiFixture(int width = 540, int height = 960) => Resize(width, height);

@@ -20,7 +20,7 @@ public class UiLayoutTests
     [Theory, MemberData(nameof(Windows))]
     public void Anchored_rects_scale_by_the_smaller_ratio_and_keep_their_anchors(int w, int h)
     {
-        var ui = new UiFixture(w, h);
+        using var ui = new UiFixture(w, h);
         var canvas = ui.Canvas();
         var centre = UiBuild.Panel(canvas.SceneObject, "Centre", UiRect.At(UiAnchor.Center, 0, 0, 300, 100));
         var corner = UiBuild.Panel(canvas.SceneObject, "Corner", UiRect.At(UiAnchor.TopRight, -20, 20, 100, 50));
@@ -41,7 +41,7 @@ public class UiLayoutTests
     [InlineData(1f, 720f / 960f)]
     public void Match_width_or_height_follows_the_chosen_side(float match, float expected)
     {
-        var ui = new UiFixture(1280, 720);
+        using var ui = new UiFixture(1280, 720);
         var canvas = ui.Canvas();
         canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
         canvas.MatchWidthOrHeight = match;
@@ -52,7 +52,7 @@ public class UiLayoutTests
     [Theory, MemberData(nameof(Windows))]
     public void A_portrait_column_stays_whole_and_centred_from_9_16_to_16_9(int w, int h)
     {
-        var ui = new UiFixture(w, h);
+        using var ui = new UiFixture(w, h);
         var canvas = ui.Canvas();
         // The phone-shaped column the game's screens are built in, with a button in its bottom-left corner.
         var column = UiBuild.Node(canvas.SceneObject, "Column", UiRect.At(UiAnchor.Center, 0, 0, 540, 960));
@@ -70,7 +70,7 @@ public class UiLayoutTests
     [Fact]
     public void A_stack_lines_active_children_up_with_spacing()
     {
-        var ui = new UiFixture();
+        using var ui = new UiFixture();
         var canvas = ui.Canvas();
         var list = UiBuild.Node(canvas.SceneObject, "List", UiRect.At(UiAnchor.TopLeft, 0, 100, 400, 600));
         list.AddComponent(new UiStack { Spacing = 10, Padding = 20 });
@@ -88,7 +88,7 @@ public class UiLayoutTests
     [Fact]
     public void A_pose_scales_the_widget_and_its_children_about_the_pivot()
     {
-        var ui = new UiFixture();
+        using var ui = new UiFixture();
         var canvas = ui.Canvas();
         var parent = UiBuild.Panel(canvas.SceneObject, "Parent", UiRect.At(UiAnchor.TopLeft, 100, 100, 200, 100));
         var child = UiBuild.Panel(parent.SceneObject, "Child", UiRect.At(UiAnchor.TopLeft, 0, 0, 50, 50));

@@ -1,6 +1,6 @@
-using Rollway.Testing;
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Engine.Tests.UI;
 
@@ -12,7 +12,7 @@ public class UiPointerTests
     [InlineData(1920, 1080)]
     public void A_click_hits_the_button_where_it_is_drawn_at_each_window_size(int w, int h)
     {
-        var ui = new UiFixture(w, h);
+        using var ui = new UiFixture(w, h);
         var canvas = ui.Canvas();
         int clicks = 0;
         UiBuild.Button(canvas.SceneObject, "Play", UiRect.At(UiAnchor.BottomCenter, 0, -100, 300, 100), "Play", () => clicks++);
@@ -33,7 +33,7 @@ public class UiPointerTests
     [Fact]
     public void Clicks_reach_handlers_only_while_interactable_and_only_when_press_and_release_are_both_inside()
     {
-        var ui = new UiFixture();
+        using var ui = new UiFixture();
         var canvas = ui.Canvas();
         int clicks = 0;
         var button = UiBuild.Button(canvas.SceneObject, "B", UiRect.At(UiAnchor.Center, 0, 0, 200, 100), "B", () => clicks++);
@@ -70,7 +70,7 @@ public class UiPointerTests
     [Fact]
     public void A_button_that_turns_uninteractable_mid_press_does_not_click()
     {
-        var ui = new UiFixture();
+        using var ui = new UiFixture();
         var canvas = ui.Canvas();
         int clicks = 0;
         var button = UiBuild.Button(canvas.SceneObject, "B", UiRect.At(UiAnchor.Center, 0, 0, 200, 100), "B", () => clicks++);
@@ -89,7 +89,7 @@ public class UiPointerTests
     [Fact]
     public void The_top_most_widget_takes_the_press_and_a_press_on_a_caption_reaches_its_button()
     {
-        var ui = new UiFixture();
+        using var ui = new UiFixture();
         var canvas = ui.Canvas();
         var log = new List<string>();
         var under = UiBuild.Button(canvas.SceneObject, "Under", UiRect.At(UiAnchor.Center, 0, 0, 300, 300), null, () => log.Add("under"));
@@ -112,7 +112,7 @@ public class UiPointerTests
     [Fact]
     public void A_higher_canvas_consumes_the_press_whatever_the_creation_order()
     {
-        var ui = new UiFixture();
+        using var ui = new UiFixture();
         var popup = ui.Canvas(sortOrder: 10);
         var game = ui.Canvas(sortOrder: 0);
         int clicks = 0;
@@ -144,7 +144,7 @@ public class UiPointerTests
     [Fact]
     public void Only_widgets_that_block_the_pointer_count_as_over_the_ui()
     {
-        var ui = new UiFixture();
+        using var ui = new UiFixture();
         var canvas = ui.Canvas();
         UiBuild.Label(canvas.SceneObject, "Score", UiRect.TopBand(0, 100), "1234");
         UiBuild.Panel(canvas.SceneObject, "Bar", UiRect.BottomBand(0, 100));
@@ -159,7 +159,7 @@ public class UiPointerTests
     [Fact]
     public void A_clipping_panel_hides_and_shields_what_lies_outside_it()
     {
-        var ui = new UiFixture();
+        using var ui = new UiFixture();
         var canvas = ui.Canvas();
         var window = UiBuild.Panel(canvas.SceneObject, "Window", UiRect.At(UiAnchor.TopLeft, 0, 0, 200, 200));
         window.ClipChildren = true;
@@ -180,7 +180,7 @@ public class UiPointerTests
     [Fact]
     public void A_button_looks_hovered_then_pressed_and_its_caption_sinks_with_the_face()
     {
-        var ui = new UiFixture();
+        using var ui = new UiFixture();
         var canvas = ui.Canvas();
         var button = UiBuild.Button(canvas.SceneObject, "B", UiRect.At(UiAnchor.Center, 0, 0, 200, 100), "Go");
         var at = new Vector2(270, 470);
@@ -211,7 +211,7 @@ public class UiPointerTests
     [Fact]
     public void A_listener_that_throws_does_not_stop_the_others()
     {
-        var ui = new UiFixture();
+        using var ui = new UiFixture();
         var canvas = ui.Canvas();
         bool second = false;
         var button = UiBuild.Button(canvas.SceneObject, "B", UiRect.Fill(), null, () => throw new InvalidOperationException("boom"));
@@ -219,5 +219,42 @@ public class UiPointerTests
         ui.Step();
         using (LoggedErrors.Expect(1)) ui.Click(new Vector2(270, 480));
         Assert.True(second);
+    }
+
+    sealed class FrameNotes : Behaviour
+    {
+        public List<string> Notes;
+        protected internal override void Update() => Notes.Add($"update {GameTime.FrameCount}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_buttons_handler_runs_before_every_behaviours_update_of_its_frame_whichever_was_enabled_first(bool behaviourFirst)
+    {
+        using var ui = new UiFixture();
+        var notes = new List<string>();
+        if (behaviourFirst) new SceneObject("early").AddComponent<FrameNotes>(n => n.Notes = notes);
+        var canvas = ui.Canvas();
+        UiBuild.Button(canvas.SceneObject, "B", UiRect.At(UiAnchor.Center, 0, 0, 200, 100), "B", () => notes.Add($"click {GameTime.FrameCount}"));
+        if (!behaviourFirst) new SceneObject("late").AddComponent<FrameNotes>(n => n.Notes = notes);
+        ui.Step();
+        ui.Click(new Vector2(270, 480));
+        int at = notes.FindIndex(n => n.StartsWith("click"));
+        Assert.True(at > 0, string.Join(", ", notes));
+        string frame = notes[at]["click ".Length..];
+        Assert.Equal($"update {frame}", notes[at + 1]);
+        Assert.NotEqual($"update {frame}", notes[at - 1]);
+    }
+
+    [Fact]
+    public void The_frame_order_lists_the_screens_after_the_fixed_steps_and_right_before_the_behaviours_update()
+    {
+        var names = GameEngine.FrameOrder.Select(p => p.Name).ToList();
+        Assert.Equal(["input", "starts", "fixedUpdate", "physics", "poses", "lateStarts", "ui", "update", "sequences", "render", "endOfFrame"], names);
+        Assert.All(GameEngine.FrameOrder, p => Assert.Equal(p.Name is "fixedUpdate" or "physics", p.EachFixedStep));
+        // Every report group is fed, in the report's order.
+        var groups = GameEngine.FrameOrder.Where(p => p.ReportedAs != null).Select(p => p.ReportedAs).Distinct();
+        Assert.Equal(GameEngine.PhaseNames, groups);
     }
 }

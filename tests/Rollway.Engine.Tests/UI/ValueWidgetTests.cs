@@ -8,7 +8,7 @@ public class ValueWidgetTests
     [Fact]
     public void A_switch_flips_on_click_while_interactable_and_tells_its_listeners()
     {
-        var ui = new UiFixture();
+        using var ui = new UiFixture();
         var canvas = ui.Canvas();
         var heard = new List<bool>();
         var sw = UiBuild.Toggle(canvas.SceneObject, "Sound", UiRect.At(UiAnchor.Center, 0, 0, 120, 60), true, heard.Add);
@@ -30,7 +30,7 @@ public class ValueWidgetTests
     [Fact]
     public void A_switch_knob_slides_in_real_time_even_while_the_game_is_paused()
     {
-        var ui = new UiFixture();
+        using var ui = new UiFixture();
         var canvas = ui.Canvas();
         var sw = UiBuild.Toggle(canvas.SceneObject, "S", UiRect.At(UiAnchor.Center, 0, 0, 120, 60), false);
         var builtOn = UiBuild.Toggle(canvas.SceneObject, "On", UiRect.At(UiAnchor.TopLeft, 0, 0, 120, 60), true);
@@ -52,7 +52,7 @@ public class ValueWidgetTests
     [InlineData(2f, 8f, float.NaN, false, 2f)]
     public void A_slider_keeps_its_value_in_range(float min, float max, float set, bool whole, float expected)
     {
-        var ui = new UiFixture();
+        using var ui = new UiFixture();
         var slider = UiBuild.Slider(ui.Canvas().SceneObject, "S", UiRect.Fill(), min, max, min);
         slider.WholeNumbers = whole;
         slider.Value = set;
@@ -64,7 +64,7 @@ public class ValueWidgetTests
     [InlineData(1920, 1080)]
     public void Pressing_and_dragging_a_slider_sets_its_value_from_the_pointer(int w, int h)
     {
-        var ui = new UiFixture(w, h);
+        using var ui = new UiFixture(w, h);
         var canvas = ui.Canvas();
         var heard = new List<float>();
         var slider = UiBuild.Slider(canvas.SceneObject, "Volume", UiRect.At(UiAnchor.Center, 0, 0, 440, 40), 0f, 1f, 0.5f, heard.Add);
@@ -95,7 +95,7 @@ public class ValueWidgetTests
     [InlineData(float.NaN, 0f)]
     public void A_filled_bar_clamps_its_amount_and_draws_that_much(float set, float expected)
     {
-        var ui = new UiFixture();
+        using var ui = new UiFixture();
         var bar = UiBuild.FilledImage(ui.Canvas().SceneObject, "Bar", UiRect.At(UiAnchor.TopLeft, 0, 0, 400, 20), FillMethod.Horizontal);
         bar.FillAmount = set;
         Assert.Equal(expected, bar.FillAmount);
@@ -108,7 +108,7 @@ public class ValueWidgetTests
     [Fact]
     public void Filled_images_fill_radially_and_upwards_with_matching_texture_coordinates()
     {
-        var ui = new UiFixture();
+        using var ui = new UiFixture();
         var canvas = ui.Canvas();
         var pie = UiBuild.FilledImage(canvas.SceneObject, "Timer", UiRect.At(UiAnchor.TopLeft, 0, 0, 100, 100), FillMethod.Radial360, amount: 0.3f);
         pie.BackgroundColor = UiTheme.Track;

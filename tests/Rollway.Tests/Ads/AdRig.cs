@@ -17,18 +17,12 @@ sealed class AdRig : IDisposable
 
     public AdRig(AdReadiness readiness = AdReadiness.Instant, bool adsOn = true)
     {
-        GlobalValue.lastTimeShowOwnerAds = 0;
-        GlobalValue.restartAndStartGameImmediately = false;
-        // Slots that other tests' engines may have left behind: the reward must see only this test's setup object.
-        SetupGameValue.Instance = null;
-        SoundManager.Instance = null;
-        Log.ResetCounters();
         AdSetup.Configure(new AdSettings { Enabled = adsOn, LoadSeconds = 1.0, HouseAdLink = "https://example.org/rollway" });
         Ads?.SetReadiness(readiness);
     }
 
     public StandInAds Ads => AdSetup.StandIns;
-    public Engine.Engine Engine => Host.Engine;
+    public GameEngine Engine => Host.Engine;
     public double RealSeconds => real;
 
     public AdvertmentController Pacing => AdvertmentController.Instance;
@@ -55,14 +49,16 @@ sealed class AdRig : IDisposable
     /// <summary>Real time is exactly this from the next frame on.</summary>
     public void SetRealTime(double seconds) => real = seconds - Frame;
 
-    public bool RunUntil(Func<bool> condition, double maxSeconds = 30)
+    /// <summary>Runs frames until the condition holds; throws, naming <paramref name="awaited"/>, when <paramref name="maxSeconds"/> pass first.</summary>
+    public void RunUntil(Func<bool> condition, string awaited, double maxSeconds = 30)
     {
-        for (int i = 0; i < maxSeconds / Frame; i++)
+        int frames = 0;
+        for (; frames < maxSeconds / Frame; frames++)
         {
-            if (condition()) return true;
+            if (condition()) return;
             Step();
         }
-        return condition();
+        if (!condition()) throw new TimeoutException($"waited {frames} frames ({frames * Frame:0.##} s) for {awaited}, and it never came");
     }
 
     /// <summary>The splash scene, then the gameplay scene up to its start menu.</summary>
@@ -70,7 +66,7 @@ sealed class AdRig : IDisposable
     {
         GameApp.RegisterScenes(Engine, LaunchOptions.Parse(Array.Empty<string>()));
         Engine.Scenes.Load(GameApp.SplashScene);
-        Assert.True(RunUntil(() => Menu != null && Engine.Scenes.Active.Name == GameApp.PlayingScene), "the gameplay scene did not load");
+        RunUntil(() => Menu != null && Engine.Scenes.Active.Name == GameApp.PlayingScene, "the gameplay scene");
         Step(2);
         return this;
     }
@@ -98,19 +94,10 @@ sealed class AdRig : IDisposable
     public void DismissAds()
     {
         Ads.Banner.CloseInterstitial();
-        RunUntil(() => !Ads.Video.IsShowing, 10);
+        RunUntil(() => !Ads.Video.IsShowing, "the video to end", 10);
         Step();
     }
 
-    public void Dispose()
-    {
-        // The ad objects live across scene loads, so they outlive the scene; they must not outlive the test.
-        Engine.MakeCurrent();
-        foreach (var c in new Component[] { Pacing, Admob, Video, SetupGameValue.Instance, SceneObject.FindObjectOfType<AdOverlay>(true) })
-            if (c != null) SceneObject.Destroy(c.SceneObject);
-        Step();
-        AdSetup.Reset();
-        GlobalValue.lastTimeShowOwnerAds = 0;
-        GlobalValue.restartAndStartGameImmediately = false;
-    }
+    /// <summary>The engine goes, and with it the ad objects that live across scene loads and everything the ad setup set.</summary>
+    public void Dispose() => Host.Dispose();
 }

@@ -1,23 +1,25 @@
 using Rollway.Cli;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Ads;
 
 /// <summary>The ad settings: nothing built in, test mode on by default, the file, the environment, and the command line.</summary>
+[Collection(ProcessWide.Name)] // one test points the process's config folder elsewhere
 public class AdSettingsTests : IDisposable
 {
+    readonly HeadlessHost host = new(new MemoryStore());
     readonly string folder = Path.Combine(Path.GetTempPath(), "rollway-ads-" + Guid.NewGuid().ToString("N"));
     readonly Dictionary<string, string> env = new();
 
     public AdSettingsTests()
     {
         Directory.CreateDirectory(folder);
-        Log.ResetCounters();
     }
 
     public void Dispose()
     {
-        AdSetup.Reset();
+        host.Dispose();
         Directory.Delete(folder, true);
     }
 
@@ -90,7 +92,6 @@ public class AdSettingsTests : IDisposable
         Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", folder);
         try
         {
-            var host = new HeadlessHost(new MemoryStore());
             GameApp.Start(host.Engine, LaunchOptions.Parse(args), folder);
             Assert.Equal(enabled, AdSetup.Enabled);
             Assert.Equal(enabled, AdNetworks.Video is StandInVideoNetwork);

@@ -45,7 +45,7 @@ public class LifecycleTests : IDisposable
         Assert.NotNull(house);
         var oldMenu = rig.Menu;
         oldMenu.Restart();
-        Assert.True(rig.RunUntil(() => rig.Menu != null && rig.Menu != oldMenu));
+        rig.RunUntil(() => rig.Menu != null && rig.Menu != oldMenu, "the scene's new menu");
         rig.Step();
         foreach (var c in kept) Assert.False(c.IsDestroyed, c.GetType().Name);
         Assert.True(house.IsDestroyed);

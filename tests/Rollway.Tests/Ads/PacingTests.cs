@@ -99,7 +99,7 @@ public class PacingTests : IDisposable
         Assert.Equal("-", rig.GameOverScreen());
         var oldMenu = rig.Menu;
         oldMenu.Restart();
-        Assert.True(rig.RunUntil(() => rig.Menu != null && rig.Menu != oldMenu));
+        rig.RunUntil(() => rig.Menu != null && rig.Menu != oldMenu, "the scene's new menu");
         rig.Step(2);
         Assert.Same(pacing, rig.Pacing);
         Assert.Equal("B", rig.GameOverScreen());

@@ -5,7 +5,7 @@ using Rollway.Sound;
 namespace Rollway.Tests.Ball;
 
 /// <summary>The ball's contact rules on a small fixture: one ball over a flat floor, with the managers it needs.</summary>
-public class BallContactTests
+public class BallContactTests : IDisposable
 {
     /// <summary>Notes the ball's velocity right after each collision callback (it runs after the ball's own).</summary>
     sealed class VelocityAfterContact : Behaviour
@@ -15,6 +15,8 @@ public class BallContactTests
     }
 
     readonly HeadlessHost host = new(new MemoryStore());
+
+    public void Dispose() => host.Dispose();
     readonly GameManager gm;
     readonly BallController ball;
     readonly Rigidbody body;
@@ -22,7 +24,6 @@ public class BallContactTests
 
     public BallContactTests()
     {
-        GlobalValue.restartAndStartGameImmediately = false;
         gm = new SceneObject("GameManager").AddComponent<GameManager>();
         new SceneObject("Sound").AddComponent<SoundManager>();
         new SceneObject("Pool").AddComponent<HandlePollObject>(p =>
@@ -106,7 +107,7 @@ public class BallContactTests
         body.Velocity = new Vector3(2f, 0f, 4f);
         probe.Seen.Clear();
         Piece(ball.Transform.Position + new Vector3(0, -0.45f, 0), new Vector3(4, 0.5f, 4));
-        host.RunUntil(() => probe.Seen.Count > 0, 1);
+        host.RunUntil(() => probe.Seen.Count > 0, "the ball's first contact with the new piece", 1);
         var v = Assert.Single(probe.Seen);
         if (capped) Assert.Equal(gm.vecBallHitPath, v);
         else { Assert.Equal(0f, v.X); Assert.True(v.Z > 3f); }

@@ -2,9 +2,11 @@ using Rollway.Engine;
 
 namespace Rollway.Tests.Core;
 
-public class FrameOverlayTests
+public class FrameOverlayTests : IDisposable
 {
     readonly HeadlessHost host = new(new MemoryStore());
+
+    public void Dispose() => host.Dispose();
     readonly RecordingPainter painter = new();
     double real;
 

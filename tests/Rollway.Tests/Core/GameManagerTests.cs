@@ -2,7 +2,7 @@ using Rollway.Engine;
 
 namespace Rollway.Tests.Core;
 
-public class GameManagerTests
+public class GameManagerTests : IDisposable
 {
     sealed class Recorder : Behaviour, IListener
     {
@@ -18,6 +18,8 @@ public class GameManagerTests
     }
 
     readonly HeadlessHost host = new(new MemoryStore());
+
+    public void Dispose() => host.Dispose();
     readonly GameManager gm;
     readonly LeaderboardUI board;
     readonly Recorder recorder;

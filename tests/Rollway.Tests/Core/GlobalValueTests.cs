@@ -2,9 +2,11 @@ using Rollway.Engine;
 
 namespace Rollway.Tests.Core;
 
-public class GlobalValueTests
+public class GlobalValueTests : IDisposable
 {
-    public GlobalValueTests() => Store.Backend = new MemoryStore();
+    readonly HeadlessHost host = new(new MemoryStore());
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void A_fresh_install_reads_the_defaults()

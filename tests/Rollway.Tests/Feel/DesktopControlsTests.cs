@@ -31,7 +31,7 @@ public class DesktopControlsTests
     [InlineData("focus")]
     public void A_run_pauses_holds_still_and_resumes(string how)
     {
-        var rig = Playing();
+        using var rig = Playing();
         var input = rig.Host.ScriptedInput;
         switch (how)
         {
@@ -73,7 +73,7 @@ public class DesktopControlsTests
     [Fact]
     public void Nothing_pauses_outside_a_run_and_a_focus_loss_while_paused_changes_nothing()
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         Tap(rig, Key.P);
         rig.Host.HeadlessPlatform.HasFocus = false;
         rig.Step();
@@ -89,7 +89,7 @@ public class DesktopControlsTests
     [Fact]
     public void The_pause_panel_opens_settings_and_steering_and_the_game_stays_stopped_when_they_close()
     {
-        var rig = Playing();
+        using var rig = Playing();
         Tap(rig, Key.P);
         PauseUI.Instance.OpenSettings();
         rig.Step();
@@ -114,14 +114,14 @@ public class DesktopControlsTests
     [Fact]
     public void Menu_on_the_pause_panel_ends_the_run_keeping_its_best_and_shows_the_start_menu()
     {
-        var rig = Playing();
+        using var rig = Playing();
         rig.RunSeconds(2);
         int distance = rig.Game.ballDistance;
         Assert.True(distance > 0);
         GlobalValue.restartAndStartGameImmediately = true; // as after a replay
         Tap(rig, Key.P);
         PauseUI.Instance.BackToMenu();
-        Assert.True(rig.Host.RunUntil(() => rig.Game != null && rig.Game.state == GameManager.State.Menu && rig.Menu.StartMenu.ActiveInHierarchy, 10));
+        rig.Host.RunUntil(() => rig.Game != null && rig.Game.state == GameManager.State.Menu && rig.Menu.StartMenu.ActiveInHierarchy, "the start menu", 10);
         Assert.Equal(distance, GlobalValue.BestDistance);
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.False(GlobalValue.restartAndStartGameImmediately);
@@ -134,8 +134,8 @@ public class DesktopControlsTests
     [InlineData(Key.Alpha3, GamepadButton.East)]
     public void Number_keys_and_face_buttons_fire_the_power_ups(Key key, GamepadButton pad)
     {
+        using var rig = Playing();
         GlobalValue.StoreShield = GlobalValue.StoreMagnet = GlobalValue.StoreX2 = 2;
-        var rig = Playing();
         Func<(int, bool)> state = key switch
         {
             Key.Alpha1 => () => (GlobalValue.StoreShield, rig.Ball.isUsingShield),
@@ -159,7 +159,7 @@ public class DesktopControlsTests
     [Fact]
     public void Enter_plays_uses_the_diamonds_of_the_continue_offer_and_replays()
     {
-        var rig = new PlayingRig(diamonds: 600);
+        using var rig = new PlayingRig(diamonds: 600);
         rig.Menu.StartMenu.GetComponentInChildren<AskingNameUI>(true).inputFieldObj.SetActive(false);
         rig.Step();
         Tap(rig, Key.Enter);
@@ -174,7 +174,7 @@ public class DesktopControlsTests
         rig.GameOver();
         Assert.True(rig.Shown(rig.Menu.GameOverUI));
         Tap(rig, Key.Enter);
-        Assert.True(rig.Host.RunUntil(() => rig.Game != null && rig.Game.state == GameManager.State.Playing && rig.Game.isUseRespawn == false, 10));
+        rig.Host.RunUntil(() => rig.Game != null && rig.Game.state == GameManager.State.Playing && rig.Game.isUseRespawn == false, "a run in play, past the respawn", 10);
     }
 
     /// <summary>Each panel, opened over the start menu, and what says it is shown.</summary>
@@ -184,7 +184,7 @@ public class DesktopControlsTests
     [MemberData(nameof(Panels))]
     public void The_back_key_closes_the_panel_on_top_and_goes_no_further(string panel)
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         var name = rig.Menu.StartMenu.GetComponentInChildren<AskingNameUI>(true).inputFieldObj;
         if (panel != "name card") name.SetActive(false);
         Func<bool> shown = panel switch

@@ -11,7 +11,7 @@ public class SmoothMotionTests
 
     static List<Frame> Play(double fps, int frames, bool interpolate = true, int seed = 4)
     {
-        var rig = new PlayingRig(seed: seed);
+        using var rig = new PlayingRig(seed: seed);
         rig.Host.FrameSeconds = 1.0 / fps;
         new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
         rig.Ball.Body.Interpolate = interpolate;

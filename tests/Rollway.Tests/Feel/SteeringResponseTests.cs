@@ -9,7 +9,7 @@ public class SteeringResponseTests
     /// <summary>The drawn ball's sideways position in each frame of a run, the right key going down before frame <paramref name="pressAt"/> (never when negative).</summary>
     static List<float> DrawnX(int frames, int pressAt)
     {
-        var rig = new PlayingRig(seed: 11);
+        using var rig = new PlayingRig(seed: 11);
         rig.Play();
         var xs = new List<float>();
         for (int f = 0; f < frames; f++)

@@ -9,7 +9,7 @@ public class MenuFlowTests
     [Fact]
     public void The_scene_opens_on_the_start_menu_with_its_labels_and_play_shows_the_hud()
     {
-        var f = new PlayingSceneFixture();
+        using var f = new PlayingSceneFixture();
         GlobalValue.StoreDiamond = 0;
         f.Host.Step();
         var m = f.Menu;
@@ -33,7 +33,7 @@ public class MenuFlowTests
     [Fact]
     public void The_continue_offer_comes_at_the_first_game_over_only_and_a_continue_counts_down_three_seconds()
     {
-        var f = new PlayingSceneFixture();
+        using var f = new PlayingSceneFixture();
         GlobalValue.StoreDiamond = 1000;
         var m = f.Menu;
         m.Play();
@@ -53,7 +53,7 @@ public class MenuFlowTests
         var body = f.Game.Ball.GetComponent<Rigidbody>();
         Assert.True(body.IsKinematic);
         double continuedAt = GameTime.GameSeconds;
-        Assert.True(f.Host.RunUntil(() => !body.IsKinematic, 5));
+        f.Host.RunUntil(() => !body.IsKinematic, "the ball's body to be let go", 5);
         Assert.Equal(3.0, GameTime.GameSeconds - continuedAt, 2);
         Assert.False(Shown(m.timeRespawnTxt.SceneObject));
 
@@ -68,7 +68,7 @@ public class MenuFlowTests
     [Fact]
     public void An_offer_that_cannot_be_taken_closes_in_the_frame_it_opens()
     {
-        var f = new PlayingSceneFixture();
+        using var f = new PlayingSceneFixture();
         GlobalValue.StoreDiamond = 499;
         f.Menu.Play();
         f.Host.Step(10);
@@ -83,7 +83,7 @@ public class MenuFlowTests
     [Fact]
     public void The_back_key_quits_only_from_the_game_over_screen()
     {
-        var f = new PlayingSceneFixture();
+        using var f = new PlayingSceneFixture();
         f.Host.ScriptedInput.Tap(Key.Escape);
         f.Host.Step(2);
         Assert.False(f.Host.Engine.QuitRequested);
@@ -103,14 +103,14 @@ public class MenuFlowTests
     [Fact]
     public void Replay_reloads_the_scene_and_starts_the_next_run_without_the_menu()
     {
-        var f = new PlayingSceneFixture();
+        using var f = new PlayingSceneFixture();
         f.Menu.Play();
         f.Host.Step(10);
         f.Game.GameOverDelay(0f);
         f.RunUntil(GameManager.State.GameOver);
         var old = f.Game;
         f.Menu.Restart();
-        Assert.True(f.Host.RunUntil(() => GameManager.Instance != old && GameManager.Instance.state == GameManager.State.Playing, 5));
+        f.Host.RunUntil(() => GameManager.Instance != old && GameManager.Instance.state == GameManager.State.Playing, "a new game manager in play", 5);
         Assert.False(f.Menu.StartMenu.ActiveInHierarchy);
         Assert.False(f.Game.isUseRespawn);
     }
@@ -118,7 +118,7 @@ public class MenuFlowTests
     [Fact]
     public void Rating_from_the_menu_pays_300_once()
     {
-        var f = new PlayingSceneFixture();
+        using var f = new PlayingSceneFixture();
         GlobalValue.StoreDiamond = 10;
         f.Menu.OpenRateURL();
         f.Host.Step();

@@ -9,7 +9,7 @@ public class NameAndBoardTests
     [Fact]
     public void The_name_entry_refuses_short_names_and_stores_spaces_as_underscores()
     {
-        var f = new PlayingSceneFixture();
+        using var f = new PlayingSceneFixture();
         var ask = SceneObject.FindObjectOfType<AskingNameUI>();
         Assert.True(ask.inputFieldObj.ActiveInHierarchy);
         ask.inputField.Text = "Al";
@@ -25,7 +25,7 @@ public class NameAndBoardTests
     [Fact]
     public void The_board_waits_for_a_name_then_fills_the_rows_and_the_own_row()
     {
-        var f = new PlayingSceneFixture();
+        using var f = new PlayingSceneFixture();
         var board = LeaderboardUI.Instance;
         f.Host.Step(5);
         GlobalValue.BestDistance = 5;
@@ -49,7 +49,7 @@ public class NameAndBoardTests
     [InlineData("Al", null)]
     public void A_name_is_cleaned_once_at_entry_and_refused_with_its_reason_when_too_short_after(string typed, string stored)
     {
-        var f = new PlayingSceneFixture();
+        using var f = new PlayingSceneFixture();
         var ask = SceneObject.FindObjectOfType<AskingNameUI>();
         ask.inputField.Text = typed;
         ask.FinishInput();
@@ -66,7 +66,7 @@ public class NameAndBoardTests
     [Fact]
     public void Typing_goes_to_the_name_as_soon_as_the_card_opens_and_stays_there_after_a_refused_enter()
     {
-        var f = new PlayingSceneFixture();
+        using var f = new PlayingSceneFixture();
         var ask = SceneObject.FindObjectOfType<AskingNameUI>();
         var keys = f.Host.ScriptedInput;
         keys.Type("Al");
@@ -103,7 +103,7 @@ public class NameAndBoardTests
     [Fact]
     public void The_own_row_is_found_under_the_name_the_board_keeps()
     {
-        var f = new PlayingSceneFixture();
+        using var f = new PlayingSceneFixture();
         // A name stored raw before names were cleaned at entry; the board dropped the separator.
         var board = BoardAnswering(f, "Cy|300|0||\nAnnBo|100|0||\nDee|50|0||\n", "Ann|Bo");
         Assert.Equal("2", board.myRank.Text);
@@ -114,7 +114,7 @@ public class NameAndBoardTests
     [Fact]
     public void Received_names_are_shown_cleaned_and_cut_to_their_column_and_scores_carry_their_unit()
     {
-        var f = new PlayingSceneFixture();
+        using var f = new PlayingSceneFixture();
         string huge = new string('W', 5000);
         var board = BoardAnswering(f, huge + "|900|0||\nNu\0ll|800|0||\nab\u202Edc|700|0||\nZed|600|0||\nlast|1|0||\n", "Zed");
         Assert.Equal("Null", board.playerName[1].Text);
@@ -136,7 +136,7 @@ public class NameAndBoardTests
     [Fact]
     public void The_own_row_lines_up_with_the_rows_above_and_keeps_clear_of_the_close_button()
     {
-        var f = new PlayingSceneFixture();
+        using var f = new PlayingSceneFixture();
         LeaderboardScreen.Open();
         f.Host.Step();
         Canvas.LayoutAll();

@@ -3,17 +3,16 @@ using Rollway.Engine;
 namespace Rollway.Tests.Menu;
 
 /// <summary>The real gameplay scene on the headless host, loaded and settled, with a fresh in-memory store.</summary>
-public sealed class PlayingSceneFixture
+public sealed class PlayingSceneFixture : IDisposable
 {
     public readonly HeadlessHost Host = new(new MemoryStore());
+
+    public void Dispose() => Host.Dispose();
 
     /// <summary>The scene is built after the run's generator is seeded with <paramref name="seed"/>, when one is given.</summary>
     public PlayingSceneFixture(bool restart = false, int? seed = null)
     {
         GlobalValue.restartAndStartGameImmediately = restart;
-        GlobalValue.musicVol = GlobalValue.soundVol = 999;
-        GlobalValue.allowMusic = GlobalValue.allowSound = true;
-        GameTime.TimeScale = 1f;
         if (seed is int s) Rand.Seed(s);
         Host.Engine.Scenes.Register("Playing", Rollway.Scenes.PlayingScene.Build);
         Host.Engine.Scenes.Load("Playing");
@@ -25,5 +24,5 @@ public sealed class PlayingSceneFixture
 
     /// <summary>Plays until the state is reached, failing after a minute of game time.</summary>
     public void RunUntil(GameManager.State state, double seconds = 60) =>
-        Assert.True(Host.RunUntil(() => Game.state == state, seconds), $"never reached {state}; state is {Game.state}");
+        Host.RunUntil(() => Game.state == state, $"the state {state} (it is {Game.state})", seconds);
 }

@@ -3,9 +3,11 @@ using Rollway.Sound;
 
 namespace Rollway.Tests.Menu;
 
-public class SoundManagerTests
+public class SoundManagerTests : IDisposable
 {
     readonly HeadlessHost host = new(new MemoryStore());
+
+    public void Dispose() => host.Dispose();
     readonly SoundManager sounds;
     static AudioClip Clip(string name) => new(name, new float[4410]);
 

@@ -13,7 +13,7 @@ public class ReplayRunTests
     /// <summary>Plays a session with frames of 1/120 s to 1/24 s (and now and then a long stall) until the first run has ended with a best, then a moment more.</summary>
     static Recording RecordUnevenly(string[] args, int seed, string folder)
     {
-        var host = new HeadlessHost(new MemoryStore());
+        using var host = new HeadlessHost(new MemoryStore());
         var tape = GameApp.Start(host.Engine, LaunchOptions.Parse(args), folder);
         var clock = new RandomStream((ulong)seed, 99);
         double real = 0;
@@ -88,7 +88,7 @@ public class GhostTests
     /// <summary>Plays a session of the expert for a number of frames in a data folder; answers its fingerprint and the ghost's state half-way.</summary>
     static (ulong Hash, bool Rolled, float GhostToBall) Play(string folder, int seed, int frames)
     {
-        var host = new HeadlessHost(new MemoryStore());
+        using var host = new HeadlessHost(new MemoryStore());
         var tape = GameApp.Start(host.Engine, LaunchOptions.Parse(["--autoplay", "--seed", seed.ToString()]), folder);
         bool rolled = false;
         float apart = float.NaN;
@@ -114,7 +114,7 @@ public class GhostTests
         try
         {
             // A novice's first run on seed 3 ends early and is kept as the best.
-            var host = new HeadlessHost(new MemoryStore());
+            using var host = new HeadlessHost(new MemoryStore());
             var tape = GameApp.Start(host.Engine, LaunchOptions.Parse(["--autoplay", "novice", "--seed", "3"]), kept);
             for (int i = 0; i < 60 * 120 && tape.Endings.Count == 0; i++)
             {

@@ -7,7 +7,7 @@ public class ContinueOfferTests
     [Fact]
     public void With_neither_diamonds_nor_a_video_the_offer_closes_in_the_frame_it_opens()
     {
-        var rig = new PlayingRig(diamonds: 499);
+        using var rig = new PlayingRig(diamonds: 499);
         Assert.False(rig.Shown(rig.Menu.GameOverUI)); // the offer's panel, live while the scene is built, did not skip then
         rig.Play();
         rig.ClearSounds();
@@ -23,7 +23,7 @@ public class ContinueOfferTests
     [Fact]
     public void A_second_game_over_in_the_same_run_goes_straight_to_the_game_over_screen()
     {
-        var rig = new PlayingRig(diamonds: 1200);
+        using var rig = new PlayingRig(diamonds: 1200);
         rig.Play();
         rig.GameOver();
         var offer = rig.Menu.AskUI.GetComponent<AskingContinueUI>();
@@ -41,7 +41,7 @@ public class ContinueOfferTests
     [Fact]
     public void The_bar_shrinks_over_three_seconds_and_the_game_over_screen_follows_on_the_next_frame()
     {
-        var rig = new PlayingRig(diamonds: 600);
+        using var rig = new PlayingRig(diamonds: 600);
         rig.Play();
         rig.GameOver();
         var bar = rig.Menu.AskUI.GetComponent<AskingContinueUI>().timerScale.GetComponent<UiRect>();
@@ -63,7 +63,7 @@ public class ContinueOfferTests
     [Fact]
     public void A_continue_brings_the_ball_back_shielded_for_more_than_two_seconds_of_rolling()
     {
-        var rig = new PlayingRig(diamonds: 600);
+        using var rig = new PlayingRig(diamonds: 600);
         rig.Play();
         rig.GameOver();
         rig.Menu.AskUI.GetComponent<AskingContinueUI>().UseDiamond();

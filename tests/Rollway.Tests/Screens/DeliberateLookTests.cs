@@ -14,7 +14,7 @@ public class DeliberateLookTests
     [InlineData(1280, 720)]
     public void On_the_start_menu_the_ball_stands_clear_of_every_button(int width, int height)
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         rig.Host.HeadlessPlatform.ScreenWidth = width;
         rig.Host.HeadlessPlatform.ScreenHeight = height;
         // A player with a name: the name card is not over the menu.
@@ -40,7 +40,7 @@ public class DeliberateLookTests
     [Fact]
     public void A_ball_that_leaves_the_ground_stops_drawing_its_trail()
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         rig.Play();
         var ball = rig.Ball;
         var body = ball.GetComponent<Rigidbody>();
@@ -55,7 +55,7 @@ public class DeliberateLookTests
     [Fact]
     public void The_camera_passes_well_under_the_level_gates_arch_and_number()
     {
-        var host = new HeadlessHost(new MemoryStore());
+        using var host = new HeadlessHost(new MemoryStore());
         var gate = TrackPieces.Gate.Clone(Vector3.Zero, Quaternion.Identity);
         host.Step();
         // The camera rides 3.2 above the ball, in the piece's own frame (x across, y up from the track).

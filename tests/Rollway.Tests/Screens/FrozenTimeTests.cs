@@ -37,7 +37,7 @@ public class FrozenTimeTests
     [Theory, MemberData(nameof(Freezers))]
     public void Power_up_bars_and_cooldowns_stand_still(string by)
     {
-        var rig = Running();
+        using var rig = Running();
         var buttons = PlayingRig.Find<ActionButton>();
         rig.Ball.magnetTime = 0.5f;
         buttons.ActiveShield();
@@ -61,7 +61,7 @@ public class FrozenTimeTests
     [Theory, MemberData(nameof(Freezers))]
     public void The_offer_waits_while_time_stands_still(string by)
     {
-        var rig = Running();
+        using var rig = Running();
         rig.GameOver();
         var offer = rig.Menu.AskUI.GetComponent<AskingContinueUI>();
         rig.RunSeconds(1);
@@ -79,7 +79,7 @@ public class FrozenTimeTests
     [Theory, MemberData(nameof(Freezers))]
     public void The_respawn_countdown_waits_while_time_stands_still(string by)
     {
-        var rig = Running();
+        using var rig = Running();
         rig.GameOver();
         rig.Menu.AskUI.GetComponent<AskingContinueUI>().UseDiamond();
         rig.RunSeconds(1.5);

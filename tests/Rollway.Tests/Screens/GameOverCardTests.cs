@@ -23,7 +23,7 @@ public class GameOverCardTests
     [InlineData(60, 42, false)]
     public void The_card_says_new_best_only_when_the_run_beat_the_stored_best_and_counts_the_runs_diamonds(int best, int distance, bool newBest)
     {
-        var rig = new PlayingRig(diamonds: 0);
+        using var rig = new PlayingRig(diamonds: 0);
         GlobalValue.BestDistance = best;
         rig.Play();
         // Two diamonds where the ball stands.
@@ -48,7 +48,7 @@ public class GameOverCardTests
     [Fact]
     public void The_free_diamonds_button_of_the_game_over_screen_is_live_only_with_a_video_ready()
     {
-        var rig = new PlayingRig(diamonds: 0);
+        using var rig = new PlayingRig(diamonds: 0);
         rig.Play();
         rig.GameOver();
         rig.Step(2);

@@ -12,7 +12,7 @@ sealed class WriteLog : MemoryStore
 }
 
 /// <summary>The real gameplay scene on the headless host: the menus, the HUD, the shop and the panels as the game builds them.</summary>
-sealed class PlayingRig
+sealed class PlayingRig : IDisposable
 {
     public readonly WriteLog Store = new();
     public readonly HeadlessHost Host;
@@ -20,9 +20,6 @@ sealed class PlayingRig
     /// <summary>The scene is built after the run's generator is seeded with <paramref name="seed"/>, when one is given.</summary>
     public PlayingRig(int diamonds = 100, int? seed = null)
     {
-        GlobalValue.restartAndStartGameImmediately = false;
-        GlobalValue.allowMusic = GlobalValue.allowSound = true;
-        GlobalValue.musicVol = GlobalValue.soundVol = 999;
         Host = new HeadlessHost(Store);
         if (seed is int s) Rand.Seed(s);
         GlobalValue.StoreDiamond = diamonds;
@@ -32,6 +29,8 @@ sealed class PlayingRig
         Store.Keys.Clear();
         Host.SilentAudio.Clear();
     }
+
+    public void Dispose() => Host.Dispose();
 
     public MenuManager Menu => MenuManager.Instance;
     public GameManager Game => GameManager.Instance;

@@ -2,9 +2,11 @@ using Rollway.Engine;
 
 namespace Rollway.Tests.Screens;
 
-public class PowerUpButtonTests
+public class PowerUpButtonTests : IDisposable
 {
     readonly PlayingRig rig = new();
+
+    public void Dispose() => rig.Dispose();
     readonly ActionButton buttons;
 
     public PowerUpButtonTests()
@@ -29,7 +31,7 @@ public class PowerUpButtonTests
         Assert.InRange(buttons.shieldTimerRec.Scale.X, 0.99f, 0.9999f);
 
         int pressed = rig.Host.Frames;
-        Assert.True(rig.Host.RunUntil(() => !rig.Ball.isUsingShield, 16));
+        rig.Host.RunUntil(() => !rig.Ball.isUsingShield, "the shield to run out", 16);
         Assert.InRange(rig.Host.Frames - pressed, 15 * 60 - 1, 15 * 60 + 1);
         rig.Step();
         Assert.False(buttons.shieldTimerRec.SceneObject.ActiveSelf);

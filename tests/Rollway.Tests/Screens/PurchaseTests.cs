@@ -44,7 +44,7 @@ public class PurchaseTests
     [Theory, MemberData(nameof(Purchases))]
     public void A_balance_of_exactly_the_price_buys_and_leaves_nothing(string item)
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         var (price, buy) = Prepare(rig, item, 0);
         Assert.True(price > 0);
         int before = Owned(rig, item);
@@ -56,7 +56,7 @@ public class PurchaseTests
     [Theory, MemberData(nameof(Purchases))]
     public void A_balance_one_short_refuses_and_writes_nothing(string item)
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         var (price, buy) = Prepare(rig, item, -1);
         int before = Owned(rig, item);
         rig.Store.Keys.Clear();
@@ -72,7 +72,7 @@ public class PurchaseTests
     [Fact]
     public void Paging_past_either_end_keeps_the_index_and_the_row_where_they_are()
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         rig.Menu.OpenShop();
         rig.Step(2);
         var shop = rig.Shop;
@@ -100,7 +100,7 @@ public class PurchaseTests
     [Fact]
     public void A_bought_ball_shows_choose_then_picked_in_yellow_after_a_second_press_and_the_player_wears_it()
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         rig.Menu.OpenShop();
         rig.Step(2);
         var shop = rig.Shop;

@@ -1,15 +1,17 @@
 using Rollway.Engine;
 using Rollway.Scenes;
 using Rollway.Sound;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
+[Collection(ProcessWide.Name)] // one test sets the store link in the environment
 public class SettingsAndRatingTests
 {
     [Fact]
     public void First_launch_shows_the_default_volumes_and_switching_music_off_and_on_restores_the_slider_volume()
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         rig.Menu.OpenSettings(true);
         rig.Step();
         var settings = rig.Menu.Settings.GetComponent<SettingsUI>();
@@ -34,7 +36,7 @@ public class SettingsAndRatingTests
     [Fact]
     public void A_restart_keeps_the_settings()
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         var settings = rig.Menu.Settings.GetComponent<SettingsUI>();
         rig.Menu.OpenSettings(true);
         settings.soundToggle.IsOn = false;
@@ -42,20 +44,19 @@ public class SettingsAndRatingTests
         rig.Step();
         var first = rig.Menu;
         first.Restart();
-        Assert.True(rig.Host.RunUntil(() => rig.Menu != first && rig.Game.state == GameManager.State.Playing, 5));
+        rig.Host.RunUntil(() => rig.Menu != first && rig.Game.state == GameManager.State.Playing, "the reloaded scene in play", 5);
         rig.Step(2);
         var again = rig.Menu.Settings.GetComponent<SettingsUI>();
         Assert.NotSame(settings, again);
         Assert.False(again.soundToggle.IsOn);
         Assert.Equal(0.3f, again.soundSlider.Value);
         Assert.Equal(0f, SoundManager.SoundVolume);
-        GlobalValue.restartAndStartGameImmediately = false;
     }
 
     [Fact]
     public void Once_rated_the_prompt_never_shows_again()
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         var rate = RateMeController.Instance;
         rate.delayShowUp = new List<float> { -1f, -1f, -1f };
         rig.Play();
@@ -90,7 +91,7 @@ public class SettingsAndRatingTests
         {
             Environment.SetEnvironmentVariable("ROLLWAY_STORE_URL", setting);
             Assert.Equal(link, RatePrompt.StoreLink);
-            var rig = new PlayingRig();
+            using var rig = new PlayingRig();
             RateMeController.Instance.Rate();
             Assert.Equal(link == "" ? Array.Empty<string>() : new[] { link }, rig.Host.HeadlessPlatform.OpenedUrls);
         }

@@ -4,9 +4,11 @@ using Rollway.Scenes;
 
 namespace Rollway.Tests.Screens;
 
-public class ShopViewTests
+public class ShopViewTests : IDisposable
 {
     readonly PlayingRig rig = new();
+
+    public void Dispose() => rig.Dispose();
 
     [Fact]
     public void Opening_glides_the_camera_to_the_shop_and_closing_brings_it_back_to_where_it_was()

@@ -14,7 +14,7 @@ public class SteeringTests
     [InlineData("R L -R -L", 0)]
     public void A_released_button_clears_the_direction_unless_the_other_took_over(string presses, int expected)
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         rig.Play();
         var relay = PlayingRig.Find<TouchController>();
         foreach (var p in presses.Split(' '))
@@ -31,7 +31,7 @@ public class SteeringTests
     [Fact]
     public void In_the_game_the_keys_steer_as_fast_as_full_tilt_within_a_tenth_of_a_second()
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         rig.Play();
         var ball = rig.Ball;
         Assert.Equal(ball.speedMobile, ball.speedPC);
@@ -46,7 +46,7 @@ public class SteeringTests
     [Fact]
     public void Holding_the_left_of_the_hud_steers_left_until_let_go_and_a_game_over_clears_it()
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         rig.Play();
         var input = rig.Host.ScriptedInput;
         input.MousePosition = new Vector2(80, 480);
@@ -68,7 +68,7 @@ public class SteeringTests
     [Fact]
     public void The_steering_panel_stops_the_game_while_shown_and_always_returns_to_tilt()
     {
-        var rig = new PlayingRig();
+        using var rig = new PlayingRig();
         Assert.Equal(1f, GameTime.TimeScale);
         rig.Menu.OpenSetController(true);
         rig.Step();

@@ -5,9 +5,11 @@ using Rollway.Engine;
 namespace Rollway.Tests.Track;
 
 /// <summary>The built-in player's reading of the track: where moving traps will be, and the course it plans.</summary>
-public class BuiltInPlayerTests
+public class BuiltInPlayerTests : IDisposable
 {
     readonly HeadlessHost host = new(new MemoryStore());
+
+    public void Dispose() => host.Dispose();
     readonly SceneObject spawner = new("Spawner");
 
     /// <summary>A straight piece built in the track frame and laid as the spawner lays it, with the given content.</summary>

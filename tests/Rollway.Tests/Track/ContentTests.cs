@@ -5,9 +5,11 @@ using Rollway.Engine;
 namespace Rollway.Tests.Track;
 
 /// <summary>The track's content: what every template must be for the spawner, the remover and the ball, and the wave table's rise.</summary>
-public class ContentTests
+public class ContentTests : IDisposable
 {
     readonly HeadlessHost host = new(new MemoryStore());
+
+    public void Dispose() => host.Dispose();
 
     static IEnumerable<WeightedObject> AllSegments() => TrackPieces.Group1.Concat(TrackPieces.Group2).Concat(TrackPieces.Group3);
 

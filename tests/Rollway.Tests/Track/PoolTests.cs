@@ -2,9 +2,11 @@ using Rollway.Engine;
 
 namespace Rollway.Tests.Track;
 
-public class PoolTests
+public class PoolTests : IDisposable
 {
     readonly HeadlessHost host = new(new MemoryStore());
+
+    public void Dispose() => host.Dispose();
 
     HandlePollObject MakePool(int count) => new SceneObject("Pool").AddComponent<HandlePollObject>(p =>
     {

@@ -3,9 +3,11 @@ using Rollway.Engine;
 
 namespace Rollway.Tests.Track;
 
-public class SpawnerTests
+public class SpawnerTests : IDisposable
 {
     readonly HeadlessHost host = new(new MemoryStore());
+
+    public void Dispose() => host.Dispose();
     readonly GameManager gm;
     readonly HandleSpawnAndSpeed spawner;
     readonly List<string> laid = new();

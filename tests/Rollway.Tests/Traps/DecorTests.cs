@@ -4,9 +4,11 @@ using Rollway.Engine;
 namespace Rollway.Tests.Traps;
 
 /// <summary>The decorative behaviours on the headless host (frames of 1/60 s).</summary>
-public class DecorTests
+public class DecorTests : IDisposable
 {
     readonly HeadlessHost host = new(new MemoryStore());
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData(100f, 90f)]

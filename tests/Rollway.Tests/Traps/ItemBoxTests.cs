@@ -24,7 +24,7 @@ public class ItemBoxTests
     [InlineData(false)]
     public void Touched_by_something_else_than_the_ball_it_bursts_without_an_item(bool withEffect)
     {
-        var rig = new TrapRig(new Vector3(40, 0, 0));
+        using var rig = new TrapRig(new Vector3(40, 0, 0));
         var box = MakeBox(rig, Vector3.Zero, withEffect);
         var rock = new SceneObject("Rock");
         rock.Transform.Position = new Vector3(0, 1.5f, 0);
@@ -40,7 +40,7 @@ public class ItemBoxTests
     [Fact]
     public void Touched_by_the_ball_it_starts_exactly_one_power_up()
     {
-        var rig = new TrapRig(new Vector3(0, 1.5f, 0));
+        using var rig = new TrapRig(new Vector3(0, 1.5f, 0));
         var box = MakeBox(rig, Vector3.Zero);
         rig.Ball.IPlay(); // released: it falls into the box
         rig.Host.RunSeconds(1);
@@ -53,7 +53,7 @@ public class ItemBoxTests
     [Fact]
     public void Each_handler_starts_its_own_power_up_on_the_ball()
     {
-        var rig = new TrapRig(new Vector3(40, 0, 0));
+        using var rig = new TrapRig(new Vector3(40, 0, 0));
         var box = MakeBox(rig, Vector3.Zero);
         box.ActiveMagnet();
         Assert.True(rig.Ball.isUsingMagnet && !rig.Ball.isUsingX2Item && !rig.Ball.isUsingShield);
@@ -67,7 +67,7 @@ public class ItemBoxTests
     public void A_trigger_volume_passing_over_it_leaves_it_whole()
     {
         // The magnet's pull volume rides with the ball and reaches well ahead of it.
-        var rig = new TrapRig(new Vector3(40, 0, 0));
+        using var rig = new TrapRig(new Vector3(40, 0, 0));
         var box = MakeBox(rig, Vector3.Zero);
         var volume = new SceneObject("Magnet");
         volume.Transform.Position = new Vector3(0, 0, -8);

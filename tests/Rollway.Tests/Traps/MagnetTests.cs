@@ -17,7 +17,7 @@ public class MagnetTests
     [Fact]
     public void A_caught_diamond_that_enters_the_volume_again_gets_no_second_pull()
     {
-        var rig = new TrapRig(new Vector3(0, 0, -40));
+        using var rig = new TrapRig(new Vector3(0, 0, -40));
         var magnet = new SceneObject("Magnet");
         magnet.Transform.Position = new Vector3(0, 0, 20);
         magnet.AddComponent<SphereCollider>(c => { c.Radius = 3f; c.IsTrigger = true; });
@@ -48,7 +48,7 @@ public class MagnetTests
     [Fact]
     public void A_diamond_pulled_from_three_units_reaches_the_ball_within_a_tenth_of_a_second()
     {
-        var rig = new TrapRig(new Vector3(0, 0, 0));
+        using var rig = new TrapRig(new Vector3(0, 0, 0));
         var diamond = Diamond(new Vector3(0, 3, 0));
         int before = GlobalValue.StoreDiamond;
         diamond.AddComponent<MoveToPlayer_Magnet>();
@@ -67,7 +67,7 @@ public class MagnetTests
     [Fact]
     public void Diamonds_fly_at_thirty_units_a_second_and_stop_on_the_ball()
     {
-        var rig = new TrapRig(new Vector3(0, 0, 0));
+        using var rig = new TrapRig(new Vector3(0, 0, 0));
         var marker = new SceneObject("Marker") { Tag = "Untagged" };
         marker.Transform.Position = new Vector3(0, 0, 10);
         var pull = marker.AddComponent<MoveToPlayer_Magnet>();
@@ -81,8 +81,7 @@ public class MagnetTests
     [Fact]
     public void In_the_scene_the_magnet_pulls_diamonds_but_its_volume_never_counts_as_the_ball()
     {
-        GlobalValue.restartAndStartGameImmediately = false;
-        var host = new HeadlessHost(new MemoryStore());
+        using var host = new HeadlessHost(new MemoryStore());
         host.Engine.Scenes.Register(GameApp.PlayingScene, PlayingScene.Build);
         host.Engine.Scenes.Load(GameApp.PlayingScene);
         host.Step(2);

@@ -26,6 +26,7 @@ public class PartingPairTests
     public void A_ball_exactly_at_the_detection_distance_does_not_set_it_off()
     {
         var (rig, trap, left, right) = Make(6.5f);
+        using var _ = rig;
         rig.Step(30);
         Assert.False(trap.isWorking);
         Assert.Equal(LeftFrom, left.Transform.LocalPosition);
@@ -36,6 +37,7 @@ public class PartingPairTests
     public void Just_inside_the_distance_it_arms_moves_from_the_next_frame_and_is_gone_after_a_quarter_second()
     {
         var (rig, trap, left, right) = Make(6.49f);
+        using var _ = rig;
         // Armed in the frame that made it, without a move in that frame.
         Assert.True(trap.isWorking);
         Assert.Equal(0f, trap.percent);

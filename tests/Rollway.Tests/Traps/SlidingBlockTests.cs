@@ -1,12 +1,14 @@
-using Rollway.Testing;
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Traps;
 
-public class SlidingBlockTests
+public class SlidingBlockTests : IDisposable
 {
     readonly HeadlessHost host = new(new MemoryStore());
+
+    public void Dispose() => host.Dispose();
 
     MovingBoxTrap Make(Action<MovingBoxTrap> setup, Vector3 at)
     {

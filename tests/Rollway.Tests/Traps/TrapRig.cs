@@ -8,15 +8,16 @@ namespace Rollway.Tests.Traps;
 /// A headless host with the managers a trap needs and a ball (sphere, rigid body, ball controller) waiting frozen at
 /// a given place, as in the menu: traps find it through the game manager.
 /// </summary>
-sealed class TrapRig
+sealed class TrapRig : IDisposable
 {
     public readonly HeadlessHost Host = new(new MemoryStore());
+
+    public void Dispose() => Host.Dispose();
     public readonly GameManager Game;
     public readonly BallController Ball;
 
     public TrapRig(Vector3 ballAt)
     {
-        GlobalValue.restartAndStartGameImmediately = false;
         Game = new SceneObject("GameManager").AddComponent<GameManager>();
         new SceneObject("Sound").AddComponent<SoundManager>(s => s.soundCollectGem = new AudioClip("gem", new float[8]));
         new SceneObject("Pool").AddComponent<HandlePollObject>(p => { p.numberSpawned = 1; p.diamondFX = new Template("fx", () => new SceneObject("fx")); });

@@ -19,7 +19,7 @@ public sealed class CurvedControllerTests : IDisposable
         host.Step();
     }
 
-    public void Dispose() => GameTime.TimeScale = 1f;
+    public void Dispose() => host.Dispose();
 
     void Play(params CurvedParameter[] schedule)
     {

@@ -21,7 +21,7 @@ public class TunnelFarEndTests
     public void Until_its_textures_are_made_the_far_end_is_the_background_and_none_is_made_for_it()
     {
         GameTextures.RegisterAll();
-        var f = new TunnelFixture(v => v.preset = VORTUBE_PRESET.MetalStructure);
+        using var f = new TunnelFixture(v => v.preset = VORTUBE_PRESET.MetalStructure);
         // A layer still being made in the background: a texture of light grey, made only when asked.
         var layer = Texture2D.Deferred("probe", () =>
         {
@@ -46,7 +46,7 @@ public class TunnelFarEndTests
     [InlineData(VORTUBE_PRESET.ExhaustPort)]
     public void A_dark_look_ends_in_a_light_of_its_own_not_a_black_hole(VORTUBE_PRESET preset)
     {
-        var f = Look(preset);
+        using var f = Look(preset);
         var bg = f.Cap.GetColor("_BackgroundColor");
         var far = f.Cap.GetColor("_FarColor");
         Assert.Equal(far, f.Tube.GetColor("_FarColor"));
@@ -59,7 +59,7 @@ public class TunnelFarEndTests
     [InlineData(VORTUBE_PRESET.Twightlight)]
     public void A_light_look_ends_in_its_background(VORTUBE_PRESET preset)
     {
-        var f = Look(preset);
+        using var f = Look(preset);
         var bg = f.Cap.GetColor("_BackgroundColor");
         var far = f.Cap.GetColor("_FarColor");
         Assert.True(MathF.Abs(far.R - bg.R) + MathF.Abs(far.G - bg.G) + MathF.Abs(far.B - bg.B) < 0.05f, $"{preset}: {far} vs {bg}");
@@ -68,7 +68,7 @@ public class TunnelFarEndTests
     [Fact]
     public void The_magma_look_glows_red_and_orange()
     {
-        var f = Look(VORTUBE_PRESET.MagmaTunnel);
+        using var f = Look(VORTUBE_PRESET.MagmaTunnel);
         var far = f.Tunnel.FarColor(new Color(0, 0, 0, 1));
         Assert.True(far.R > far.G && far.G > far.B && far.R > 2f * far.B, $"the magma's light is not molten: {far}");
         // Its base layer, under the fire, is molten itself rather than a rainbow.
@@ -79,8 +79,9 @@ public class TunnelFarEndTests
     [Fact]
     public void The_cloud_and_the_mystic_looks_differ_in_the_light_of_their_walls()
     {
-        var cloud = Look(VORTUBE_PRESET.CloudAscension).Tunnel.FarColor(new Color(0, 0, 0, 1));
-        var mystic = Look(VORTUBE_PRESET.MysticTravel).Tunnel.FarColor(new Color(0, 0, 0, 1));
+        Color cloud, mystic;
+        using (var f = Look(VORTUBE_PRESET.CloudAscension)) cloud = f.Tunnel.FarColor(new Color(0, 0, 0, 1));
+        using (var f = Look(VORTUBE_PRESET.MysticTravel)) mystic = f.Tunnel.FarColor(new Color(0, 0, 0, 1));
         float d = MathF.Abs(cloud.R - mystic.R) + MathF.Abs(cloud.G - mystic.G) + MathF.Abs(cloud.B - mystic.B);
         Assert.True(d > 0.12f, $"clouds {cloud} and mystic {mystic} are alike");
         // Open sky against violet haze.

@@ -5,16 +5,17 @@ using Rollway.World;
 namespace Rollway.Tests.World;
 
 /// <summary>A headless host with one tunnel object (mesh renderer and renderer component), built by its first frame.</summary>
-sealed class TunnelFixture
+sealed class TunnelFixture : IDisposable
 {
     public readonly HeadlessHost Host = new(new MemoryStore());
+
+    public void Dispose() => Host.Dispose();
     public readonly SceneObject Object;
     public readonly MeshRenderer Renderer;
     public readonly Vortube2 Tunnel;
 
     public TunnelFixture(Action<Vortube2> setup = null, float lengthScale = 950f, bool withRenderer = true)
     {
-        Vortube2.IsPlaying = true;
         Object = new SceneObject("Tunnel");
         Object.Transform.LocalScale = new Vector3(10, 10, lengthScale);
         if (withRenderer) Renderer = Object.AddComponent<MeshRenderer>();

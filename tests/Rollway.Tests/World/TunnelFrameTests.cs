@@ -9,7 +9,7 @@ public class TunnelFrameTests
     [Fact]
     public void Every_layer_scrolls_and_turns_by_its_speed_times_the_common_speed()
     {
-        var f = new TunnelFixture(v =>
+        using var f = new TunnelFixture(v =>
         {
             v._preset = VORTUBE_PRESET.Custom;
             v._layerCount = 1; // all four slots run whatever is drawn
@@ -35,7 +35,7 @@ public class TunnelFrameTests
     [Fact]
     public void The_sway_turns_the_tube_towards_its_wandering_point_and_stands_still_at_no_speed()
     {
-        var f = new TunnelFixture(v => { v._preset = VORTUBE_PRESET.Custom; v._positionAnimated = true; v._animationAmplitude = 0.2f; }, lengthScale: 50f);
+        using var f = new TunnelFixture(v => { v._preset = VORTUBE_PRESET.Custom; v._positionAnimated = true; v._animationAmplitude = 0.2f; }, lengthScale: 50f);
         f.Object.Transform.Position = new Vector3(3, -2, 40);
         f.Host.Step(90);
         float t = f.Tunnel.animationTime, a = 0.2f;

@@ -22,7 +22,7 @@ public class TunnelMaterialTests
     [Fact]
     public void The_layer_parameters_carry_twist_and_exposure_and_the_scroll_is_sent_every_frame()
     {
-        var f = new TunnelFixture(); // SpaceTravel
+        using var f = new TunnelFixture(); // SpaceTravel
         var p = f.Tunnel.tunnelParams;
         for (int i = 0; i < 4; i++)
         {
@@ -40,7 +40,7 @@ public class TunnelMaterialTests
     [InlineData(0.5f, 6.4885f)]
     public void Hyper_speed_stretches_the_textures_along_the_tube(float layersSpeed, float expectedY)
     {
-        var f = new TunnelFixture(v => { v._preset = VORTUBE_PRESET.Custom; v._hyperSpeed = 0.634f; v._layersSpeed = layersSpeed; v._fallOff = 1f; v._textureScale = 3; });
+        using var f = new TunnelFixture(v => { v._preset = VORTUBE_PRESET.Custom; v._hyperSpeed = 0.634f; v._layersSpeed = layersSpeed; v._fallOff = 1f; v._textureScale = 3; });
         var mix = f.Tube.GetVector("_MixParams");
         Assert.Equal(950f, mix.X, 3);
         Assert.Equal(expectedY, mix.Y, 1e-3f);
@@ -51,7 +51,7 @@ public class TunnelMaterialTests
     [Fact]
     public void A_fade_start_beyond_the_fade_length_sets_the_fade_distance()
     {
-        var f = new TunnelFixture(v => { v._preset = VORTUBE_PRESET.Custom; v._fallOff = 0.1f; v._fallOffStart = 0.3f; v._hyperSpeed = 2f; }, lengthScale: 100f);
+        using var f = new TunnelFixture(v => { v._preset = VORTUBE_PRESET.Custom; v._fallOff = 0.1f; v._fallOffStart = 0.3f; v._hyperSpeed = 2f; }, lengthScale: 100f);
         var mix = f.Tube.GetVector("_MixParams");
         Assert.Equal(30f, mix.X, 4);
         Assert.Equal(30f, f.Tube.GetFloat("_FallOffStart"), 4);
@@ -61,7 +61,7 @@ public class TunnelMaterialTests
     [Fact]
     public void Colours_and_bend_reach_tube_and_cap_with_the_overall_fade()
     {
-        var f = new TunnelFixture(v =>
+        using var f = new TunnelFixture(v =>
         {
             v._preset = VORTUBE_PRESET.Custom;
             v._globalAlpha = 0.5f;
@@ -100,7 +100,7 @@ public class TunnelMaterialTests
     [InlineData(true, 5, new[] { "TUNNEL_BLEND_IN_ORDER", "TUNNEL_LAYER_COUNT_1" })]
     public void Keywords_name_the_blend_then_exactly_one_layer_count(bool inOrder, int layers, string[] expected)
     {
-        var f = new TunnelFixture(v => { v._preset = VORTUBE_PRESET.Custom; v._blendInOrder = inOrder; v._layerCount = layers; });
+        using var f = new TunnelFixture(v => { v._preset = VORTUBE_PRESET.Custom; v._blendInOrder = inOrder; v._layerCount = layers; });
         Assert.Equal(expected, f.Tunnel.shaderKeywords);
         Assert.Equal(expected.Order(StringComparer.Ordinal), f.Tube.ShaderKeywords);
         Assert.Empty(f.Cap.ShaderKeywords);
@@ -109,7 +109,7 @@ public class TunnelMaterialTests
     [Fact]
     public void The_keyword_set_is_replaced_whole_on_each_update()
     {
-        var f = new TunnelFixture(v => { v._preset = VORTUBE_PRESET.Custom; v._blendInOrder = true; });
+        using var f = new TunnelFixture(v => { v._preset = VORTUBE_PRESET.Custom; v._blendInOrder = true; });
         Assert.Equal(new[] { "TUNNEL_BLEND_IN_ORDER", "TUNNEL_LAYER_COUNT_4" }, f.Tube.ShaderKeywords);
         f.Tunnel.layerCount = 1;
         Assert.Equal(new[] { "TUNNEL_LAYER_COUNT_1" }, f.Tube.ShaderKeywords);
@@ -118,7 +118,7 @@ public class TunnelMaterialTests
     [Fact]
     public void Transparency_forces_the_late_queue_and_opacity_only_lowers_a_transparent_one()
     {
-        var f = new TunnelFixture();
+        using var f = new TunnelFixture();
         Assert.Equal(2999, f.Tunnel._renderQueue);
         Assert.Equal(2999, f.Tube.RenderQueue);
         Assert.True(f.Tube.IsTransparent);
@@ -145,7 +145,7 @@ public class TunnelMaterialTests
     [Fact]
     public void A_curved_tube_takes_two_hundred_segments_and_stops_swaying_and_a_straight_one_drops_them()
     {
-        var f = new TunnelFixture(v => { v._preset = VORTUBE_PRESET.Custom; v._positionAnimated = true; });
+        using var f = new TunnelFixture(v => { v._preset = VORTUBE_PRESET.Custom; v._positionAnimated = true; });
         f.Tunnel.curvedTunnel = true;
         Assert.Equal(200, f.Tunnel._segments);
         Assert.False(f.Tunnel._positionAnimated);
@@ -160,7 +160,7 @@ public class TunnelMaterialTests
     [Fact]
     public void A_faded_out_tunnel_hides_its_renderer_but_its_materials_still_get_their_inputs()
     {
-        var f = new TunnelFixture();
+        using var f = new TunnelFixture();
         f.Tunnel.globalAlpha = 0f;
         Assert.False(f.Renderer.Enabled);
         Assert.Equal(0f, f.Tube.GetColor("_Color").A);
@@ -176,8 +176,8 @@ public class TunnelMaterialTests
     {
         Rollway.World.Textures.GameTextures.RegisterAll();
         var star = Resources.LoadTexture("Textures/starfield");
+        using var f = new TunnelFixture(v => v._preset = VORTUBE_PRESET.Custom);
         int warnings = Log.WarningCount;
-        var f = new TunnelFixture(v => v._preset = VORTUBE_PRESET.Custom);
         for (int i = 0; i < 4; i++)
         {
             Assert.Same(star, f.Tunnel._layerTextures[i]);
@@ -199,7 +199,7 @@ public class TunnelMaterialTests
     [Fact]
     public void Destroying_the_tunnel_destroys_its_five_materials_and_drops_the_cache()
     {
-        var f = new TunnelFixture();
+        using var f = new TunnelFixture();
         var t = f.Tunnel;
         var made = new[] { t.tunnelMatOpaque, t.tunnelMatTransNonCurved, t.tunnelMatTransCurved, t.tunnelCapTrans, t.tunnelCapOpaque };
         Assert.All(made, Assert.NotNull);

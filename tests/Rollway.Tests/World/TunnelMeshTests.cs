@@ -122,7 +122,7 @@ public class TunnelMeshTests
     [Fact]
     public void A_preset_change_while_playing_keeps_the_built_side_count()
     {
-        var f = new TunnelFixture();
+        using var f = new TunnelFixture();
         Assert.Equal(36, f.Mesh.VertexCount);
         f.Tunnel.preset = VORTUBE_PRESET.MetalStructure;
         f.Host.Step(3);
@@ -133,8 +133,9 @@ public class TunnelMeshTests
     [Fact]
     public void Without_a_renderer_the_build_logs_an_error_and_removes_the_tunnel()
     {
-        TunnelFixture f;
-        using (LoggedErrors.Expect(1)) f = new TunnelFixture(withRenderer: false);
+        TunnelFixture made;
+        using (LoggedErrors.Expect(1)) made = new TunnelFixture(withRenderer: false);
+        using var f = made;
         Assert.Null(Vortube2.instance);
         f.Host.Step();
         Assert.True(f.Tunnel.IsDestroyed);
@@ -144,7 +145,7 @@ public class TunnelMeshTests
     [Fact]
     public void Create_tunnel_makes_a_ready_tube_ten_wide_and_nineteen_hundred_long()
     {
-        var host = new HeadlessHost(new MemoryStore());
+        using var host = new HeadlessHost(new MemoryStore());
         var o = Vortube2.CreateTunnel(new Vector3(1, 2, 3));
         host.Step();
         Assert.Equal("Tunnel", o.Name);

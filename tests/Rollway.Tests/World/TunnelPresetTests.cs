@@ -9,7 +9,7 @@ public class TunnelPresetTests
     [Fact]
     public void A_preset_writes_its_whole_look_and_the_common_values()
     {
-        var f = new TunnelFixture(v =>
+        using var f = new TunnelFixture(v =>
         {
             v._preset = VORTUBE_PRESET.Custom;
             v._positionAnimated = true;
@@ -54,7 +54,7 @@ public class TunnelPresetTests
         Rollway.World.Textures.GameTextures.RegisterAll();
         var tex = new Dictionary<string, Texture2D>();
         foreach (var name in new[] { "metalstructure", "rustedmetal", "clouds" }) tex[name] = Resources.LoadTexture("Textures/" + name);
-        var f = new TunnelFixture(v => v._preset = VORTUBE_PRESET.ExhaustPort);
+        using var f = new TunnelFixture(v => v._preset = VORTUBE_PRESET.ExhaustPort);
         var t = f.Tunnel;
         Assert.Same(tex["rustedmetal"], t.GetTexture(0));
         Assert.Same(tex["clouds"], t.GetTexture(1));
@@ -71,7 +71,7 @@ public class TunnelPresetTests
     [Fact]
     public void Changing_the_layer_speed_after_a_preset_drops_it_but_keeps_its_values()
     {
-        var f = new TunnelFixture();
+        using var f = new TunnelFixture();
         var t = f.Tunnel;
         t.preset = VORTUBE_PRESET.Stripes;
         Assert.Equal(32, t.sides);
@@ -87,7 +87,7 @@ public class TunnelPresetTests
     [Fact]
     public void Setting_the_preset_it_has_does_not_even_run_an_update()
     {
-        var f = new TunnelFixture(v => v._preset = VORTUBE_PRESET.Chromatic);
+        using var f = new TunnelFixture(v => v._preset = VORTUBE_PRESET.Chromatic);
         var t = f.Tunnel;
         t._layersSpeed = 5f; // an update would write the preset's 1 again
         t.preset = VORTUBE_PRESET.Chromatic;
@@ -135,7 +135,7 @@ public class TunnelPresetTests
     [MemberData(nameof(Setters))]
     public void A_setter_stores_drops_the_preset_only_for_what_presets_write_and_updates(string name, Action<Vortube2> set, Func<Vortube2, object> read, bool dropsPreset)
     {
-        var f = new TunnelFixture(v => v._preset = VORTUBE_PRESET.IcePassage);
+        using var f = new TunnelFixture(v => v._preset = VORTUBE_PRESET.IcePassage);
         var t = f.Tunnel;
         t.tunnelParams[0].Z = 99f; // the update rewrites it
         set(t);
@@ -156,7 +156,7 @@ public class TunnelPresetTests
     [Fact]
     public void Colours_within_a_hair_count_as_the_same()
     {
-        var f = new TunnelFixture(v => v._preset = VORTUBE_PRESET.Custom);
+        using var f = new TunnelFixture(v => v._preset = VORTUBE_PRESET.Custom);
         var t = f.Tunnel;
         var c = t.backgroundColor;
         t.tunnelParams[0].Z = 99f;
@@ -170,7 +170,7 @@ public class TunnelPresetTests
     [Fact]
     public void The_rebuilding_setters_ask_for_a_new_mesh_and_the_others_do_not()
     {
-        var f = new TunnelFixture(v => v._preset = VORTUBE_PRESET.Custom);
+        using var f = new TunnelFixture(v => v._preset = VORTUBE_PRESET.Custom);
         var t = f.Tunnel;
         t.fallOff = 0.4f;
         Assert.False(t.needTunnelGeoRefresh);
@@ -187,7 +187,7 @@ public class TunnelPresetTests
     [Fact]
     public void Outside_play_every_update_asks_for_a_mesh_and_the_layers_stand_still()
     {
-        var f = new TunnelFixture();
+        using var f = new TunnelFixture();
         try
         {
             Vortube2.IsPlaying = false;

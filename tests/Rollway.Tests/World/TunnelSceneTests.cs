@@ -23,7 +23,7 @@ public class TunnelSceneTests
     [Fact]
     public void Through_two_played_minutes_the_tube_holds_the_eye_the_ball_and_the_farthest_piece_and_the_bend_stays_in_bounds()
     {
-        var f = new PlayingSceneFixture(seed: 11);
+        using var f = new PlayingSceneFixture(seed: 11);
         new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
         int checks = 0, shown = 0;
         for (int frame = 0; frame < 60 * 120; frame++)
@@ -53,7 +53,7 @@ public class TunnelSceneTests
     [InlineData("icepassage", VORTUBE_PRESET.IcePassage)]
     public void The_look_scene_shows_the_named_preset_with_its_own_sides(string name, VORTUBE_PRESET expected)
     {
-        var host = new HeadlessHost(new MemoryStore());
+        using var host = new HeadlessHost(new MemoryStore());
         host.Engine.Scenes.Register("tunnel", Rollway.Scenes.TunnelScene.For(name));
         host.Engine.Scenes.Load("tunnel");
         host.Step(3);

@@ -4,9 +4,11 @@ using Rollway.World;
 
 namespace Rollway.Tests.World;
 
-public class TunnelSwitchTests
+public class TunnelSwitchTests : IDisposable
 {
     readonly HeadlessHost host = new(new MemoryStore());
+
+    public void Dispose() => host.Dispose();
     readonly Vortube2 tunnel;
     readonly TunnelController controller;
     readonly AudioClip sound = new("tunnelSwitch", new float[64], 44100);

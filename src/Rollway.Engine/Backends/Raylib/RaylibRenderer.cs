@@ -89,7 +89,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     /// <summary>True when the last capture was written.</summary>
     public bool LastCaptureSaved { get; private set; }
 
-    public void RenderFrame(Engine engine)
+    public void RenderFrame(GameEngine engine)
     {
         frame++;
         Rl.Raylib.BeginDrawing();

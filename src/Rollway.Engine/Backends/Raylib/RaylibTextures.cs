@@ -42,6 +42,8 @@ internal sealed unsafe class RaylibTextures : IDisposable
             Apply(ref gpu.Texture, texture);
             texture.GpuHandle = gpu;
             all.Add(gpu);
+            // The driver keeps its own copy: the pixels of a made texture can be made again if anything reads them.
+            texture.ReleasePixels();
         }
         else if (gpu.Version != texture.Version)
         {

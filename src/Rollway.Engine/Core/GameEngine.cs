@@ -9,11 +9,24 @@ public interface IFixedStepSystem
 /// <summary>Draws a frame; the window host sets one, the headless host none.</summary>
 public interface IRenderSystem
 {
-    void RenderFrame(Engine engine);
+    void RenderFrame(GameEngine engine);
 }
 
-/// <summary>The running game: scenes, the objects' lifecycle and the frame loop.</summary>
-public sealed class Engine
+/// <summary>
+/// The running game: scenes, the objects' lifecycle, the frame loop, and the services the game reaches through static
+/// faces (<see cref="GameTime"/>, <see cref="Input"/>, <see cref="Audio"/>, <see cref="Platform"/>, <see cref="Store"/>,
+/// <see cref="AdNetworks"/>, <see cref="Gui"/>, <see cref="RenderSettings"/>, the log's counts, and the game's own
+/// <see cref="EngineLocal{T}"/> values). Its host sets the devices; disposing it destroys its objects.
+/// </summary>
+/// <remarks>
+/// The faces reach the engine that is current in the running flow of work (an <see cref="AsyncLocal{T}"/>): it is set
+/// by the constructor, <see cref="MakeCurrent"/> and every frame, and flows into tasks and awaits started from there,
+/// whichever thread they resume on; a flow that never made or ran an engine has none, and a face used there throws.
+/// So engines of tests that run side by side never see each other's state, and a test's engine, made in its
+/// constructor, is the one its method and its async continuations see. A thread-static would lose the engine when
+/// an async test resumes on another thread.
+/// </remarks>
+public sealed class GameEngine : IDisposable
 {
     readonly List<Behaviour> updateList = new(), fixedList = new(), guiList = new(), startQueue = new();
     readonly List<Behaviour> passBuffer = new();
@@ -25,19 +38,70 @@ public sealed class Engine
     readonly Scene keepAlive = new("KeepAlive", -1);
     double accumulator;
 
-    public Engine()
+    public GameEngine()
     {
-        // One world at a time: the one before lets go of its objects, so no singleton of it is found from this one.
+        // One world at a time in a flow: the one before lets go of its objects, so no singleton of it is found from this one.
         Current?.Retire();
         Scenes = new SceneManager(this);
         Scenes.Active = new Scene("Empty", -1);
         Sequences = new SequenceRunner();
-        GameTime.Reset();
         Current = this;
     }
 
-    /// <summary>The engine that runs now; the static facades reach it here.</summary>
-    public static Engine Current { get; private set; }
+    static readonly AsyncLocal<GameEngine> current = new();
+
+    /// <summary>The engine that runs in this flow of work; the static faces reach it here (null when there is none).</summary>
+    public static GameEngine Current { get => current.Value; private set => current.Value = value; }
+
+    /// <summary>The current engine, for a static face; throws, naming the face, when this flow has none.</summary>
+    internal static GameEngine Running(string face) =>
+        current.Value ?? throw new InvalidOperationException($"{face} was used with no engine running here: a host (HeadlessHost, WindowHost) makes one");
+
+    // ---- the services, set by the host -------------------------------------------------------------
+
+    internal readonly FrameClock Clock = new();
+    internal readonly InputState InputState = new();
+    internal readonly PlatformState PlatformState = new();
+    internal readonly AdNetworkSet Ads = new();
+    internal readonly Log.Tally LogTally = new();
+    internal SceneLook Look = new();
+    internal IUiPainter GuiPainter;
+
+    public IInputBackend InputBackend { get => InputState.Backend; set => InputState.Backend = value ?? throw new ArgumentNullException(nameof(value)); }
+    public IAudioBackend AudioBackend { get; set; } = new SilentAudio();
+    public IPlatformBackend PlatformBackend { get => PlatformState.Backend; set => PlatformState.Backend = value ?? throw new ArgumentNullException(nameof(value)); }
+    public IStore StoreBackend { get; set; } = new MemoryStore();
+
+    object[] locals = new object[32];
+    readonly object localsGate = new();
+    static int localSlots;
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
+
+    /// <summary>This engine's cell for an <see cref="EngineLocal{T}"/>, made (with its first value) on first use.</summary>
+    internal EngineLocal<T>.Cell LocalCell<T>(int slot, Func<T> initial)
+    {
+        var all = locals;
+        if (slot < all.Length && all[slot] is EngineLocal<T>.Cell c) return c;
+        lock (localsGate)
+        {
+            if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+            if (locals[slot] is not EngineLocal<T>.Cell made)
+                locals[slot] = made = new EngineLocal<T>.Cell { Value = initial != null ? initial() : default };
+            return made;
+        }
+    }
+
+    bool disposed;
+
+    /// <summary>Destroys every object of this engine's scenes; the flow no longer has a current engine if it was this one.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Retire();
+        if (Current == this) Current = null;
+    }
 
     public SceneManager Scenes { get; }
     public SequenceRunner Sequences { get; }
@@ -52,6 +116,7 @@ public sealed class Engine
     /// <summary>Where the frames' time went, summed over every frame so far (stopwatch ticks per phase).</summary>
     public readonly long[] PhaseTicks = new long[PhaseNames.Length];
 
+    /// <summary>The groups the frame's time is reported in (the report's phase fields), each the sum of the <see cref="FrameOrder"/> phases that name it.</summary>
     public static readonly string[] PhaseNames = { "fixedUpdate", "physics", "update", "sequences", "render", "endOfFrame" };
 
     /// <summary>Managed bytes the main thread allocated in each phase, summed over every frame so far (same order as <see cref="PhaseNames"/>).</summary>
@@ -112,23 +177,58 @@ public sealed class Engine
 
     // ---- the frame ---------------------------------------------------------------------------
 
-    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds; <paramref name="realSeconds"/> is the real-time clock.</summary>
+    /// <summary>
+    /// The frame, phase by phase, in the order <see cref="RunFrame"/> runs them: the one place the frame's order is
+    /// written. The phases marked to run each fixed step run together, in their order, once per fixed step the frame's
+    /// game time covers (none at all when time stands still, at most <see cref="GameTime.MaxFixedStepsPerFrame"/>).
+    /// Each phase adds its time to one of the report's <see cref="PhaseNames"/> groups, or to none.
+    /// </summary>
+    public static readonly IReadOnlyList<FramePhase> FrameOrder = new FramePhase[]
+    {
+        new("input", null, false, "the devices are polled and the steering axis moves on", static e => Input.BeginFrame(e.Clock.UnscaledDeltaTime)),
+        new("starts", null, false, "Start of the behaviours enabled since the last frame", static e => e.RunStarts()),
+        new("fixedUpdate", "fixedUpdate", true, "poses are kept for interpolation; behaviours' FixedUpdate", static e => { e.Poses.BeforeStep(); e.RunPass(e.fixedList, static b => b.FixedUpdate()); }),
+        new("physics", "physics", true, "the fixed-step systems (the physics world and its contact callbacks); poses are taken", static e => e.StepSystems()),
+        new("poses", null, false, "drawn poses between the last two steps; the devices are looked at again", static e => { e.Poses.EndSteps((float)(e.accumulator / GameTime.FixedDeltaTime)); Input.Sample(); }),
+        new("lateStarts", "update", false, "Start of the behaviours enabled during the steps", static e => e.RunStarts()),
+        // The screens take the pointer and the keys before any behaviour's frame step, so that a key a screen takes
+        // (the back key closing a card) is seen taken by everything that reads it this frame.
+        new("ui", "update", false, "the screens: pointer, keys, focus and the buttons' handlers", static e => e.FindService<UiSystem>()?.Tick()),
+        new("update", "update", false, "behaviours' Update; the devices are looked at again", static e => { e.RunPass(e.updateList, static b => b.Update()); Input.Sample(); }),
+        new("sequences", "sequences", false, "timed sequences and delayed calls", static e => e.Sequences.Tick()),
+        // The frame's changes to the store go to the disk while it is drawn, and are written before it is shown.
+        new("render", "render", false, "the store's changes handed over, the frame drawn, the store's writes awaited", static e => { Store.Commit(); e.Renderer?.RenderFrame(e); Store.AwaitWritten(); }),
+        new("endOfFrame", "endOfFrame", false, "destroyed objects go, a scene load happens, the input latches the frame's events", static e => { e.ProcessDestroyQueue(); e.Scenes.EndOfFrame(); Input.EndFrame(); }),
+    };
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds (the clock moves on, then <see cref="FrameOrder"/>); <paramref name="realSeconds"/> is the real-time clock.</summary>
     public void RunFrame(double unscaledDelta, double realSeconds)
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         Current = this;
         double dt = Math.Clamp(unscaledDelta, 0.0, GameTime.MaximumDeltaTime);
         double scaled = dt * GameTime.TimeScale;
-        float udt = (float)dt;
         GameTime.FrameCount++;
-        GameTime.UnscaledDeltaTime = udt;
+        GameTime.UnscaledDeltaTime = (float)dt;
         GameTime.RealDeltaTime = (float)Math.Max(0.0, unscaledDelta);
         GameTime.FrameDelta = (float)scaled;
         GameTime.GameSeconds += scaled;
         GameTime.RealSeconds = realSeconds;
 
-        Input.BeginFrame(udt);
-        RunStarts();
+        var order = FrameOrder;
+        for (int i = 0; i < order.Count;)
+        {
+            if (!order[i].EachFixedStep) { RunPhase(order[i++]); continue; }
+            int end = i;
+            while (end < order.Count && order[end].EachFixedStep) end++;
+            RunFixedSteps(order, i, end, scaled);
+            i = end;
+        }
+    }
 
+    /// <summary>The phases from <paramref name="first"/> up to <paramref name="end"/>, once per fixed step the frame's game time covers.</summary>
+    void RunFixedSteps(IReadOnlyList<FramePhase> order, int first, int end, double scaled)
+    {
         accumulator += scaled;
         int steps = 0;
         while (accumulator >= GameTime.FixedDeltaTime - 1e-9 && steps < GameTime.MaxFixedStepsPerFrame)
@@ -138,50 +238,27 @@ public sealed class Engine
             GameTime.InFixedStep = true;
             try
             {
-                long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), a0 = GC.GetAllocatedBytesForCurrentThread();
-                Poses.BeforeStep();
-                RunPass(fixedList, static b => b.FixedUpdate());
-                long t1 = System.Diagnostics.Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
-                for (int i = 0; i < fixedSystems.Count; i++) fixedSystems[i].FixedStep(GameTime.FixedDeltaTime);
-                Poses.AfterStep();
-                PhaseTicks[0] += t1 - t0;
-                PhaseTicks[1] += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
-                PhaseAllocatedBytes[0] += a1 - a0;
-                PhaseAllocatedBytes[1] += GC.GetAllocatedBytesForCurrentThread() - a1;
+                for (int i = first; i < end; i++) RunPhase(order[i]);
             }
             finally { GameTime.InFixedStep = false; }
         }
         if (steps == GameTime.MaxFixedStepsPerFrame && accumulator > GameTime.FixedDeltaTime) accumulator = GameTime.FixedDeltaTime;
-        Poses.EndSteps((float)(accumulator / GameTime.FixedDeltaTime));
-        Input.Sample();
+    }
 
-        long u0 = System.Diagnostics.Stopwatch.GetTimestamp(), b0 = GC.GetAllocatedBytesForCurrentThread();
-        RunStarts();
-        // The screens take the pointer and the keys before any behaviour's frame step, so that a key a screen takes
-        // (the back key closing a card) is seen taken by everything that reads it this frame.
-        FindService<UiSystem>()?.Tick();
-        RunPass(updateList, static b => b.Update());
-        Input.Sample();
-        long u1 = System.Diagnostics.Stopwatch.GetTimestamp(), b1 = GC.GetAllocatedBytesForCurrentThread();
-        Sequences.Tick();
-        long u2 = System.Diagnostics.Stopwatch.GetTimestamp(), b2 = GC.GetAllocatedBytesForCurrentThread();
-        // The frame's changes to the store go to the disk while it is drawn, and are written before it is shown.
-        Store.Commit();
-        Renderer?.RenderFrame(this);
-        Store.AwaitWritten();
-        long u3 = System.Diagnostics.Stopwatch.GetTimestamp(), b3 = GC.GetAllocatedBytesForCurrentThread();
-        ProcessDestroyQueue();
-        Scenes.EndOfFrame();
-        Input.EndFrame();
-        long u4 = System.Diagnostics.Stopwatch.GetTimestamp(), b4 = GC.GetAllocatedBytesForCurrentThread();
-        PhaseTicks[2] += u1 - u0;
-        PhaseTicks[3] += u2 - u1;
-        PhaseTicks[4] += u3 - u2;
-        PhaseTicks[5] += u4 - u3;
-        PhaseAllocatedBytes[2] += b1 - b0;
-        PhaseAllocatedBytes[3] += b2 - b1;
-        PhaseAllocatedBytes[4] += b3 - b2;
-        PhaseAllocatedBytes[5] += b4 - b3;
+    void RunPhase(FramePhase phase)
+    {
+        int slot = phase.ReportSlot;
+        if (slot < 0) { phase.Run(this); return; }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp(), a0 = GC.GetAllocatedBytesForCurrentThread();
+        phase.Run(this);
+        PhaseTicks[slot] += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        PhaseAllocatedBytes[slot] += GC.GetAllocatedBytesForCurrentThread() - a0;
+    }
+
+    void StepSystems()
+    {
+        for (int i = 0; i < fixedSystems.Count; i++) fixedSystems[i].FixedStep(GameTime.FixedDeltaTime);
+        Poses.AfterStep();
     }
 
     /// <summary>Calls the immediate-mode drawing hook of every live behaviour that has one.</summary>

@@ -2,13 +2,14 @@ using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
 
-namespace Rollway.Online;
+namespace Rollway.Common;
 
-// This file is compiled into the game (its local board) and into the leaderboard service, so that both keep and
-// answer the table in exactly the same way. It is internal in both assemblies.
-
-/// <summary>A high-score table in one SQLite file: each name's best score, read back whole in pipe form.</summary>
-internal sealed class BoardDatabase : IDisposable
+/// <summary>
+/// A high-score table in one SQLite file: each name's best score, read back whole in pipe form. The game's local board
+/// keeps it, and the leaderboard service cleans names by the same rules, so that both keep and answer the table in
+/// exactly the same way.
+/// </summary>
+public sealed class BoardDatabase : IDisposable
 {
     /// <summary>Longest name kept, in UTF-16 units; longer ones are cut.</summary>
     public const int DefaultMaxNameLength = 32;
@@ -21,10 +22,11 @@ internal sealed class BoardDatabase : IDisposable
 
     BoardDatabase(SqliteConnection connection) => this.connection = connection;
 
-    public string FilePath { get; private init; }
+    /// <summary>The board's file; null for a board in memory.</summary>
+    public string? FilePath { get; private init; }
 
     /// <summary>Opens (or creates) the board file; a null path keeps the board in memory. Throws when the file is no board.</summary>
-    public static BoardDatabase Open(string path)
+    public static BoardDatabase Open(string? path)
     {
         var cs = new SqliteConnectionStringBuilder
         {
@@ -52,7 +54,7 @@ internal sealed class BoardDatabase : IDisposable
     /// The name as the board keeps it: without the separators of the pipe form ("|", "/") and without line breaks
     /// (Unicode's line and paragraph separators too) or other control characters, trimmed, and cut to <paramref name="maxLength"/>. Empty when nothing is left.
     /// </summary>
-    public static string CleanName(string raw, int maxLength = DefaultMaxNameLength)
+    public static string CleanName(string? raw, int maxLength = DefaultMaxNameLength)
     {
         if (string.IsNullOrEmpty(raw)) return "";
         var sb = new StringBuilder(raw.Length);
@@ -87,7 +89,7 @@ internal sealed class BoardDatabase : IDisposable
     }
 
     /// <summary>Records a score under an already cleaned name; a name's entry changes only when the score beats its best.</summary>
-    public void Submit(string name, int score, DateTime utcNow, int seconds = 0, string text = "")
+    public void Submit(string name, int score, DateTime utcNow, int seconds = 0, string? text = "")
     {
         lock (gate)
         {

@@ -1,0 +1,29 @@
+namespace Rollway.Engine;
+
+/// <summary>
+/// A value each engine holds its own copy of, behind a static face: the game's singletons and run-wide figures live
+/// here, so that two engines (two tests side by side) never share them. Each engine's copy starts at the initial
+/// value; reading or writing with no engine running throws.
+/// </summary>
+public sealed class EngineLocal<T>
+{
+    readonly int slot = GameEngine.NewLocalSlot();
+    readonly Func<T> initial;
+
+    public EngineLocal() { }
+
+    /// <param name="initial">Makes each engine's first value (a fresh object for each engine).</param>
+    public EngineLocal(Func<T> initial) => this.initial = initial;
+
+    /// <summary>The current engine's value.</summary>
+    public T Value
+    {
+        get => GameEngine.Running($"a value each engine holds ({typeof(T).Name})").LocalCell(slot, initial).Value;
+        set => GameEngine.Running($"a value each engine holds ({typeof(T).Name})").LocalCell(slot, initial).Value = value;
+    }
+
+    internal sealed class Cell
+    {
+        public T Value;
+    }
+}
