@@ -73,7 +73,9 @@ public static class ReplayRun
             tape.EndFrame(f.Delta);
             if (firstDifferent == 0 && (byte)tape.Hash.Value != f.Check) firstDifferent = i + 1;
         }
-        return new ReplayResult(recording, end, firstDifferent, KeptRun(tape, recording), tape.Hash.Value);
+        // A run kept when its session's time ran out ends with no game over: it is how it stands at the last frame.
+        var run = KeptRun(tape, recording) ?? (tape.RunSoFar() is RecordedOutcome soFar && soFar.StartFrame == recording.Outcome.StartFrame ? soFar : null);
+        return new ReplayResult(recording, end, firstDifferent, run, tape.Hash.Value);
     }
 
     /// <summary>Sets the engine up as the recorded launch was and starts the session, its input played from the recording.</summary>

@@ -126,10 +126,11 @@ public static class WindowRun
             }
             var stats = new FrameStats(expected);
             bool captured = false;
+            bool limited = false;
             while (host.Running)
             {
-                if (options.Frames is int f && host.Frames >= f) break;
-                if (options.Seconds is double secs && GameTime.GameSeconds >= secs - 1e-9) break;
+                if (options.Frames is int f && host.Frames >= f) { limited = true; break; }
+                if (options.Seconds is double secs && GameTime.GameSeconds >= secs - 1e-9) { limited = true; break; }
                 if (options.ScreenshotPath != null && IsLastFrame(options, host))
                 {
                     host.CaptureNextFrame(options.ScreenshotPath);
@@ -139,6 +140,7 @@ public static class WindowRun
                 stats.FrameDone(host.Engine);
                 tape.EndFrame(host.LastDelta);
             }
+            if (limited) tape.KeepRunSoFar();
             // A best run's replay still being written is finished before the process ends.
             tape.LastSave.Wait();
             int code = 0;
