@@ -63,7 +63,7 @@ public static class ReplayRun
     /// <summary>Plays the recording on a headless host of its own up to the end of its kept run.</summary>
     public static ReplayResult Check(Recording recording)
     {
-        using var host = new HeadlessHost(Sessions.StoreOf(recording));
+        using var host = new HeadlessHost();
         var (tape, _) = Prepare(host.Engine, host.HeadlessPlatform, recording, live: null, scratch: null);
         int end = recording.Outcome.EndFrame, firstDifferent = 0;
         for (int i = 0; i < end; i++)
@@ -81,6 +81,7 @@ public static class ReplayRun
     /// <summary>Sets the engine up as the recorded launch was and starts the session, its input played from the recording.</summary>
     internal static (RunTape Tape, ReplayInput Input) Prepare(GameEngine engine, IPlatformBackend platform, Recording recording, IInputBackend live, string scratch)
     {
+        engine.StoreBackend = Sessions.StoreOf(recording);
         var shown = new ReplayPlatform(platform, recording.WindowWidth, recording.WindowHeight);
         Platform.Backend = shown;
         var input = new ReplayInput(recording, shown, live);

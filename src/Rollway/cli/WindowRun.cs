@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Replay;
 
 namespace Rollway.Cli;
 
@@ -66,25 +67,8 @@ public static class WindowRun
             if (options.ScreenshotPath != null && !host.Renderer.LastCaptureSaved) code = 1;
         }
         try { Directory.Delete(scratch, true); } catch (IOException) { }
-        if (options.ThenPlay != null) StartGame(options.ThenPlay);
+        if (options.ThenPlay != null) WatchBest.StartGame(["--data-dir", options.ThenPlay]);
         return code;
-    }
-
-    /// <summary>Starts the game again on its data folder, after a film the start menu asked for.</summary>
-    static void StartGame(string dataDir)
-    {
-        string program = Environment.ProcessPath;
-        if (program == null) return;
-        var psi = new System.Diagnostics.ProcessStartInfo(program) { UseShellExecute = false };
-        string entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
-        if (Path.GetFileNameWithoutExtension(program) == "dotnet" && entry != null) psi.ArgumentList.Add(entry);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
-        try { System.Diagnostics.Process.Start(psi); }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException)
-        {
-            Console.Error.WriteLine($"rollway: the game cannot be started again: {e.Message}");
-        }
     }
 
     static int Play(LaunchOptions options, string dataDir, IStore store)
