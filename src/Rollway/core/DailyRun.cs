@@ -64,27 +64,22 @@ public static class DailyRun
     /// <summary>The day's local board file.</summary>
     public static string BoardFile(DateOnly day) => $"leaderboard-daily-{DayText(day)}.db";
 
+    static readonly EngineLocal<(DateOnly Day, LocalBoardTransport Board)> board = new();
+
     /// <summary>
-    /// Sends the day's best to its boards (none from a replay, which has no data folder): the local one of the day, and the online board when one is set, by the
-    /// classic exchange (the name keeps its best there). Failures are logged; the run never waits for them.
+    /// Where a daily scene's board goes: with an online board set, null (the service, by the classic exchange: the
+    /// name keeps its best there); else the day's local board, one file a day in the data folder (in memory without one,
+    /// as in a replay), opened once for the engine.
     /// </summary>
-    public static void Submit(string dataFolder, string name, int best)
+    public static ILeaderboardTransport Board(string dataFolder)
     {
-        if (best <= 0 || name == "xxx" || dataFolder == null) return;
-        var settings = LeaderboardSettings.Load();
+        if (LeaderboardSettings.Load().IsConfigured) return null;
         var day = Day;
-        _ = Task.Run(async () =>
-        {
-            try
-            {
-                using (var local = new LocalBoardTransport(dataFolder, BoardFile(day), withDefaults: false))
-                    await local.AddScoreAsync(name, best, CancellationToken.None);
-                if (settings.IsConfigured) await LeaderboardBackend.Shared.AddScoreAsync(name, best, CancellationToken.None);
-            }
-            catch (Exception e) when (e is LeaderboardException or IOException or HttpRequestException or TaskCanceledException)
-            {
-                Log.Warning($"daily run: the score could not be sent ({e.Message})");
-            }
-        });
+        var (openDay, open) = board.Value;
+        if (open != null && openDay == day) return open;
+        open?.Dispose();
+        open = new LocalBoardTransport(dataFolder, BoardFile(day), withDefaults: false);
+        board.Value = (day, open);
+        return open;
     }
 }

@@ -16,7 +16,7 @@ public class DailyRunTests
     }
 
     /// <summary>A session launched with <paramref name="seed"/> that waits a while on the start menu, then clicks DAILY and lets the ball roll.</summary>
-    static (string[] Pieces, RunTape Tape, int DailyBest, int ClassicBest) PlayDaily(int seed, int menuFrames, string folder)
+    static (string[] Pieces, RunTape Tape, int DailyBest, int ClassicBest, string DailyTable, string ClassicTable) PlayDaily(int seed, int menuFrames, string folder)
     {
         using var host = new HeadlessHost(new MemoryStore());
         GlobalValue.PlayerName = "Ann";
@@ -36,9 +36,13 @@ public class DailyRunTests
         var pieces = spawner.Children.Take(6).Select(c => c.SceneObject.Name).ToArray();
         // Unsteered, the ball meets the first obstacle soon enough.
         for (int i = 0; i < 60 * 60 && tape.Endings.Count == 0; i++) Step();
-        Step();
+        // The board's answer comes back a few frames later.
+        for (int i = 0; i < 60 && LeaderboardUI.Instance.gs != LeaderboardUI.gameState.waiting; i++) Step();
+        for (int i = 0; i < 30; i++) Step();
         tape.LastSave.Wait();
-        return (pieces, tape, DailyRun.Best, GlobalValue.BestDistance);
+        string dailyTable = DailyRun.Board(folder).AddScoreAsync("Ann", -1, default).Result;
+        string classic = Online.LeaderboardBackend.Shared.AddScoreAsync("Ann", -1, default).Result;
+        return (pieces, tape, DailyRun.Best, GlobalValue.BestDistance, dailyTable, classic);
     }
 
     [Fact]
@@ -49,6 +53,7 @@ public class DailyRunTests
         {
             var first = PlayDaily(seed: 5, menuFrames: 10, a);
             var second = PlayDaily(seed: 77, menuFrames: 200, b);
+            Assert.Equal(first.Tape.Endings[0].Distance, second.Tape.Endings[0].Distance);
             Assert.NotEmpty(first.Pieces);
             Assert.Equal(first.Pieces, second.Pieces);
 
@@ -58,6 +63,10 @@ public class DailyRunTests
             Assert.Equal(ended.Distance, first.DailyBest);
             Assert.Equal(0, first.ClassicBest);
             Assert.False(File.Exists(Path.Combine(a, RunTape.BestFile)));
+
+            // The day's own board has the run; the classic board (given the classic best, 0, from the menu) has not.
+            Assert.Contains($"Ann|{ended.Distance}|", first.DailyTable);
+            Assert.DoesNotContain($"Ann|{ended.Distance}|", first.ClassicTable);
 
             var kept = ReplayFormat.ReadFile(Path.Combine(a, DailyRun.ReplayFile));
             Assert.Equal(DailyRun.Today, kept.DailyDate);
