@@ -40,6 +40,7 @@ public static class WindowRun
             host.SetIcons(WindowIcons());
             var engine = host.Engine;
             var (tape, input) = ReplayRun.Prepare(engine, Platform.Backend, recording, Input.Backend, scratch);
+            Caption();
             var renderer = engine.Renderer;
             var o = recording.Outcome;
             // A second of what came before the run (the press that started it), the run, and two seconds after its end.
@@ -69,6 +70,17 @@ public static class WindowRun
         try { Directory.Delete(scratch, true); } catch (IOException) { }
         if (options.ThenPlay != null) WatchBest.StartGame(["--data-dir", options.ThenPlay]);
         return code;
+    }
+
+    /// <summary>A line over the film saying what it is and how to leave it; it takes no input, so the run plays as recorded.</summary>
+    static void Caption()
+    {
+        var canvas = UiBuild.Canvas("FilmCaption", sortOrder: 50);
+        canvas.SceneObject.KeepAlive();
+        // Under the HUD's level, clear of the distance, of the pause button and of the game-over card.
+        var label = UiBuild.Label(canvas.SceneObject, "Caption", UiRect.At(UiAnchor.TopLeft, 22, 82, 150, 28), "WATCHING · ESC", 18,
+            HorizontalAlign.Left, UiTheme.Accent);
+        label.Bold = true;
     }
 
     static int Play(LaunchOptions options, string dataDir, IStore store)
