@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Cli;
 using Rollway.Common;
 using Rollway.Engine;
@@ -112,7 +113,7 @@ public static class GameApp
     /// throws ArgumentException for an unknown scene. The session is recorded from here on by the tape it returns; with
     /// <paramref name="replay"/> it starts as the recorded launch did and plays that recording's input instead.
     /// </summary>
-    public static RunTape Start(GameEngine engine, LaunchOptions options, string dataDir, Recording replay = null, ReplayInput replayInput = null)
+    public static RunTape Start(GameEngine engine, LaunchOptions options, string? dataDir, Recording? replay = null, ReplayInput? replayInput = null)
     {
         int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
         engine.Random.Seed(unchecked((ulong)seed));
@@ -136,7 +137,7 @@ public static class GameApp
         else if (options.Autoplay)
         {
             // A person's keys are held under the recorder, so that the recording sees them as it sees the keyboard.
-            KeyOverlay keys = null;
+            KeyOverlay? keys = null;
             if (options.AutoplayPersona != null) Input.Backend = keys = new KeyOverlay(Input.Backend);
             new SceneObject("AutoPlayer").AddComponent<AutoPlayer>(a =>
             {
@@ -147,7 +148,7 @@ public static class GameApp
         }
         var tape = new SceneObject("RunTape").AddComponent<RunTape>();
         var header = Sessions.Header(seed, Platform.ScreenWidth, Platform.ScreenHeight, first, ads, PauseOnFocusLoss, DevKeys, replay?.DailyDate ?? DailyRun.Today);
-        RecordingInput recorder = null;
+        RecordingInput? recorder = null;
         if (replay == null)
         {
             Input.Backend = recorder = new RecordingInput(Input.Backend);
@@ -200,7 +201,7 @@ public static class GameApp
     /// Writes the --report file when one was asked for: the engine's figures, the game's, then the host's own
     /// (<paramref name="hostFields"/>); a file that cannot be written is logged.
     /// </summary>
-    public static void WriteReport(LaunchOptions options, FrameStats stats, GameEngine engine, Action<RunReport> hostFields = null)
+    public static void WriteReport(LaunchOptions options, FrameStats stats, GameEngine engine, Action<RunReport>? hostFields = null)
     {
         if (options.ReportPath == null) return;
         var report = new RunReport();

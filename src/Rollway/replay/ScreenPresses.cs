@@ -37,7 +37,7 @@ public static class ScreenPresses
                 else
                 {
                     GlobalValue.restartAndStartGameImmediately = true;
-                    GameEngine.Current.Scenes.Reload();
+                    GameEngine.Current?.Scenes.Reload();
                 }
                 break;
             case ScreenCommand.RateLater:
