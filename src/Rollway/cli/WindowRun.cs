@@ -25,7 +25,7 @@ public static class WindowRun
     /// </summary>
     static int Film(LaunchOptions options)
     {
-        if (!ReplayRun.TryRead(options.ReplayPath, out var recording)) return 2;
+        if (options.ReplayPath is not { } path || !ReplayRun.TryRead(path, out var recording)) return 2;
         WindowHost host;
         try { host = new WindowHost(new WindowSettings { Width = recording.WindowWidth, Height = recording.WindowHeight }, 0); }
         catch (InvalidOperationException e)
@@ -58,7 +58,7 @@ public static class WindowRun
                 tape.EndFrame(dt);
                 if (!drawn) continue;
                 Audio.Backend.Update();
-                if (input.Live.IsKeyPressed(Key.Escape)) break;
+                if (input.Live?.IsKeyPressed(Key.Escape) == true) break;
                 // At the pace it was recorded: each frame shown for its own time step.
                 filmTime += Math.Min(dt, GameTime.MaximumDeltaTime);
                 double ahead = filmTime - wall.Elapsed.TotalSeconds;

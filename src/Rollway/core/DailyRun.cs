@@ -52,13 +52,13 @@ public static class DailyRun
     {
         Active = true;
         GlobalValue.restartAndStartGameImmediately = true;
-        GameEngine.Current.Scenes.Reload();
+        GameEngine.Current?.Scenes.Reload();
     }
 
     /// <summary>Before a daily scene is built: the run's generator starts from the day's seed, so the scene and the track are the day's.</summary>
     public static void SeedScene()
     {
-        if (Active) GameEngine.Current.Random.Seed(unchecked((ulong)SeedFor(Day)));
+        if (Active) GameEngine.Current?.Random.Seed(unchecked((ulong)SeedFor(Day)));
     }
 
     /// <summary>The day's local board file.</summary>
@@ -71,7 +71,7 @@ public static class DailyRun
     /// name keeps its best there); else the day's local board, one file a day in the data folder (in memory without one,
     /// as in a replay), opened once for the engine.
     /// </summary>
-    public static ILeaderboardTransport Board(string dataFolder)
+    public static ILeaderboardTransport? Board(string? dataFolder)
     {
         if (LeaderboardSettings.Load().IsConfigured) return null;
         var day = Day;
