@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Cli;
 using Rollway.Common;
 using Rollway.Engine;
@@ -175,7 +176,7 @@ public static class GameApp
     /// Writes the --report file when one was asked for: the engine's figures, the game's, then the host's own
     /// (<paramref name="hostFields"/>); a file that cannot be written is logged.
     /// </summary>
-    public static void WriteReport(LaunchOptions options, FrameStats stats, GameEngine engine, Action<RunReport> hostFields = null)
+    public static void WriteReport(LaunchOptions options, FrameStats stats, GameEngine engine, Action<RunReport>? hostFields = null)
     {
         if (options.ReportPath == null) return;
         var report = new RunReport();

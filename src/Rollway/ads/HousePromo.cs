@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Content;
 using Rollway.Engine;
 

@@ -1,3 +1,5 @@
+#nullable enable
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Rollway.Engine;
 
@@ -19,7 +21,7 @@ public class AutoPlayer : Behaviour
 
     readonly TrackSense sense = new();
     readonly LanePlanner planner = new();
-    HandleSpawnAndSpeed lastSpawner;
+    HandleSpawnAndSpeed? lastSpawner;
     int stepsSincePlan = PlanEvery;
     double waitUntil;
     GameManager.State lastState = (GameManager.State)(-1);
@@ -32,13 +34,13 @@ public class AutoPlayer : Behaviour
     public bool takeContinues;
 
     /// <summary>The person who plays, or null for the expert.</summary>
-    public Persona persona;
+    public Persona? persona;
 
     /// <summary>Seed of the person's own generator (their aim's wander).</summary>
     public int seed;
 
-    PersonSteering person;
-    KeyOverlay keys;
+    PersonSteering? person;
+    KeyOverlay? keys;
 
     /// <summary>Where the player aims, in world x (for tests and screenshots).</summary>
     public float TargetX { get; private set; }
@@ -54,7 +56,7 @@ public class AutoPlayer : Behaviour
     }
 
     /// <summary>The person's steering (null for the expert), for tests.</summary>
-    public PersonSteering Person => person;
+    public PersonSteering? Person => person;
 
     protected override void Update()
     {
@@ -78,7 +80,7 @@ public class AutoPlayer : Behaviour
             case GameManager.State.Playing:
                 // A person steers with the keys, read at the next frame as a player's are; the expert tilts in the
                 // physics step, where the ball reads the tilt.
-                if (person != null) SteerByKeys(gm);
+                if (person != null) SteerByKeys(gm, person);
                 break;
             case GameManager.State.GameOver:
                 Input.Acceleration = Vector3.Zero;
@@ -115,7 +117,7 @@ public class AutoPlayer : Behaviour
         var offer = menu?.AskUI != null && menu.AskUI.ActiveInHierarchy ? menu.AskUI.GetComponent<AskingContinueUI>() : null;
         if (offer != null)
         {
-            if (takeContinues && offer.useGemButton.Interactable) offer.UseDiamond();
+            if (takeContinues && offer.useGemButton?.Interactable == true) offer.UseDiamond();
             else offer.Skip();
             return;
         }
@@ -125,16 +127,17 @@ public class AutoPlayer : Behaviour
         else
         {
             GlobalValue.restartAndStartGameImmediately = true;
-            GameEngine.Current.Scenes.Reload();
+            GameEngine.Current?.Scenes.Reload();
         }
     }
 
     /// <summary>Brings what the player sees of the track up to date; false when there is no ball rolling to steer.</summary>
-    bool Look(GameManager gm)
+    bool Look(GameManager gm, [NotNullWhen(true)] out BallController? ball, [NotNullWhen(true)] out Rigidbody? body)
     {
-        var ball = gm.Ball;
+        ball = gm.Ball;
+        body = ball?.Body;
         var spawner = HandleSpawnAndSpeed.Instance;
-        if (!ball.IsAlive() || !spawner.IsAlive() || ball.Body == null || !ball.SceneObject.ActiveSelf) return false;
+        if (!ball.IsAlive() || !spawner.IsAlive() || body == null || !ball.SceneObject.ActiveSelf) return false;
         if (spawner != lastSpawner)
         {
             // A new scene: nothing read of the old track stands.
@@ -146,12 +149,11 @@ public class AutoPlayer : Behaviour
         return true;
     }
 
-    void SteerByKeys(GameManager gm)
+    void SteerByKeys(GameManager gm, PersonSteering person)
     {
-        if (!Look(gm)) { HoldKeys(0); return; }
-        var ball = gm.Ball;
+        if (!Look(gm, out var ball, out var body)) { HoldKeys(0); return; }
         var here = TrackSense.Flatten(ball.Transform.Position);
-        float speed = MathF.Max(TrackSense.AlongSlope(ball.Body.Velocity), 4f);
+        float speed = MathF.Max(TrackSense.AlongSlope(body.Velocity), 4f);
         float full = ball.speedPC / GameTime.FixedDeltaTime;
         float side = Input.GetAxis("Horizontal") * full;
         int dir = person.Steer(sense, here.X, here.Y, speed, side, full, Input.AxisSensitivity, GameTime.GameSeconds);
@@ -163,17 +165,16 @@ public class AutoPlayer : Behaviour
     void HoldKeys(int dir)
     {
         if (person == null) return;
-        if (keys == null || Input.Backend != keys) keys = KeyOverlay.Installed();
-        keys.Hold(Key.Right, dir > 0);
-        keys.Hold(Key.Left, dir < 0);
+        var overlay = keys != null && Input.Backend == keys ? keys : keys = KeyOverlay.Installed();
+        overlay.Hold(Key.Right, dir > 0);
+        overlay.Hold(Key.Left, dir < 0);
     }
 
     void Steer(GameManager gm)
     {
-        if (!Look(gm)) return;
-        var ball = gm.Ball;
+        if (!Look(gm, out var ball, out var body)) return;
         var here = TrackSense.Flatten(ball.Transform.Position);
-        float speed = MathF.Max(TrackSense.AlongSlope(ball.Body.Velocity), 4f);
+        float speed = MathF.Max(TrackSense.AlongSlope(body.Velocity), 4f);
         if (++stepsSincePlan >= PlanEvery || !planner.Covers(here.Y))
         {
             planner.Plan(sense, here.X, here.Y, speed, Math.Clamp(speed * LookSeconds, 12f, 34f));

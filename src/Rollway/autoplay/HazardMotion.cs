@@ -1,3 +1,4 @@
+#nullable enable
 namespace Rollway;
 
 /// <summary>How a hazard moves, so that the built-in player can tell where it will stand when the ball gets there.</summary>

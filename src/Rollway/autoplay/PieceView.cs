@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 
 namespace Rollway;
@@ -5,7 +6,7 @@ namespace Rollway;
 /// <summary>What the built-in player read of one track piece when it was laid: its rolling surfaces, obstacles and pick-ups.</summary>
 public sealed class PieceView
 {
-    public SceneObject Piece;
+    public SceneObject? Piece;
     public readonly List<Footprint> Surfaces = new(8);
     public readonly List<Hazard> Hazards = new(8);
     public readonly List<Pickup> Pickups = new(16);

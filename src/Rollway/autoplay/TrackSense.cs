@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Rollway.Engine;
 
@@ -14,7 +15,7 @@ public sealed class TrackSense
     readonly List<PieceView> views = new(16), spare = new(16);
     readonly List<Collider> scratch = new(64);
     readonly List<RandomBoxItem> boxes = new(4);
-    SceneObject startPiece;
+    SceneObject? startPiece;
     bool lookedForStart;
 
     public IReadOnlyList<PieceView> Pieces => views;

@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 using Rollway.Sound;
 
@@ -6,8 +7,8 @@ namespace Rollway;
 /// <summary>The steering panel: tilt or touch; the game stands still while it is shown.</summary>
 public class SetControllerUI : Behaviour
 {
-    public Toggle sensorToggle;
-    public Toggle touchToggle;
+    public Toggle? sensorToggle;
+    public Toggle? touchToggle;
 
     protected override void OnEnable() => TimeFreeze.Hold(this);
 
@@ -28,7 +29,7 @@ public class SetControllerUI : Behaviour
     public void Close()
     {
         SoundManager.Click();
-        MenuManager.Instance.OpenSetController(false);
+        MenuManager.Instance?.OpenSetController(false);
     }
 
     void ShowTilt()

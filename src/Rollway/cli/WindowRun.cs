@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 
 namespace Rollway.Cli;
@@ -8,7 +9,7 @@ public static class WindowRun
     public static int Run(LaunchOptions options)
     {
         // A display that does not answer is told in one line, before the data folder is taken or anything is logged.
-        string problem = Display.Problem();
+        string? problem = Display.Problem();
         if (problem != null)
         {
             Console.Error.WriteLine($"rollway: {problem}");

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Rollway.Engine;
 
@@ -8,7 +9,7 @@ public class FlashScreen : Behaviour
 {
     public float delayLoadPlayingScene = 1;
     public string loadSceneName = "Playing";
-    public Label progressText;
+    public Label? progressText;
 
     protected override void Start() => StartSequence(LoadAsynchronously(loadSceneName));
 
@@ -16,7 +17,8 @@ public class FlashScreen : Behaviour
     {
         SetText("");
         yield return Wait.Seconds(delayLoadPlayingScene);
-        var load = GameEngine.Current.Scenes.LoadAsync(name);
+        var load = GameEngine.Current?.Scenes.LoadAsync(name);
+        if (load == null) yield break;
         while (!load.IsDone)
         {
             SetText(Percent(load.Progress) + "%");

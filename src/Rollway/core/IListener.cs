@@ -1,3 +1,4 @@
+#nullable enable
 namespace Rollway;
 
 /// <summary>The game events that <see cref="GameManager"/> broadcasts to every listening component.</summary>

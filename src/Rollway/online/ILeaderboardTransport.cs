@@ -1,3 +1,4 @@
+#nullable enable
 namespace Rollway.Online;
 
 /// <summary>Where the client's score uploads go: the leaderboard service over HTTP, or the local board on disk.</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Rollway.Online;
 
 /// <summary>One row of the high-score table as the board answers it: name, score, seconds, a short text and a date text.</summary>

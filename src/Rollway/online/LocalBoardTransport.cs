@@ -1,3 +1,4 @@
+#nullable enable
 using Microsoft.Data.Sqlite;
 using Rollway.Common;
 using Rollway.Engine;
@@ -22,7 +23,7 @@ public sealed class LocalBoardTransport : ILeaderboardTransport, IDisposable
     readonly BoardDatabase board;
 
     /// <summary>Opens the board in <paramref name="dataFolder"/>; null keeps it in memory. A file that cannot be opened leaves a board in memory, with one warning.</summary>
-    public LocalBoardTransport(string dataFolder)
+    public LocalBoardTransport(string? dataFolder)
     {
         board = OpenOrMemory(dataFolder);
         if (board.Count == 0)
@@ -33,9 +34,9 @@ public sealed class LocalBoardTransport : ILeaderboardTransport, IDisposable
     }
 
     /// <summary>The board file, or null for a board in memory.</summary>
-    public string FilePath => board.FilePath;
+    public string? FilePath => board.FilePath;
 
-    static BoardDatabase OpenOrMemory(string folder)
+    static BoardDatabase OpenOrMemory(string? folder)
     {
         if (folder == null) return BoardDatabase.Open(null);
         string path = Path.Combine(folder, FileName);

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Rollway.Sound;
 
 /// <summary>What a filter lets through.</summary>

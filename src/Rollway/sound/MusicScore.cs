@@ -1,3 +1,4 @@
+#nullable enable
 using static Rollway.Sound.MusicInstruments;
 
 namespace Rollway.Sound;

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Rollway.Sound;
 
 /// <summary>Note names and MIDI numbers to frequencies (A4 = 440 Hz, equal temperament).</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Runtime.CompilerServices;
 
 namespace Rollway.Sound;
@@ -15,7 +16,7 @@ internal sealed class Signal
         Wraps = wraps;
     }
 
-    Dictionary<Tone, Signal> rendered;
+    Dictionary<Tone, Signal>? rendered;
 
     public float[] Data { get; }
     public int Rate { get; }

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Rollway.Sound;
 
 /// <summary>Small instruments built from tones: bells, coins, pings and plucks that the effects share.</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Rollway.Sound;
 
 /// <summary>The shapes a tone can have.</summary>
