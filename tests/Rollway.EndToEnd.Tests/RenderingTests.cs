@@ -204,7 +204,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void ATextureLetGoIsFreedOnceUndrawnAndMadeAgainWhenDrawnAgain()
+    public void A_texture_let_go_is_freed_once_undrawn_and_made_again_when_drawn_again()
     {
         int made = 0;
         Texture2D Red()
@@ -228,6 +228,9 @@ public class RenderingTests(WindowFixture window)
         Assert.True(IsRed(window.Draw(() => Scene(held)).At(W / 2, H / 2)));
         Assert.Equal(3, made);
 
+        // Read again after its upload, its pixels are made again; they go with the copy.
+        Assert.Equal(new Color32(255, 0, 0), letGo.GetPixel(1, 1));
+        Assert.Equal(4, made);
         letGo.LetGo();
         kept.LetGo();
         // Drawn in every frame, a texture stays however often the game lets it go.
@@ -235,10 +238,10 @@ public class RenderingTests(WindowFixture window)
         Assert.Null(letGo.GpuHandle);
         Assert.NotNull(kept.GpuHandle);
         Assert.NotNull(held.GpuHandle); // undrawn, but never let go
-        Assert.Equal(3, made);
+        Assert.Equal(4, made);
 
         Assert.True(IsRed(window.Draw(() => Scene(letGo)).At(W / 2, H / 2)));
-        Assert.Equal(4, made);
+        Assert.Equal(5, made);
         Assert.NotNull(letGo.GpuHandle);
         Assert.False(letGo.LetGoAsked);
     }

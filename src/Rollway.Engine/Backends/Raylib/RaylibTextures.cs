@@ -90,7 +90,9 @@ internal sealed unsafe class RaylibTextures : IDisposable
             gpu.Drawn = false;
             if (gpu.Owner.TryGetTarget(out var t))
             {
-                if (drawn || !t.LetGoAsked || !t.PixelsReleased || t.GpuHandle != gpu) continue;
+                if (drawn || !t.LetGoAsked || t.GpuHandle != gpu) continue;
+                // Pixels read again since the upload (an average, say) go too, if they are still as made.
+                if (!t.PixelsReleased && !t.ReleasePixels()) continue;
                 t.GpuHandle = null;
             }
             Rl.Raylib.UnloadTexture(gpu.Texture);
