@@ -1,4 +1,3 @@
-#nullable enable
 using Rollway.Content;
 using Rollway.Engine;
 

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway;
 
 /// <summary>How a hazard moves, so that the built-in player can tell where it will stand when the ball gets there.</summary>

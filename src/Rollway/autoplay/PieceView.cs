@@ -1,4 +1,3 @@
-#nullable enable
 using Rollway.Engine;
 
 namespace Rollway;
@@ -7,6 +6,9 @@ namespace Rollway;
 public sealed class PieceView
 {
     public SceneObject? Piece;
+
+    /// <summary>The piece's <see cref="SceneObject.Incarnation"/> when it was read.</summary>
+    public int Incarnation;
     public readonly List<Footprint> Surfaces = new(8);
     public readonly List<Hazard> Hazards = new(8);
     public readonly List<Pickup> Pickups = new(16);

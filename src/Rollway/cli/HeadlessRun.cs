@@ -1,4 +1,3 @@
-#nullable enable
 using Rollway.Engine;
 
 namespace Rollway.Cli;
@@ -12,9 +11,10 @@ public static class HeadlessRun
     {
         using var host = new HeadlessHost(store);
         var engine = host.Engine;
+        Replay.RunTape tape;
         try
         {
-            GameApp.Start(engine, options, dataDir);
+            tape = GameApp.Start(engine, options, dataDir);
         }
         catch (ArgumentException e)
         {
@@ -23,13 +23,13 @@ public static class HeadlessRun
         }
         int expected = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? 0) * 60);
         var stats = new FrameStats(expected);
-        var state = new StateHash();
         // A run stopped by a zero time scale still ends: real time may run to ten times the asked game time.
         double realLimit = options.Seconds is double s ? s * 10 + 60 : double.MaxValue;
+        bool limited = false;
         while (!engine.QuitRequested)
         {
-            if (options.Frames is int f && host.Frames >= f) break;
-            if (options.Seconds is double secs && GameTime.GameSeconds >= secs - 1e-9) break;
+            if (options.Frames is int f && host.Frames >= f) { limited = true; break; }
+            if (options.Seconds is double secs && GameTime.GameSeconds >= secs - 1e-9) { limited = true; break; }
             if (host.RealSeconds >= realLimit)
             {
                 Log.Warning($"game time stood still; stopped after {host.RealSeconds:0} s of real time");
@@ -37,9 +37,12 @@ public static class HeadlessRun
             }
             host.Step();
             stats.FrameDone(engine);
-            state.AddFrame();
+            tape.EndFrame(host.FrameSeconds);
         }
-        GameApp.WriteReport(options, stats, engine, report => report.Set("stateHash", state.Text));
+        if (limited) tape.KeepRunSoFar();
+        // A best run's replay still being written is finished before the process ends.
+        tape.LastSave.Wait();
+        GameApp.WriteReport(options, stats, engine, report => report.Set("stateHash", tape.Hash.Text));
         return 0;
     }
 }

@@ -1,5 +1,5 @@
-#nullable enable
 using Rollway.Engine;
+using Rollway.Replay;
 
 namespace Rollway.Cli;
 
@@ -15,7 +15,72 @@ public static class WindowRun
             Console.Error.WriteLine($"rollway: {problem}");
             return 1;
         }
-        return GameApp.InDataFolder(options, Play);
+        return options.ReplayPath != null ? Film(options) : GameApp.InDataFolder(options, Play);
+    }
+
+    /// <summary>
+    /// --replay in the window: the recorded session played again as a film, in a window of the recorded size. The frames
+    /// before the kept run are played undrawn (fast), the run is drawn at the pace it was recorded, with its HUD;
+    /// the player's input is not read, but for Escape, which ends the film.
+    /// </summary>
+    static int Film(LaunchOptions options)
+    {
+        if (options.ReplayPath is not { } path || !ReplayRun.TryRead(path, out var recording)) return 2;
+        WindowHost host;
+        try { host = new WindowHost(new WindowSettings { Width = recording.WindowWidth, Height = recording.WindowHeight }, 0); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"rollway: {e.Message}");
+            return 1;
+        }
+        string scratch = Directory.CreateTempSubdirectory("rollway-film-").FullName;
+        int code = 0;
+        using (host)
+        {
+            host.SetIcons(WindowIcons());
+            var engine = host.Engine;
+            var (tape, input) = ReplayRun.Prepare(engine, Platform.Backend, recording, Input.Backend, scratch);
+            Caption();
+            var renderer = engine.Renderer;
+            var o = recording.Outcome;
+            // A second of what came before the run (the press that started it), the run, and two seconds after its end.
+            int from = Math.Max(0, o.StartFrame - 60), until = Math.Min(recording.Frames.Count, o.EndFrame) + 120;
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            double filmTime = 0, real = 0;
+            for (int i = 0; i < until && host.Running; i++)
+            {
+                bool drawn = i >= from;
+                engine.Renderer = drawn ? renderer : null;
+                double dt = i < recording.Frames.Count ? recording.Frames[i].Delta : 1.0 / 60.0;
+                real = i < recording.Frames.Count ? recording.Frames[i].Real : real + dt;
+                if (drawn && options.ScreenshotPath != null && i == until - 1) host.CaptureNextFrame(options.ScreenshotPath);
+                engine.RunFrame(dt, real);
+                tape.EndFrame(dt);
+                if (!drawn) continue;
+                Audio.Backend.Update();
+                if (input.Live?.IsKeyPressed(Key.Escape) == true) break;
+                // At the pace it was recorded: each frame shown for its own time step.
+                filmTime += Math.Min(dt, GameTime.MaximumDeltaTime);
+                double ahead = filmTime - wall.Elapsed.TotalSeconds;
+                if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                else if (ahead < -0.25) filmTime = wall.Elapsed.TotalSeconds;
+            }
+            if (options.ScreenshotPath != null && !host.Renderer.LastCaptureSaved) code = 1;
+        }
+        try { Directory.Delete(scratch, true); } catch (IOException) { }
+        if (options.ThenPlay != null) WatchBest.StartGame(["--data-dir", options.ThenPlay]);
+        return code;
+    }
+
+    /// <summary>A line over the film saying what it is and how to leave it; it takes no input, so the run plays as recorded.</summary>
+    static void Caption()
+    {
+        var canvas = UiBuild.Canvas("FilmCaption", sortOrder: 50);
+        canvas.SceneObject.KeepAlive();
+        // Under the HUD's level, clear of the distance, of the pause button and of the game-over card.
+        var label = UiBuild.Label(canvas.SceneObject, "Caption", UiRect.At(UiAnchor.TopLeft, 22, 82, 150, 28), "WATCHING · ESC", 18,
+            HorizontalAlign.Left, UiTheme.Accent);
+        label.Bold = true;
     }
 
     static int Play(LaunchOptions options, string dataDir, IStore store)
@@ -45,9 +110,10 @@ public static class WindowRun
             var engine = host.Engine;
             engine.StoreBackend = store;
             if (options.TunnelScale is float scale) host.Renderer.ReducedScale = scale;
+            Replay.RunTape tape;
             try
             {
-                GameApp.Start(engine, options, dataDir);
+                tape = GameApp.Start(engine, options, dataDir);
             }
             catch (ArgumentException e)
             {
@@ -56,10 +122,11 @@ public static class WindowRun
             }
             var stats = new FrameStats(expected);
             bool captured = false;
+            bool limited = false;
             while (host.Running)
             {
-                if (options.Frames is int f && host.Frames >= f) break;
-                if (options.Seconds is double secs && GameTime.GameSeconds >= secs - 1e-9) break;
+                if (options.Frames is int f && host.Frames >= f) { limited = true; break; }
+                if (options.Seconds is double secs && GameTime.GameSeconds >= secs - 1e-9) { limited = true; break; }
                 if (options.ScreenshotPath != null && IsLastFrame(options, host))
                 {
                     host.CaptureNextFrame(options.ScreenshotPath);
@@ -67,7 +134,11 @@ public static class WindowRun
                 }
                 host.RunFrame();
                 stats.FrameDone(host.Engine);
+                tape.EndFrame(host.LastDelta);
             }
+            if (limited) tape.KeepRunSoFar();
+            // A best run's replay still being written is finished before the process ends.
+            tape.LastSave.Wait();
             int code = 0;
             if (options.ScreenshotPath != null)
             {

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway;
 
 /// <summary>The game events that <see cref="GameManager"/> broadcasts to every listening component.</summary>

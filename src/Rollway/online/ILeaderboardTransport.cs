@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway.Online;
 
 /// <summary>Where the client's score uploads go: the leaderboard service over HTTP, or the local board on disk.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway.Online;
 
 /// <summary>One row of the high-score table as the board answers it: name, score, seconds, a short text and a date text.</summary>

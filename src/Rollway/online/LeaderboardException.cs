@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway.Online;
 
 /// <summary>A failed exchange with the board; the message says what went wrong and never holds the private code.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway.Sound;
 
 /// <summary>One named effect: its recipe, how far above the music it should sound, and the volume the game plays it at.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway.Sound;
 
 /// <summary>The music's drum kit and synths, each adding one hit or note into its track.</summary>

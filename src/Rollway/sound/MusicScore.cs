@@ -1,4 +1,3 @@
-#nullable enable
 using static Rollway.Sound.MusicInstruments;
 
 namespace Rollway.Sound;

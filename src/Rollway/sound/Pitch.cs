@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway.Sound;
 
 /// <summary>Note names and MIDI numbers to frequencies (A4 = 440 Hz, equal temperament).</summary>

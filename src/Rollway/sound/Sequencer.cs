@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway.Sound;
 
 /// <summary>Places patterns on a grid of sixteenth notes. A pattern is one token a step: a note or hit starts, "-" holds it, "." rests.</summary>

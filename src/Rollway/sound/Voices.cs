@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway.Sound;
 
 /// <summary>Small instruments built from tones: bells, coins, pings and plucks that the effects share.</summary>

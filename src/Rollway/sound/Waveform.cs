@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway.Sound;
 
 /// <summary>The shapes a tone can have.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Collections;
 using Rollway.Engine;
 using Rollway.Online;
@@ -39,6 +38,8 @@ public class LeaderboardUI : Behaviour
     {
         while (GlobalValue.PlayerName == "xxx") yield return null;
         client = LeaderboardClient.Acquire();
+        // A daily run's scene shows and fills the day's board.
+        if (client != null && DailyRun.Active) client.Transport = DailyRun.Board(Replay.RunTape.Current?.KeepFolder);
         gs = gameState.waiting;
         SubmitScore();
         for (int i = 0; i < playerScores.Count; i++)
@@ -48,6 +49,9 @@ public class LeaderboardUI : Behaviour
             playerScores[i].Text = "---";
         }
     }
+
+    /// <summary>The best the board is given: the daily run's own in a daily scene, else the classic best.</summary>
+    static int Best => DailyRun.Active ? DailyRun.Best : GlobalValue.BestDistance;
 
     public void SubmitScore()
     {
@@ -60,7 +64,7 @@ public class LeaderboardUI : Behaviour
     IEnumerator SubmitScoreCo(LeaderboardClient client)
     {
         gs = gameState.running;
-        client.AddScore(GlobalValue.PlayerName, GlobalValue.BestDistance);
+        client.AddScore(GlobalValue.PlayerName, Best);
         yield return null;
         while (!client.HasTable || client.LatestTable.Count == 0) yield return null;
         var table = client.SortedTable();
@@ -86,7 +90,7 @@ public class LeaderboardUI : Behaviour
             found = true;
             SetOwn((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), table[i].Name, table[i].Score);
         }
-        if (!found) SetOwn("100+", me, GlobalValue.BestDistance);
+        if (!found) SetOwn("100+", me, Best);
         gs = gameState.waiting;
     }
 
