@@ -1,6 +1,7 @@
 using Rollway.Cli;
 using Rollway.Common;
 using Rollway.Engine;
+using Rollway.Replay;
 
 namespace Rollway;
 
@@ -65,12 +66,12 @@ public static class GameApp
     }
 
     /// <summary>Ads as the settings say, off when the command line says off; the built-in player's interstitials close themselves.</summary>
-    static void ConfigureAds(LaunchOptions options)
+    static AdSettings LaunchAds(LaunchOptions options)
     {
         var ads = AdSettings.Load();
         ads.Enabled &= options.AdsEnabled;
         if (options.Autoplay) ads.AutoCloseSeconds = 3;
-        AdSetup.Configure(ads);
+        return ads;
     }
 
     /// <summary>Registers the game's textures, then the build's scenes in build order: the splash first, then the gameplay scene.</summary>
@@ -106,31 +107,56 @@ public static class GameApp
         Log.Info($"start menu ready {StartMenuSeconds:0.000} s after launch");
     }
 
-    /// <summary>Seeds the run's generator, registers the scenes, starts the first one and, when asked, the built-in player; throws ArgumentException for an unknown scene.</summary>
-    public static void Start(GameEngine engine, LaunchOptions options, string dataDir)
+    /// <summary>
+    /// Seeds the run's generator, registers the scenes, starts the first one and, when asked, the built-in player;
+    /// throws ArgumentException for an unknown scene. The session is recorded from here on by the tape it returns; with
+    /// <paramref name="replay"/> it starts as the recorded launch did and plays that recording's input instead.
+    /// </summary>
+    public static RunTape Start(GameEngine engine, LaunchOptions options, string dataDir, Recording replay = null, ReplayInput replayInput = null)
     {
-        engine.Random.Seed(unchecked((ulong)(options.Seed ?? Environment.TickCount)));
+        int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
+        engine.Random.Seed(unchecked((ulong)seed));
         Online.LeaderboardBackend.UseDataFolder(dataDir);
-        ConfigureAds(options);
-        DevKeys = options.Dev;
-        PauseOnFocusLoss = !options.Autoplay;
+        var ads = replay != null ? Sessions.AdSettingsOf(replay) : LaunchAds(options);
+        AdSetup.Configure(ads);
+        DevKeys = replay?.DevKeys ?? options.Dev;
+        PauseOnFocusLoss = replay?.PauseOnFocusLoss ?? !options.Autoplay;
         RegisterScenes(engine, options);
         // In a window the textures a run shows are made on another thread while the splash and the menu show;
         // without one they are made only if something reads their pixels.
         if (engine.Renderer != null)
             _ = Resources.PrepareInBackground(World.Textures.GameTextures.PlayPaths(GlobalValue.ballPickedID, Content.Waves.Count));
-        engine.Scenes.Load(FirstScene(options));
+        string first = replay?.FirstScene ?? FirstScene(options);
+        engine.Scenes.Load(first);
         RunStats.Reset();
-        if (options.Autoplay)
+        if (replay != null)
         {
+            new SceneObject("ReplayDriver").AddComponent<ReplayDriver>(d => { d.recording = replay; d.input = replayInput; });
+        }
+        else if (options.Autoplay)
+        {
+            // A person's keys are held under the recorder, so that the recording sees them as it sees the keyboard.
+            KeyOverlay keys = null;
+            if (options.AutoplayPersona != null) Input.Backend = keys = new KeyOverlay(Input.Backend);
             new SceneObject("AutoPlayer").AddComponent<AutoPlayer>(a =>
             {
                 a.persona = options.AutoplayPersona;
-                a.seed = options.Seed ?? Environment.TickCount;
+                a.seed = seed;
+                a.keys = keys;
             });
         }
+        var tape = new SceneObject("RunTape").AddComponent<RunTape>();
+        var header = Sessions.Header(seed, Platform.ScreenWidth, Platform.ScreenHeight, first, ads, PauseOnFocusLoss, DevKeys, replay?.DailyDate ?? DailyRun.Today);
+        RecordingInput recorder = null;
+        if (replay == null)
+        {
+            Input.Backend = recorder = new RecordingInput(Input.Backend);
+            tape.KeepFolder = dataDir;
+        }
+        tape.Begin(header, recorder);
         // With a sound device the music is made (or read from its cache) in the background while the splash shows.
-        if (Audio.Backend.HasDevice) _ = Sound.SoundBank.PrepareAsync(Path.Combine(dataDir, "cache"));
+        if (Audio.Backend.HasDevice && dataDir != null) _ = Sound.SoundBank.PrepareAsync(Path.Combine(dataDir, "cache"));
+        return tape;
     }
 
     /// <summary>Adds the game's own figures to the report: the runs, how far and how they ended, and the live objects.</summary>

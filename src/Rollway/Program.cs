@@ -26,4 +26,5 @@ if (!options.Headless && !Display.Available)
     Console.Error.WriteLine("rollway: no display found (DISPLAY and WAYLAND_DISPLAY are unset); start it from a desktop session, or use --headless");
     return 1;
 }
+if (options.Headless && options.ReplayPath != null) return ReplayRun.Headless(options);
 return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);

@@ -92,12 +92,17 @@ public sealed class WindowHost : IDisposable
     /// <summary>Saves the next frame drawn as a PNG.</summary>
     public void CaptureNextFrame(string path) => renderer.CapturePath = path;
 
+    /// <summary>The time step the last frame was given, as the engine got it.</summary>
+    public double LastDelta { get; private set; }
+
     /// <summary>Runs one frame: input, the engine's frame (which draws), sound, then waits out the rest of the frame's time.</summary>
     public void RunFrame()
     {
-        double start = clock.Elapsed.TotalSeconds;
+        // The clock in whole microseconds: finer than any frame needs, and a recorded session's clock packs small.
+        double start = Math.Round(clock.Elapsed.Ticks / 10.0) / 1_000_000.0;
         double dt = frameCount == 0 ? 1.0 / 60.0 : start - lastFrameStart;
         lastFrameStart = start;
+        LastDelta = dt;
         Engine.RunFrame(dt, start);
         if (Input.GetKeyDown(Key.F11)) Rl.Raylib.ToggleBorderlessWindowed();
         Audio.Backend.Update();

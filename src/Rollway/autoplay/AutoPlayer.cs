@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Replay;
 
 namespace Rollway;
 
@@ -38,7 +39,6 @@ public class AutoPlayer : Behaviour
     public int seed;
 
     PersonSteering person;
-    KeyOverlay keys;
 
     /// <summary>Where the player aims, in world x (for tests and screenshots).</summary>
     public float TargetX { get; private set; }
@@ -63,7 +63,7 @@ public class AutoPlayer : Behaviour
         if (!gm.IsAlive()) { Input.Acceleration = Vector3.Zero; return; }
         // A prompt that stops the game (the rating prompt) is answered "later", as a player in a hurry would.
         var rate = RateMeController.Instance;
-        if (rate.IsAlive() && rate.panel != null && rate.panel.ActiveInHierarchy) { rate.Close(); return; }
+        if (rate.IsAlive() && rate.panel != null && rate.panel.ActiveInHierarchy) { ScreenPresses.Press(ScreenCommand.RateLater); return; }
         if (gm.state != lastState)
         {
             lastState = gm.state;
@@ -73,7 +73,7 @@ public class AutoPlayer : Behaviour
         {
             case GameManager.State.Menu:
                 Input.Acceleration = Vector3.Zero;
-                if (GameTime.RealSeconds >= waitUntil) PressPlay(gm);
+                if (GameTime.RealSeconds >= waitUntil) ScreenPresses.Press(ScreenCommand.Play);
                 break;
             case GameManager.State.Playing:
                 // A person steers with the keys, read at the next frame as a player's are; the expert tilts in the
@@ -100,33 +100,18 @@ public class AutoPlayer : Behaviour
         if (person == null && gm.IsAlive() && gm.state == GameManager.State.Playing) Steer(gm);
     }
 
-    /// <summary>Presses the menu's Play, as a player would; without a menu, starts the run directly.</summary>
-    static void PressPlay(GameManager gm)
-    {
-        var menu = MenuManager.Instance;
-        if (menu != null) menu.Play();
-        else gm.StartGame();
-    }
-
     /// <summary>At a game over: takes the continue offer when asked to and it can pay for it, else lets it pass; then replays.</summary>
     void AtGameOver()
     {
-        var menu = MenuManager.Instance;
-        var offer = menu?.AskUI != null && menu.AskUI.ActiveInHierarchy ? menu.AskUI.GetComponent<AskingContinueUI>() : null;
+        var offer = ScreenPresses.Offer(MenuManager.Instance);
         if (offer != null)
         {
-            if (takeContinues && offer.useGemButton.Interactable) offer.UseDiamond();
-            else offer.Skip();
+            ScreenPresses.Press(takeContinues && offer.useGemButton.Interactable ? ScreenCommand.ContinueForDiamonds : ScreenCommand.SkipContinue);
             return;
         }
         if (GameTime.RealSeconds < waitUntil) return;
         waitUntil = double.MaxValue;
-        if (menu != null) menu.Restart();
-        else
-        {
-            GlobalValue.restartAndStartGameImmediately = true;
-            GameEngine.Current.Scenes.Reload();
-        }
+        ScreenPresses.Press(ScreenCommand.Restart);
     }
 
     /// <summary>Brings what the player sees of the track up to date; false when there is no ball rolling to steer.</summary>
@@ -163,10 +148,21 @@ public class AutoPlayer : Behaviour
     void HoldKeys(int dir)
     {
         if (person == null) return;
-        if (keys == null || Input.Backend != keys) keys = KeyOverlay.Installed();
+        if (keys == null || !InUse(keys)) keys = KeyOverlay.Installed();
         keys.Hold(Key.Right, dir > 0);
         keys.Hold(Key.Left, dir < 0);
     }
+
+    /// <summary>Whether the overlay is among the backends the game reads (under the session's recorder, say).</summary>
+    static bool InUse(KeyOverlay overlay)
+    {
+        for (var b = Input.Backend; b != null; b = b is KeyOverlay o ? o.Inner : b is RecordingInput r ? r.Inner : null)
+            if (b == overlay) return true;
+        return false;
+    }
+
+    /// <summary>The keys the player holds, placed by the launch under the session's recorder so that the recording sees them.</summary>
+    public KeyOverlay keys;
 
     void Steer(GameManager gm)
     {

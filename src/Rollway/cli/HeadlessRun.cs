@@ -11,9 +11,10 @@ public static class HeadlessRun
     {
         using var host = new HeadlessHost(store);
         var engine = host.Engine;
+        Replay.RunTape tape;
         try
         {
-            GameApp.Start(engine, options, dataDir);
+            tape = GameApp.Start(engine, options, dataDir);
         }
         catch (ArgumentException e)
         {
@@ -22,7 +23,6 @@ public static class HeadlessRun
         }
         int expected = options.Frames ?? (int)Math.Ceiling((options.Seconds ?? 0) * 60);
         var stats = new FrameStats(expected);
-        var state = new StateHash();
         // A run stopped by a zero time scale still ends: real time may run to ten times the asked game time.
         double realLimit = options.Seconds is double s ? s * 10 + 60 : double.MaxValue;
         while (!engine.QuitRequested)
@@ -36,9 +36,11 @@ public static class HeadlessRun
             }
             host.Step();
             stats.FrameDone(engine);
-            state.AddFrame();
+            tape.EndFrame(host.FrameSeconds);
         }
-        GameApp.WriteReport(options, stats, engine, report => report.Set("stateHash", state.Text));
+        // A best run's replay still being written is finished before the process ends.
+        tape.LastSave.Wait();
+        GameApp.WriteReport(options, stats, engine, report => report.Set("stateHash", tape.Hash.Text));
         return 0;
     }
 }

@@ -33,6 +33,12 @@ public sealed class LaunchOptions
     public bool ShowVersion { get; private set; }
     public string IconsDir { get; private set; }
 
+    /// <summary>A replay file to play (a film in the window, a check with --headless), or null.</summary>
+    public string ReplayPath { get; private set; }
+
+    /// <summary>After a film: the data folder the game starts on when it ends, or null to just end.</summary>
+    public string ThenPlay { get; private set; }
+
     /// <summary>
     /// Every option the game takes, in the order <c>--help</c> and the README's table list them. The parser reads
     /// options from this list alone, so the help, the README and the parser cannot disagree.
@@ -86,6 +92,14 @@ public sealed class LaunchOptions
             (o, v) => o.TunnelScale = float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float f) && f >= 0.25f && f <= 1f
                 ? f : throw new OptionException($"option --tunnel-scale needs a number from 0.25 to 1 (1 draws the tunnel at full size), not \"{v}\"")),
         LaunchOption.Flag("--dev", "developer keys: left Ctrl + R wipes the saved data and restarts (without `--dev` those keys do nothing)", o => o.Dev = true),
+        LaunchOption.With("--replay", "FILE",
+            "play a replay file (the data folder keeps the best run's as `best.replay`): in the window, the run as a film with the HUD " +
+            "(the player's input is ignored but Escape, which ends it); with `--headless`, a check that prints the run's distance, levels and " +
+            "diamonds and exits 0 when they and the run's stateHash match the file, 3 when the run diverges (naming the first frame that differs)",
+            (o, v) => o.ReplayPath = NonEmpty("--replay", v)),
+        LaunchOption.With("--then-play", "DIR",
+            "with `--replay` in the window: when the film ends, start the game on the data folder DIR (the start menu's WATCH BEST does this)",
+            (o, v) => o.ThenPlay = NonEmpty("--then-play", v)),
         LaunchOption.With("--icons", "DIR", "write the game's icon into DIR (PNGs of 16 to 512 pixels, a Windows .ico, a macOS .icns) and exit",
             (o, v) => o.IconsDir = NonEmpty("--icons", v)),
     ];
@@ -166,8 +180,10 @@ public sealed class LaunchOptions
             opt.Read(o, value);
         }
         if (o.Frames != null && o.Seconds != null) throw new OptionException("give --frames or --seconds, not both");
+        if (o.ReplayPath != null && (o.Autoplay || o.Seed != null)) throw new OptionException("--replay plays the file's own seed and input; leave out --seed and --autoplay");
+        if (o.ThenPlay != null && (o.ReplayPath == null || o.Headless)) throw new OptionException("--then-play follows a film: give it with --replay, in the window");
         if (o.Headless && o.ScreenshotPath != null) throw new OptionException("--screenshot needs a window; leave out --headless");
-        if (o.Headless && o.Frames == null && o.Seconds == null && o.IconsDir == null && !o.Help && !o.ShowVersion)
+        if (o.Headless && o.Frames == null && o.Seconds == null && o.IconsDir == null && o.ReplayPath == null && !o.Help && !o.ShowVersion)
             throw new OptionException("--headless needs --frames N or --seconds S");
         return o;
     }

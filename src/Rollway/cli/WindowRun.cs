@@ -14,7 +14,77 @@ public static class WindowRun
             Console.Error.WriteLine($"rollway: {problem}");
             return 1;
         }
-        return GameApp.InDataFolder(options, Play);
+        return options.ReplayPath != null ? Film(options) : GameApp.InDataFolder(options, Play);
+    }
+
+    /// <summary>
+    /// --replay in the window: the recorded session played again as a film, in a window of the recorded size. The frames
+    /// before the kept run are played undrawn (fast), the run is drawn at the pace it was recorded, with its HUD;
+    /// the player's input is not read, but for Escape, which ends the film.
+    /// </summary>
+    static int Film(LaunchOptions options)
+    {
+        if (!ReplayRun.TryRead(options.ReplayPath, out var recording)) return 2;
+        WindowHost host;
+        try { host = new WindowHost(new WindowSettings { Width = recording.WindowWidth, Height = recording.WindowHeight }, 0); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"rollway: {e.Message}");
+            return 1;
+        }
+        string scratch = Directory.CreateTempSubdirectory("rollway-film-").FullName;
+        int code = 0;
+        using (host)
+        {
+            host.SetIcons(WindowIcons());
+            var engine = host.Engine;
+            var (tape, input) = ReplayRun.Prepare(engine, Platform.Backend, recording, Input.Backend, scratch);
+            var renderer = engine.Renderer;
+            var o = recording.Outcome;
+            // A second of what came before the run (the press that started it), the run, and two seconds after its end.
+            int from = Math.Max(0, o.StartFrame - 60), until = Math.Min(recording.Frames.Count, o.EndFrame) + 120;
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            double filmTime = 0, real = 0;
+            for (int i = 0; i < until && host.Running; i++)
+            {
+                bool drawn = i >= from;
+                engine.Renderer = drawn ? renderer : null;
+                double dt = i < recording.Frames.Count ? recording.Frames[i].Delta : 1.0 / 60.0;
+                real = i < recording.Frames.Count ? recording.Frames[i].Real : real + dt;
+                if (drawn && options.ScreenshotPath != null && i == until - 1) host.CaptureNextFrame(options.ScreenshotPath);
+                engine.RunFrame(dt, real);
+                tape.EndFrame(dt);
+                if (!drawn) continue;
+                Audio.Backend.Update();
+                if (input.Live.IsKeyPressed(Key.Escape)) break;
+                // At the pace it was recorded: each frame shown for its own time step.
+                filmTime += Math.Min(dt, GameTime.MaximumDeltaTime);
+                double ahead = filmTime - wall.Elapsed.TotalSeconds;
+                if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                else if (ahead < -0.25) filmTime = wall.Elapsed.TotalSeconds;
+            }
+            if (options.ScreenshotPath != null && !host.Renderer.LastCaptureSaved) code = 1;
+        }
+        try { Directory.Delete(scratch, true); } catch (IOException) { }
+        if (options.ThenPlay != null) StartGame(options.ThenPlay);
+        return code;
+    }
+
+    /// <summary>Starts the game again on its data folder, after a film the start menu asked for.</summary>
+    static void StartGame(string dataDir)
+    {
+        string program = Environment.ProcessPath;
+        if (program == null) return;
+        var psi = new System.Diagnostics.ProcessStartInfo(program) { UseShellExecute = false };
+        string entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
+        if (Path.GetFileNameWithoutExtension(program) == "dotnet" && entry != null) psi.ArgumentList.Add(entry);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        try { System.Diagnostics.Process.Start(psi); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException)
+        {
+            Console.Error.WriteLine($"rollway: the game cannot be started again: {e.Message}");
+        }
     }
 
     static int Play(LaunchOptions options, string dataDir, IStore store)
@@ -44,9 +114,10 @@ public static class WindowRun
             var engine = host.Engine;
             engine.StoreBackend = store;
             if (options.TunnelScale is float scale) host.Renderer.ReducedScale = scale;
+            Replay.RunTape tape;
             try
             {
-                GameApp.Start(engine, options, dataDir);
+                tape = GameApp.Start(engine, options, dataDir);
             }
             catch (ArgumentException e)
             {
@@ -66,7 +137,10 @@ public static class WindowRun
                 }
                 host.RunFrame();
                 stats.FrameDone(host.Engine);
+                tape.EndFrame(host.LastDelta);
             }
+            // A best run's replay still being written is finished before the process ends.
+            tape.LastSave.Wait();
             int code = 0;
             if (options.ScreenshotPath != null)
             {

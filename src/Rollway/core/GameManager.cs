@@ -23,7 +23,7 @@ public class GameManager : Behaviour
     public bool isUseRespawn;
     public List<IListener> listeners;
 
-    /// <summary>The stored best distance when the run started: the game-over screen tells a new best by it.</summary>
+    /// <summary>The stored best distance (the daily run's own, on a daily run) when the run started: the game-over screen tells a new best by it.</summary>
     public int BestBeforeRun { get; private set; }
 
     public int currentLevel { get; set; }
@@ -58,7 +58,7 @@ public class GameManager : Behaviour
 
     public void StartGame()
     {
-        BestBeforeRun = GlobalValue.BestDistance;
+        BestBeforeRun = DailyRun.Active ? DailyRun.Best : GlobalValue.BestDistance;
         SetState(State.Playing);
         foreach (var b in SceneObject.FindObjectsOfType<Behaviour>())
             if (b is IListener l) listeners.Add(l);
@@ -126,7 +126,16 @@ public class GameManager : Behaviour
 
     public void CheckHighScoreAndSubmitScore()
     {
-        if (ballDistance > GlobalValue.BestDistance) GlobalValue.BestDistance = ballDistance;
+        // A daily run has a best and boards of its own.
+        if (DailyRun.Active)
+        {
+            if (ballDistance > DailyRun.Best)
+            {
+                DailyRun.Best = ballDistance;
+                DailyRun.Submit(Replay.RunTape.Current?.KeepFolder, GlobalValue.PlayerName, ballDistance);
+            }
+        }
+        else if (ballDistance > GlobalValue.BestDistance) GlobalValue.BestDistance = ballDistance;
         LeaderboardUI.Instance?.SubmitScore();
     }
 

@@ -21,6 +21,7 @@ public class RunRecorder : Behaviour, IListener
         startedAt = GameTime.GameSeconds;
         levelSeen = game.currentLevel;
         levelSeconds = new List<double>();
+        Replay.RunTape.Current?.RunStarted();
     }
 
     protected override void Update()
@@ -36,6 +37,8 @@ public class RunRecorder : Behaviour, IListener
         RunStats.LastEnding = fell ? "fell" : "hit an obstacle";
         RunStats.LastEndedBy = game?.Ball.IsAlive() == true ? game.Ball.EndedBy : null;
         fell = false;
+        if (game != null)
+            Replay.RunTape.Current?.RunEnded(game.ballDistance, game.currentLevel, game.Ball.IsAlive() ? game.Ball.RunDiamonds : 0, game.BestBeforeRun);
     }
 
     public void IOnRespawn() => RunStats.Continues++;
@@ -50,14 +53,16 @@ public class RunRecorder : Behaviour, IListener
         // The run's own manager: at a scene unload the shared slot may already be empty.
         var gm = game;
         bool over = gm != null && gm.state == GameManager.State.GameOver;
-        RunStats.Add(new RunStats.Run(
+        var run = new RunStats.Run(
             gm?.ballDistance ?? 0,
             gm?.currentLevel ?? 0,
             GlobalValue.StoreDiamond - diamondsAtStart,
             Math.Round(GameTime.GameSeconds - startedAt, 2),
             over ? RunStats.LastEnding : otherwise,
             over ? RunStats.LastEndedBy : null,
-            levelSeconds));
+            levelSeconds);
+        RunStats.Add(run);
+        Replay.RunTape.Current?.RunClosed();
     }
 
     public void ISuccess() { }

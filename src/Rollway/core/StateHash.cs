@@ -16,6 +16,9 @@ public sealed class StateHash
     /// <summary>Frames whose state went into the fingerprint.</summary>
     public int Frames { get; private set; }
 
+    /// <summary>The fingerprint so far.</summary>
+    public ulong Value => hash;
+
     /// <summary>The fingerprint so far, as 16 hexadecimal digits.</summary>
     public string Text => hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
 

@@ -33,6 +33,7 @@ public static class PlayingScene
 
     public static IEnumerable<float> Build()
     {
+        DailyRun.SeedScene();
         var managers = new SceneObject("GameManager");
         managers.AddComponent<GameManager>(g => { g.moveXMin = -0.9f; g.moveXMax = 0.9f; });
         managers.AddComponent<RunRecorder>();
@@ -84,6 +85,7 @@ public static class PlayingScene
         new SceneObject("SoundManager").AddComponent<SoundManager>(GameSounds.Assign);
         var menu = PlayingUi.Build();
         AdSetup.BuildPlaying(menu);
+        new SceneObject("Ghost").AddComponent<Replay.GhostBall>();
         yield return 1f;
     }
 
