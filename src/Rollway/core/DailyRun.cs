@@ -8,7 +8,7 @@ namespace Rollway;
 /// <summary>
 /// The daily run: one track a day, the same for every player. Its seed comes from the UTC date the session started
 /// on (so that a replay of the session plays the same day's track); it keeps its own best, its own replay and its own
-/// local board, one file a day. With an online board set, its scores go there too, by the classic exchange.
+/// local board, one file a day. With an online board set, its scores go there too, each with its replay, to the day's board.
 /// </summary>
 public static class DailyRun
 {
@@ -65,26 +65,53 @@ public static class DailyRun
     public static string BoardFile(DateOnly day) => $"leaderboard-daily-{DayText(day)}.db";
 
     /// <summary>
-    /// Sends the day's best to its boards (none from a replay, which has no data folder): the local one of the day, and the online board when one is set, by the
-    /// classic exchange (the name keeps its best there). Failures are logged; the run never waits for them.
+    /// Sends the day's best to its boards (none from a replay, which has no data folder): the local one of the day, and
+    /// the online board when one is set, with the run's replay, which the board plays again before it keeps the
+    /// distance on the day's board (the name keeps its best there). Failures and refusals are logged as the main
+    /// board's are; the run never waits for them.
     /// </summary>
     public static void Submit(string dataFolder, string name, int best)
     {
         if (best <= 0 || name == "xxx" || dataFolder == null) return;
         var settings = LeaderboardSettings.Load();
         var day = Day;
+        var tape = RunTape.Current;
+        var savedBefore = tape?.LastSave;
         _ = Task.Run(async () =>
         {
             try
             {
                 using (var local = new LocalBoardTransport(dataFolder, BoardFile(day), withDefaults: false))
                     await local.AddScoreAsync(name, best, CancellationToken.None);
-                if (settings.IsConfigured) await LeaderboardBackend.Shared.AddScoreAsync(name, best, CancellationToken.None);
+                if (!settings.IsConfigured || tape == null) return;
+                byte[] replay = await KeptReplayAsync(tape, savedBefore, Path.Combine(dataFolder, ReplayFile));
+                if (replay == null)
+                {
+                    Log.Warning("daily run: the run's replay was not kept, so its score is not sent to the online board");
+                    return;
+                }
+                await new HttpLeaderboardTransport(settings).SubmitDailyAsync(name, replay, CancellationToken.None);
+                Log.Info($"daily run: {best} m verified by the online board");
             }
-            catch (Exception e) when (e is LeaderboardException or IOException or HttpRequestException or TaskCanceledException)
+            catch (Exception e) when (e is LeaderboardException or IOException or UnauthorizedAccessException or HttpRequestException or TaskCanceledException)
             {
                 Log.Warning($"daily run: the score could not be sent ({e.Message})");
             }
         });
+    }
+
+    /// <summary>
+    /// The replay the tape keeps of the run that just ended: it is written at the end of the frame, after the score was
+    /// taken, so this waits (a few seconds at most) for a save newer than <paramref name="before"/>, then reads the file.
+    /// </summary>
+    static async Task<byte[]> KeptReplayAsync(RunTape tape, Task before, string path)
+    {
+        for (int i = 0; i < 100 && ReferenceEquals(tape.LastSave, before); i++) await Task.Delay(50);
+        var save = tape.LastSave;
+        if (ReferenceEquals(save, before)) return null;
+        await save;
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length > ReplayVerification.MaxFileBytes) return null;
+        return await File.ReadAllBytesAsync(path);
     }
 }
