@@ -1,0 +1,190 @@
+using Microsoft.Extensions.DependencyInjection;
+using System.Net;
+using System.Net.Http.Headers;
+using Rollway.Engine;
+using Rollway.Online;
+using Rollway.Replay;
+
+namespace Rollway.Leaderboard.Tests;
+
+/// <summary>
+/// Daily scores sent with their replay to the real service over loopback: the board plays the replay again and keeps
+/// the distance it reaches on the day's own board, and refuses, with a one-line reason, any replay that is not the
+/// day's run as recorded.
+/// </summary>
+public sealed class DailyReplayTests(DailyRecording daily) : IClassFixture<DailyRecording>
+{
+    static string AddReplay(string name) => $"{TestService.PrivateCode}/add-replay/{Uri.EscapeDataString(name)}";
+
+    string DayBoard => $"{TestService.PublicCode}/pipe/daily-{daily.Day:yyyy-MM-dd}";
+
+    /// <summary>The service's clock at <paramref name="time"/> of the recording's day (or a day or so after it).</summary>
+    Action<Microsoft.AspNetCore.Builder.WebApplicationBuilder> At(TimeSpan time) =>
+        b => b.Services.AddSingleton<TimeProvider>(new TestClock(new DateTimeOffset(daily.Day.ToDateTime(TimeOnly.MinValue), TimeSpan.Zero) + time));
+
+    static async Task<(int Status, string Body, HttpResponseMessage Response)> PostAsync(TestService service, string path, byte[] body)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(60) };
+        var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
+        var r = await http.PostAsync(service.BaseAddress + path, content);
+        return ((int)r.StatusCode, await r.Content.ReadAsStringAsync(), r);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+    public async Task TheReplayIsPlayedAgainAndItsDistanceKeptOnTheDaysBoard(string store)
+    {
+        Assert.True(daily.Distance > 0);
+        await using var service = await TestService.StartAsync(store, configure: At(TimeSpan.FromHours(12)));
+
+        var (status, body, _) = await PostAsync(service, AddReplay("Ann"), daily.Bytes);
+        Assert.True(status == 200, body);
+        Assert.StartsWith($"Ann|{daily.Distance}|0||", body);
+
+        // Read as any board is; the main board is not touched.
+        var (readStatus, read) = await service.GetAsync(DayBoard);
+        Assert.Equal((200, body), (readStatus, read));
+        Assert.Equal((200, ""), await service.GetAsync($"{TestService.PublicCode}/pipe"));
+
+        // A name keeps its best: a lower classic score does not reach the day's board, and the same run again changes nothing.
+        Assert.Equal(200, (await service.GetAsync($"{TestService.PrivateCode}/add-pipe/Ann/1")).Status);
+        var (again, againBody, _) = await PostAsync(service, AddReplay("Ann"), daily.Bytes);
+        Assert.Equal(200, again);
+        Assert.Equal($"Ann|{daily.Distance}|", againBody[..$"Ann|{daily.Distance}|".Length]);
+        Assert.Single(againBody.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    /// <summary>Each way a replay can fail to be today's run as recorded, made from the good one.</summary>
+    public static TheoryData<string, int, string> Refusals => new()
+    {
+        { "one frame's input changed", 422, "the replay does not play the run it records: it first differs at frame" },
+        { "another build", 409, "the replay was recorded by version 0.0.1-elsewhere; this board verifies version" },
+        { "another day", 409, "the replay is of the daily run of" },
+        { "cut short", 400, "the replay cannot be read:" },
+        { "not a replay", 400, "the replay cannot be read:" },
+        { "too large", 413, "the replay is larger than" },
+        { "the day before, after the grace", 409, "the replay is of the daily run of" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public async Task AReplayThatIsNotTheDaysRunAsRecordedIsRefused(string change, int status, string reason)
+    {
+        var time = TimeSpan.FromHours(12);
+        byte[] body;
+        var r = daily.Read();
+        switch (change)
+        {
+            case "one frame's input changed":
+                // A person's right key flipped in one frame in the middle of the run: the ball steers otherwise from there.
+                int at = (r.Outcome.StartFrame + r.Outcome.EndFrame) / 2;
+                var input = (byte[])r.Frames[at].Input.Clone();
+                bool held = r.Layout.Key(input, (int)Key.Right, InputLayout.Edge.Down);
+                r.Layout.SetKey(input, (int)Key.Right, InputLayout.Edge.Down, !held);
+                r.Frames[at].Input = input;
+                body = ReplayFormat.ToBytes(r);
+                break;
+            case "another build":
+                r.BuildVersion = "0.0.1-elsewhere";
+                body = ReplayFormat.ToBytes(r);
+                break;
+            case "another day":
+                r.DailyDate = daily.Day.AddDays(-3);
+                body = ReplayFormat.ToBytes(r);
+                break;
+            case "cut short":
+                body = daily.Bytes[..(daily.Bytes.Length * 2 / 3)];
+                break;
+            case "not a replay":
+                body = "Ann|999999|0||"u8.ToArray();
+                break;
+            case "too large":
+                body = new byte[ServerOptions.DefaultMaxReplayBytes + 1];
+                daily.Bytes.CopyTo(body, 0);
+                break;
+            default:
+                // Recorded yesterday, sent an hour after midnight: past the half hour the day before is still taken.
+                body = daily.Bytes;
+                time = TimeSpan.FromHours(25);
+                break;
+        }
+        await using var service = await TestService.StartAsync(configure: At(time));
+
+        var (got, text, _) = await PostAsync(service, AddReplay("Ann"), body);
+
+        Assert.Equal(status, got);
+        Assert.StartsWith(reason, text);
+        Assert.EndsWith("\n", text);
+        Assert.Single(text.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal((200, ""), await service.GetAsync(DayBoard));
+    }
+
+    [Fact]
+    public async Task TheDayBeforesRunIsTakenForHalfAnHourAfterMidnight()
+    {
+        await using var service = await TestService.StartAsync(configure: At(TimeSpan.FromHours(24.25)));
+
+        var (status, body, _) = await PostAsync(service, AddReplay("Ann"), daily.Bytes);
+
+        Assert.True(status == 200, body);
+        Assert.Equal((200, body), await service.GetAsync(DayBoard));
+    }
+
+    [Fact]
+    public async Task ABodyLargerThanTheCapIsRefusedBeforeItIsRead()
+    {
+        await using var service = await TestService.StartAsync(settings: new Dictionary<string, string> { ["Leaderboard:MaxReplayBytes"] = "1000" },
+            configure: At(TimeSpan.FromHours(12)));
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
+
+        // Said by its length, and sent without one (chunked): both stopped at the cap.
+        var sized = await http.PostAsync(service.BaseAddress + AddReplay("Ann"), new ByteArrayContent(daily.Bytes));
+        var chunked = await http.PostAsync(service.BaseAddress + AddReplay("Ann"), new StreamContent(new MemoryStream(daily.Bytes)) { Headers = { ContentLength = null } });
+
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, sized.StatusCode);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, chunked.StatusCode);
+        Assert.Equal("the replay is larger than 1000 bytes\n", await sized.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task AFullQueueAnswers503WithRetryAfterAndTheBoardTakesReplaysAgainOnceItEmpties()
+    {
+        await using var service = await TestService.StartAsync(settings: new Dictionary<string, string>
+        {
+            ["Leaderboard:ReplayWorkers"] = "1", ["Leaderboard:ReplayQueue"] = "1", ["Leaderboard:WriteLimit"] = "1000",
+        }, configure: At(TimeSpan.FromHours(12)));
+
+        // One playing, one waiting: of two dozen sent at once, most find the queue full.
+        var answers = await Task.WhenAll(Enumerable.Range(0, 24).Select(i => PostAsync(service, AddReplay($"P{i}"), daily.Bytes)));
+
+        var busy = answers.Where(a => a.Status == 503).ToList();
+        Assert.NotEmpty(busy);
+        Assert.All(answers, a => Assert.True(a.Status is 200 or 503, $"{a.Status} {a.Body}"));
+        Assert.All(busy, a => Assert.Equal("5", a.Response.Headers.GetValues("Retry-After").Single()));
+        Assert.All(busy, a => Assert.Equal("the board is busy checking other replays; try again shortly\n", a.Body));
+        Assert.Contains(answers, a => a.Status == 200);
+
+        var (status, body, _) = await PostAsync(service, AddReplay("Later"), daily.Bytes);
+        Assert.True(status == 200, body);
+        Assert.Contains($"Later|{daily.Distance}|", body);
+        Assert.Equal(answers.Count(a => a.Status == 200) + 1, body.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
+    [Fact]
+    public async Task TheGamesClientSendsTheReplayAndSaysTheBoardsReasonWhenItIsRefused()
+    {
+        await using var service = await TestService.StartAsync(configure: At(TimeSpan.FromHours(12)));
+        var transport = new HttpLeaderboardTransport(service.BaseAddress, TestService.PrivateCode);
+
+        string table = await transport.SubmitDailyAsync("Ann / B|ob", daily.Bytes, CancellationToken.None);
+        var other = daily.Read();
+        other.BuildVersion = "0.0.1-elsewhere";
+        var refused = await Assert.ThrowsAsync<LeaderboardException>(() =>
+            transport.SubmitDailyAsync("Ann", ReplayFormat.ToBytes(other), CancellationToken.None));
+
+        Assert.StartsWith($"Ann  Bob|{daily.Distance}|0||", table);
+        Assert.Contains("answered 409 the replay was recorded by version 0.0.1-elsewhere", refused.Message);
+        Assert.DoesNotContain(TestService.PrivateCode, refused.Message);
+    }
+}
