@@ -11,7 +11,7 @@ namespace Rollway.Leaderboard;
 /// Daily-run scores, taken only with their replay: "POST /private code/add-replay/name" with the replay file as the
 /// body. The replay is played again on the game's own headless host, and the distance that run reaches, not any
 /// claimed, goes to the day's board (a name keeps its best), whose table is the answer, in pipe form. The day's board
-/// is read as the main one is: "GET /public code/pipe/daily-2026-12-24".
+/// is read as the main one is: "GET /public code/pipe/daily-2026-12-24" (or under the private code, as the game reads it).
 /// </summary>
 internal static class DailyReplays
 {
@@ -99,9 +99,10 @@ internal static class DailyReplays
             }
         }).RequireRateLimiting(RequestLimits.WritePolicy);
 
+        // Read under either code: the game holds only the private one, and a daily best is sent only with a new replay.
         app.MapGet("/{code}/pipe/{board}", async (HttpContext http, string code, string board) =>
         {
-            if (!publicCode.Matches(code)) return Results.NotFound();
+            if (!publicCode.Matches(code) && !privateCode.Matches(code)) return Results.NotFound();
             var today = Today(clock.GetUtcNow());
             if (!DailyBoards.TryParse(board, out var day)) return Refuse(404, "no such board");
             if (day > today || day < today.AddDays(-1))

@@ -25,10 +25,11 @@ public static class HeadlessRun
         var stats = new FrameStats(expected);
         // A run stopped by a zero time scale still ends: real time may run to ten times the asked game time.
         double realLimit = options.Seconds is double s ? s * 10 + 60 : double.MaxValue;
+        bool limited = false;
         while (!engine.QuitRequested)
         {
-            if (options.Frames is int f && host.Frames >= f) break;
-            if (options.Seconds is double secs && GameTime.GameSeconds >= secs - 1e-9) break;
+            if (options.Frames is int f && host.Frames >= f) { limited = true; break; }
+            if (options.Seconds is double secs && GameTime.GameSeconds >= secs - 1e-9) { limited = true; break; }
             if (host.RealSeconds >= realLimit)
             {
                 Log.Warning($"game time stood still; stopped after {host.RealSeconds:0} s of real time");
@@ -38,6 +39,7 @@ public static class HeadlessRun
             stats.FrameDone(engine);
             tape.EndFrame(host.FrameSeconds);
         }
+        if (limited) tape.KeepRunSoFar();
         // A best run's replay still being written is finished before the process ends.
         tape.LastSave.Wait();
         GameApp.WriteReport(options, stats, engine, report => report.Set("stateHash", tape.Hash.Text));

@@ -63,7 +63,7 @@ public static class ReplayRun
     /// <summary>Plays the recording on a headless host of its own up to the end of its kept run.</summary>
     public static ReplayResult Check(Recording recording)
     {
-        using var host = new HeadlessHost(Sessions.StoreOf(recording));
+        using var host = new HeadlessHost();
         var (tape, _) = Prepare(host.Engine, host.HeadlessPlatform, recording, live: null, scratch: null);
         int end = recording.Outcome.EndFrame, firstDifferent = 0;
         for (int i = 0; i < end; i++)
@@ -73,12 +73,15 @@ public static class ReplayRun
             tape.EndFrame(f.Delta);
             if (firstDifferent == 0 && (byte)tape.Hash.Value != f.Check) firstDifferent = i + 1;
         }
-        return new ReplayResult(recording, end, firstDifferent, KeptRun(tape, recording), tape.Hash.Value);
+        // A run kept when its session's time ran out ends with no game over: it is how it stands at the last frame.
+        var run = KeptRun(tape, recording) ?? (tape.RunSoFar() is RecordedOutcome soFar && soFar.StartFrame == recording.Outcome.StartFrame ? soFar : null);
+        return new ReplayResult(recording, end, firstDifferent, run, tape.Hash.Value);
     }
 
     /// <summary>Sets the engine up as the recorded launch was and starts the session, its input played from the recording.</summary>
     internal static (RunTape Tape, ReplayInput Input) Prepare(GameEngine engine, IPlatformBackend platform, Recording recording, IInputBackend live, string scratch)
     {
+        engine.StoreBackend = Sessions.StoreOf(recording);
         var shown = new ReplayPlatform(platform, recording.WindowWidth, recording.WindowHeight);
         Platform.Backend = shown;
         var input = new ReplayInput(recording, shown, live);

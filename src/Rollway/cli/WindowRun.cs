@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Replay;
 
 namespace Rollway.Cli;
 
@@ -66,25 +67,8 @@ public static class WindowRun
             if (options.ScreenshotPath != null && !host.Renderer.LastCaptureSaved) code = 1;
         }
         try { Directory.Delete(scratch, true); } catch (IOException) { }
-        if (options.ThenPlay != null) StartGame(options.ThenPlay);
+        if (options.ThenPlay != null) WatchBest.StartGame(["--data-dir", options.ThenPlay]);
         return code;
-    }
-
-    /// <summary>Starts the game again on its data folder, after a film the start menu asked for.</summary>
-    static void StartGame(string dataDir)
-    {
-        string program = Environment.ProcessPath;
-        if (program == null) return;
-        var psi = new System.Diagnostics.ProcessStartInfo(program) { UseShellExecute = false };
-        string entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
-        if (Path.GetFileNameWithoutExtension(program) == "dotnet" && entry != null) psi.ArgumentList.Add(entry);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
-        try { System.Diagnostics.Process.Start(psi); }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException)
-        {
-            Console.Error.WriteLine($"rollway: the game cannot be started again: {e.Message}");
-        }
     }
 
     static int Play(LaunchOptions options, string dataDir, IStore store)
@@ -126,10 +110,11 @@ public static class WindowRun
             }
             var stats = new FrameStats(expected);
             bool captured = false;
+            bool limited = false;
             while (host.Running)
             {
-                if (options.Frames is int f && host.Frames >= f) break;
-                if (options.Seconds is double secs && GameTime.GameSeconds >= secs - 1e-9) break;
+                if (options.Frames is int f && host.Frames >= f) { limited = true; break; }
+                if (options.Seconds is double secs && GameTime.GameSeconds >= secs - 1e-9) { limited = true; break; }
                 if (options.ScreenshotPath != null && IsLastFrame(options, host))
                 {
                     host.CaptureNextFrame(options.ScreenshotPath);
@@ -139,6 +124,7 @@ public static class WindowRun
                 stats.FrameDone(host.Engine);
                 tape.EndFrame(host.LastDelta);
             }
+            if (limited) tape.KeepRunSoFar();
             // A best run's replay still being written is finished before the process ends.
             tape.LastSave.Wait();
             int code = 0;

@@ -8,7 +8,8 @@ namespace Rollway;
 /// <summary>
 /// The daily run: one track a day, the same for every player. Its seed comes from the UTC date the session started
 /// on (so that a replay of the session plays the same day's track); it keeps its own best, its own replay and its own
-/// local board, one file a day. With an online board set, its scores go there too, each with its replay, to the day's board.
+/// local board, one file a day; with an online board set, the day's board on the service instead, which takes each
+/// best with its replay.
 /// </summary>
 public static class DailyRun
 {
@@ -64,54 +65,24 @@ public static class DailyRun
     /// <summary>The day's local board file.</summary>
     public static string BoardFile(DateOnly day) => $"leaderboard-daily-{DayText(day)}.db";
 
-    /// <summary>
-    /// Sends the day's best to its boards (none from a replay, which has no data folder): the local one of the day, and
-    /// the online board when one is set, with the run's replay, which the board plays again before it keeps the
-    /// distance on the day's board (the name keeps its best there). Failures and refusals are logged as the main
-    /// board's are; the run never waits for them.
-    /// </summary>
-    public static void Submit(string dataFolder, string name, int best)
-    {
-        if (best <= 0 || name == "xxx" || dataFolder == null) return;
-        var settings = LeaderboardSettings.Load();
-        var day = Day;
-        var tape = RunTape.Current;
-        var savedBefore = tape?.LastSave;
-        _ = Task.Run(async () =>
-        {
-            try
-            {
-                using (var local = new LocalBoardTransport(dataFolder, BoardFile(day), withDefaults: false))
-                    await local.AddScoreAsync(name, best, CancellationToken.None);
-                if (!settings.IsConfigured || tape == null) return;
-                byte[] replay = await KeptReplayAsync(tape, savedBefore, Path.Combine(dataFolder, ReplayFile));
-                if (replay == null)
-                {
-                    Log.Warning("daily run: the run's replay was not kept, so its score is not sent to the online board");
-                    return;
-                }
-                await new HttpLeaderboardTransport(settings).SubmitDailyAsync(name, replay, CancellationToken.None);
-                Log.Info($"daily run: {best} m verified by the online board");
-            }
-            catch (Exception e) when (e is LeaderboardException or IOException or UnauthorizedAccessException or HttpRequestException or TaskCanceledException)
-            {
-                Log.Warning($"daily run: the score could not be sent ({e.Message})");
-            }
-        });
-    }
+    static readonly EngineLocal<(DateOnly Day, ILeaderboardTransport Board)> board = new();
 
     /// <summary>
-    /// The replay the tape keeps of the run that just ended: it is written at the end of the frame, after the score was
-    /// taken, so this waits (a few seconds at most) for a save newer than <paramref name="before"/>, then reads the file.
+    /// Where a daily scene's board goes, opened once for the engine and the day: with an online board set, the day's
+    /// board on the service, which takes a daily best only with its replay (<see cref="DailyServiceTransport"/>);
+    /// else the day's local board, one file a day in the data folder (in memory without one, as in a replay).
     /// </summary>
-    static async Task<byte[]> KeptReplayAsync(RunTape tape, Task before, string path)
+    public static ILeaderboardTransport Board(string dataFolder)
     {
-        for (int i = 0; i < 100 && ReferenceEquals(tape.LastSave, before); i++) await Task.Delay(50);
-        var save = tape.LastSave;
-        if (ReferenceEquals(save, before)) return null;
-        await save;
-        var info = new FileInfo(path);
-        if (!info.Exists || info.Length > ReplayVerification.MaxFileBytes) return null;
-        return await File.ReadAllBytesAsync(path);
+        var settings = LeaderboardSettings.Load();
+        var day = Day;
+        var (openDay, open) = board.Value;
+        if (open != null && openDay == day && open is DailyServiceTransport == settings.IsConfigured) return open;
+        (open as IDisposable)?.Dispose();
+        open = settings.IsConfigured && dataFolder != null
+            ? new DailyServiceTransport(new HttpLeaderboardTransport(settings), day, Path.Combine(dataFolder, ReplayFile))
+            : new LocalBoardTransport(dataFolder, BoardFile(day), withDefaults: false);
+        board.Value = (day, open);
+        return open;
     }
 }

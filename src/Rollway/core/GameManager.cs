@@ -129,11 +129,7 @@ public class GameManager : Behaviour
         // A daily run has a best and boards of its own.
         if (DailyRun.Active)
         {
-            if (ballDistance > DailyRun.Best)
-            {
-                DailyRun.Best = ballDistance;
-                DailyRun.Submit(Replay.RunTape.Current?.KeepFolder, GlobalValue.PlayerName, ballDistance);
-            }
+            if (ballDistance > DailyRun.Best) DailyRun.Best = ballDistance;
         }
         else if (ballDistance > GlobalValue.BestDistance) GlobalValue.BestDistance = ballDistance;
         LeaderboardUI.Instance?.SubmitScore();

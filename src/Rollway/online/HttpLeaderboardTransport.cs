@@ -80,6 +80,17 @@ public sealed class HttpLeaderboardTransport : ILeaderboardTransport
         }, Redact(address), DailyTimeout, cancel);
     }
 
+    /// <summary>The daily board's address for reading: base, private code, "/pipe/daily-", the date.</summary>
+    public string DailyTableAddress(DateOnly day) =>
+        baseAddress + privateCode + "/pipe/daily-" + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>The table of <paramref name="day"/>'s board, in pipe form.</summary>
+    public Task<string> DailyTableAsync(DateOnly day, CancellationToken cancel)
+    {
+        string address = DailyTableAddress(day);
+        return SendAsync(() => new HttpRequestMessage(HttpMethod.Get, address), Redact(address), Timeout, cancel);
+    }
+
     async Task<string> SendAsync(Func<HttpRequestMessage> make, string shown, TimeSpan limit, CancellationToken cancel)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);

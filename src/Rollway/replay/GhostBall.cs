@@ -24,7 +24,7 @@ public class GhostBall : Behaviour, IListener
     protected override void Awake()
     {
         look = new SceneObject("GhostLook", Transform);
-        var material = Content.TrackLook.Make(new Color(0.55f, 0.9f, 1f, 0.5f), emission: 1f, transparent: true);
+        var material = Content.TrackLook.Make(new Color(0.45f, 0.85f, 1f, 0.55f), emission: 1f, transparent: true);
         look.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.SharedSphere; r.SharedMaterial = material; r.CastShadows = false; });
         look.SetActive(false);
     }

@@ -95,6 +95,29 @@ public class RunTape : Behaviour
     /// <summary>Runs started in this session so far (the one playing included).</summary>
     public int RunsStarted => runsStarted;
 
+    /// <summary>The run in progress as it stands after the last frame (how far, the frame count, the fingerprint), or null between runs.</summary>
+    public RecordedOutcome? RunSoFar()
+    {
+        var gm = GameManager.Instance;
+        if (runStart < 0 || !gm.IsAlive() || gm.state is GameManager.State.Menu or GameManager.State.GameOver) return null;
+        return new RecordedOutcome(runStart, Recording?.Frames.Count ?? 0, runsStarted - 1, gm.ballDistance, gm.currentLevel,
+            gm.Ball.IsAlive() ? gm.Ball.RunDiamonds : 0, hash.Value);
+    }
+
+    /// <summary>
+    /// A session stopped by its time limit (--seconds, --frames) in the middle of a run: that run's replay so far is
+    /// kept when it has gone further than the best it started from, so a measured run can be played again.
+    /// </summary>
+    public void KeepRunSoFar()
+    {
+        if (Recording == null || KeepFolder == null || RunSoFar() is not RecordedOutcome o) return;
+        if (o.Distance <= GameManager.Instance.BestBeforeRun) return;
+        Recording.Outcome = o;
+        Recording.Ghost.Clear();
+        Recording.Ghost.AddRange(runGhost);
+        Keep(Snapshot(Recording), Path.Combine(KeepFolder, DailyRun.Active ? DailyRun.ReplayFile : BestFile));
+    }
+
     /// <summary>The scene of the run went away (a restart, a reload): the next run starts afresh.</summary>
     public void RunClosed() => runStart = -1;
 

@@ -27,23 +27,30 @@ public static class WatchBest
     public static void Begin()
     {
         string path = File;
+        if (path == null) return;
+        if (StartGame(["--replay", path, "--window", $"{Platform.ScreenWidth}x{Platform.ScreenHeight}", "--then-play", RunTape.Current.KeepFolder]))
+            Platform.Quit();
+    }
+
+    /// <summary>Starts another copy of the game with <paramref name="args"/>; false, with the reason logged, when it cannot be started.</summary>
+    public static bool StartGame(IEnumerable<string> args)
+    {
         string program = Environment.ProcessPath;
-        if (path == null || program == null) return;
+        if (program == null) return false;
         var psi = new ProcessStartInfo(program) { UseShellExecute = false };
         // Started through the dotnet host: the game's own assembly comes first.
         string entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
-        if (Path.GetFileNameWithoutExtension(program) == "dotnet" && entry != null) psi.ArgumentList.Add(entry);
-        foreach (var a in new[] { "--replay", path, "--window", $"{Platform.ScreenWidth}x{Platform.ScreenHeight}", "--then-play", RunTape.Current.KeepFolder })
-            psi.ArgumentList.Add(a);
+        if (Path.GetFileNameWithoutExtension(program) == "dotnet" && !string.IsNullOrEmpty(entry)) psi.ArgumentList.Add(entry);
+        foreach (var a in args) psi.ArgumentList.Add(a);
         try
         {
             Process.Start(psi);
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException)
         {
-            Log.Error($"the best run's replay cannot be started: {e.Message}");
-            return;
+            Log.Error($"the game cannot be started again: {e.Message}");
+            return false;
         }
-        Platform.Quit();
     }
 }

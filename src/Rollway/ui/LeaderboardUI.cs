@@ -37,6 +37,8 @@ public class LeaderboardUI : Behaviour
     {
         while (GlobalValue.PlayerName == "xxx") yield return null;
         client = LeaderboardClient.Acquire();
+        // A daily run's scene shows and fills the day's board.
+        if (client != null && DailyRun.Active) client.Transport = DailyRun.Board(Replay.RunTape.Current?.KeepFolder);
         gs = gameState.waiting;
         SubmitScore();
         for (int i = 0; i < playerScores.Count; i++)
@@ -46,6 +48,9 @@ public class LeaderboardUI : Behaviour
             playerScores[i].Text = "---";
         }
     }
+
+    /// <summary>The best the board is given: the daily run's own in a daily scene, else the classic best.</summary>
+    static int Best => DailyRun.Active ? DailyRun.Best : GlobalValue.BestDistance;
 
     public void SubmitScore()
     {
@@ -58,7 +63,7 @@ public class LeaderboardUI : Behaviour
     IEnumerator SubmitScoreCo()
     {
         gs = gameState.running;
-        client.AddScore(GlobalValue.PlayerName, GlobalValue.BestDistance);
+        client.AddScore(GlobalValue.PlayerName, Best);
         yield return null;
         while (!client.HasTable || client.LatestTable.Count == 0) yield return null;
         var table = client.SortedTable();
@@ -84,7 +89,7 @@ public class LeaderboardUI : Behaviour
             found = true;
             SetOwn((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), table[i].Name, table[i].Score);
         }
-        if (!found) SetOwn("100+", me, GlobalValue.BestDistance);
+        if (!found) SetOwn("100+", me, Best);
         gs = gameState.waiting;
     }
 
