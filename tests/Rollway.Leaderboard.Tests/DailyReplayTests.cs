@@ -184,7 +184,52 @@ public sealed class DailyReplayTests(DailyRecording daily) : IClassFixture<Daily
             transport.SubmitDailyAsync("Ann", ReplayFormat.ToBytes(other), CancellationToken.None));
 
         Assert.StartsWith($"Ann  Bob|{daily.Distance}|0||", table);
+        Assert.Equal(table, await transport.DailyTableAsync(daily.Day, CancellationToken.None));
         Assert.Contains("answered 409 the replay was recorded by version 0.0.1-elsewhere", refused.Message);
         Assert.DoesNotContain(TestService.PrivateCode, refused.Message);
+    }
+
+    [Fact]
+    public async Task ADailySceneSendsEachNewBestWithItsKeptReplayAndOnlyReadsTheTableOtherwise()
+    {
+        await using var service = await TestService.StartAsync(configure: At(TimeSpan.FromHours(12)));
+        string folder = Directory.CreateTempSubdirectory("rollway-daily-").FullName;
+        try
+        {
+            string kept = Path.Combine(folder, DailyRun.ReplayFile);
+            var board = new DailyServiceTransport(new HttpLeaderboardTransport(service.BaseAddress, TestService.PrivateCode), daily.Day, kept)
+            {
+                ReplayWait = TimeSpan.FromMilliseconds(300),
+            };
+
+            // Before any best: only the table. A best whose replay is not written yet is sent once it is.
+            Assert.Equal("", await board.AddScoreAsync("Ann", 0, CancellationToken.None));
+            var sending = board.AddScoreAsync("Ann", daily.Distance, CancellationToken.None);
+            await Task.Delay(100);
+            await File.WriteAllBytesAsync(kept, daily.Bytes);
+            string table = await sending;
+            Assert.StartsWith($"Ann|{daily.Distance}|0||", table);
+
+            // The same best again is a read; a best above what the kept replay reaches is not sent at all.
+            File.Delete(kept);
+            Assert.Equal(table, await board.AddScoreAsync("Ann", daily.Distance, CancellationToken.None));
+            var claimed = await Assert.ThrowsAsync<LeaderboardException>(() => board.AddScoreAsync("Ann", daily.Distance + 1000, CancellationToken.None));
+            Assert.Contains("has no replay kept", claimed.Message);
+
+            // A refusal reaches the scene's client, which says it as it says the main board's failures.
+            var other = daily.Read();
+            other.BuildVersion = "0.0.1-elsewhere";
+            await File.WriteAllBytesAsync(kept, ReplayFormat.ToBytes(other));
+            var fresh = new DailyServiceTransport(new HttpLeaderboardTransport(service.BaseAddress, TestService.PrivateCode), daily.Day, kept);
+            using var rig = new ClientRig(fresh);
+            rig.Submit("Ann", daily.Distance);
+            Assert.Contains(rig.LinesAt(Engine.LogLevel.Warning), l =>
+                l.StartsWith("leaderboard: ") && l.Contains("answered 409 the replay was recorded by version 0.0.1-elsewhere") && l.EndsWith("; keeping the last table"));
+            Assert.Equal(table, await board.AddScoreAsync("Ann", 0, CancellationToken.None));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
     }
 }
