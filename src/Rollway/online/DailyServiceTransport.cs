@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Replay;
 
 namespace Rollway.Online;
@@ -35,7 +36,7 @@ public sealed class DailyServiceTransport(HttpLeaderboardTransport service, Date
     }
 
     /// <summary>The kept replay once it is of the day's run and reaches <paramref name="score"/>; null when none comes within <see cref="ReplayWait"/>.</summary>
-    async Task<byte[]> KeptReplayAsync(int score, CancellationToken cancel)
+    async Task<byte[]?> KeptReplayAsync(int score, CancellationToken cancel)
     {
         var until = DateTime.UtcNow + ReplayWait;
         while (true)

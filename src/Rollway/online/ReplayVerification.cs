@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Cli;
 using Rollway.Engine;
 using Rollway.Replay;
