@@ -1,5 +1,3 @@
-#nullable enable
-
 using System.Reflection;
 using Rollway.Engine;
 using Xunit.Sdk;

@@ -1,5 +1,3 @@
-#nullable enable
-
 namespace Rollway.Testing;
 
 /// <summary>A test that needs a file of the system (a device, a tool): skipped, with the reason, where it is missing.</summary>

@@ -13,8 +13,7 @@ public static class PngWriter
     /// <summary>Writes the texture to a PNG file, making its folder if needed.</summary>
     public static void Write(Texture2D texture, string path)
     {
-        string dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        Directory.CreateDirectory(dir);
+        if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } dir) Directory.CreateDirectory(dir);
         File.WriteAllBytes(path, Encode(texture));
     }
 

@@ -4,7 +4,7 @@ namespace Rollway.Engine;
 public interface IBannerAdNetwork
 {
     /// <summary>Called once, before any request.</summary>
-    void Initialize(string appId);
+    void Initialize(string? appId);
 
     IBannerView CreateBanner(string adUnitId, BannerSize size, BannerPosition position);
 

@@ -6,11 +6,11 @@ public interface IVideoAdNetwork
     /// <summary>Whether the network runs on this device; when it does not, nothing else is called.</summary>
     bool IsSupported { get; }
 
-    void Initialize(string gameId, bool testMode);
+    void Initialize(string? gameId, bool testMode);
 
     /// <summary>Whether a placement (null for the default one) has an ad ready; answers at once.</summary>
-    bool IsReady(string placement = null);
+    bool IsReady(string? placement = null);
 
     /// <summary>Shows a placement (null for the default one); the callback, if any, hears how it ended.</summary>
-    void Show(string placement = null, Action<ShowResult> onResult = null);
+    void Show(string? placement = null, Action<ShowResult>? onResult = null);
 }

@@ -5,7 +5,7 @@ public sealed class NoBannerAds : IBannerAdNetwork
 {
     public static readonly NoBannerAds Instance = new();
 
-    public void Initialize(string appId) { }
+    public void Initialize(string? appId) { }
     public IBannerView CreateBanner(string adUnitId, BannerSize size, BannerPosition position) => new View();
     public IInterstitialAd CreateInterstitial(string adUnitId) => new Interstitial();
 

@@ -5,7 +5,7 @@ public sealed class NoVideoAds : IVideoAdNetwork
 {
     public static readonly NoVideoAds Instance = new();
     public bool IsSupported => false;
-    public void Initialize(string gameId, bool testMode) { }
-    public bool IsReady(string placement = null) => false;
-    public void Show(string placement = null, Action<ShowResult> onResult = null) { }
+    public void Initialize(string? gameId, bool testMode) { }
+    public bool IsReady(string? placement = null) => false;
+    public void Show(string? placement = null, Action<ShowResult>? onResult = null) { }
 }

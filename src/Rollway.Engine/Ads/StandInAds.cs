@@ -3,7 +3,7 @@ namespace Rollway.Engine;
 /// <summary>The three desktop stand-in networks with their shared timings; the game's ad screen ticks and draws them.</summary>
 public sealed class StandInAds
 {
-    public StandInAds(StandInAdOptions options = null)
+    public StandInAds(StandInAdOptions? options = null)
     {
         Options = options ?? new StandInAdOptions();
         Banner = new StandInBannerNetwork(Options);

@@ -10,15 +10,15 @@ public sealed class StandInBannerNetwork : IBannerAdNetwork
     readonly StandInAdOptions options;
     readonly List<View> views = new(2);
     readonly List<Interstitial> interstitials = new(2);
-    Interstitial showing;
+    Interstitial? showing;
     double shownAt;
 
-    public StandInBannerNetwork(StandInAdOptions options) => this.options = options ?? new StandInAdOptions();
+    public StandInBannerNetwork(StandInAdOptions? options) => this.options = options ?? new StandInAdOptions();
 
     public AdReadiness Readiness { get; set; }
 
     /// <summary>The application id it was initialised with; null before.</summary>
-    public string AppId { get; private set; }
+    public string? AppId { get; private set; }
 
     public int InterstitialsShown { get; private set; }
 
@@ -41,7 +41,7 @@ public sealed class StandInBannerNetwork : IBannerAdNetwork
     /// <summary>The shown interstitial has been up long enough to offer its close button.</summary>
     public bool CanCloseInterstitial => showing != null && InterstitialShownFor >= options.CloseDelaySeconds;
 
-    public void Initialize(string appId)
+    public void Initialize(string? appId)
     {
         AppId = appId ?? "";
         Log.Info(AppId.Length == 0
@@ -93,7 +93,7 @@ public sealed class StandInBannerNetwork : IBannerAdNetwork
         public BannerSize Size { get; } = size;
         public BannerPosition Position { get; } = position;
 
-        public event Action Loaded;
+        public event Action? Loaded;
 
         public void LoadAd(AdRequest request) => fill.Request(network.options, network.Readiness);
         public void Show() => visible = true;
@@ -108,7 +108,7 @@ public sealed class StandInBannerNetwork : IBannerAdNetwork
 
         public string AdUnitId { get; } = adUnitId;
 
-        public event Action Closed;
+        public event Action? Closed;
 
         public void LoadAd(AdRequest request) => fill.Request(network.options, network.Readiness);
 

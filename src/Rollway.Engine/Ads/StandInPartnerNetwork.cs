@@ -11,7 +11,7 @@ public sealed class StandInPartnerNetwork : IPartnerAdNetwork
     bool clicked;
     double shownAt;
 
-    public StandInPartnerNetwork(StandInAdOptions options) => this.options = options ?? new StandInAdOptions();
+    public StandInPartnerNetwork(StandInAdOptions? options) => this.options = options ?? new StandInAdOptions();
 
     public AdReadiness Readiness { get; set; }
 
@@ -22,7 +22,7 @@ public sealed class StandInPartnerNetwork : IPartnerAdNetwork
     public PartnerAdKind Showing { get; private set; }
 
     /// <summary>The scene object that asked for the back-button ad on screen.</summary>
-    public string BackButtonCaller { get; private set; }
+    public string? BackButtonCaller { get; private set; }
 
     public double ShownFor => Showing == PartnerAdKind.None ? 0.0 : GameTime.RealSeconds - shownAt;
 

@@ -20,7 +20,7 @@ public sealed class StandInVideoNetwork : IVideoAdNetwork
     readonly int[] shows = new int[placements.Length];
     readonly List<Action<ShowResult>> failedPending = new(2);
     int current = -1;
-    Action<ShowResult> callback;
+    Action<ShowResult>? callback;
     double startedAt;
 
     public StandInVideoNetwork(StandInAdOptions options)
@@ -37,11 +37,11 @@ public sealed class StandInVideoNetwork : IVideoAdNetwork
     public ShowResult? ForcedResult { get; set; }
 
     public bool IsInitialized { get; private set; }
-    public string GameId { get; private set; }
+    public string? GameId { get; private set; }
     public bool TestMode { get; private set; }
 
     /// <summary>The placement of the video on screen, or null.</summary>
-    public string ShowingPlacement => current < 0 ? null : placements[current];
+    public string? ShowingPlacement => current < 0 ? null : placements[current];
 
     public bool IsShowing => current >= 0;
 
@@ -60,13 +60,13 @@ public sealed class StandInVideoNetwork : IVideoAdNetwork
     public bool CanSkip => current >= 0 && (IsRewarded || Elapsed >= options.VideoSkipDelaySeconds);
 
     /// <summary>How many videos of a placement (null for the default one) have been shown.</summary>
-    public int ShowCount(string placement = null)
+    public int ShowCount(string? placement = null)
     {
         int i = IndexOf(placement);
         return i < 0 ? 0 : shows[i];
     }
 
-    public void Initialize(string gameId, bool testMode)
+    public void Initialize(string? gameId, bool testMode)
     {
         if (!IsSupported) return;
         IsInitialized = true;
@@ -78,13 +78,13 @@ public sealed class StandInVideoNetwork : IVideoAdNetwork
         for (int i = 0; i < fills.Length; i++) fills[i].Request(options, Readiness);
     }
 
-    public bool IsReady(string placement = null)
+    public bool IsReady(string? placement = null)
     {
         int i = IndexOf(placement);
         return i >= 0 && IsInitialized && current < 0 && fills[i].IsReady(Readiness);
     }
 
-    public void Show(string placement = null, Action<ShowResult> onResult = null)
+    public void Show(string? placement = null, Action<ShowResult>? onResult = null)
     {
         int i = IndexOf(placement);
         if (!IsReady(placement))
@@ -137,7 +137,7 @@ public sealed class StandInVideoNetwork : IVideoAdNetwork
         cb?.Invoke(result);
     }
 
-    static int IndexOf(string placement)
+    static int IndexOf(string? placement)
     {
         if (placement == null) return 0;
         for (int i = 0; i < placements.Length; i++)

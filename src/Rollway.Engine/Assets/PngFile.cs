@@ -10,7 +10,7 @@ public static class PngFile
     public static void Write(Texture2D texture, string path)
     {
         byte[] png = Encode(texture);
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)));
+        if (Path.GetDirectoryName(Path.GetFullPath(path)) is { } folder) Directory.CreateDirectory(folder);
         File.WriteAllBytes(path, png);
     }
 }

@@ -19,14 +19,14 @@ public static class Resources
     }
 
     /// <summary>The texture at a path (made on first use), or null (with a warning) when nothing is registered there.</summary>
-    public static Texture2D LoadTexture(string path)
+    public static Texture2D? LoadTexture(string path)
     {
         var t = Entry(path);
         if (t == null) Log.Warning($"no texture at \"{path}\"");
         return t;
     }
 
-    static Texture2D Entry(string path)
+    static Texture2D? Entry(string path)
     {
         lock (gate)
         {

@@ -10,11 +10,11 @@ public enum TextureFilter { Point, Bilinear, Trilinear }
 /// </summary>
 public sealed class Texture2D
 {
-    volatile Func<Texture2D> pending;
-    readonly Func<Texture2D> maker;
-    readonly object gate;
+    volatile Func<Texture2D>? pending;
+    readonly Func<Texture2D>? maker;
+    readonly object gate = new();
     int width, height, madeVersion;
-    volatile Color32[] pixels;
+    volatile Color32[]? pixels;
     TextureWrap wrap = TextureWrap.Repeat;
     TextureFilter filter = TextureFilter.Trilinear;
 
@@ -31,7 +31,6 @@ public sealed class Texture2D
     {
         Name = name;
         pending = maker = make;
-        gate = new object();
     }
 
     /// <summary>A texture that <paramref name="make"/> makes on first use; it takes the made texture's size, pixels, wrap and filter.</summary>
@@ -93,8 +92,8 @@ public sealed class Texture2D
     {
         lock (gate)
         {
-            if (pixels == null) pixels = maker().Pixels;
-            return pixels;
+            // Only a deferred texture lets go of its pixels (ReleasePixels), so its maker is there to make them again.
+            return pixels ??= maker!().Pixels;
         }
     }
 
@@ -105,7 +104,7 @@ public sealed class Texture2D
     public int Version { get; private set; }
 
     /// <summary>Renderer-owned GPU copy; null until drawn.</summary>
-    public object GpuHandle { get; set; }
+    public object? GpuHandle { get; set; }
 
     public Color32 GetPixel(int x, int y) => Pixels[y * Width + x];
     public void SetPixel(int x, int y, Color32 c) => Pixels[y * Width + x] = c;

@@ -19,7 +19,7 @@ public sealed class AudioClip
     public float Length => Samples.Length / (float)(SampleRate * Channels);
 
     /// <summary>What the audio backend made of the clip; null until first played.</summary>
-    internal object Handle { get; set; }
+    internal object? Handle { get; set; }
 
     public override string ToString() => Name;
 }

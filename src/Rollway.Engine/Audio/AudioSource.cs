@@ -7,7 +7,7 @@ public sealed class AudioSource : Behaviour
     float volume = 1f;
     bool mute;
 
-    public AudioClip Clip { get; set; }
+    public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
 
     public float Volume

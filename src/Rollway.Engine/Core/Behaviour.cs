@@ -40,20 +40,20 @@ public abstract class Behaviour : Component
     protected internal virtual void OnGUI() { }
 
     /// <summary>Starts a timed sequence owned by this behaviour; it runs at once up to its first wait.</summary>
-    public Sequence StartSequence(IEnumerator routine) => GameEngine.Current.Sequences.Start(this, routine);
+    public Sequence StartSequence(IEnumerator routine) => GameEngine.Running(nameof(StartSequence)).Sequences.Start(this, routine);
 
-    public void StopSequence(Sequence sequence) => sequence?.Stop();
+    public void StopSequence(Sequence? sequence) => sequence?.Stop();
 
     /// <summary>Ends every timed sequence this behaviour owns.</summary>
     public void StopAllSequences() => GameEngine.Current?.Sequences.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of game time; only this behaviour's destruction cancels it.</summary>
-    public void CallLater(Action action, float delay) => GameEngine.Current.Sequences.CallLater(this, action, delay);
+    public void CallLater(Action action, float delay) => GameEngine.Running(nameof(CallLater)).Sequences.CallLater(this, action, delay);
 
     /// <summary>Destroys a scene object at the end of the frame.</summary>
-    public static void Destroy(SceneObject obj) => SceneObject.Destroy(obj);
+    public static void Destroy(SceneObject? obj) => SceneObject.Destroy(obj);
 
-    public static void Destroy(Component component) => SceneObject.Destroy(component);
+    public static void Destroy(Component? component) => SceneObject.Destroy(component);
 }
 
 /// <summary>Which hooks a behaviour type overrides, so that the loop calls only those.</summary>

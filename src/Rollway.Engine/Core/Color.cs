@@ -47,7 +47,7 @@ public struct Color : IEquatable<Color>
     public static bool operator !=(Color a, Color b) => !a.Equals(b);
 
     public bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
-    public override bool Equals(object obj) => obj is Color c && Equals(c);
+    public override bool Equals(object? obj) => obj is Color c && Equals(c);
     public override int GetHashCode() => HashCode.Combine(R, G, B, A);
     public override string ToString() => $"RGBA({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})";
 }

@@ -8,8 +8,9 @@ namespace Rollway.Engine;
 public sealed class EngineLocal<T>
 {
     readonly int slot = GameEngine.NewLocalSlot();
-    readonly Func<T> initial;
+    readonly Func<T>? initial;
 
+    /// <summary>Each engine's copy starts at <c>default</c>: for a reference type, declare it nullable (<c>EngineLocal&lt;Foo?&gt;</c>).</summary>
     public EngineLocal() { }
 
     /// <param name="initial">Makes each engine's first value (a fresh object for each engine).</param>
@@ -24,6 +25,6 @@ public sealed class EngineLocal<T>
 
     internal sealed class Cell
     {
-        public T Value;
+        public required T Value;
     }
 }

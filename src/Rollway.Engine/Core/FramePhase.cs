@@ -3,7 +3,7 @@ namespace Rollway.Engine;
 /// <summary>One phase of the engine's frame (see <see cref="GameEngine.FrameOrder"/>).</summary>
 public sealed class FramePhase
 {
-    internal FramePhase(string name, string reportedAs, bool eachFixedStep, string summary, Action<GameEngine> run)
+    internal FramePhase(string name, string? reportedAs, bool eachFixedStep, string summary, Action<GameEngine> run)
     {
         Name = name;
         ReportedAs = reportedAs;
@@ -17,7 +17,7 @@ public sealed class FramePhase
     public string Name { get; }
 
     /// <summary>The report's group (<see cref="GameEngine.PhaseNames"/>) its time is added to; null when it is not timed.</summary>
-    public string ReportedAs { get; }
+    public string? ReportedAs { get; }
 
     /// <summary>Runs once per fixed step, with the phases next to it that do too, rather than once a frame.</summary>
     public bool EachFixedStep { get; }

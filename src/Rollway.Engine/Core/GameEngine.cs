@@ -42,16 +42,15 @@ public sealed class GameEngine : IDisposable
     {
         // One world at a time in a flow: the one before lets go of its objects, so no singleton of it is found from this one.
         Current?.Retire();
-        Scenes = new SceneManager(this);
-        Scenes.Active = new Scene("Empty", -1);
+        Scenes = new SceneManager(this, new Scene("Empty", -1));
         Sequences = new SequenceRunner();
         Current = this;
     }
 
-    static readonly AsyncLocal<GameEngine> current = new();
+    static readonly AsyncLocal<GameEngine?> current = new();
 
     /// <summary>The engine that runs in this flow of work; the static faces reach it here (null when there is none).</summary>
-    public static GameEngine Current { get => current.Value; private set => current.Value = value; }
+    public static GameEngine? Current { get => current.Value; private set => current.Value = value; }
 
     /// <summary>The current engine, for a static face; throws, naming the face, when this flow has none.</summary>
     internal static GameEngine Running(string face) =>
@@ -65,7 +64,7 @@ public sealed class GameEngine : IDisposable
     internal readonly AdNetworkSet Ads = new();
     internal readonly Log.Tally LogTally = new();
     internal SceneLook Look = new();
-    internal IUiPainter GuiPainter;
+    internal IUiPainter? GuiPainter;
 
     public IInputBackend InputBackend { get => InputState.Backend; set => InputState.Backend = value ?? throw new ArgumentNullException(nameof(value)); }
     public IAudioBackend AudioBackend { get; set; } = new SilentAudio();
@@ -79,7 +78,7 @@ public sealed class GameEngine : IDisposable
     internal static int NewLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
 
     /// <summary>This engine's cell for an <see cref="EngineLocal{T}"/>, made (with its first value) on first use.</summary>
-    internal EngineLocal<T>.Cell LocalCell<T>(int slot, Func<T> initial)
+    internal EngineLocal<T>.Cell LocalCell<T>(int slot, Func<T>? initial)
     {
         var all = locals;
         if (slot < all.Length && all[slot] is EngineLocal<T>.Cell c) return c;
@@ -87,7 +86,8 @@ public sealed class GameEngine : IDisposable
         {
             if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
             if (locals[slot] is not EngineLocal<T>.Cell made)
-                locals[slot] = made = new EngineLocal<T>.Cell { Value = initial != null ? initial() : default };
+                // Without an initial value the cell starts at default, which the parameterless EngineLocal asks its T to admit.
+                locals[slot] = made = new EngineLocal<T>.Cell { Value = initial != null ? initial() : default! };
             return made;
         }
     }
@@ -108,7 +108,7 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Where interpolated objects are drawn between their last two physics steps.</summary>
     public PoseInterpolation Poses { get; } = new();
-    public IRenderSystem Renderer { get; set; }
+    public IRenderSystem? Renderer { get; set; }
 
     /// <summary>The run's random generator (<see cref="Rand"/> draws from it), seeded from the clock until a seed is given.</summary>
     public RandomStream Random { get; } = new(RandomStream.ClockSeed());
@@ -156,7 +156,7 @@ public sealed class GameEngine : IDisposable
         return made;
     }
 
-    public T FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>Destroys every object of this engine's scenes (their destroy hooks run, and release what they hold).</summary>
     void Retire()
@@ -306,7 +306,7 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Logs a hook that threw; the same failure every frame is logged a few times, then counted.</summary>
     static void Failed(Behaviour b, Exception e) =>
-        Log.Error($"{b.GetType().Name} on {b.SceneObject?.Name} failed: {e}", $"{b.GetType().FullName} {e.GetType().FullName} {e.TargetSite}");
+        Log.Error($"{b.GetType().Name} on {b.SceneObject.Name} failed: {e}", $"{b.GetType().FullName} {e.GetType().FullName} {e.TargetSite}");
 
     // ---- building and placing ------------------------------------------------------------------
 
@@ -329,8 +329,10 @@ public sealed class GameEngine : IDisposable
     {
         if (obj.Born || obj.IsDestroyed) return;
         var parent = obj.Transform.Parent;
-        var scene = parent != null ? parent.SceneObject.Scene : Scenes.Active;
-        if (parent == null) scene.roots.Add(obj);
+        Scene scene;
+        if (parent == null) { scene = Scenes.Active; scene.roots.Add(obj); }
+        else if (parent.SceneObject.Born) scene = parent.SceneObject.Scene;
+        else return; // under a parent that waits to be placed, it is placed with that parent
         Join(obj, scene);
         RefreshSubtree(obj);
     }
@@ -365,7 +367,7 @@ public sealed class GameEngine : IDisposable
         SetScene(root, keepAlive);
     }
 
-    static void SetScene(SceneObject obj, Scene scene)
+    static void SetScene(SceneObject obj, Scene? scene)
     {
         obj.Scene = scene;
         var ch = obj.Transform.Children;
@@ -375,6 +377,7 @@ public sealed class GameEngine : IDisposable
     internal void OnReparented(SceneObject obj)
     {
         var parent = obj.Transform.Parent;
+        if (!obj.Born) return;
         if (parent == null)
         {
             if (!obj.Scene.roots.Contains(obj)) obj.Scene.roots.Add(obj);
@@ -516,14 +519,14 @@ public sealed class GameEngine : IDisposable
 
     // ---- search ------------------------------------------------------------------------------------
 
-    internal T FindOfType<T>(bool includeInactive) where T : class
+    internal T? FindOfType<T>(bool includeInactive) where T : class
     {
         foreach (var r in Scenes.Active.roots) { var f = FindIn<T>(r, includeInactive); if (f != null) return f; }
         foreach (var r in keepAlive.roots) { var f = FindIn<T>(r, includeInactive); if (f != null) return f; }
         return null;
     }
 
-    static T FindIn<T>(SceneObject obj, bool includeInactive) where T : class
+    static T? FindIn<T>(SceneObject obj, bool includeInactive) where T : class
     {
         if (obj.IsDestroyed || (!includeInactive && !obj.ActiveSelf)) return null;
         var own = obj.GetComponent<T>();
@@ -539,14 +542,14 @@ public sealed class GameEngine : IDisposable
         foreach (var r in keepAlive.roots) r.CollectInChildren(list, includeInactive);
     }
 
-    internal SceneObject FindByName(string name)
+    internal SceneObject? FindByName(string name)
     {
         foreach (var r in Scenes.Active.roots) { var f = FindName(r, name); if (f != null) return f; }
         foreach (var r in keepAlive.roots) { var f = FindName(r, name); if (f != null) return f; }
         return null;
     }
 
-    static SceneObject FindName(SceneObject obj, string name)
+    static SceneObject? FindName(SceneObject obj, string name)
     {
         if (obj.IsDestroyed || !obj.ActiveSelf) return null;
         if (obj.Name == name) return obj;

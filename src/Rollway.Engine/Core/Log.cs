@@ -13,8 +13,8 @@ public static class Log
 {
     static readonly object gate = new();
     static readonly UTF8Encoding utf8 = new(false);
-    static FileStream file;
-    static string filePath;
+    static FileStream? file;
+    static string? filePath;
     static long fileBytes;
     static bool fileFailureTold, consoleFailed;
 
@@ -32,7 +32,7 @@ public static class Log
     internal sealed class Repeat
     {
         public LogLevel Level;
-        public string Message;
+        public required string Message;
         public int Seen;
         public int Unwritten;
         public double SummaryStart;
@@ -42,7 +42,7 @@ public static class Log
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
     /// <summary>Raised for every line (from any thread), written or only counted.</summary>
-    public static event Action<LogLevel, string> Written;
+    public static event Action<LogLevel, string>? Written;
 
     /// <summary>Errors logged by the running engine's code (by code with no engine, the process's count).</summary>
     public static int ErrorCount => Counts.Errors;
@@ -83,7 +83,8 @@ public static class Log
             CloseFileLocked();
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)));
+                var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (folder != null) Directory.CreateDirectory(folder);
                 // Unbuffered: a write either reaches the system or fails right there, and nothing is left to flush later.
                 file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
                 fileBytes = file.Length;
@@ -124,7 +125,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message) => Write(level, message, null);
 
-    static void Write(LogLevel level, string message, string place)
+    static void Write(LogLevel level, string message, string? place)
     {
         message ??= "";
         var t = Counts;
@@ -146,7 +147,7 @@ public static class Log
         if (!repeats.TryGetValue(place, out var r))
         {
             if (repeats.Count >= MaxPlacesTracked) repeats.Clear();
-            repeats[place] = r = new Repeat { Level = level };
+            repeats[place] = r = new Repeat { Level = level, Message = message };
         }
         r.Seen++;
         r.Message = message;
@@ -215,7 +216,7 @@ public static class Log
     /// <summary>Keeps the full file as the one older copy and starts a fresh one; when that fails the file is given up.</summary>
     static void Rotate()
     {
-        string path = filePath;
+        if (filePath is not { } path) return;
         CloseFileLocked();
         File.Move(path, path + ".1", overwrite: true);
         file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);

@@ -22,7 +22,7 @@ public sealed class PoseInterpolation
 
     sealed class Track
     {
-        public Transform Transform;
+        public required Transform Transform;
         public Vector3 PrevPos, CurPos;
         public Quaternion PrevRot = Quaternion.Identity, CurRot = Quaternion.Identity;
         public int Version = -1, Users;
@@ -35,7 +35,7 @@ public sealed class PoseInterpolation
     public float Alpha { get; private set; }
 
     /// <summary>The interpolation of the running engine (none without one).</summary>
-    public static PoseInterpolation Current => GameEngine.Current?.Poses;
+    public static PoseInterpolation? Current => GameEngine.Current?.Poses;
 
     /// <summary>Enrols an object while its component wants interpolation and is live; components call it when either changes.</summary>
     internal static void Enrol(Behaviour owner, bool wanted, ref bool enrolled)
@@ -66,7 +66,7 @@ public sealed class PoseInterpolation
     }
 
     /// <summary>Draws <paramref name="follower"/> shifted as <paramref name="leader"/>'s drawn position is shifted from its position; null leader ends it.</summary>
-    public void Follow(Transform follower, Transform leader)
+    public void Follow(Transform follower, Transform? leader)
     {
         if (follower.PoseLink is Track) return;
         follower.PoseLink = leader == follower ? null : leader;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Rollway.Engine;
@@ -12,7 +13,7 @@ public sealed class SceneObject
     /// Creates an object. Under a parent it joins the parent's state; without one it joins the running scene at once,
     /// unless it is created while a template or a scene is being built, in which case it waits to be placed.
     /// </summary>
-    public SceneObject(string name = "Object", Transform parent = null)
+    public SceneObject(string name = "Object", Transform? parent = null)
     {
         Name = name;
         Transform = new Transform(this);
@@ -36,8 +37,9 @@ public sealed class SceneObject
     public Transform Transform { get; }
 
     /// <summary>The scene the object lives in; null while it waits to be placed.</summary>
-    public Scene Scene { get; internal set; }
+    public Scene? Scene { get; internal set; }
 
+    [MemberNotNullWhen(true, nameof(Scene))]
     internal bool Born => Scene != null;
     internal bool DestroyQueued;
 
@@ -69,7 +71,7 @@ public sealed class SceneObject
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>Adds a component after <paramref name="setup"/> has set its fields, so that its wake hook sees them.</summary>
-    public T AddComponent<T>(Action<T> setup) where T : Component, new()
+    public T AddComponent<T>(Action<T>? setup) where T : Component, new()
     {
         var c = new T();
         setup?.Invoke(c);
@@ -78,14 +80,14 @@ public sealed class SceneObject
 
     public T AddComponent<T>(T component) where T : Component
     {
-        if (component.SceneObject != null) throw new InvalidOperationException("A component belongs to one object only.");
+        if (component.Owner != null) throw new InvalidOperationException("A component belongs to one object only.");
         component.SceneObject = this;
         components.Add(component);
         if (Born) GameEngine.Current?.OnComponentAdded(component);
         return component;
     }
 
-    public T GetComponent<T>() where T : class
+    public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < components.Count; i++)
             if (components[i] is T t && !components[i].IsDestroyed) return t;
@@ -98,7 +100,7 @@ public sealed class SceneObject
             if (components[i] is T t && !components[i].IsDestroyed) results.Add(t);
     }
 
-    public T GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
@@ -149,7 +151,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Destroys an object and its children at the end of the frame.</summary>
-    public static void Destroy(SceneObject obj)
+    public static void Destroy(SceneObject? obj)
     {
         if (obj == null || obj.IsDestroyed) return;
         if (GameEngine.Current == null || !obj.Born) { obj.IsDestroyed = true; return; }
@@ -157,7 +159,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Destroys one component at the end of the frame.</summary>
-    public static void Destroy(Component component)
+    public static void Destroy(Component? component)
     {
         if (component == null || component.IsDestroyed) return;
         if (GameEngine.Current == null || !component.SceneObject.Born) { component.IsDestroyed = true; return; }
@@ -167,7 +169,7 @@ public sealed class SceneObject
     public void Destroy() => Destroy(this);
 
     /// <summary>The first live component of a type in the running scenes, active objects only.</summary>
-    public static T FindObjectOfType<T>(bool includeInactive = false) where T : class => GameEngine.Current?.FindOfType<T>(includeInactive);
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => GameEngine.Current?.FindOfType<T>(includeInactive);
 
     /// <summary>Every live component of a type in the running scenes, in scene order.</summary>
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
@@ -178,7 +180,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The first active object with this name in the running scenes.</summary>
-    public static SceneObject Find(string name) => GameEngine.Current?.FindByName(name);
+    public static SceneObject? Find(string name) => GameEngine.Current?.FindByName(name);
 
     public override string ToString() => Name;
 

@@ -23,11 +23,13 @@ public sealed class WaitUntil(Func<bool> condition) { public Func<bool> Conditio
 public sealed class Sequence
 {
     internal readonly Stack<IEnumerator> stack = new(2);
-    internal Behaviour owner;
+    internal readonly Behaviour owner;
     internal double resumeGame = double.NegativeInfinity, resumeReal = double.NegativeInfinity;
     internal int resumeFrame;
-    internal Func<bool> until;
-    internal Sequence waitingOn;
+    internal Func<bool>? until;
+    internal Sequence? waitingOn;
+
+    internal Sequence(Behaviour owner) => this.owner = owner;
 
     public bool IsDone { get; internal set; }
     public Behaviour Owner => owner;
@@ -64,7 +66,7 @@ public sealed class SequenceRunner
     internal Sequence Start(Behaviour owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var s = new Sequence { owner = owner };
+        var s = new Sequence(owner);
         s.stack.Push(routine);
         if (owner.IsDestroyed) { s.IsDone = true; return s; }
         running.Add(s);

@@ -16,14 +16,14 @@ public sealed class Template
     public string Name { get; }
 
     /// <summary>Builds a fresh tree at the builder's own pose.</summary>
-    public SceneObject Clone(Transform parent = null)
+    public SceneObject Clone(Transform? parent = null)
     {
         var root = Build();
         return Place(root, parent, keepLocal: true);
     }
 
     /// <summary>Builds a fresh tree at a world position and rotation, optionally under a parent.</summary>
-    public SceneObject Clone(Vector3 position, Quaternion rotation, Transform parent = null)
+    public SceneObject Clone(Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var root = Build();
         root.Transform.SetPositionAndRotation(position, rotation);
@@ -44,7 +44,7 @@ public sealed class Template
         return root;
     }
 
-    static SceneObject Place(SceneObject root, Transform parent, bool keepLocal)
+    static SceneObject Place(SceneObject root, Transform? parent, bool keepLocal)
     {
         var engine = GameEngine.Current;
         if (parent != null) root.Transform.SetParent(parent, worldPositionStays: !keepLocal);

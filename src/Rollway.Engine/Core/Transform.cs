@@ -16,10 +16,10 @@ public sealed class Transform
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     /// <summary>How the object is drawn between physics steps: its own interpolation, or the transform it is drawn with (see <see cref="PoseInterpolation"/>).</summary>
-    internal object PoseLink;
+    internal object? PoseLink;
 
     public SceneObject SceneObject { get; }
-    public Transform Parent { get; private set; }
+    public Transform? Parent { get; private set; }
     public Transform Root => Parent == null ? this : Parent.Root;
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
@@ -106,7 +106,7 @@ public sealed class Transform
     public Vector3 InverseTransformDirection(Vector3 dir) => Vector3.Transform(dir, Quaternion.Inverse(Rotation));
 
     /// <summary>Direct child by name, or a path of names separated by '/'; null when absent.</summary>
-    public Transform Find(string name)
+    public Transform? Find(string name)
     {
         int slash = name.IndexOf('/');
         if (slash >= 0)
@@ -119,14 +119,14 @@ public sealed class Transform
         return null;
     }
 
-    public bool IsChildOf(Transform other)
+    public bool IsChildOf(Transform? other)
     {
         for (var t = this; t != null; t = t.Parent) if (t == other) return true;
         return false;
     }
 
     /// <summary>Re-parents this transform; by default its world pose is kept.</summary>
-    public void SetParent(Transform parent, bool worldPositionStays = true)
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == Parent) return;
         if (parent != null && parent.IsChildOf(this)) throw new InvalidOperationException("A transform cannot become a child of its own descendant.");

@@ -10,5 +10,5 @@ public static class Display
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Why no window can be opened (one line), or null when the display answers.</summary>
-    public static string Problem() => Backends.Raylib.DisplayProbe.Problem();
+    public static string? Problem() => Backends.Raylib.DisplayProbe.Problem();
 }

@@ -35,7 +35,7 @@ public sealed class FrameStats
     public double WallSeconds => wall.Elapsed.TotalSeconds;
 
     /// <summary>Call right after each frame.</summary>
-    public void FrameDone(GameEngine engine = null)
+    public void FrameDone(GameEngine? engine = null)
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
         allocations.Add(now - lastAllocated);

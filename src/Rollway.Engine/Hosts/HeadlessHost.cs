@@ -9,7 +9,7 @@ public sealed class HeadlessHost : IDisposable
 {
     public const double FrameTime = 1.0 / 60.0;
 
-    public HeadlessHost(IStore store = null)
+    public HeadlessHost(IStore? store = null)
     {
         Engine = new GameEngine();
         Engine.InputBackend = ScriptedInput;

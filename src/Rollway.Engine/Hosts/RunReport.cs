@@ -57,7 +57,7 @@ public sealed class RunReport
     public void WriteTo(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        Directory.CreateDirectory(dir);
+        if (dir != null) Directory.CreateDirectory(dir);
         File.WriteAllText(path, ToJson() + "\n");
     }
 }

@@ -13,7 +13,7 @@ public sealed class WindowHost : IDisposable
 {
     readonly Stopwatch clock = new();
     readonly RaylibRenderer renderer;
-    readonly RaylibAudio audio;
+    readonly RaylibAudio? audio;
     readonly RaylibInput input;
     readonly IAudioBackend sound;
     readonly RaylibPlatform platform;
@@ -25,10 +25,10 @@ public sealed class WindowHost : IDisposable
     bool closed;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> (with a one-line reason) when there is no display to open it on.</summary>
-    public WindowHost(WindowSettings settings = null, int expectedFrames = 0)
+    public WindowHost(WindowSettings? settings = null, int expectedFrames = 0)
     {
         settings ??= new WindowSettings();
-        string problem = DisplayProbe.Problem();
+        string? problem = DisplayProbe.Problem();
         if (problem != null) throw new InvalidOperationException(problem);
         var flags = Rl.ConfigFlags.ResizableWindow;
         if (settings.VSync) flags |= Rl.ConfigFlags.VSyncHint;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -18,9 +19,9 @@ public abstract class Collider : Behaviour
     bool isTrigger;
 
     // Set while the collider is in the world; read by the contact filter.
-    internal PhysicsWorld World;
-    internal PhysicsBody Body;
-    internal RigidBodyShape Shape;
+    internal PhysicsWorld? World;
+    internal PhysicsBody? Body;
+    internal RigidBodyShape? Shape;
     internal int Id;
     internal bool WantsWorld;
     internal JVector LocalOffset;
@@ -55,7 +56,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The rigid body this collider moves with: its own object's or the nearest one above it; null when static.</summary>
-    public Rigidbody AttachedRigidbody => Body != null ? Body.Owner : PhysicsWorld.FindRigidbody(SceneObject);
+    public Rigidbody? AttachedRigidbody => Body != null ? Body.Owner : PhysicsWorld.FindRigidbody(SceneObject);
 
     /// <summary>World-space box around the shape as of the last physics step; empty when the collider is not in the world.</summary>
     public Bounds Bounds
@@ -69,11 +70,12 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>True while the collider takes part in the simulation.</summary>
-    public bool IsInWorld => Shape != null;
+    [MemberNotNullWhen(true, nameof(Shape), nameof(Body))]
+    public bool IsInWorld => Shape != null && Body != null;
 
     protected internal override void OnEnable()
     {
-        World = GameEngine.Current.GetService<PhysicsWorld>();
+        World = GameEngine.Running(GetType().Name).GetService<PhysicsWorld>();
         World.Add(this);
     }
 
@@ -85,6 +87,6 @@ public abstract class Collider : Behaviour
     /// <summary>Shapes are built once; a changed size or centre takes the collider out and back in.</summary>
     protected void Rebuild()
     {
-        if (Shape != null) World.Rebuild(this);
+        if (Shape != null) World?.Rebuild(this);
     }
 }

@@ -5,10 +5,12 @@ namespace Rollway.Engine;
 /// <summary>What a collision callback learns: the other collider and where they touch.</summary>
 public sealed class Collision
 {
+    internal Collision(Collider collider) => Collider = collider;
+
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; internal set; }
-    public SceneObject SceneObject => Collider?.SceneObject;
-    public Transform Transform => Collider?.Transform;
+    public Collider Collider { get; }
+    public SceneObject SceneObject => Collider.SceneObject;
+    public Transform Transform => Collider.Transform;
 
     /// <summary>World-space point where the two touch.</summary>
     public Vector3 Point { get; internal set; }

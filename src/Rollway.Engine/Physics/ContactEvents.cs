@@ -16,7 +16,7 @@ internal sealed class ContactEvents(PhysicsWorld world)
     HashSet<long> touching = new(64), touchedBefore = new(64);
     List<Entry> entries = new(16), dispatching = new(16);
     readonly List<Behaviour> receivers = new(8);
-    Arbiter lastArbiter;
+    Arbiter? lastArbiter;
 
     /// <summary>A trigger overlap seen in this step; it is an entry when the pair did not overlap in the step before.</summary>
     public void Touch(Collider a, Collider b)
@@ -80,19 +80,19 @@ internal sealed class ContactEvents(PhysicsWorld world)
     void Deliver(in Entry e, bool toA)
     {
         Collider receiver = toA ? e.A : e.B, other = toA ? e.B : e.A;
-        if (!Live(receiver) || !Live(other)) return;
+        if (!receiver.IsInWorld || !receiver.IsActiveAndEnabled || !Live(other)) return;
         receivers.Clear();
         Gather(receiver.SceneObject);
         var owner = receiver.Body.Owner;
         if (owner != null && owner.SceneObject != receiver.SceneObject) Gather(owner.SceneObject);
         if (receivers.Count == 0) return;
-        Collision collision = null;
+        Collision? collision = null;
         if (!e.Trigger)
         {
             // Jitter's normal points from A to B; each side is told the normal that points at itself.
             collision = toA
-                ? new Collision { Collider = other, Point = e.Point, Normal = -e.Normal, RelativeVelocity = e.VelocityB - e.VelocityA }
-                : new Collision { Collider = other, Point = e.Point, Normal = e.Normal, RelativeVelocity = e.VelocityA - e.VelocityB };
+                ? new Collision(other) { Point = e.Point, Normal = -e.Normal, RelativeVelocity = e.VelocityB - e.VelocityA }
+                : new Collision(other) { Point = e.Point, Normal = e.Normal, RelativeVelocity = e.VelocityA - e.VelocityB };
         }
         for (int i = 0; i < receivers.Count; i++)
         {
@@ -103,7 +103,7 @@ internal sealed class ContactEvents(PhysicsWorld world)
                 if (collision == null) b.OnTriggerEnter(other);
                 else b.OnCollisionEnter(collision);
             }
-            catch (Exception ex) { Log.Error($"{b.GetType().Name} on {b.SceneObject?.Name} failed in a contact callback: {ex}"); }
+            catch (Exception ex) { Log.Error($"{b.GetType().Name} on {b.SceneObject.Name} failed in a contact callback: {ex}"); }
         }
         receivers.Clear();
     }

@@ -52,6 +52,7 @@ internal sealed class ContactFilter(PhysicsWorld world, ContactEvents events) : 
     /// <summary>Jitter's normal points from A to B and the penetration is (pointA − pointB) · normal.</summary>
     static void SnapToFace(SphereCollider sphere, BoxCollider box, bool boxIsA, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
+        if (!sphere.IsInWorld || !box.IsInWorld) return;
         var sphereBody = sphere.Body.Body;
         var boxBody = box.Body.Body;
         Quaternion sphereRotation = sphereBody.Orientation, boxBodyRotation = boxBody.Orientation;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -21,7 +22,7 @@ internal sealed class PhysicsBody
     internal const float TeleportAngle = MathF.PI / 2f;
 
     public readonly RigidBody Body;
-    public readonly Rigidbody Owner;
+    public readonly Rigidbody? Owner;
     public readonly Transform Anchor;
     public readonly List<Collider> Colliders = new(2);
     public int Index;
@@ -29,7 +30,7 @@ internal sealed class PhysicsBody
     Vector3 syncedScale;
     bool driven, triggersOnly;
 
-    public PhysicsBody(RigidBody body, Rigidbody owner, Transform anchor)
+    public PhysicsBody(RigidBody body, Rigidbody? owner, Transform anchor)
     {
         Body = body;
         Owner = owner;
@@ -56,9 +57,11 @@ internal sealed class PhysicsBody
         }
     }
 
+    [MemberNotNullWhen(false, nameof(Owner))]
     public bool IsStatic => Owner == null;
 
     /// <summary>Moved by forces and contacts (a rigid body that is not kinematic).</summary>
+    [MemberNotNullWhen(true, nameof(Owner))]
     bool Simulated => Owner != null && !Owner.IsKinematic;
 
     /// <summary>Scale of the anchor when the shapes were built; a static body whose scale changes rebuilds them.</summary>
@@ -78,8 +81,12 @@ internal sealed class PhysicsBody
         ApplyDamping();
     }
 
-    public void ApplyDamping() =>
+    public void ApplyDamping()
+    {
+        // A static body's damping is set once, when it is made.
+        if (Owner == null) return;
         Body.Damping = Owner.IsKinematic ? (0f, 0f) : (Owner.LinearDamping * GameTime.FixedDeltaTime, Owner.AngularDamping * GameTime.FixedDeltaTime);
+    }
 
     /// <summary>Mass and inertia from the solid colliders only (a trigger weighs nothing), and the largest friction and bounce.</summary>
     public void RefreshMassAndMaterial()
@@ -95,7 +102,7 @@ internal sealed class PhysicsBody
             onlyTriggers = false;
             friction = MathF.Max(friction, c.Friction);
             restitution = MathF.Max(restitution, c.Restitution);
-            if (Owner == null) continue;
+            if (Owner == null || c.Shape == null) continue;
             c.Shape.CalculateMassInertia(out var shapeInertia, out _, out var m);
             inertia += shapeInertia;
             shapeMass += m;

@@ -31,7 +31,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     readonly Action<Arbiter> onBeginCollide;
     readonly DynamicTree.RayCastFilterPre rayPre;
     readonly DynamicTree.RayCastFilterPost rayPost;
-    RigidBodyShape rayIgnore;
+    RigidBodyShape? rayIgnore;
     bool rayHitTriggers;
     int nextColliderId;
 
@@ -52,7 +52,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     }
 
     /// <summary>The physics world of the running engine, made on first use.</summary>
-    public static PhysicsWorld Current => GameEngine.Current?.GetService<PhysicsWorld>();
+    public static PhysicsWorld? Current => GameEngine.Current?.GetService<PhysicsWorld>();
 
     /// <summary>Acceleration of every body that uses gravity (default 0, -9.81, 0).</summary>
     public Vector3 Gravity
@@ -83,7 +83,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     /// <summary>Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> up to <paramref name="maxDistance"/>; the nearest hit wins.</summary>
     /// <remarks>A ray that starts inside a collider does not hit it; triggers are skipped unless <paramref name="hitTriggers"/> is set.</remarks>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Collider ignore = null, bool hitTriggers = false)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, Collider? ignore = null, bool hitTriggers = false)
     {
         hit = default;
         Flush();
@@ -105,10 +105,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
     // Jitter reports a ray that starts inside a shape as a hit at distance 0 with no normal.
     static bool RayPost(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
 
-    internal Collider ColliderOf(ulong shapeId) => byShape.TryGetValue(shapeId, out var c) ? c : null;
+    internal Collider? ColliderOf(ulong shapeId) => byShape.TryGetValue(shapeId, out var c) ? c : null;
 
     /// <summary>The nearest live rigid body on the object or above it.</summary>
-    internal static Rigidbody FindRigidbody(SceneObject obj)
+    internal static Rigidbody? FindRigidbody(SceneObject? obj)
     {
         for (var t = obj?.Transform; t != null; t = t.Parent)
         {
@@ -216,7 +216,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
     }
 
-    PhysicsBody NewBody(Rigidbody owner, Transform anchor)
+    PhysicsBody NewBody(Rigidbody? owner, Transform anchor)
     {
         var body = world.CreateRigidBody();
         var pb = new PhysicsBody(body, owner, anchor) { Index = bodies.Count };
@@ -239,7 +239,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     void Attach(Collider c)
     {
         var rb = FindRigidbody(c.SceneObject);
-        PhysicsBody pb;
+        PhysicsBody? pb;
         if (rb != null && rb.Body != null) pb = rb.Body;
         else if (!staticBodies.TryGetValue(c.SceneObject, out pb))
         {
@@ -291,14 +291,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
             RemoveBody(pb);
             return;
         }
-        pb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        if (c.Shape != null) pb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         Forget(c);
         pb.RefreshMassAndMaterial();
     }
 
     void Forget(Collider c)
     {
-        byShape.Remove(c.Shape.ShapeId);
+        if (c.Shape != null) byShape.Remove(c.Shape.ShapeId);
         c.Shape = null;
         c.Body = null;
     }

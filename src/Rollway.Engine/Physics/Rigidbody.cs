@@ -14,11 +14,11 @@ public sealed class Rigidbody : Behaviour
     float mass = 1f, friction, restitution, linearDamping, angularDamping;
     bool isKinematic, useGravity = true, interpolate, tracked;
 
-    internal PhysicsWorld World;
-    internal PhysicsBody Body;
+    internal PhysicsWorld? World;
+    internal PhysicsBody? Body;
     internal bool WantsWorld;
 
-    RigidBody Live => Body?.Body;
+    RigidBody? Live => Body?.Body;
 
     public Vector3 Velocity
     {
@@ -136,7 +136,7 @@ public sealed class Rigidbody : Behaviour
 
     protected internal override void OnEnable()
     {
-        World = GameEngine.Current.GetService<PhysicsWorld>();
+        World = GameEngine.Running(nameof(Rigidbody)).GetService<PhysicsWorld>();
         World.Add(this);
         Track();
     }
@@ -154,8 +154,7 @@ public sealed class Rigidbody : Behaviour
         if (useGravity) change += gravity * dt;
         pendingForce = Vector3.Zero;
         if (change == Vector3.Zero) return;
-        var body = Live;
-        if (body.MotionType == MotionType.Dynamic) body.Velocity = (Vector3)body.Velocity + change;
+        if (Live is { MotionType: MotionType.Dynamic } body) body.Velocity = (Vector3)body.Velocity + change;
     }
 
     /// <summary>Keeps the velocities of a body that leaves the world, so that they carry over when it returns.</summary>

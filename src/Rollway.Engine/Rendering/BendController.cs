@@ -11,7 +11,7 @@ public sealed class BendController : Behaviour
     public float BendY { get; set; }
 
     /// <summary>The first enabled controller of the running scenes, or null (no bend).</summary>
-    public static BendController Current
+    public static BendController? Current
     {
         get
         {

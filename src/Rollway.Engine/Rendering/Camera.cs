@@ -16,7 +16,7 @@ public sealed class Camera : Behaviour
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera; null when there is none.</summary>
-    public static Camera Main
+    public static Camera? Main
     {
         get
         {

@@ -7,7 +7,7 @@ public sealed class Light : Behaviour
     public float Intensity { get; set; } = 1f;
 
     /// <summary>The first enabled light, or null.</summary>
-    public static Light Main
+    public static Light? Main
     {
         get
         {

@@ -16,7 +16,7 @@ public sealed class Material
         public int Id;
         public MaterialPropertyKind Kind;
         public Vector4 Value;
-        public Texture2D Texture;
+        public Texture2D? Texture;
     }
 
     readonly List<Entry> entries = new();
@@ -26,9 +26,9 @@ public sealed class Material
     BlendMode? blendOverride;
     CullMode? cullOverride;
     bool? zwriteOverride;
-    string variantKey;
+    string variantKey = "";
     int variantKeywordsVersion = -1;
-    Shader variantShader;
+    Shader? variantShader;
     int keywordsVersion;
 
     public Material(Shader shader)
@@ -106,14 +106,14 @@ public sealed class Material
     public void SetVector(int id, Vector4 value) => Set(id, MaterialPropertyKind.Vector, value, null);
     public void SetColor(string name, Color value) => Set(Shader.PropertyToID(name), MaterialPropertyKind.Color, value.ToVector4(), null);
     public void SetColor(int id, Color value) => Set(id, MaterialPropertyKind.Color, value.ToVector4(), null);
-    public void SetTexture(string name, Texture2D value) => Set(Shader.PropertyToID(name), MaterialPropertyKind.Texture, Vector4.Zero, value);
-    public void SetTexture(int id, Texture2D value) => Set(id, MaterialPropertyKind.Texture, Vector4.Zero, value);
+    public void SetTexture(string name, Texture2D? value) => Set(Shader.PropertyToID(name), MaterialPropertyKind.Texture, Vector4.Zero, value);
+    public void SetTexture(int id, Texture2D? value) => Set(id, MaterialPropertyKind.Texture, Vector4.Zero, value);
 
     public float GetFloat(string name) => TryGet(Shader.PropertyToID(name), out var e) ? e.Value.X : DefaultOf(name).X;
     public int GetInt(string name) => (int)GetFloat(name);
     public Vector4 GetVector(string name) => TryGet(Shader.PropertyToID(name), out var e) ? e.Value : DefaultOf(name);
     public Color GetColor(string name) { var v = GetVector(name); return new Color(v.X, v.Y, v.Z, v.W); }
-    public Texture2D GetTexture(string name) => TryGet(Shader.PropertyToID(name), out var e) ? e.Texture : null;
+    public Texture2D? GetTexture(string name) => TryGet(Shader.PropertyToID(name), out var e) ? e.Texture : null;
 
     /// <summary>True when the material set the input or its shader declares it.</summary>
     public bool HasProperty(string name)
@@ -140,7 +140,7 @@ public sealed class Material
     public Vector2 GetTextureOffset(string name) { var st = GetVector(name + "_ST"); return new Vector2(st.Z, st.W); }
     public Vector2 GetTextureScale(string name) { var st = GetVector(name + "_ST"); return new Vector2(st.X, st.Y); }
 
-    public Texture2D MainTexture
+    public Texture2D? MainTexture
     {
         get => GetTexture(MainTextureName);
         set => SetTexture(MainTextureName, value);
@@ -164,7 +164,7 @@ public sealed class Material
         set => SetColor(ColorName, value);
     }
 
-    void Set(int id, MaterialPropertyKind kind, Vector4 value, Texture2D texture)
+    void Set(int id, MaterialPropertyKind kind, Vector4 value, Texture2D? texture)
     {
         for (int i = 0; i < entries.Count; i++)
         {

@@ -33,7 +33,7 @@ public sealed class Mesh
     public Bounds Bounds { get; set; }
 
     /// <summary>Renderer-owned GPU copy; null until drawn.</summary>
-    internal object GpuHandle { get; set; }
+    internal object? GpuHandle { get; set; }
 
     public int VertexCount => vertexCount;
 

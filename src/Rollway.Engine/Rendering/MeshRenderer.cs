@@ -6,24 +6,24 @@ namespace Rollway.Engine;
 /// </summary>
 public sealed class MeshRenderer : Behaviour
 {
-    Material[] shared = Array.Empty<Material>();
+    Material?[] shared = Array.Empty<Material?>();
     bool[] owned = Array.Empty<bool>();
 
-    public Mesh Mesh { get; set; }
+    public Mesh? Mesh { get; set; }
 
-    /// <summary>The material list as it is (not copied); setting it drops this renderer's own copies.</summary>
-    public Material[] SharedMaterials
+    /// <summary>The material list as it is (not copied); setting it drops this renderer's own copies. A null slot leaves its sub-mesh undrawn.</summary>
+    public Material?[] SharedMaterials
     {
         get => shared;
         set
         {
-            shared = value ?? Array.Empty<Material>();
+            shared = value ?? Array.Empty<Material?>();
             owned = new bool[shared.Length];
         }
     }
 
     /// <summary>The first material, shared with whoever else uses it.</summary>
-    public Material SharedMaterial
+    public Material? SharedMaterial
     {
         get => shared.Length > 0 ? shared[0] : null;
         set
@@ -34,7 +34,7 @@ public sealed class MeshRenderer : Behaviour
     }
 
     /// <summary>This renderer's own copy of the first material, made on first access; setting it installs a material as this renderer's own.</summary>
-    public Material Material
+    public Material? Material
     {
         get => shared.Length == 0 ? null : Own(0);
         set
@@ -46,7 +46,7 @@ public sealed class MeshRenderer : Behaviour
     }
 
     /// <summary>This renderer's own copies of all its materials (made on first access), in the list itself.</summary>
-    public Material[] Materials
+    public Material?[] Materials
     {
         get
         {
@@ -69,11 +69,11 @@ public sealed class MeshRenderer : Behaviour
     public bool CastShadows { get; set; } = true;
     public bool ReceiveShadows { get; set; } = true;
 
-    Material Own(int i)
+    Material? Own(int i)
     {
-        if (!owned[i] && shared[i] != null)
+        if (!owned[i] && shared[i] is { } source)
         {
-            shared[i] = new Material(shared[i]) { Name = shared[i].Name + " (Instance)" };
+            shared[i] = new Material(source) { Name = source.Name + " (Instance)" };
             owned[i] = true;
         }
         return shared[i];

@@ -5,7 +5,7 @@ namespace Rollway.Engine;
 /// <summary>Ready-made meshes for content: a cube, a sphere, a cylinder and a plane, centred on the origin. Each call makes a new mesh.</summary>
 public static class Primitives
 {
-    static Mesh sharedCube, sharedSphere;
+    static Mesh? sharedCube, sharedSphere;
 
     /// <summary>One cube of side 1 for everyone who only draws it; never change it.</summary>
     public static Mesh SharedCube => sharedCube ??= Cube();

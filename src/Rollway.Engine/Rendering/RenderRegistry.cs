@@ -10,7 +10,7 @@ public sealed class RenderRegistry
     internal readonly List<BendController> Bends = new(1);
 
     /// <summary>The registry of the running engine (none without one).</summary>
-    internal static RenderRegistry Current => GameEngine.Current?.GetService<RenderRegistry>();
+    internal static RenderRegistry? Current => GameEngine.Current?.GetService<RenderRegistry>();
 
     public int RendererCount => Renderers.Count;
 }

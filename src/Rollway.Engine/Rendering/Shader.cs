@@ -17,7 +17,7 @@ public sealed class Shader
     static readonly Dictionary<string, Shader> found = new(StringComparer.Ordinal);
     static readonly HashSet<string> missing = new(StringComparer.Ordinal);
     static readonly object gate = new();
-    static string folder;
+    static string? folder;
 
     readonly ShaderCode code;
 
@@ -40,7 +40,7 @@ public sealed class Shader
     public IReadOnlyList<string[]> KeywordGroups => code.KeywordGroups;
 
     /// <summary>Renderer-owned compiled variants; null until drawn.</summary>
-    internal object GpuHandle { get; set; }
+    internal object? GpuHandle { get; set; }
 
     internal string Body => code.Body;
     internal IReadOnlyList<ShaderUniform> Uniforms => code.Uniforms;
@@ -62,13 +62,13 @@ public sealed class Shader
     }
 
     /// <summary>The shader with that name, or null (with one warning a name) when there is no such file or it does not parse.</summary>
-    public static Shader Find(string name)
+    public static Shader? Find(string name)
     {
         lock (gate)
         {
             if (found.TryGetValue(name, out var s)) return s;
             if (missing.Contains(name)) return null;
-            string path = PathOf(name);
+            string? path = PathOf(name);
             try
             {
                 if (path == null || !File.Exists(path)) throw new ShaderException($"no shader file {name}{Extension} under {Folder}");
@@ -86,7 +86,7 @@ public sealed class Shader
     }
 
     /// <summary>A shader made from source text; <paramref name="readInclude"/> returns included files (by default from <see cref="Folder"/>).</summary>
-    public static Shader FromSource(string name, string source, Func<string, string> readInclude = null) =>
+    public static Shader FromSource(string name, string source, Func<string, string?>? readInclude = null) =>
         new(name, ShaderCode.Parse(name, source, readInclude ?? ReadInclude));
 
     /// <summary>Names of every shader file under <see cref="Folder"/>, sorted.</summary>
@@ -104,13 +104,13 @@ public sealed class Shader
         return names;
     }
 
-    static string PathOf(string name)
+    static string? PathOf(string name)
     {
         if (string.IsNullOrWhiteSpace(name) || name.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(name)) return null;
         return Path.Combine(Folder, name.Replace('/', Path.DirectorySeparatorChar) + Extension);
     }
 
-    static string ReadInclude(string path)
+    static string? ReadInclude(string path)
     {
         if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path)) return null;
         string full = Path.Combine(Folder, path.Replace('/', Path.DirectorySeparatorChar));
@@ -130,7 +130,7 @@ public sealed class Shader
         }
     }
 
-    internal static string NameOfID(int id)
+    internal static string? NameOfID(int id)
     {
         lock (gate) return id >= 0 && id < idNames.Count ? idNames[id] : null;
     }

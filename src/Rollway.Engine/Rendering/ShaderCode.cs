@@ -12,7 +12,7 @@ internal enum UniformType { Float, Int, Vec2, Vec3, Vec4, Mat4, Sampler2D, Other
 internal sealed record ShaderUniform(string Name, int Id, UniformType Type);
 
 /// <summary>A declared material input: its kind and the value a material that never set it gets.</summary>
-internal sealed record ShaderPropertyDefault(string Name, int Id, MaterialPropertyKind Kind, Vector4 Value, string Texture);
+internal sealed record ShaderPropertyDefault(string Name, int Id, MaterialPropertyKind Kind, Vector4 Value, string? Texture);
 
 /// <summary>
 /// Reads a shader file: resolves <c>#include "file"</c> (each file once), takes out the <c>#pragma</c> lines that
@@ -30,7 +30,7 @@ internal sealed class ShaderCode
     static readonly Regex UniformRx = new(@"^\s*uniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(\w+)\s*(?:\[[^\]]*\])?\s*(?:=[^;]*)?;", RegexOptions.Multiline | RegexOptions.CultureInvariant);
     static readonly Regex IncludeRx = new(@"^\s*#\s*include\s+""([^""]+)""\s*$", RegexOptions.CultureInvariant);
 
-    public string Body;
+    public string Body = "";
     public int Queue = RenderQueue.Geometry;
     public BlendMode Blend = BlendMode.Opaque;
     public CullMode Cull = CullMode.Back;
@@ -41,7 +41,7 @@ internal sealed class ShaderCode
     public readonly List<ShaderPropertyDefault> Properties = new();
 
     /// <summary>Parses <paramref name="source"/>; <paramref name="readInclude"/> returns an included file's text (or null when absent).</summary>
-    public static ShaderCode Parse(string name, string source, Func<string, string> readInclude)
+    public static ShaderCode Parse(string name, string source, Func<string, string?> readInclude)
     {
         var code = new ShaderCode();
         var body = new StringBuilder(source.Length + 1024);
@@ -59,11 +59,11 @@ internal sealed class ShaderCode
         return code;
     }
 
-    void Append(string name, string source, Func<string, string> readInclude, HashSet<string> included, StringBuilder body, int depth)
+    void Append(string name, string source, Func<string, string?> readInclude, HashSet<string> included, StringBuilder body, int depth)
     {
         if (depth > 16) throw new ShaderException($"shader {name}: includes nested too deeply");
         using var reader = new StringReader(source);
-        string line;
+        string? line;
         int lineNo = 0;
         while ((line = reader.ReadLine()) != null)
         {
@@ -95,7 +95,7 @@ internal sealed class ShaderCode
     /// <summary>True when the line was one of ours (and is left out of the GLSL).</summary>
     bool Directive(string name, int lineNo, string line)
     {
-        var parts = line.Split((char[])null, StringSplitOptions.RemoveEmptyEntries);
+        var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length < 2) return false;
         string Arg(int i) => i < parts.Length ? parts[i] : throw new ShaderException($"shader {name}, line {lineNo}: {parts[1]} needs a value");
         switch (parts[1])

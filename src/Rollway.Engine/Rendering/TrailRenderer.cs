@@ -21,7 +21,7 @@ public sealed class TrailRenderer : Behaviour
     readonly List<Vector2> uvs = new(128);
     readonly List<Color> colors = new(128);
     readonly List<int> indices = new(384);
-    static Material defaultMaterial;
+    static Material? defaultMaterial;
 
     /// <summary>Seconds a point lives.</summary>
     public float Time { get; set; } = 0.5f;
@@ -35,7 +35,7 @@ public sealed class TrailRenderer : Behaviour
     public bool Emitting { get; set; } = true;
 
     /// <summary>What the strip is drawn with; by default a shared transparent material of <see cref="DefaultShaderName"/>.</summary>
-    public Material Material { get; set; }
+    public Material? Material { get; set; }
 
     /// <summary>The strip, rebuilt each drawn frame in world space.</summary>
     public Mesh Mesh { get; } = new("Trail");
@@ -50,7 +50,7 @@ public sealed class TrailRenderer : Behaviour
         Mesh.Clear();
     }
 
-    internal Material MaterialOrDefault()
+    internal Material? MaterialOrDefault()
     {
         if (Material != null) return Material;
         if (defaultMaterial == null)

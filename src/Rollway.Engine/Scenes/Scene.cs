@@ -24,11 +24,16 @@ public sealed class Scene
 /// <summary>A background scene load: progress rises from 0 to 0.9 while the scene is built, then it is done.</summary>
 public sealed class SceneLoad
 {
-    internal SceneLoad(SceneDefinition definition) => Definition = definition;
+    internal SceneLoad(SceneDefinition definition)
+    {
+        Definition = definition;
+        Scene = new Scene(definition.Name, definition.BuildIndex);
+        Builder = definition.Build().GetEnumerator();
+    }
 
     internal SceneDefinition Definition { get; }
-    internal Scene Scene;
-    internal IEnumerator<float> Builder;
+    internal readonly Scene Scene;
+    internal readonly IEnumerator<float> Builder;
     internal bool Built;
 
     public string SceneName => Definition.Name;
@@ -54,9 +59,13 @@ public sealed class SceneManager
     readonly List<SceneDefinition> definitions = new();
     readonly GameEngine engine;
 
-    internal SceneManager(GameEngine engine) => this.engine = engine;
+    internal SceneManager(GameEngine engine, Scene active)
+    {
+        this.engine = engine;
+        Active = active;
+    }
 
-    internal SceneLoad Pending { get; private set; }
+    internal SceneLoad? Pending { get; private set; }
 
     public IReadOnlyList<SceneDefinition> Definitions => definitions;
 
@@ -81,7 +90,7 @@ public sealed class SceneManager
         yield return 1f;
     }
 
-    public SceneDefinition Find(string name)
+    public SceneDefinition? Find(string name)
     {
         foreach (var d in definitions) if (d.Name == name) return d;
         return null;
@@ -105,8 +114,7 @@ public sealed class SceneManager
 
     SceneLoad Begin(SceneDefinition d, bool background)
     {
-        var load = new SceneLoad(d) { Scene = new Scene(d.Name, d.BuildIndex) };
-        load.Builder = d.Build().GetEnumerator();
+        var load = new SceneLoad(d);
         Background = background;
         Pending = load;
         return load;

@@ -16,9 +16,9 @@ public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "rollway.lock";
 
-    FileStream file;
+    FileStream? file;
 
-    DataFolderLock(FileStream file) => this.file = file;
+    DataFolderLock(FileStream? file) => this.file = file;
 
     /// <summary>True when this process holds the folder.</summary>
     public bool Held => file != null;

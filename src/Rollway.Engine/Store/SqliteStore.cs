@@ -37,16 +37,16 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
 
     readonly object gate = new();
     Batch frame = new();        // this frame's changes (frame thread only)
-    Batch queued;               // handed to the writer, not yet written (under gate)
+    Batch? queued;              // handed to the writer, not yet written (under gate)
     long handed, done;          // frames handed to the writer, and the last one it finished with (under gate)
     bool failing, stopping, told;
-    readonly Thread writer;
+    readonly Thread? writer;
     readonly bool writeBack;
-    SqliteConnection connection;
+    SqliteConnection? connection;
 
     public string FilePath { get; }
 
-    SqliteStore(string path, SqliteConnection connection, Dictionary<string, object> loaded, bool writeBack)
+    SqliteStore(string path, SqliteConnection? connection, Dictionary<string, object> loaded, bool writeBack)
     {
         FilePath = path;
         this.connection = connection;
@@ -107,7 +107,7 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
         while (r.Read())
         {
             if (r.IsDBNull(0)) continue;
-            object v = r.GetString(1) switch
+            object? v = r.GetString(1) switch
             {
                 "integer" => r.GetInt64(2),
                 "real" => r.GetDouble(2),
@@ -188,7 +188,7 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
     }
 
     /// <summary>The values of a store file read without writing anything next to it; null when that fails too.</summary>
-    static Dictionary<string, object> TryReadOnly(string path)
+    static Dictionary<string, object>? TryReadOnly(string path)
     {
         // With no log of unfinished writes beside it, the file alone holds every value and can be read as it lies.
         bool walPending = File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0;
@@ -290,7 +290,7 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
                 queued = null;
                 seq = handed;
             }
-            string problem = TryWrite(batch);
+            string? problem = TryWrite(batch);
             lock (gate)
             {
                 if (problem != null)
@@ -315,17 +315,17 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
     }
 
     /// <summary>Writes a batch in one transaction; the reason when it cannot.</summary>
-    string TryWrite(Batch batch)
+    string? TryWrite(Batch batch)
     {
         try
         {
-            connection ??= Connect(FilePath);
-            using var tx = connection.BeginTransaction();
-            if (batch.Clear) Run(tx, "DELETE FROM kv", null, null);
+            var conn = connection ??= Connect(FilePath);
+            using var tx = conn.BeginTransaction();
+            if (batch.Clear) Run(conn, tx, "DELETE FROM kv", null, null);
             foreach (var (k, v) in batch.Values)
             {
-                if (ReferenceEquals(v, Deleted)) Run(tx, "DELETE FROM kv WHERE key = $k", k, null);
-                else Run(tx, "INSERT INTO kv(key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value", k, v);
+                if (ReferenceEquals(v, Deleted)) Run(conn, tx, "DELETE FROM kv WHERE key = $k", k, null);
+                else Run(conn, tx, "INSERT INTO kv(key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value", k, v);
             }
             tx.Commit();
             return null;
@@ -340,9 +340,9 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
         }
     }
 
-    void Run(SqliteTransaction tx, string sql, string key, object value)
+    static void Run(SqliteConnection conn, SqliteTransaction tx, string sql, string? key, object? value)
     {
-        using var cmd = connection.CreateCommand();
+        using var cmd = conn.CreateCommand();
         cmd.Transaction = tx;
         cmd.CommandText = sql;
         if (key != null) cmd.Parameters.Add("$k", SqliteType.Text).Value = key;

@@ -65,7 +65,7 @@ public sealed class Button : Selectable
     }
 
     /// <summary>The first label among the button's children (its caption), if any.</summary>
-    public Label Label => GetComponentInChildren<Label>(true);
+    public Label? Label => GetComponentInChildren<Label>(true);
 
     /// <summary>Sets the look from one colour: hover lighter, pressed and edge darker, disabled greyed.</summary>
     public void SetColor(Color color)

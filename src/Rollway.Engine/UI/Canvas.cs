@@ -10,7 +10,7 @@ public sealed class Canvas : Behaviour
 {
     internal readonly List<Widget> hitList = new(32);
     internal int order;
-    UiSystem system;
+    UiSystem? system;
 
     /// <summary>The width the layout is designed for, in reference units (a portrait phone screen by default).</summary>
     public float ReferenceWidth { get; set; } = 540f;
@@ -77,11 +77,11 @@ public sealed class Canvas : Behaviour
     public static bool IsPointOverUi(Vector2 screenPoint) => UiSystem.Find()?.HitTest(screenPoint) != null;
 
     /// <summary>The text entry that has the keyboard, if any.</summary>
-    public static TextInput FocusedInput => UiSystem.Find()?.Focused;
+    public static TextInput? FocusedInput => UiSystem.Find()?.Focused;
 
     // ---- layout and drawing, one walk over the tree ----------------------------------------------------
 
-    internal void Walk(IUiPainter painter, UiSystem sys)
+    internal void Walk(IUiPainter? painter, UiSystem sys)
     {
         hitList.Clear();
         if (sys == null) return;
@@ -89,11 +89,11 @@ public sealed class Canvas : Behaviour
         ScaleFactor = ComputeScale(w, h);
         Size = new Vector2(w, h) / ScaleFactor;
         var screen = new Rect(0, 0, w, h);
-        WalkNode(SceneObject, screen, false, null, UiXform.Identity, 1f, screen, false, painter, sys);
+        WalkNode(SceneObject, screen, null, UiXform.Identity, 1f, screen, false, painter, sys);
     }
 
-    void WalkNode(SceneObject obj, Rect parentLayout, bool stacked, UiStack stack, UiXform parentX, float parentAlpha,
-        Rect clip, bool clipped, IUiPainter painter, UiSystem sys)
+    void WalkNode(SceneObject obj, Rect parentLayout, UiStack? stack, UiXform parentX, float parentAlpha,
+        Rect clip, bool clipped, IUiPainter? painter, UiSystem sys)
     {
         if (obj.IsDestroyed || !obj.ActiveSelf) return;
         if (obj != SceneObject && obj.GetComponent<Canvas>() != null) return; // a nested canvas lays itself out
@@ -104,7 +104,7 @@ public sealed class Canvas : Behaviour
         float alpha = parentAlpha;
         if (ui != null)
         {
-            layout = stacked ? stack.Place(parentLayout, ui, scale) : ui.Compute(parentLayout, scale);
+            layout = stack != null ? stack.Place(parentLayout, ui, scale) : ui.Compute(parentLayout, scale);
             if (ui.Scale != Vector2.One || ui.Offset != Vector2.Zero)
             {
                 var pivot = layout.Position + ui.Pivot * layout.Size;
@@ -153,7 +153,7 @@ public sealed class Canvas : Behaviour
         if (childStack == null)
         {
             for (int i = 0; i < ch.Count; i++)
-                WalkNode(ch[i].SceneObject, layout, false, null, x, childAlpha, clip, clipped, painter, sys);
+                WalkNode(ch[i].SceneObject, layout, null, x, childAlpha, clip, clipped, painter, sys);
         }
         else
         {
@@ -163,9 +163,9 @@ public sealed class Canvas : Behaviour
             {
                 var child = ch[i].SceneObject;
                 var childUi = child.ActiveSelf ? child.GetComponent<UiRect>() : null;
-                if (childUi == null) { WalkNode(child, content, false, null, x, childAlpha, clip, clipped, painter, sys); continue; }
+                if (childUi == null) { WalkNode(child, content, null, x, childAlpha, clip, clipped, painter, sys); continue; }
                 var slot = childStack.Slot(content, childUi, scale, ref cursor);
-                WalkNode(child, slot, true, childStack, x, childAlpha, clip, clipped, painter, sys);
+                WalkNode(child, slot, childStack, x, childAlpha, clip, clipped, painter, sys);
             }
         }
         if (clipChildren) painter?.PopClip();

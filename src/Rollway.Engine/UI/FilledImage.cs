@@ -23,7 +23,7 @@ public sealed class FilledImage : Widget
     public Color BackgroundColor { get; set; } = Color.Clear;
 
     /// <summary>Drawn tinted instead of the flat fill for bars (the part that is filled); pies stay flat.</summary>
-    public Texture2D Texture { get; set; }
+    public Texture2D? Texture { get; set; }
 
     /// <summary>In reference units, for bars.</summary>
     public float CornerRadius { get; set; }

@@ -9,7 +9,7 @@ namespace Rollway.Engine;
 public static class Gui
 {
     /// <summary>The running engine's painter while its hooks run; null otherwise.</summary>
-    public static IUiPainter Painter { get => GameEngine.Running("Gui").GuiPainter; set => GameEngine.Running("Gui").GuiPainter = value; }
+    public static IUiPainter? Painter { get => GameEngine.Running("Gui").GuiPainter; set => GameEngine.Running("Gui").GuiPainter = value; }
 
     /// <summary>Runs the engine's OnGUI hooks with <paramref name="painter"/> set, and clears it afterwards.</summary>
     public static void Draw(GameEngine engine, IUiPainter painter)

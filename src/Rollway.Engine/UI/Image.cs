@@ -3,7 +3,7 @@ namespace Rollway.Engine;
 /// <summary>A texture drawn into the widget's rectangle with a tint; a flat tint colour without a texture.</summary>
 public sealed class Image : Widget
 {
-    public Texture2D Texture { get; set; }
+    public Texture2D? Texture { get; set; }
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Part of the texture to show (0..1, v up).</summary>

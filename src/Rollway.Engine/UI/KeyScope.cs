@@ -9,7 +9,7 @@ namespace Rollway.Engine;
 public sealed class KeyScope : Behaviour
 {
     /// <summary>What the back key does here; without it the back key passes on to the game (a base screen).</summary>
-    public Action Back { get; set; }
+    public Action? Back { get; set; }
 
     /// <summary>Takes the back key even without a <see cref="Back"/> action: a screen on which it does nothing.</summary>
     public bool HoldsBack { get; set; }

@@ -16,7 +16,7 @@ public sealed class Panel : Widget
     public float OutlineThickness { get; set; }
 
     /// <summary>Drawn tinted by <see cref="Color"/> instead of the flat fill (corners stay square).</summary>
-    public Texture2D Texture { get; set; }
+    public Texture2D? Texture { get; set; }
 
     /// <summary>Offset of a soft drop shadow in reference units; zero draws none.</summary>
     public Vector2 ShadowOffset { get; set; }

@@ -27,7 +27,7 @@ public struct Rect(float x, float y, float width, float height) : IEquatable<Rec
     }
 
     public bool Equals(Rect o) => X == o.X && Y == o.Y && Width == o.Width && Height == o.Height;
-    public override bool Equals(object obj) => obj is Rect r && Equals(r);
+    public override bool Equals(object? obj) => obj is Rect r && Equals(r);
     public override int GetHashCode() => HashCode.Combine(X, Y, Width, Height);
     public static bool operator ==(Rect a, Rect b) => a.Equals(b);
     public static bool operator !=(Rect a, Rect b) => !a.Equals(b);

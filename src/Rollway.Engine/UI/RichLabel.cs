@@ -11,10 +11,11 @@ public sealed class RichLabel : Widget
     readonly List<RichPiece> pieces = new(8);
     readonly List<int> lineEnds = new(4);
     readonly List<float> lineSizes = new(4);
-    string text = "", parsedText, plain = "";
+    string text = "", plain = "";
+    string? parsedText;
     float laidSize = -1f, laidWidth = -1f;
     bool laidWrap;
-    IUiPainter laidWith;
+    IUiPainter? laidWith;
 
     public string Text { get => text; set => text = value ?? ""; }
 

@@ -14,7 +14,8 @@ public sealed class TextInput : Selectable
     int caret;
     float backspaceHeld, deleteHeld, leftHeld, rightHeld, scroll;
     double editedAt;
-    string caretText, caretSource;
+    string caretText = "";
+    string? caretSource;
     int caretTextAt = -1;
 
     public TextInput() => editedAt = GameTime.RealSeconds;
@@ -35,7 +36,7 @@ public sealed class TextInput : Selectable
     public int CharacterLimit { get; set; }
 
     /// <summary>Which typed characters to accept (a code point in, yes or no out); all printable ones when null.</summary>
-    public Func<int, bool> CharacterFilter { get; set; }
+    public Func<int, bool>? CharacterFilter { get; set; }
 
     /// <summary>Shown, muted, while the text is empty.</summary>
     public string Placeholder { get; set; } = "";

@@ -10,10 +10,10 @@ internal sealed class TextLayout
 {
     readonly List<string> lines = new(4);
     readonly List<float> widths = new(4);
-    string text;
+    string text = "";
     float size, boxWidth, boxHeight, minSize, spacing;
     bool wrap, shrink, bold, valid;
-    IUiPainter measurer;
+    IUiPainter measurer = NullPainter.Instance;
 
     /// <summary>Font size in reference units after shrinking.</summary>
     public float FontSize { get; private set; }

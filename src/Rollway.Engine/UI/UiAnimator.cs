@@ -7,15 +7,15 @@ namespace Rollway.Engine;
 /// </summary>
 public sealed class UiAnimator : Behaviour
 {
-    Dictionary<string, UiClip> own;
-    UiClip current;
-    UiRect rect;
+    Dictionary<string, UiClip>? own;
+    UiClip? current;
+    UiRect? rect;
 
     /// <summary>Playback rate; 1 plays clips at their own length.</summary>
     public float Speed { get; set; } = 1f;
 
     /// <summary>The clip playing now, or null.</summary>
-    public UiClip Current => current;
+    public UiClip? Current => current;
 
     public bool IsPlaying => current != null;
 
@@ -31,9 +31,9 @@ public sealed class UiAnimator : Behaviour
     /// <summary>Starts the named clip from its beginning; false (and a warning) when no clip has that name.</summary>
     public bool SetTrigger(string name)
     {
-        if ((own == null || !own.TryGetValue(name ?? "", out var clip)) && !UiClip.TryGet(name, out clip))
+        if ((own == null || !own.TryGetValue(name ?? "", out var clip)) && !UiClip.TryGet(name ?? "", out clip))
         {
-            Log.Warning($"UiAnimator on {SceneObject?.Name}: no clip named \"{name}\"");
+            Log.Warning($"UiAnimator on {SceneObject.Name}: no clip named \"{name}\"");
             return false;
         }
         current = clip;

@@ -87,7 +87,7 @@ public static class UiBuild
         });
 
     /// <summary>A raised button with a bold caption on its face; <paramref name="onClick"/> may be null.</summary>
-    public static Button Button(SceneObject parent, string name, UiRect rect, string text, Action onClick = null, Color? color = null)
+    public static Button Button(SceneObject parent, string name, UiRect rect, string? text, Action? onClick = null, Color? color = null)
     {
         var b = Add<Button>(parent, name, rect, b => b.SetColor(color ?? UiTheme.Primary));
         if (onClick != null) b.OnClick.AddListener(onClick);
@@ -143,17 +143,17 @@ public static class UiBuild
     }
 
     /// <summary>Makes a panel take the keys while it is on top; <paramref name="back"/> is what the back key does there (null passes it on).</summary>
-    public static KeyScope TakesKeys(SceneObject panel, Action back = null, bool holdsBack = false) =>
+    public static KeyScope TakesKeys(SceneObject panel, Action? back = null, bool holdsBack = false) =>
         panel.GetComponent<KeyScope>() ?? panel.AddComponent<KeyScope>(k => { k.Back = back; k.HoldsBack = holdsBack; });
 
-    public static Toggle Toggle(SceneObject parent, string name, UiRect rect, bool isOn, Action<bool> onChanged = null)
+    public static Toggle Toggle(SceneObject parent, string name, UiRect rect, bool isOn, Action<bool>? onChanged = null)
     {
         var t = Add<Toggle>(parent, name, rect, t => t.SetIsOnWithoutNotify(isOn));
         if (onChanged != null) t.OnValueChanged.AddListener(onChanged);
         return t;
     }
 
-    public static Slider Slider(SceneObject parent, string name, UiRect rect, float min, float max, float value, Action<float> onChanged = null)
+    public static Slider Slider(SceneObject parent, string name, UiRect rect, float min, float max, float value, Action<float>? onChanged = null)
     {
         var s = Add<Slider>(parent, name, rect, s =>
         {

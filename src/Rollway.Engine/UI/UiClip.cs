@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Rollway.Engine;
@@ -31,7 +32,7 @@ public sealed class UiClip(string name, float duration, Func<float, UiPose> samp
     /// <summary>Adds a clip to the shared registry, replacing one of the same name.</summary>
     public static void Register(UiClip clip) { lock (registry) registry[clip.Name] = clip; }
 
-    public static bool TryGet(string name, out UiClip clip)
+    public static bool TryGet(string name, [NotNullWhen(true)] out UiClip? clip)
     {
         lock (registry) return registry.TryGetValue(name ?? "", out clip);
     }

@@ -8,21 +8,21 @@ internal sealed class UiSystem
     readonly List<Canvas> canvases = new(8);
     int registrations, tickedFrame = -1, laidOutFrame = -1;
     bool sorted = true;
-    Selectable hovered, pressed;
+    Selectable? hovered, pressed;
 
     /// <summary>Grows with every layout walk, so that a widget knows whether the latest walk reached it.</summary>
     public int Pass { get; private set; }
 
-    public TextInput Focused { get; private set; }
+    public TextInput? Focused { get; private set; }
 
     /// <summary>Text is measured with the painter that last drew; headless, with a fixed-width stand-in.</summary>
     public static IUiPainter MeasurePainter => Find()?.measurer ?? NullPainter.Instance;
 
     IUiPainter measurer = NullPainter.Instance;
 
-    public static UiSystem Of(GameEngine engine) => engine?.GetService<UiSystem>();
+    public static UiSystem? Of(GameEngine? engine) => engine?.GetService<UiSystem>();
 
-    public static UiSystem Find() => GameEngine.Current?.FindService<UiSystem>();
+    public static UiSystem? Find() => GameEngine.Current?.FindService<UiSystem>();
 
     public void Add(Canvas c)
     {
@@ -52,7 +52,7 @@ internal sealed class UiSystem
 
     static bool Before(Canvas a, Canvas b) => a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.order < b.order);
 
-    void LayoutAll(IUiPainter painter)
+    void LayoutAll(IUiPainter? painter)
     {
         // A sort order may change at any time, so the check runs every walk (it is one pass over a handful).
         sorted = false;
@@ -73,7 +73,7 @@ internal sealed class UiSystem
     }
 
     /// <summary>The top-most widget under a window point that blocks the pointer: top canvas first, later-drawn first.</summary>
-    public Widget HitTest(Vector2 p)
+    public Widget? HitTest(Vector2 p)
     {
         if (laidOutFrame != GameTime.FrameCount) LayoutAll(null);
         for (int c = canvases.Count - 1; c >= 0; c--)
@@ -89,7 +89,7 @@ internal sealed class UiSystem
     public bool IsPointerOverUi(Vector2 p) => pressed != null || HitTest(p) != null;
 
     /// <summary>The interactive widget a hit belongs to: the hit itself or its nearest ancestor that is one.</summary>
-    static Selectable Owner(Widget hit)
+    static Selectable? Owner(Widget? hit)
     {
         if (hit == null) return null;
         if (hit is Selectable s) return s;
@@ -159,7 +159,7 @@ internal sealed class UiSystem
     readonly List<Button> bound = new(16);
 
     /// <summary>The top-most shown panel that takes keys, if any: the highest canvas first, and within it the one drawn last.</summary>
-    public KeyScope TopScope()
+    public KeyScope? TopScope()
     {
         Sort();
         for (int c = canvases.Count - 1; c >= 0; c--)
@@ -171,7 +171,7 @@ internal sealed class UiSystem
         return null;
     }
 
-    static KeyScope LastScope(SceneObject obj, bool root)
+    static KeyScope? LastScope(SceneObject obj, bool root)
     {
         if (obj.IsDestroyed || !obj.ActiveSelf) return null;
         if (!root && obj.GetComponent<Canvas>() != null) return null;
@@ -227,13 +227,13 @@ internal sealed class UiSystem
 
     void Release(Vector2 p, bool inside, bool notify)
     {
-        var s = pressed;
+        if (pressed is not { } s) return;
         pressed = null;
         s.IsPressed = s.IsHeld = false;
         if (notify) s.OnPointerUp(p, inside);
     }
 
-    public void SetFocus(TextInput entry)
+    public void SetFocus(TextInput? entry)
     {
         if (Focused == entry) return;
         var old = Focused;

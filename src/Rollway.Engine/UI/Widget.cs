@@ -28,7 +28,7 @@ public abstract class Widget : Behaviour
     internal Rect clip;
     internal bool clipped;
     internal int pass = -1;
-    internal UiSystem system;
+    internal UiSystem? system;
 
     /// <summary>Whether the object's children are clipped to this widget's rectangle.</summary>
     internal virtual bool ClipsChildren => false;
@@ -51,7 +51,7 @@ public abstract class Widget : Behaviour
         catch (Exception e)
         {
             // One report per widget: a broken widget would otherwise fill the log at the frame rate.
-            if (!failed) Log.Error($"{GetType().Name} on {SceneObject?.Name} failed to draw: {e}");
+            if (!failed) Log.Error($"{GetType().Name} on {SceneObject.Name} failed to draw: {e}");
             failed = true;
         }
     }

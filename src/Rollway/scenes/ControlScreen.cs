@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 using static Rollway.Engine.UiBuild;
 
@@ -53,8 +54,8 @@ public static class ControlScreen
 
     static Button Zone(SceneObject parent, string name, UiAnchor side)
     {
-        var b = Button(parent, name, UiRect.Fill(), "", null, Color.Clear);
-        var rect = b.GetComponent<UiRect>();
+        var rect = UiRect.Fill();
+        var b = Button(parent, name, rect, "", null, Color.Clear);
         rect.AnchorMin = side == UiAnchor.MiddleLeft ? new System.Numerics.Vector2(0f, 0f) : new System.Numerics.Vector2(0.5f, 0f);
         rect.AnchorMax = side == UiAnchor.MiddleLeft ? new System.Numerics.Vector2(0.5f, 1f) : new System.Numerics.Vector2(1f, 1f);
         // Unseen: nothing is drawn at zero opacity, yet the area still takes the pointer.

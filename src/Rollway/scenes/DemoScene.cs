@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Rollway.Engine;
 
@@ -30,17 +31,16 @@ public static class DemoScene
         sun.AddComponent<Light>(l => { l.Color = new Color(1f, 0.95f, 0.85f); l.Intensity = 1.1f; });
         sun.Transform.EulerAngles = new Vector3(40f, 25f, 0f);
 
-        var bend = new SceneObject("World Bend");
-        bend.AddComponent<BendController>(b => { b.BendX = 0.0025f; b.BendY = -0.002f; });
+        var bend = new SceneObject("World Bend").AddComponent<BendController>(b => { b.BendX = 0.0025f; b.BendY = -0.002f; });
 
         BuildGrid();
         BuildTube();
         var trail = BuildBall();
-        BuildScreen(bend.GetComponent<BendController>(), trail);
+        BuildScreen(bend, trail);
     }
 
-    /// <summary>One of each widget, wired to the scene: the slider bends the world, the switch turns the trail on and off.</summary>
-    static void BuildScreen(BendController bend, TrailRenderer trail)
+    /// <summary>One of each widget, wired to the scene: the slider bends the world, the switch turns the trail (when there is a ball) on and off.</summary>
+    static void BuildScreen(BendController bend, TrailRenderer? trail)
     {
         var canvas = UiBuild.Canvas("Demo Screen").SceneObject;
         var top = UiBuild.Panel(canvas, "Top", UiRect.TopBand(16, 84, 16)).SceneObject;
@@ -52,7 +52,7 @@ public static class DemoScene
         var slider = UiBuild.Slider(card, "Bend", UiRect.At(UiAnchor.TopLeft, 24, 60, 300, 40), 0f, 1f, 0.5f,
             v => { bend.BendX = 0.005f * v; bend.BendY = -0.004f * v; });
         UiBuild.Label(card, "Trail Label", UiRect.At(UiAnchor.TopRight, -110, 18, 120, 36), "Trail", 26f, HorizontalAlign.Left);
-        UiBuild.Toggle(card, "Trail", UiRect.At(UiAnchor.TopRight, -24, 60, 90, 44), true, on => trail.Emitting = on);
+        UiBuild.Toggle(card, "Trail", UiRect.At(UiAnchor.TopRight, -24, 60, 90, 44), true, on => { if (trail != null) trail.Emitting = on; });
         UiBuild.TextInput(card, "Name", UiRect.At(UiAnchor.TopLeft, 24, 122, 300, 56), "Your name", 16);
         var cooldown = UiBuild.FilledImage(card, "Cooldown", UiRect.At(UiAnchor.TopRight, -24, 118, 64, 64), FillMethod.Radial360, UiTheme.Accent, 0.7f);
         cooldown.BackgroundColor = UiTheme.Track;
@@ -64,7 +64,7 @@ public static class DemoScene
             speaker.PlayOneShot(click);
             slider.Value = 0f;
         });
-        card.AddComponent<Cooldown>(c => c.Fill = cooldown);
+        card.AddComponent(new Cooldown(cooldown));
         canvas.AddComponent<FrameTimeOverlay>();
     }
 
@@ -94,7 +94,7 @@ public static class DemoScene
                 cube.Transform.LocalScale = new Vector3(1.3f);
                 var r = cube.AddComponent<MeshRenderer>(m => { m.Mesh = Primitives.SharedCube; m.SharedMaterial = (row + col) % 5 == 0 ? glow : shared; });
                 // Every third row gets its own colour through a per-renderer copy of the material.
-                if (row % 3 == 0) r.Material.Color = Color.Lerp(new Color(0.4f, 0.8f, 1f), new Color(1f, 0.5f, 0.3f), col / (float)(Columns - 1));
+                if (row % 3 == 0 && r.Material is { } own) own.Color = Color.Lerp(new Color(0.4f, 0.8f, 1f), new Color(1f, 0.5f, 0.3f), col / (float)(Columns - 1));
                 cube.AddComponent<Spin>(s => s.DegreesPerSecond = 20f + 7f * ((row * Columns + col) % 5));
             }
     }
@@ -120,10 +120,11 @@ public static class DemoScene
         var cap = new Material(capShader) { Name = "Demo Tube Cap" };
         cap.SetColor("_BackgroundColor", new Color(0.5f, 0.9f, 1f, 0.5f));
         tube.AddComponent<MeshRenderer>(m => { m.Mesh = Tube(16); m.SharedMaterials = new[] { wall, cap, cap }; m.CastShadows = false; m.ReceiveShadows = false; });
-        tube.AddComponent<Scroll>(s => { s.Material = wall; });
+        tube.AddComponent(new Scroll(wall));
     }
 
-    static TrailRenderer BuildBall()
+    /// <summary>The ball and its trail; null when there is no shader to draw it with.</summary>
+    static TrailRenderer? BuildBall()
     {
         var shader = Shader.Find("Standard");
         if (shader == null) return null;
@@ -225,11 +226,9 @@ public static class DemoScene
     }
 
     /// <summary>Runs the radial fill round and round, like a power-up's cooldown.</summary>
-    sealed class Cooldown : Behaviour
+    sealed class Cooldown(FilledImage fill) : Behaviour
     {
-        public FilledImage Fill;
-
-        protected override void Update() => Fill.FillAmount = Mathf.Repeat(GameTime.Time * 0.25f, 1f);
+        protected override void Update() => fill.FillAmount = Mathf.Repeat(GameTime.Time * 0.25f, 1f);
     }
 
     /// <summary>The frame-time overlay, drawn through the immediate-mode hook; its text is renewed four times a second.</summary>
@@ -270,16 +269,15 @@ public static class DemoScene
     }
 
     /// <summary>Scrolls and turns the tube's two layers.</summary>
-    sealed class Scroll : Behaviour
+    sealed class Scroll(Material material) : Behaviour
     {
-        public Material Material;
         static readonly int Params1 = Shader.PropertyToID("_Params1"), Params2 = Shader.PropertyToID("_Params2");
 
         protected override void Update()
         {
             float t = GameTime.Time;
-            Material.SetVector(Params1, new Vector4(t * 0.15f, t * 0.05f, 0.002f, 1.2f));
-            Material.SetVector(Params2, new Vector4(t * 0.4f, -t * 0.08f, -0.003f, 0.9f));
+            material.SetVector(Params1, new Vector4(t * 0.15f, t * 0.05f, 0.002f, 1.2f));
+            material.SetVector(Params2, new Vector4(t * 0.4f, -t * 0.08f, -0.003f, 0.9f));
         }
     }
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using Rollway.Engine;
 
@@ -11,10 +12,10 @@ public sealed class GameOverCard : Behaviour
 {
     public const string NewBestText = "NEW BEST!";
 
-    public SceneObject bestLine, newBest;
-    public UiAnimator newBestAnim;
+    public SceneObject? bestLine, newBest;
+    public UiAnimator? newBestAnim;
     public UiRect[] stars = Array.Empty<UiRect>();
-    public Label diamonds, hint;
+    public Label? diamonds, hint;
 
     /// <summary>Seconds between the beats of the flourish after its first pop.</summary>
     const float BeatEvery = 1.4f;

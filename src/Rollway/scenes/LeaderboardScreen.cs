@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 using Rollway.Online;
 using Rollway.Sound;
@@ -10,19 +11,21 @@ public static class LeaderboardScreen
 {
     const int Rows = 8;
     const float RowsTop = 106, RowStep = 62, RowHeight = 56;
-    static SceneObject screen { get => screenHere.Value; set => screenHere.Value = value; }
-    static readonly EngineLocal<SceneObject> screenHere = new();
+    static SceneObject? screen { get => screenHere.Value; set => screenHere.Value = value; }
+    static readonly EngineLocal<SceneObject?> screenHere = new();
 
     public static void Open()
     {
         SoundManager.Click();
-        if (screen.IsAlive()) screen.SetActive(true);
+        var s = screen;
+        if (s.IsAlive()) s.SetActive(true);
     }
 
     public static void Close()
     {
         SoundManager.Click();
-        if (screen.IsAlive()) screen.SetActive(false);
+        var s = screen;
+        if (s.IsAlive()) s.SetActive(false);
     }
 
     /// <summary>A row's rank, name and score: a name too long for its column shrinks a little, then ends in "…".</summary>
@@ -39,7 +42,7 @@ public static class LeaderboardScreen
     {
         // The board's components stay active (they upload and fill the rows) while the screen itself is hidden.
         var holder = Node(root, "Leaderboard", UiRect.Fill());
-        screen = Node(holder, "Screen", UiRect.Fill());
+        var screen = LeaderboardScreen.screen = Node(holder, "Screen", UiRect.Fill());
         Scrim(screen);
         var card = Card(screen, "Card", UiRect.At(UiAnchor.Center, 0, -36, 480, 820)).SceneObject; // clear of the banner strip
         Title(card, "Title", UiRect.TopBand(24, 70, 20), "TOP ROLLERS", 50);

@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 using Rollway.Sound;
 using static Rollway.Engine.UiBuild;
@@ -20,7 +21,8 @@ public static class NameEntryScreen
         var input = TextInput(card, "Input", UiRect.TopBand(160, 80, 40), "Type a name", MaxNameLength);
         var reason = Label(card, "Reason", UiRect.TopBand(244, 30, 30), AskingNameUI.RefusedText, 24, color: UiTheme.Danger);
         reason.Bold = true;
-        AskingNameUI ask = null;
+        // Made once the card stands (below); its button and field can only be used after that.
+        AskingNameUI ask = null!;
         MainKeys(Button(card, "Ok", UiRect.BottomBand(28, 96, 90), "OK", () => ask.FinishInput(), UiTheme.Primary));
         // The back key puts the card away for now; it comes back at the next start until a name is chosen.
         TakesKeys(panel, () =>

@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 using static Rollway.Engine.UiBuild;
 
@@ -10,7 +11,7 @@ public static class PauseScreen
     public static Button HudButton(SceneObject hud, Func<PauseUI> pause)
     {
         var b = Button(hud, "Pause", UiRect.At(UiAnchor.TopRight, -20, 92, 64, 64), "II", () => pause().Pause(), UiTheme.SurfaceLight);
-        b.Label.FontSize = 30;
+        b.Label?.FontSize = 30;
         b.BindKeys(Key.P).BindPad(GamepadButton.Start);
         KeyHint(b.SceneObject, "P", UiAnchor.TopLeft, -10f, -10f);
         return b;
@@ -25,18 +26,19 @@ public static class PauseScreen
         var card = Card(panel, "Card", UiRect.At(UiAnchor.Center, 0, -40, 440, 560)).SceneObject;
         Title(card, "Title", UiRect.TopBand(30, 70, 20), "PAUSED", 56);
         Label(card, "Hint", UiRect.TopBand(102, 36, 30), "The run waits for you", 24, color: UiTheme.TextMuted);
-        PauseUI pause = null;
+        // Made once its buttons stand (below); they can only be pressed after that.
+        PauseUI pause = null!;
         var resume = Button(card, "Resume", UiRect.TopBand(160, 110, 40), "RESUME", () => pause.Resume(), UiTheme.Primary);
-        resume.Label.FontSize = 46;
+        resume.Label?.FontSize = 46;
         resume.BindKeys(Key.Enter, Key.Space, Key.P).BindPad(GamepadButton.South, GamepadButton.Start);
         KeyHint(resume.SceneObject, "P");
         var row = Node(card, "Row", UiRect.TopBand(296, 88, 40));
         var settings = Button(row, "Settings", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 172, 84), "SOUND", () => pause.OpenSettings(), UiTheme.SurfaceLight);
-        settings.Label.FontSize = 28;
+        settings.Label?.FontSize = 28;
         var steer = Button(row, "Steering", UiRect.At(UiAnchor.MiddleRight, 0, 0, 172, 84), "STEER", () => pause.OpenSteering(), UiTheme.SurfaceLight);
-        steer.Label.FontSize = 28;
+        steer.Label?.FontSize = 28;
         var leave = Button(card, "Menu", UiRect.BottomBand(34, 84, 90), "MENU", () => pause.BackToMenu(), UiTheme.Secondary);
-        leave.Label.FontSize = 32;
+        leave.Label?.FontSize = 32;
         pause = holder.AddComponent<PauseUI>(p => p.panel = panel);
         TakesKeys(panel, () => pause.Resume());
         return pause;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Rollway.Engine;
 using static Rollway.Engine.UiBuild;
@@ -14,8 +15,9 @@ public static class PlayingUi
     {
         var canvas = Canvas("Screens", sortOrder: 0);
         var root = canvas.SceneObject;
-        MenuManager menu = null;
-        PauseUI pause = null;
+        // Both are made once every panel stands (further down); the buttons that call them can only be pressed after that.
+        MenuManager menu = null!;
+        PauseUI pause = null!;
         var diamonds = new List<Label>();
         var bests = new List<Label>();
         var rewardLabels = new List<Label>();
@@ -51,7 +53,7 @@ public static class PlayingUi
         var free = Button(start, "FreeDiamonds", UiRect.At(UiAnchor.TopCenter, 0, 350, 330, 70), "", () => menu.WatchVideoAd(), UiTheme.Accent);
         rewardLabels.Add(Label(free.SceneObject, "Text", UiRect.Inset(12, 0, 12, free.EdgeDepth), "No ad available now!", 26, color: UiTheme.TextDark));
         // The ball waits on the track between the free-diamonds button and PLAY, in the open.
-        MainKeys(Button(start, "Play", UiRect.At(UiAnchor.BottomCenter, 0, -194, 360, 102), "PLAY", () => menu.Play(), UiTheme.Primary)).Label.FontSize = 52;
+        MainKeys(Button(start, "Play", UiRect.At(UiAnchor.BottomCenter, 0, -194, 360, 102), "PLAY", () => menu.Play(), UiTheme.Primary)).Label?.FontSize = 52;
         TakesKeys(start);
         // The day's run, and the best run's replay once there is one: either side of the ball, leaving it in the open.
         var modes = Node(start, "Modes", UiRect.At(UiAnchor.BottomCenter, 0, -350, 500, 70));
@@ -65,9 +67,9 @@ public static class PlayingUi
         Button(row, "Ranks", UiRect.At(UiAnchor.Center, 0, 0, 150, 80), "RANKS", () => LeaderboardScreen.Open(), UiTheme.Premium);
         Button(row, "Settings", UiRect.At(UiAnchor.MiddleRight, 0, 0, 150, 80), "SOUND", () => menu.OpenSettings(true), UiTheme.SurfaceLight);
         var controls = Button(start, "Controls", UiRect.At(UiAnchor.TopLeft, 20, 24, 120, 54), "STEER", () => menu.OpenSetController(true), UiTheme.SurfaceLight);
-        controls.Label.FontSize = 24;
+        controls.Label?.FontSize = 24;
         var rate = Button(start, "Rate", UiRect.At(UiAnchor.TopLeft, 20, 90, 120, 54), "RATE +300", () => menu.OpenRateURL(), UiTheme.SurfaceLight);
-        rate.Label.FontSize = 20;
+        rate.Label?.FontSize = 20;
 
         // ---- continue offer -------------------------------------------------------------------------
         var ask = Node(root, "AskUI", UiRect.Fill());
@@ -75,8 +77,7 @@ public static class PlayingUi
         var askCard = Card(ask, "Card", UiRect.At(UiAnchor.Center, 0, 0, 460, 520));
         Title(askCard.SceneObject, "Title", UiRect.TopBand(30, 70, 20), "CONTINUE?", 56);
         var barBack = Panel(askCard.SceneObject, "TimerBack", UiRect.TopBand(120, 22, 40), UiTheme.Track, 11f);
-        var bar = Panel(barBack.SceneObject, "Timer", UiRect.Fill(), UiTheme.Accent, 11f);
-        bar.GetComponent<UiRect>().Pivot = new Vector2(0f, 0.5f);
+        var bar = Panel(barBack.SceneObject, "Timer", UiRect.Fill().WithPivot(new Vector2(0f, 0.5f)), UiTheme.Accent, 11f);
         var useGem = MainKeys(Button(askCard.SceneObject, "UseDiamonds", UiRect.TopBand(175, 100, 40), "", null, UiTheme.Primary));
         // The back key does nothing on the continue offer: the offer runs out on its own.
         TakesKeys(ask, holdsBack: true);
@@ -88,7 +89,7 @@ public static class PlayingUi
         Label(video.SceneObject, "Text", UiRect.Inset(20, 6, 20, video.EdgeDepth + 40), "WATCH VIDEO", 32).Bold = true;
         var bonus = Label(video.SceneObject, "Bonus", UiRect.Inset(20, 50, 20, video.EdgeDepth + 4), "NO VIDEO AD NOW!", 22, color: UiTheme.Text);
         var skip = Button(askCard.SceneObject, "Skip", UiRect.BottomBand(28, 70, 120), "NO THANKS", null, UiTheme.SurfaceLight);
-        skip.Label.FontSize = 26;
+        skip.Label?.FontSize = 26;
         var offer = ask.AddComponent<AskingContinueUI>(a =>
         {
             a.timerScale = bar.SceneObject;
@@ -113,11 +114,9 @@ public static class PlayingUi
         var newBest = Node(overCard.SceneObject, "NewBest", UiRect.TopBand(206, 52, 40));
         var newBestLabel = Title(newBest, "Text", UiRect.Inset(44, 0, 44, 0), GameOverCard.NewBestText, 40);
         newBestLabel.Color = UiTheme.Accent;
-        var stars = new[]
-        {
-            Label(newBest, "StarLeft", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 40, 40), "★", 34, color: UiTheme.Accent).GetComponent<UiRect>(),
-            Label(newBest, "StarRight", UiRect.At(UiAnchor.MiddleRight, 0, 0, 40, 40), "★", 34, color: UiTheme.Accent).GetComponent<UiRect>(),
-        };
+        var stars = new[] { UiRect.At(UiAnchor.MiddleLeft, 0, 0, 40, 40), UiRect.At(UiAnchor.MiddleRight, 0, 0, 40, 40) };
+        Label(newBest, "StarLeft", stars[0], "★", 34, color: UiTheme.Accent);
+        Label(newBest, "StarRight", stars[1], "★", 34, color: UiTheme.Accent);
         var runGems = Node(overCard.SceneObject, "Diamonds", UiRect.At(UiAnchor.TopCenter, 0, 270, 260, 46));
         Panel(runGems, "Back", UiRect.Fill(), UiTheme.Scrim, 23f);
         GemIcon(runGems, UiRect.At(UiAnchor.MiddleLeft, 14, 0, 30, 30));
@@ -134,7 +133,7 @@ public static class PlayingUi
             c.hint = hint;
         });
         newBest.SetActive(false);
-        MainKeys(Button(over, "Replay", UiRect.At(UiAnchor.Center, 0, 166, 360, 116), "REPLAY", () => menu.Restart(), UiTheme.Primary)).Label.FontSize = 50;
+        MainKeys(Button(over, "Replay", UiRect.At(UiAnchor.Center, 0, 166, 360, 116), "REPLAY", () => menu.Restart(), UiTheme.Primary)).Label?.FontSize = 50;
         TakesKeys(over);
         var overRow = Node(over, "Row", UiRect.At(UiAnchor.Center, 0, 286, 480, 90));
         Button(overRow, "Shop", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 150, 88), "SHOP", () => menu.OpenShop(), UiTheme.Secondary);
@@ -204,8 +203,6 @@ public static class PlayingUi
     /// <summary>A small cut gem, the icon of the diamond balance.</summary>
     public static void GemIcon(SceneObject parent, UiRect rect)
     {
-        var tex = PowerUpBar.IconTexture("gem");
-        if (tex != null) Image(parent, "Gem", rect, tex, Gem);
-        else Panel(parent, "Gem", rect, Gem, 6f);
+        Image(parent, "Gem", rect, PowerUpBar.IconTexture("gem"), Gem);
     }
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Rollway.Engine;
 using static Rollway.Engine.UiBuild;
@@ -63,10 +64,10 @@ public static class PowerUpBar
         count.Bold = true;
 
         // The running bar shrinks towards its left end; it is shown only while the power-up runs.
-        var bar = Panel(slot, "Running", UiRect.At(UiAnchor.BottomCenter, 0, -2, Size - 12f, 16f), color.Lighter(0.2f), 8f);
+        var barRect = UiRect.At(UiAnchor.BottomCenter, 0, -2, Size - 12f, 16f);
+        var bar = Panel(slot, "Running", barRect, color.Lighter(0.2f), 8f);
         bar.OutlineColor = Color.White;
         bar.OutlineThickness = 2f;
-        var barRect = bar.GetComponent<UiRect>();
         barRect.Pivot = new Vector2(0f, 1f);
         barRect.AnchoredPosition = new Vector2(-(Size - 12f) / 2f, -2f);
         return (button, count, barRect, cooldown, seconds);

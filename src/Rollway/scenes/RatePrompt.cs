@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 using static Rollway.Engine.UiBuild;
 
@@ -11,8 +12,8 @@ public static class RatePrompt
     {
         get
         {
-            string link = Environment.GetEnvironmentVariable("ROLLWAY_STORE_URL");
-            return Platform.IsWebAddress(link) ? link : "";
+            string? link = Environment.GetEnvironmentVariable("ROLLWAY_STORE_URL");
+            return link != null && Platform.IsWebAddress(link) ? link : "";
         }
     }
 
@@ -28,7 +29,8 @@ public static class RatePrompt
         Label(card, "Text", UiRect.TopBand(176, 36, 30), "A rating helps a lot, and it pays:", 22, color: UiTheme.TextMuted);
         var reward = Label(card, "Reward", UiRect.TopBand(214, 46, 30), "GET FREE 100 COINS", 30, color: UiTheme.Accent);
         reward.Bold = true;
-        RateMeController rate = null;
+        // Made once the card stands (below); its buttons can only be pressed after that.
+        RateMeController rate = null!;
         Button(card, "Rate", UiRect.BottomBand(110, 90, 50), "RATE NOW", () => rate.Rate(), UiTheme.Primary);
         BackKeyHint(Button(card, "Later", UiRect.BottomBand(24, 70, 120), "LATER", () => rate.Close(), UiTheme.SurfaceLight));
         TakesKeys(panel, () => rate.Close());

@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 using static Rollway.Engine.UiBuild;
 

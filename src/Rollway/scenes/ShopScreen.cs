@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Numerics;
 using Rollway.Content;
@@ -42,11 +43,11 @@ public static class ShopScreen
             s.shopTargetPos = CameraPos;
             s.shopTargetRot = CameraRot;
         });
-        BackKeyHint(Button(panel, "Back", UiRect.At(UiAnchor.TopLeft, 20, 24, 120, 54), "BACK", close, UiTheme.SurfaceLight)).Label.FontSize = 24;
+        BackKeyHint(Button(panel, "Back", UiRect.At(UiAnchor.TopLeft, 20, 24, 120, 54), "BACK", close, UiTheme.SurfaceLight)).Label?.FontSize = 24;
         TakesKeys(panel, close);
         var pill = PlayingUi.DiamondPill(panel, UiRect.At(UiAnchor.TopRight, -20, 24, 150, 54));
         diamondLabels.Add(pill);
-        Pulse(pill.SceneObject.Transform.Parent.SceneObject);
+        if (pill.SceneObject.Transform.Parent is { } counter) Pulse(counter.SceneObject);
         // The rest stands in a portrait column down the middle, around the ball, whatever the window's shape; its lower
         // part is laid from the bottom up, clear of the banner strip.
         var column = Node(panel, "Column", UiRect.Column(540));
@@ -74,7 +75,7 @@ public static class ShopScreen
         shop.stateTxt = Title(face, "State", UiRect.Fill(10), "CHOOSE", 42);
 
         PowerUps(lower, shop);
-        logic.AddComponent<ShopLook>(l => { l.shop = shop; l.name = name; l.index = index; l.prev = prev; l.next = next; l.action = action; });
+        logic.AddComponent(new ShopLook(shop, name, index, prev, next, action));
         return (panel, balls);
     }
 
@@ -118,7 +119,7 @@ public static class ShopScreen
     {
         float x = side == UiAnchor.MiddleLeft ? 18f : -18f;
         var b = Button(panel, name, UiRect.At(side == UiAnchor.MiddleLeft ? UiAnchor.TopLeft : UiAnchor.TopRight, x, 290, 78, 100), glyph, click, UiTheme.SurfaceLight);
-        b.Label.FontSize = 40;
+        b.Label?.FontSize = 40;
         return b;
     }
 
@@ -159,21 +160,21 @@ public static class ShopScreen
     {
         // Scale about the counter's centre rather than its corner.
         var rect = pill.GetComponent<UiRect>();
-        rect.AnchoredPosition += new Vector2((0.5f - rect.Pivot.X) * rect.SizeDelta.X, (0.5f - rect.Pivot.Y) * rect.SizeDelta.Y);
-        rect.Pivot = new Vector2(0.5f, 0.5f);
+        if (rect != null)
+        {
+            rect.AnchoredPosition += new Vector2((0.5f - rect.Pivot.X) * rect.SizeDelta.X, (0.5f - rect.Pivot.Y) * rect.SizeDelta.Y);
+            rect.Pivot = new Vector2(0.5f, 0.5f);
+        }
         var anim = pill.AddComponent<UiAnimator>();
         pill.AddComponent<DiamondChangeChecker>(d => d.anim = anim);
     }
 
     /// <summary>The parts of the shop screen that the shop component leaves to the layout: the ball's name, the arrows at the ends, the action's colour.</summary>
-    sealed class ShopLook : Behaviour
+    sealed class ShopLook(ShopControllerUI shop, Label name, Label index, Button prev, Button next, Button action) : Behaviour
     {
-        public ShopControllerUI shop;
-        public Label name, index;
-        public Button prev, next, action;
         int shownId = -1;
         int shownState = -1;
-        string[] names, indexes;
+        string[] names = Array.Empty<string>(), indexes = Array.Empty<string>();
 
         protected override void Start()
         {

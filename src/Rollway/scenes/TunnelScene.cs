@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.World;
@@ -11,7 +12,7 @@ namespace Rollway.Scenes;
 public static class TunnelScene
 {
     /// <summary>The scene builder for a preset named on the command line (SpaceTravel when none is); throws ArgumentException for an unknown name.</summary>
-    public static Action For(string presetName)
+    public static Action For(string? presetName)
     {
         var preset = VORTUBE_PRESET.SpaceTravel;
         if (presetName != null && (!Enum.TryParse(presetName, ignoreCase: true, out preset) || preset == VORTUBE_PRESET.Custom || !Enum.IsDefined(preset)))

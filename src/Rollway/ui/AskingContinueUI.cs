@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Sound;
@@ -9,15 +10,15 @@ public class AskingContinueUI : Behaviour
 {
     public const string RewardedPlacement = "rewardedVideo";
 
-    public SceneObject timerScale;
-    public Button rewardedButton;
-    public Button useGemButton;
+    public SceneObject? timerScale;
+    public Button? rewardedButton;
+    public Button? useGemButton;
     public float time = 3f;
     public float counting;
     public int diamondCost = 500;
-    public Label diamondCostTxt;
+    public Label? diamondCostTxt;
     public int bonusWatchVideo = 100;
-    public Label diamondBonusTxt;
+    public Label? diamondBonusTxt;
 
     /// <summary>A rewarded video asked for by this offer is playing: the offer's time stands still until it ends.</summary>
     public bool IsVideoPlaying { get; private set; }
@@ -28,9 +29,12 @@ public class AskingContinueUI : Behaviour
     {
         counting = time;
         if (diamondCostTxt != null) diamondCostTxt.Text = diamondCost.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        useGemButton.Interactable = GlobalValue.StoreDiamond >= diamondCost;
-        rewardedButton.Interactable = VideoReady;
-        if (!useGemButton.Interactable && !rewardedButton.Interactable) Skip();
+        // With neither way to continue open (or no button for it), the offer goes straight on to the game-over screen.
+        bool canPay = GlobalValue.StoreDiamond >= diamondCost && useGemButton != null;
+        bool canWatch = VideoReady && rewardedButton != null;
+        if (useGemButton != null) useGemButton.Interactable = canPay;
+        if (rewardedButton != null) rewardedButton.Interactable = canWatch;
+        if (!canPay && !canWatch) Skip();
     }
 
     protected override void Update()
@@ -44,12 +48,12 @@ public class AskingContinueUI : Behaviour
                 counting = Math.Clamp(counting - GameTime.DeltaTime, 0f, time);
                 SetBar(counting / time);
             }
-            else MenuManager.Instance.ShowGameOverUI();
+            else MenuManager.Instance?.ShowGameOverUI();
         }
-        rewardedButton.Interactable = ready;
+        if (rewardedButton != null) rewardedButton.Interactable = ready;
     }
 
-    string bonusText;
+    string? bonusText;
     string BonusText => bonusText ??= "Bonus +" + bonusWatchVideo.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     void SetBar(float fraction)
@@ -63,7 +67,7 @@ public class AskingContinueUI : Behaviour
     public void Skip()
     {
         SoundManager.Click();
-        MenuManager.Instance.ShowGameOverUI();
+        MenuManager.Instance?.ShowGameOverUI();
     }
 
     public void UseDiamond()
@@ -74,7 +78,7 @@ public class AskingContinueUI : Behaviour
         Continue();
     }
 
-    public void Continue() => GameManager.Instance.Continue();
+    public void Continue() => GameManager.Instance?.Continue();
 
     public void ShowRewardedAd()
     {
@@ -101,7 +105,7 @@ public class AskingContinueUI : Behaviour
                 Log.Info("The ad was successfully shown.");
                 Continue();
                 GlobalValue.StoreDiamond = GlobalValue.StoreDiamond + bonusWatchVideo;
-                SoundManager.PlaySfx(SoundManager.Instance.soundRewarded);
+                SoundManager.PlaySfx(SoundManager.Instance?.soundRewarded);
                 break;
         }
     }

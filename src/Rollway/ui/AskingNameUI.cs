@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 using Rollway.Online;
 using Rollway.Sound;
@@ -9,16 +10,17 @@ public class AskingNameUI : Behaviour
 {
     public const string RefusedText = "3 letters or more";
 
-    public TextInput inputField;
-    public SceneObject inputFieldObj;
+    public TextInput? inputField;
+    /// <summary>The card that holds the entry: shown while a name is wanted.</summary>
+    public SceneObject? inputFieldObj;
 
     /// <summary>Says why a name was refused; hidden until one is.</summary>
-    public Label reasonTxt;
+    public Label? reasonTxt;
 
     protected override void Start()
     {
         bool ask = GlobalValue.PlayerName == "xxx";
-        inputFieldObj.SetActive(ask);
+        inputFieldObj?.SetActive(ask);
         reasonTxt?.SceneObject.SetActive(false);
         if (ask && inputField != null)
         {
@@ -31,6 +33,7 @@ public class AskingNameUI : Behaviour
     public void FinishInput()
     {
         SoundManager.PlaySfx(SoundManager.Instance?.soundClick);
+        if (inputField == null) return;
         // Cleaned once, here, by the rules the board keys names by: what is stored is what the board shows and what
         // the own-row search looks for.
         string name = PlayerNames.Clean(inputField.Text);
@@ -46,6 +49,6 @@ public class AskingNameUI : Behaviour
         }
         Log.Info($"player name set to {name}");
         GlobalValue.PlayerName = name;
-        inputFieldObj.SetActive(false);
+        inputFieldObj?.SetActive(false);
     }
 }

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Rollway.Engine;
 
@@ -16,7 +17,7 @@ public class BallItemPresent : Behaviour
 
     protected override void Update()
     {
-        var shown = ShopControllerUI.Instance.currentBallPresent;
+        var shown = ShopControllerUI.Instance?.currentBallPresent;
         float change = scaleSpeed * GameTime.DeltaTime;
         scale += shown != null && shown.ID == ID ? change : -change;
         scale = Math.Clamp(scale, 1f, scaleCenter);

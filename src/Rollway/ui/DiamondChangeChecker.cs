@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 
 namespace Rollway;
@@ -6,7 +7,8 @@ namespace Rollway;
 public class DiamondChangeChecker : Behaviour
 {
     public int oldValue;
-    public UiAnimator anim;
+    /// <summary>The animator to play; the object's own when the scene gives none.</summary>
+    public UiAnimator? anim;
 
     protected override void Start()
     {

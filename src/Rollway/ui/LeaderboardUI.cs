@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Rollway.Engine;
 using Rollway.Online;
@@ -9,16 +10,17 @@ public class LeaderboardUI : Behaviour
 {
     public enum gameState { waiting = 0, running = 1, enterscore = 2, leaderboard = 3 }
 
-    public static LeaderboardUI Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
-    static readonly EngineLocal<LeaderboardUI> instanceHere = new();
+    public static LeaderboardUI? Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<LeaderboardUI?> instanceHere = new();
 
     public List<SceneObject> players = new();
     public List<Label> playerRank = new();
     public List<Label> playerName = new();
     public List<Label> playerScores = new();
-    public Label myRank, myName, myScores;
+    public Label? myRank, myName, myScores;
     public gameState gs = gameState.waiting;
-    LeaderboardClient client;
+    /// <summary>Made once the player has a name; until then nothing is uploaded.</summary>
+    LeaderboardClient? client;
 
     /// <summary>Calls of <see cref="SubmitScore"/> so far, dropped ones included.</summary>
     public int SubmitCalls { get; private set; }
@@ -57,10 +59,10 @@ public class LeaderboardUI : Behaviour
         SubmitCalls++;
         // Without a client (no name chosen yet) there is nothing to upload; the first-run sequence submits once a name exists.
         if (gs != gameState.waiting || client == null) return;
-        StartSequence(SubmitScoreCo());
+        StartSequence(SubmitScoreCo(client));
     }
 
-    IEnumerator SubmitScoreCo()
+    IEnumerator SubmitScoreCo(LeaderboardClient client)
     {
         gs = gameState.running;
         client.AddScore(GlobalValue.PlayerName, Best);

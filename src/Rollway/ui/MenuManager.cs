@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using System.Globalization;
 using Rollway.Engine;
@@ -8,30 +9,31 @@ namespace Rollway;
 /// <summary>Owns the screens: start menu, HUD, continue offer, game-over screen, shop and panels; the labels; the 3-2-1 countdown.</summary>
 public class MenuManager : Behaviour, IListener
 {
-    static MenuManager instance { get => instanceHere.Value; set => instanceHere.Value = value; }
-    static readonly EngineLocal<MenuManager> instanceHere = new();
+    static MenuManager? instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<MenuManager?> instanceHere = new();
 
-    public static MenuManager Instance => instance.IsAlive() ? instance : null;
+    public static MenuManager? Instance => instance.IsAlive() ? instance : null;
 
-    public SceneObject UI;
-    public SceneObject StartMenu;
-    public SceneObject AskUI;
-    public SceneObject GameOverUI;
-    public SceneObject ShopUI;
-    public SceneObject AskWatchRewardedVideo;
-    public SceneObject Settings;
-    public SceneObject SetController;
-    public SceneObject ShopContainBall;
-    public Button freeDiamondBut;
+    // The screens and labels the scene hands over; each one left out is skipped.
+    public SceneObject? UI;
+    public SceneObject? StartMenu;
+    public SceneObject? AskUI;
+    public SceneObject? GameOverUI;
+    public SceneObject? ShopUI;
+    public SceneObject? AskWatchRewardedVideo;
+    public SceneObject? Settings;
+    public SceneObject? SetController;
+    public SceneObject? ShopContainBall;
+    public Button? freeDiamondBut;
 
     /// <summary>The other screens' free-diamonds buttons (the game-over screen's), driven like <see cref="freeDiamondBut"/>.</summary>
     public List<Button> otherFreeDiamondButs = new();
-    public SceneObject rateButton;
-    public SceneObject tiltPhone, touchPhone;
-    public Label timeRespawnTxt;
-    public Label runningDistance;
-    public RichLabel levelTxt;
-    public Label GameOverDistanceTxt;
+    public SceneObject? rateButton;
+    public SceneObject? tiltPhone, touchPhone;
+    public Label? timeRespawnTxt;
+    public Label? runningDistance;
+    public RichLabel? levelTxt;
+    public Label? GameOverDistanceTxt;
     public string androidLink = "";
     public string iosLink = "";
     public List<Label> bestDistanceTxt = new();
@@ -71,14 +73,17 @@ public class MenuManager : Behaviour, IListener
         if (best != shownBest) { shownBest = best; bestText = "BEST: " + Num(best) + "M"; }
         foreach (var l in bestDistanceTxt) l.Text = bestText;
 
-        bool videoReady = VideoReady;
-        int reward = videoReady ? SetupGameValue.Instance.rewardedGemWatchAd : -1;
+        // The offer stands only when there is a video to show and a reward set for it.
+        var setup = SetupGameValue.Instance;
+        bool videoReady = VideoReady && setup != null;
+        int reward = videoReady && setup != null ? setup.rewardedGemWatchAd : -1;
         if (reward != shownReward) { shownReward = reward; rewardText = videoReady ? "FREE " + Num(reward) : "No ad available now!"; }
         foreach (var l in rewardedAdTxt) l.Text = rewardText;
         if (freeDiamondBut != null) freeDiamondBut.Interactable = videoReady;
         foreach (var b in otherFreeDiamondButs) b.Interactable = videoReady;
 
         var gm = GameManager.Instance;
+        if (gm == null) return;
         if (gm.ballDistance != shownDistance) { shownDistance = gm.ballDistance; distanceText = string.Create(CultureInfo.InvariantCulture, $"{shownDistance}M"); }
         if (runningDistance != null) runningDistance.Text = distanceText;
         if (gm.currentLevel != shownLevel) { shownLevel = gm.currentLevel; levelText = "LEVEL " + Num(shownLevel); }
@@ -97,7 +102,7 @@ public class MenuManager : Behaviour, IListener
     {
         if (!GlobalValue.isPlayed) GlobalValue.isPlayed = true;
         SoundManager.Click();
-        GameManager.Instance.StartGame();
+        GameManager.Instance?.StartGame();
         UI?.SetActive(true);
         StartMenu?.SetActive(false);
         tiltPhone?.SetActive(true);
@@ -108,8 +113,8 @@ public class MenuManager : Behaviour, IListener
     {
         SoundManager.Click();
         GlobalValue.restartAndStartGameImmediately = true;
-        var scenes = GameEngine.Current.Scenes;
-        scenes.LoadAsync(scenes.Active.Name);
+        var scenes = GameEngine.Current?.Scenes;
+        scenes?.LoadAsync(scenes.Active.Name);
     }
 
     public void ExitGame() => Platform.Quit();
@@ -167,7 +172,7 @@ public class MenuManager : Behaviour, IListener
     public void CloseShop()
     {
         SoundManager.Click();
-        var state = GameManager.Instance.state;
+        var state = GameManager.Instance?.state;
         if (state == GameManager.State.Menu) StartMenu?.SetActive(true);
         if (state == GameManager.State.GameOver) GameOverUI?.SetActive(true);
         ShopUI?.SetActive(false);
@@ -180,8 +185,9 @@ public class MenuManager : Behaviour, IListener
         AskUI?.SetActive(false);
         GameOverUI?.SetActive(true);
         Log.Info("game-over screen shown");
-        RateMeController.Instance.ShowRateMe();
-        if (GameOverDistanceTxt != null) GameOverDistanceTxt.Text = Num(GameManager.Instance.ballDistance) + "M";
+        RateMeController.Instance?.ShowRateMe();
+        var gm = GameManager.Instance;
+        if (GameOverDistanceTxt != null && gm != null) GameOverDistanceTxt.Text = Num(gm.ballDistance) + "M";
         var house = OwnerAds.Instance;
         if (house != null && house.isAllowedShowAd()) house.ShowOwnerAds();
         else AdvertmentController.Instance?.ShowAd();
@@ -191,6 +197,7 @@ public class MenuManager : Behaviour, IListener
     {
         UI?.SetActive(false);
         var gm = GameManager.Instance;
+        if (gm == null) return;
         if (gm.isUseRespawn) ShowGameOverUI();
         else
         {
@@ -216,7 +223,7 @@ public class MenuManager : Behaviour, IListener
         SetCountdown("1");
         yield return OneSecond;
         timeRespawnTxt?.SceneObject.SetActive(false);
-        GameManager.Instance.Ball.IPlay();
+        GameManager.Instance?.Ball?.IPlay();
     }
 
     void SetCountdown(string text)

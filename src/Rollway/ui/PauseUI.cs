@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 using Rollway.Sound;
 
@@ -10,10 +11,10 @@ namespace Rollway;
 /// </summary>
 public class PauseUI : Behaviour, IListener
 {
-    public static PauseUI Instance { get => instanceHere.Value; private set => instanceHere.Value = value; }
-    static readonly EngineLocal<PauseUI> instanceHere = new();
+    public static PauseUI? Instance { get => instanceHere.Value; private set => instanceHere.Value = value; }
+    static readonly EngineLocal<PauseUI?> instanceHere = new();
 
-    public SceneObject panel;
+    public SceneObject? panel;
     bool hadFocus = true;
 
     protected override void Awake() => Instance = this;
@@ -38,7 +39,7 @@ public class PauseUI : Behaviour, IListener
     public void Pause()
     {
         var gm = GameManager.Instance;
-        if (gm.state != GameManager.State.Playing) return;
+        if (gm == null || gm.state != GameManager.State.Playing) return;
         SoundManager.Click();
         gm.Gamepause();
     }
@@ -46,28 +47,28 @@ public class PauseUI : Behaviour, IListener
     public void Resume()
     {
         var gm = GameManager.Instance;
-        if (gm.state != GameManager.State.Pause) return;
+        if (gm == null || gm.state != GameManager.State.Pause) return;
         SoundManager.Click();
         gm.UnPause();
     }
 
-    public void OpenSettings() => MenuManager.Instance.OpenSettings(true);
+    public void OpenSettings() => MenuManager.Instance?.OpenSettings(true);
 
-    public void OpenSteering() => MenuManager.Instance.OpenSetController(true);
+    public void OpenSteering() => MenuManager.Instance?.OpenSetController(true);
 
     /// <summary>Ends the run as a game over would (its best distance kept and sent) and goes back to the start menu.</summary>
     public void BackToMenu()
     {
         var gm = GameManager.Instance;
-        if (gm.state != GameManager.State.Pause) return;
+        if (gm == null || gm.state != GameManager.State.Pause) return;
         SoundManager.Click();
         gm.CheckHighScoreAndSubmitScore();
         SceneObject.FindObjectOfType<RunRecorder>()?.Finish("left for the menu");
         Log.Info("run left for the start menu");
         // The menu shows on this load, whatever a replay asked for before.
         GlobalValue.restartAndStartGameImmediately = false;
-        var scenes = GameEngine.Current.Scenes;
-        scenes.LoadAsync(scenes.Active.Name);
+        var scenes = GameEngine.Current?.Scenes;
+        scenes?.LoadAsync(scenes.Active.Name);
     }
 
     public void IPause()

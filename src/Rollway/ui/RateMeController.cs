@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 using Rollway.Sound;
 
@@ -6,8 +7,8 @@ namespace Rollway;
 /// <summary>The rating prompt: shown after a game over on a real-time schedule, freezing the game while open; pays once.</summary>
 public class RateMeController : Behaviour, IListener
 {
-    public static RateMeController Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
-    static readonly EngineLocal<RateMeController> instanceHere = new();
+    public static RateMeController? Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<RateMeController?> instanceHere = new();
 
     public List<float> delayShowUp = new();
     public int currentRate;
@@ -15,8 +16,8 @@ public class RateMeController : Behaviour, IListener
     public List<int> showRateAtLevel = new();
     public string appURL = "";
     public int rewarded = 100;
-    public Label rewardedTxt;
-    public SceneObject panel;
+    public Label? rewardedTxt;
+    public SceneObject? panel;
 
     protected override void Awake() => Instance = this;
 

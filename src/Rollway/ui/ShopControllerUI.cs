@@ -1,3 +1,4 @@
+#nullable enable
 using System.Globalization;
 using System.Numerics;
 using Rollway.Engine;
@@ -8,32 +9,33 @@ namespace Rollway;
 /// <summary>The ball shop: pages through the row of balls, buys and picks skins, sells power-up charges, moves the camera to the shop.</summary>
 public class ShopControllerUI : Behaviour
 {
-    public static ShopControllerUI Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
-    static readonly EngineLocal<ShopControllerUI> instanceHere = new();
+    public static ShopControllerUI? Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<ShopControllerUI?> instanceHere = new();
 
     public int magnetPrice = 100, shieldPrice = 100, x2Price = 100;
-    public Label magnetPriceTxt, shieldPriceTxt, x2PriceTxt;
-    public Label magnetOwnTxt, shieldOwnTxt, x2OwnTxt;
+    public Label? magnetPriceTxt, shieldPriceTxt, x2PriceTxt;
+    public Label? magnetOwnTxt, shieldOwnTxt, x2OwnTxt;
     public List<BallItemPresent> listBall = new();
     public int currentID;
-    public SceneObject ballContainer;
+    /// <summary>The row of balls that slides under the shown spot; without one the shop has nothing to show and stays still.</summary>
+    public SceneObject? ballContainer;
     public float step = 2f;
     public float moveSpeed = 2f;
     public int balls = 8;
     public Vector3 moveTo;
     public float moveToX;
     public float limitLeft, limitRight;
-    public SceneObject lockObj, pickedObj, gemIcon;
-    public Label priceTxt;
-    public Label stateTxt;
+    public SceneObject? lockObj, pickedObj, gemIcon;
+    public Label? priceTxt;
+    public Label? stateTxt;
     public Vector3 shopTargetPos, shopTargetRot;
     public float moveCameraToShopSpeed = 10f;
     public bool isOpened;
 
-    BallItemPresent current;
+    BallItemPresent? current;
 
-    /// <summary>The item shown now; the per-frame refresh sets it from <see cref="currentID"/>.</summary>
-    public BallItemPresent currentBallPresent => current;
+    /// <summary>The item shown now (null until the shop first runs); the per-frame refresh sets it from <see cref="currentID"/>.</summary>
+    public BallItemPresent? currentBallPresent => current;
 
     public static readonly Color PickedColor = new(1f, 0.9215686f, 0.0156863f, 1f);
 
@@ -45,6 +47,7 @@ public class ShopControllerUI : Behaviour
     {
         Instance = this;
         current = listBall[currentID];
+        if (ballContainer == null) return;
         var p = ballContainer.Transform.Position;
         moveTo = p;
         moveToX = p.X;
@@ -59,7 +62,7 @@ public class ShopControllerUI : Behaviour
     {
         if (!isOpened) return;
         MoveCamera(true);
-        ballContainer.SetActive(true);
+        ballContainer?.SetActive(true);
     }
 
     protected override void OnDisable()
@@ -71,7 +74,7 @@ public class ShopControllerUI : Behaviour
     /// <summary>Starts the camera's glide to the shop pose or back; false when no live camera rig is there to move.</summary>
     bool MoveCamera(bool toShop)
     {
-        var rig = GameManager.Instance != null ? GameManager.Instance.cameraFollow : null;
+        var rig = GameManager.Instance?.cameraFollow;
         rig ??= SceneObject.FindObjectOfType<CameraFollow>();
         if (rig == null || !rig.IsActiveAndEnabled) return false;
         rig.MoveToShop(shopTargetPos, shopTargetRot, moveCameraToShopSpeed, toShop);
@@ -98,29 +101,31 @@ public class ShopControllerUI : Behaviour
 
     public void Click()
     {
-        if (currentBallPresent.isUnlocked) Pick();
+        if (currentBallPresent is not { } ball) return;
+        if (ball.isUnlocked) Pick();
         else Buy();
     }
 
     public void Pick()
     {
         var ball = currentBallPresent;
-        if (ball.ID == GlobalValue.ballPickedID) return;
-        SoundManager.PlaySfx(SoundManager.Instance.soundPickBall);
+        if (ball == null || ball.ID == GlobalValue.ballPickedID) return;
+        SoundManager.PlaySfx(SoundManager.Instance?.soundPickBall);
         GlobalValue.ballPickedID = ball.ID;
-        GameManager.Instance.Ball.SetBallSkin();
+        GameManager.Instance?.Ball?.SetBallSkin();
     }
 
     public void Buy()
     {
         var ball = currentBallPresent;
+        if (ball == null) return;
         if (ball.price > GlobalValue.StoreDiamond)
         {
             NotEnough();
             return;
         }
         GlobalValue.StoreDiamond = GlobalValue.StoreDiamond - ball.price;
-        SoundManager.PlaySfx(SoundManager.Instance.soundUnlockBall);
+        SoundManager.PlaySfx(SoundManager.Instance?.soundUnlockBall);
         GlobalValue.UnlockBall(ball.ID);
     }
 
@@ -150,31 +155,31 @@ public class ShopControllerUI : Behaviour
             NotEnough();
             return false;
         }
-        SoundManager.PlaySfx(SoundManager.Instance.soundBuyItem);
+        SoundManager.PlaySfx(SoundManager.Instance?.soundBuyItem);
         GlobalValue.StoreDiamond = GlobalValue.StoreDiamond - price;
         return true;
     }
 
     static void NotEnough()
     {
-        SoundManager.PlaySfx(SoundManager.Instance.soundNoEnoughGem);
-        MenuManager.Instance.ShowAskWatchRewardedVideo();
+        SoundManager.PlaySfx(SoundManager.Instance?.soundNoEnoughGem);
+        MenuManager.Instance?.ShowAskWatchRewardedVideo();
     }
 
     protected override void Update()
     {
-        current = listBall[currentID];
-        bool locked = !current.isUnlocked;
+        var item = current = listBall[currentID];
+        bool locked = !item.isUnlocked;
         lockObj?.SetActive(locked);
-        pickedObj?.SetActive(current.isPicked);
+        pickedObj?.SetActive(item.isPicked);
         gemIcon?.SetActive(locked);
         priceTxt?.SceneObject.SetActive(locked);
         stateTxt?.SceneObject.SetActive(!locked);
-        SetText(priceTxt, current.price, ref shownPrice);
+        SetText(priceTxt, item.price, ref shownPrice);
         if (stateTxt != null)
         {
-            stateTxt.Text = current.isPicked ? "PICKED" : "CHOOSE";
-            stateTxt.Color = current.isPicked ? PickedColor : Color.White;
+            stateTxt.Text = item.isPicked ? "PICKED" : "CHOOSE";
+            stateTxt.Color = item.isPicked ? PickedColor : Color.White;
         }
         SetText(magnetPriceTxt, magnetPrice, ref shownMagnetPrice);
         SetText(shieldPriceTxt, shieldPrice, ref shownShieldPrice);
@@ -183,6 +188,7 @@ public class ShopControllerUI : Behaviour
         SetOwn(shieldOwnTxt, GlobalValue.StoreShield, ref shownShields);
         SetOwn(x2OwnTxt, GlobalValue.StoreX2, ref shownX2s);
 
+        if (ballContainer == null) return;
         var t = ballContainer.Transform;
         t.Position = MoveTowards(t.Position, moveTo, moveSpeed * GameTime.DeltaTime);
     }
@@ -194,14 +200,14 @@ public class ShopControllerUI : Behaviour
         return len <= maxStep || len == 0f ? to : from + d / len * maxStep;
     }
 
-    static void SetText(Label label, int value, ref int shown)
+    static void SetText(Label? label, int value, ref int shown)
     {
         if (label == null || value == shown) return;
         shown = value;
         label.Text = value.ToString(CultureInfo.InvariantCulture);
     }
 
-    static void SetOwn(Label label, int value, ref int shown)
+    static void SetOwn(Label? label, int value, ref int shown)
     {
         if (label == null || value == shown) return;
         shown = value;

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Collections;
 using Rollway.Engine;
 
@@ -9,7 +10,8 @@ namespace Rollway.World;
 /// </summary>
 public class CurvedController : Behaviour, IListener
 {
-    public BendController bendController;
+    /// <summary>The engine's bend this drives; without one there is nothing to bend and the controller stands still.</summary>
+    public BendController? bendController;
     public CurvedParameter[] curvedParameters = Array.Empty<CurvedParameter>();
     public float XBend = 10;
     public float YBend;
@@ -25,7 +27,7 @@ public class CurvedController : Behaviour, IListener
 
     protected override void Update()
     {
-        if (GameManager.Instance.state != GameManager.State.Playing) return;
+        if (bendController == null || !Playing) return;
         bendController.BendX = XBend * amountScale;
         bendController.BendY = YBend * amountScale;
     }
@@ -41,7 +43,7 @@ public class CurvedController : Behaviour, IListener
     {
         for (int i = 0; i < curvedParameters.Length; i++)
         {
-            while (GameManager.Instance.state != GameManager.State.Playing) yield return null;
+            while (!Playing) yield return null;
             var p = curvedParameters[i];
             yield return Wait.Seconds(p.delay);
             XBendMin = p.XBendMin;
@@ -57,7 +59,7 @@ public class CurvedController : Behaviour, IListener
     public IEnumerator ControlCurvedCo()
     {
         yield return Wait.Seconds(5f);
-        while (true)
+        while (bendController != null)
         {
             float newX = Rand.Range(XBendMin, XBendMax);
             float newY = Rand.Range(YBendMin, YBendMax);
@@ -72,13 +74,15 @@ public class CurvedController : Behaviour, IListener
                 XBend = oldX + (newX - oldX) * f;
                 YBend = oldY + (newY - oldY) * f;
                 t = GameTime.RealtimeSinceStartup - startTime;
-                while (GameManager.Instance.state != GameManager.State.Playing) yield return null;
+                while (!Playing) yield return null;
                 yield return null;
             }
             // A hold of 0 is one frame; waiting on null then spares the per-frame wait object.
             yield return XYBendWait > 0f ? Wait.Seconds(XYBendWait) : null;
         }
     }
+
+    static bool Playing => GameManager.Instance?.state == GameManager.State.Playing;
 
     public void ISuccess() { }
     public void IPause() { }

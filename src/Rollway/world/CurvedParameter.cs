@@ -1,3 +1,4 @@
+#nullable enable
 namespace Rollway.World;
 
 /// <summary>One step of the bend schedule: when it takes effect, the ranges of the bend targets and the pace of the blends.</summary>

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Rollway.World;
 
 /// <summary>The tunnel's look for one level and its common layer speed.</summary>

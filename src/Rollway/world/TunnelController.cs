@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 using Rollway.Sound;
 
@@ -6,12 +7,12 @@ namespace Rollway.World;
 /// <summary>Steps the tunnel to the next look at every level; the tunnel stays hidden until the first switch.</summary>
 public class TunnelController : Behaviour
 {
-    public static TunnelController Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
-    static readonly EngineLocal<TunnelController> instanceHere = new();
+    public static TunnelController? Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<TunnelController?> instanceHere = new();
 
     public NewTunnel[] newTunnelList = Array.Empty<NewTunnel>();
     internal int currentTunnel = -1;
-    public AudioClip switchSound;
+    public AudioClip? switchSound;
 
     protected override void Awake() => Instance = this;
 

@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Rollway.Engine;
 
@@ -10,14 +11,14 @@ namespace Rollway.World;
 /// </summary>
 public class TunnelFollow : Behaviour
 {
-    public Transform target;
+    public Transform? target;
     public Vector3 offset;
 
     protected override void Start()
     {
-        if (target == null) target = Camera.Main?.Transform;
+        target ??= Camera.Main?.Transform;
         // Drawn around the view as the camera is drawn, between physics steps.
-        if (target != null) GameEngine.Current.Poses.Follow(Transform, target);
+        if (target != null) GameEngine.Current?.Poses.Follow(Transform, target);
         Follow();
     }
 

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Rollway.World;
 
 /// <summary>The tunnel's look presets; Custom means none is active.</summary>

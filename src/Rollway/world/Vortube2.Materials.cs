@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Rollway.Engine;
 
@@ -18,9 +19,9 @@ public partial class Vortube2
     static readonly int FarColorId = Shader.PropertyToID("_FarColor");
 
     /// <summary>A layer texture by name from "Textures/", loaded from the resources at most once and cached (a missing one as null).</summary>
-    public Texture2D GetTexture(string name)
+    public Texture2D? GetTexture(string name)
     {
-        dict ??= new Dictionary<string, Texture2D>(StringComparer.Ordinal);
+        dict ??= new Dictionary<string, Texture2D?>(StringComparer.Ordinal);
         if (dict.TryGetValue(name, out var t)) return t;
         t = Resources.LoadTexture(TexturePath + name);
         dict[name] = t;
@@ -119,7 +120,7 @@ public partial class Vortube2
         var background = new Color(_backgroundColor.R, _backgroundColor.G, _backgroundColor.B, _backgroundColor.A * _globalAlpha);
         farColorPending = false;
         for (int i = 0; i < Math.Clamp(_layerCount, 1, 4); i++)
-            if (_layerTextures[i] != null && !_layerTextures[i].IsMade) farColorPending = true;
+            if (_layerTextures[i] is { IsMade: false }) farColorPending = true;
         var far = farColorPending ? background : FarColor(background);
         tunnelMat.SetColor(FarColorId, far);
         tunnelCapMat.SetColor(FarColorId, far);
@@ -128,7 +129,7 @@ public partial class Vortube2
     static readonly Dictionary<Texture2D, Vector4> averages = new();
 
     /// <summary>A texture's average colour, straight (rgb) with its average coverage (a); worked out once per texture.</summary>
-    internal static Vector4 Average(Texture2D t)
+    internal static Vector4 Average(Texture2D? t)
     {
         if (t == null) return Vector4.Zero;
         lock (averages)

@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 
 namespace Rollway.World;
@@ -151,14 +152,14 @@ public partial class Vortube2
         set { if (_curvedTunnelAmplitudeY == value) return; _preset = VORTUBE_PRESET.Custom; _curvedTunnelAmplitudeY = value; UpdateMaterialProperties(false); }
     }
 
-    public Texture2D GetTexture(int layerIndex) => _layerTextures[layerIndex];
+    public Texture2D? GetTexture(int layerIndex) => _layerTextures[layerIndex];
     public float GetTravelSpeed(int layerIndex) => _travelSpeed[layerIndex];
     public float GetRotationSpeed(int layerIndex) => _rotationSpeed[layerIndex];
     public float GetTwist(int layerIndex) => _twist[layerIndex];
     public float GetExposure(int layerIndex) => _exposure[layerIndex];
     public float GetAlpha(int layerIndex) => _alpha[layerIndex];
 
-    public void SetTexture(int layerIndex, Texture2D tex)
+    public void SetTexture(int layerIndex, Texture2D? tex)
     {
         if (_layerTextures[layerIndex] == tex) return;
         _preset = VORTUBE_PRESET.Custom;

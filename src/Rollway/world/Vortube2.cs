@@ -1,3 +1,4 @@
+#nullable enable
 using System.Numerics;
 using Rollway.Engine;
 
@@ -10,45 +11,48 @@ namespace Rollway.World;
 /// </summary>
 public partial class Vortube2 : Behaviour
 {
-    internal List<Vector3> vertices;
-    internal List<Vector2> uv;
-    internal List<int> indicesCap;
+    // Scratch lists of the mesh builder, made on its first run and reused.
+    internal List<Vector3>? vertices;
+    internal List<Vector2>? uv;
+    internal List<int>? indicesCap;
     /// <summary>Scratch index list of the wall, reused like the others.</summary>
-    internal List<int> indicesTube;
-    internal Material[] tunnelMats;
-    internal Material tunnelMat;
-    internal Material tunnelMatTransNonCurved;
-    internal Material tunnelMatTransCurved;
-    internal Material tunnelMatOpaque;
-    internal Material tunnelCapMat;
-    internal Material tunnelCapTrans;
-    internal Material tunnelCapOpaque;
+    internal List<int>? indicesTube;
+    internal Material?[]? tunnelMats;
+    // The materials: made when the component is enabled (null where a shader is missing), gone when it is destroyed.
+    internal Material? tunnelMat;
+    internal Material? tunnelMatTransNonCurved;
+    internal Material? tunnelMatTransCurved;
+    internal Material? tunnelMatOpaque;
+    internal Material? tunnelCapMat;
+    internal Material? tunnelCapTrans;
+    internal Material? tunnelCapOpaque;
 
     public static readonly string[] textureNames = { "_TunnelTex1", "_TunnelTex2", "_TunnelTex3", "_TunnelTex4" };
     public static readonly string[] paramNames = { "_Params1", "_Params2", "_Params3", "_Params4" };
     static readonly int[] textureIds = Ids(textureNames);
     static readonly int[] paramIds = Ids(paramNames);
 
-    internal Dictionary<string, Texture2D> dict;
+    /// <summary>The layer textures loaded so far by name (a missing one as null); dropped when the component is destroyed.</summary>
+    internal Dictionary<string, Texture2D?>? dict;
 
     internal const string SKW_TUNNEL_BLEND_IN_ORDER = "TUNNEL_BLEND_IN_ORDER";
     internal const string SKW_TUNNEL_LAYER_COUNT_1 = "TUNNEL_LAYER_COUNT_1";
     internal const string SKW_TUNNEL_LAYER_COUNT_2 = "TUNNEL_LAYER_COUNT_2";
     internal const string SKW_TUNNEL_LAYER_COUNT_3 = "TUNNEL_LAYER_COUNT_3";
     internal const string SKW_TUNNEL_LAYER_COUNT_4 = "TUNNEL_LAYER_COUNT_4";
-    internal List<string> shaderKeywords;
+    internal List<string>? shaderKeywords;
 
     internal float animationTime;
     internal Vector4[] tunnelParams = new Vector4[4];
     internal bool needTunnelGeoRefresh;
 
-    static Vortube2 _tunnel { get => _tunnelHere.Value; set => _tunnelHere.Value = value; }
-    static readonly EngineLocal<Vortube2> _tunnelHere = new();
+    static Vortube2? _tunnel { get => _tunnelHere.Value; set => _tunnelHere.Value = value; }
+    static readonly EngineLocal<Vortube2?> _tunnelHere = new();
 
     internal int _layerCount = 4;
     internal VORTUBE_PRESET _preset = VORTUBE_PRESET.SpaceTravel;
     internal int _renderQueue = 2080;
-    internal Texture2D[] _layerTextures = new Texture2D[4];
+    internal Texture2D?[] _layerTextures = new Texture2D?[4];
     internal float[] _travelSpeed = { 1.5f, 1.5f, 1.5f, 1.5f };
     internal float[] _rotationSpeed = { 0.5f, 0.5f, 0.5f, 0.5f };
     internal float[] _twist = { 0.1f, 0.1f, 0.1f, 0.1f };
@@ -94,7 +98,7 @@ public partial class Vortube2 : Behaviour
     }
 
     /// <summary>The scene's tunnel: the cached one while it lives, else the first active one found in the scene (or null).</summary>
-    public static Vortube2 instance
+    public static Vortube2? instance
     {
         get
         {
@@ -126,11 +130,11 @@ public partial class Vortube2 : Behaviour
         tunnelMatOpaque ??= Make("Vortubia/Vortube2");
         tunnelCapTrans ??= Make("Vortubia/TunnelCapAlpha");
         tunnelCapOpaque ??= Make("Vortubia/TunnelCap");
-        dict ??= new Dictionary<string, Texture2D>(StringComparer.Ordinal);
+        dict ??= new Dictionary<string, Texture2D?>(StringComparer.Ordinal);
         UpdateMaterialProperties(true);
     }
 
-    static Material Make(string shaderName)
+    static Material? Make(string shaderName)
     {
         var shader = Shader.Find(shaderName);
         return shader == null ? null : new Material(shader) { Name = shaderName };
@@ -179,7 +183,7 @@ public partial class Vortube2 : Behaviour
         if (_tunnel == this) _tunnel = null;
     }
 
-    static void Drop(ref Material m)
+    static void Drop(ref Material? m)
     {
         m?.Destroy();
         m = null;

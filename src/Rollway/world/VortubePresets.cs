@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 
 namespace Rollway.World;
@@ -9,13 +10,13 @@ internal static class VortubePresets
     internal sealed class Look
     {
         public int layerCount;
-        public string[] textures;
+        public required string[] textures;
         public float fallOff;
         public Color backgroundColor;
         public float animationAmplitude, hyperSpeed, layersSpeed;
         public int sides, textureScale;
         public bool blendInOrder;
-        public float[] alpha, travelSpeed, rotationSpeed, twist, exposure;
+        public required float[] alpha, travelSpeed, rotationSpeed, twist, exposure;
     }
 
     static readonly Color Black = new(0, 0, 0, 1), White = new(1, 1, 1, 1);
@@ -23,10 +24,11 @@ internal static class VortubePresets
     /// <summary>The usual opacities: each layer half as strong as the one before.</summary>
     static readonly float[] Halving = { 0.533328f, 0.26664f, 0.13332f, 0.06666f };
 
-    static readonly Look[] looks = Build();
+    /// <summary>By preset number; Custom (0) has none.</summary>
+    static readonly Look?[] looks = Build();
 
     /// <summary>The look of a preset, or null for <see cref="VORTUBE_PRESET.Custom"/> and values outside the list.</summary>
-    public static Look Of(VORTUBE_PRESET preset)
+    public static Look? Of(VORTUBE_PRESET preset)
     {
         int i = (int)preset;
         return i > 0 && i < looks.Length ? looks[i] : null;
@@ -43,9 +45,9 @@ internal static class VortubePresets
     static float[] F(params float[] v) => v;
     static string[] T(params string[] v) => v;
 
-    static Look[] Build()
+    static Look?[] Build()
     {
-        var a = new Look[15];
+        var a = new Look?[15];
         a[(int)VORTUBE_PRESET.SpaceTravel] = L(4, T("starfield", "starfield", "starfield", "starfield"), 1, new Color(100 / 255f, 253 / 255f, 206 / 255f, 1), 0.15f, 0.634f, 1, 16, 1, false,
             Halving, F(2, 1.2f, 0.7f, 0.25f), F(0.7f, 0.35f, 0.2f, 0.1f), F(0.1f, 0.1f, 0.1f, 0.1f), F(0.85f, 0.85f, 0.85f, 0.85f));
         a[(int)VORTUBE_PRESET.MagmaTunnel] = L(4, T("chromatic", "fire", "fire", "fire"), 1, new Color(1, 1, 0.89f, 1), 0.05f, 0, 1, 16, 2, false,

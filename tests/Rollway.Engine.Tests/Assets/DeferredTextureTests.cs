@@ -41,6 +41,7 @@ public class DeferredTextureTests
         string path = "Textures/deferred-test-" + Guid.NewGuid().ToString("N");
         Resources.RegisterTexture(path, () => Checker(ref made));
         var t = Resources.LoadTexture(path);
+        Assert.NotNull(t);
         Assert.Same(t, Resources.LoadTexture(path));
         Assert.Equal(0, made);
         await Resources.PrepareInBackground([path, path, "Textures/nothing-here-" + Guid.NewGuid().ToString("N")]);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Engine.Tests.Core;
 
@@ -48,7 +49,7 @@ public class LifecycleTests : IDisposable
     [Fact]
     public void A_template_clone_sees_its_fields_set_before_it_wakes()
     {
-        string seen = null;
+        string? seen = null;
         var t = new Template("piece", () =>
         {
             var root = new SceneObject("piece");
@@ -75,7 +76,7 @@ public class LifecycleTests : IDisposable
         journal.Clear();
 
         bool sawItAfterDestroy = false;
-        parent.GetComponent<Probe>().OnUpdate = () =>
+        parent.Required<Probe>().OnUpdate = () =>
         {
             SceneObject.Destroy(parent);
             sawItAfterDestroy = !parent.IsDestroyed && SceneObject.FindObjectOfType<Probe>() != null;
@@ -133,7 +134,7 @@ public class LifecycleTests : IDisposable
         host.Engine.Scenes.Register("two", () => Add(new SceneObject("fresh"), "fresh"));
         host.Engine.Scenes.Load("one");
         host.Step(2);
-        SceneObject.Find("kept").KeepAlive();
+        Components.Named("kept").KeepAlive();
         host.Engine.Scenes.Load("two");
         host.Step(2);
         Assert.Null(SceneObject.Find("plain"));

@@ -5,9 +5,9 @@ namespace Rollway.Engine.Tests.Core;
 /// <summary>A behaviour that writes each hook it receives into a shared journal.</summary>
 public sealed class Probe : Behaviour
 {
-    public List<string> Journal;
+    public List<string>? Journal;
     public string Label = "p";
-    public Action OnAwake, OnStart, OnUpdate;
+    public Action? OnAwake, OnStart, OnUpdate;
 
     void Note(string hook) => Journal?.Add($"{Label}.{hook}");
 

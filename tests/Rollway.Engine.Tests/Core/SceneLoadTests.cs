@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Engine.Tests.Core;
 
@@ -52,7 +53,7 @@ public class SceneLoadTests : IDisposable
         host.Engine.Scenes.Register("one", () => new SceneObject("second"));
         host.Engine.Scenes.Load(1);
         host.Step();
-        var before = SceneObject.Find("second");
+        var before = Components.Named("second");
         host.Engine.Scenes.Reload();
         host.Step();
         var after = SceneObject.Find("second");

@@ -68,7 +68,7 @@ public class CollisionTests
         Assert.Equal(0.25f, bell.Transform.Position.Y, 1);
         Assert.All(bell.GetComponentsInChildren<SphereCollider>(), c => Assert.Same(body, c.AttachedRigidbody));
         Assert.True(Rollway.Engine.Physics.Raycast(new Vector3(1, 5, 0), -Vector3.UnitY, 10, out var hit));
-        Assert.Equal("End", hit.SceneObject.Name);
+        Assert.Equal("End", hit.SceneObject?.Name);
         Assert.Equal(0.5f, hit.Point.Y, 1);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Engine.Tests.Physics;
 
@@ -47,7 +48,7 @@ public class LifecycleTests
         Assert.Equal(3, world.ColliderCount);
 
         track.Pieces[0].SetActive(false);
-        Assert.False(track.Pieces[0].GetComponent<BoxCollider>().IsInWorld);
+        Assert.False(track.Pieces[0].Required<BoxCollider>().IsInWorld);
         Assert.Equal(2, world.ColliderCount);
         host.RunSeconds(1);
         Assert.True(ball.Position.Y < -1f, "falls through where the piece was");
@@ -64,7 +65,7 @@ public class LifecycleTests
     {
         using var host = new HeadlessHost();
         var scenes = host.Engine.Scenes;
-        Rigidbody ball = null;
+        Rigidbody? ball = null;
         scenes.Register("Slope", () =>
         {
             var track = Track.Build(5, 45f);
@@ -75,10 +76,12 @@ public class LifecycleTests
         var world = World(host);
         Assert.Equal(6, world.BodyCount);
         var firstBall = ball;
+        Assert.NotNull(firstBall);
 
         scenes.Reload();
         host.Step();
         Assert.True(firstBall.IsDestroyed);
+        Assert.NotNull(ball);
         Assert.NotSame(firstBall, ball);
         host.RunSeconds(2);
         Assert.Equal(6, world.BodyCount);

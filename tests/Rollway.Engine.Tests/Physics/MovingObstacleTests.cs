@@ -47,7 +47,7 @@ public class MovingObstacleTests
         host.RunSeconds(1);
         Assert.Equal(at, wall.Transform.Position);
         Assert.True(Rollway.Engine.Physics.Raycast(at + new Vector3(0, 5, 0), -Vector3.UnitY, 10, out var hit));
-        Assert.Equal("Wall", hit.SceneObject.Name);
+        Assert.Equal("Wall", hit.SceneObject?.Name);
         Assert.InRange(hit.Point.Y, 1.49f, 1.51f);
     }
 

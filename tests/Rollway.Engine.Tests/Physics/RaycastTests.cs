@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Engine.Tests.Physics;
 
@@ -13,7 +14,7 @@ public class RaycastTests
         var ball = track.BallOnTop(3f);
         host.RunSeconds(1);
         var sphere = ball.GetComponent<SphereCollider>();
-        foreach (var ignore in new Collider[] { sphere, null })
+        foreach (var ignore in new Collider?[] { sphere, null })
         {
             Assert.True(Rollway.Engine.Physics.Raycast(ball.Position, -Vector3.UnitY, 2f, out var hit, ignore));
             Assert.NotSame(sphere, hit.Collider);
@@ -32,18 +33,18 @@ public class RaycastTests
         var near = Box("Near", new Vector3(0, 0, 5));
         var far = Box("Far", new Vector3(0, 0, 10));
         var zone = Box("Zone", new Vector3(0, 0, 2));
-        zone.GetComponent<BoxCollider>().IsTrigger = true;
+        zone.Required<BoxCollider>().IsTrigger = true;
 
         Assert.True(Rollway.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ * 3f, 20f, out var hit));
-        Assert.Equal("Near", hit.SceneObject.Name);
+        Assert.Equal("Near", hit.SceneObject?.Name);
         Assert.Equal(4.5f, hit.Distance, 4);
         Assert.Equal(-Vector3.UnitZ, hit.Normal);
 
         Assert.False(Rollway.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 4f, out _));
         Assert.True(Rollway.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out hit, near.GetComponent<BoxCollider>()));
-        Assert.Equal("Far", hit.SceneObject.Name);
+        Assert.Equal("Far", hit.SceneObject?.Name);
         Assert.True(Rollway.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 20f, out hit, hitTriggers: true));
-        Assert.Equal("Zone", hit.SceneObject.Name);
+        Assert.Equal("Zone", hit.SceneObject?.Name);
 
         near.SetActive(false);
         Assert.Equal("Far", Hit(Vector3.Zero, Vector3.UnitZ));
@@ -74,13 +75,13 @@ public class RaycastTests
         host.Step(2);
         Assert.Equal("Child", Hit(new Vector3(3, 5, 50), -Vector3.UnitY));
         Assert.Null(Hit(new Vector3(13, 5, 0), -Vector3.UnitY));
-        var b = child.GetComponent<BoxCollider>().Bounds;
+        var b = child.Required<BoxCollider>().Bounds;
         Assert.Equal(new Vector3(3, 0, 50), b.Center, new Vec3Tolerance(1e-4f));
         Assert.Equal(Vector3.One, b.Size, new Vec3Tolerance(1e-4f));
     }
 
-    static string Hit(Vector3 from, Vector3 dir) =>
-        Rollway.Engine.Physics.Raycast(from, dir, 100f, out var hit) ? hit.SceneObject.Name : null;
+    static string? Hit(Vector3 from, Vector3 dir) =>
+        Rollway.Engine.Physics.Raycast(from, dir, 100f, out var hit) ? hit.SceneObject?.Name : null;
 
     static SceneObject Box(string name, Vector3 at)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Engine.Tests.Physics;
 
@@ -136,9 +137,9 @@ public class RigidbodyTests
     sealed class Pusher : Behaviour
     {
         public Vector3 Force;
-        Rigidbody body;
-        protected internal override void Awake() => body = GetComponent<Rigidbody>();
-        protected internal override void FixedUpdate() => body.AddForce(Force);
+        Rigidbody? body;
+        protected internal override void Awake() => body = this.Required<Rigidbody>();
+        protected internal override void FixedUpdate() => body?.AddForce(Force);
     }
 }
 

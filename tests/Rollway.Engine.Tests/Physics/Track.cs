@@ -67,7 +67,7 @@ internal sealed class ContactLog : Behaviour
 {
     public readonly List<Collider> Triggers = new();
     public readonly List<Collision> Collisions = new();
-    public Action<Collider> OnTrigger;
+    public Action<Collider>? OnTrigger;
 
     protected internal override void OnTriggerEnter(Collider other)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Engine.Tests.Physics;
 
@@ -14,13 +15,13 @@ public class TriggerTests
         return pad;
     }
 
-    static List<Vector3> Trajectory(bool withPad, out ContactLog ballLog, out ContactLog padLog)
+    static List<Vector3> Trajectory(bool withPad, out ContactLog ballLog, out ContactLog? padLog)
     {
         using var host = new HeadlessHost();
         var track = Track.Build(3, 45f);
         var ball = track.BallOnTop(1f);
         ballLog = ball.SceneObject.AddComponent<ContactLog>();
-        padLog = withPad ? Pad(track, 12f).GetComponent<ContactLog>() : null;
+        padLog = withPad ? Pad(track, 12f).Required<ContactLog>() : null;
         var path = new List<Vector3>();
         AfterStep.Watch(host, () => path.Add(ball.Position));
         host.RunSeconds(3);
@@ -32,6 +33,7 @@ public class TriggerTests
     {
         var without = Trajectory(false, out _, out _);
         var with = Trajectory(true, out var ballLog, out var padLog);
+        Assert.NotNull(padLog);
 
         Assert.Equal(without, with);
         var entry = Assert.Single(ballLog.Triggers);
@@ -83,7 +85,7 @@ public class TriggerTests
         // The sensor's entry reaches the ball's object, the one with the rigid body.
         Assert.Equal(new[] { "Floor" }, log.Triggers.Select(t => t.SceneObject.Name));
         Assert.Equal(new[] { "Floor" }, log.Collisions.Select(c => c.SceneObject.Name));
-        Assert.Same(ball, sensor.GetComponent<SphereCollider>().AttachedRigidbody);
+        Assert.Same(ball, sensor.Required<SphereCollider>().AttachedRigidbody);
         // The wide sensor does not hold the ball up: it rests on its own sphere.
         Assert.Equal(0.5f, ball.Position.Y, 1);
     }
@@ -112,7 +114,7 @@ public class TriggerTests
 
         Assert.Equal(names, sweeperLog.Triggers.Select(t => t.SceneObject.Name));
         Assert.Equal(15f, sweeper.Transform.Position.Z, 1);
-        Assert.Equal(new Vector3(0, 0, 3), SceneObject.Find("Block").Transform.Position);
+        Assert.Equal(new Vector3(0, 0, 3), Components.Named("Block").Transform.Position);
     }
 
     [Fact]
@@ -128,13 +130,13 @@ public class TriggerTests
         foreach (var pad in pads)
         {
             var self = pad;
-            pad.GetComponent<ContactLog>().OnTrigger = other =>
+            pad.Required<ContactLog>().OnTrigger = other =>
             {
                 SceneObject.Destroy(self);
                 int next = pads.IndexOf(self) + 1;
                 if (next < pads.Count) pads[next].SetActive(false);
                 var fresh = Pad(track, 22f + 3f * made++, "Fresh");
-                fresh.GetComponent<ContactLog>().OnTrigger = _ => SceneObject.Destroy(other.SceneObject);
+                fresh.Required<ContactLog>().OnTrigger = _ => SceneObject.Destroy(other.SceneObject);
             };
         }
         var ballLog = ball.SceneObject.AddComponent<ContactLog>();

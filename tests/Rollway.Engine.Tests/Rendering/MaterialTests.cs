@@ -120,6 +120,7 @@ public class MaterialTests
         var b = new SceneObject("b").AddComponent<MeshRenderer>(r => r.SharedMaterial = shared);
         host.Step();
         var own = a.Material;
+        Assert.NotNull(own);
         Assert.NotSame(shared, own);
         Assert.Same(own, a.Material);
         Assert.Same(own, a.SharedMaterials[0]);
@@ -130,8 +131,8 @@ public class MaterialTests
         var all = a.Materials;
         Assert.Same(own, all[0]);
         Assert.NotSame(shared, all[1]);
-        Assert.Equal(2, RenderRegistry.Current.RendererCount);
+        Assert.Equal(2, RenderRegistry.Current?.RendererCount);
         b.Enabled = false;
-        Assert.Equal(1, RenderRegistry.Current.RendererCount);
+        Assert.Equal(1, RenderRegistry.Current?.RendererCount);
     }
 }

@@ -143,10 +143,11 @@ public class ShaderTests
             }
             // The tunnel's keywords select its variants.
             var tube = Shader.Find("Vortubia/Vortube2Alpha");
+            Assert.NotNull(tube);
             Assert.Equal(8, tube.AllVariantKeys().Count);
             Assert.Equal("TUNNEL_BLEND_IN_ORDER TUNNEL_LAYER_COUNT_3", tube.VariantKey(new[] { "TUNNEL_BLEND_IN_ORDER", "TUNNEL_LAYER_COUNT_3" }));
             Assert.Equal(2999, tube.RenderQueue);
-            Assert.Equal(2080, Shader.Find("Vortubia/Vortube2").RenderQueue);
+            Assert.Equal(2080, Shader.Find("Vortubia/Vortube2")?.RenderQueue);
         }
         finally { Shader.Folder = old; }
     }

@@ -44,7 +44,7 @@ public class DataFoldersTests
     public void A_home_folder_not_made_yet_still_gives_folders_under_it()
     {
         Assert.Equal(DesktopSystem.Linux, Current);
-        string home = Environment.GetEnvironmentVariable("HOME"), xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string? home = Environment.GetEnvironmentVariable("HOME"), xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         try
         {
             Environment.SetEnvironmentVariable("HOME", "/nonexistent/player");

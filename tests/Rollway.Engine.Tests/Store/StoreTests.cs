@@ -55,7 +55,7 @@ public sealed class StoreTests : IDisposable
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.StoreProbe.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
-        var p = Process.Start(psi);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("the store probe did not start");
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         return p;
@@ -110,7 +110,7 @@ public sealed class StoreTests : IDisposable
         {
             var p = Probe("frames", dir, "Diamond");
             int shown = 0, wanted = rng.Next(5, 400);
-            string line;
+            string? line;
             while (shown < wanted && (line = p.StandardOutput.ReadLine()) != null) shown = int.Parse(line);
             Kill(p);
             Assert.Equal(wanted, shown);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Engine.Tests.UI;
 
@@ -16,7 +17,7 @@ public class UiAnimatorTests : IDisposable
     {
         counter = UiBuild.Label(ui.Canvas().SceneObject, "Diamonds", UiRect.At(UiAnchor.TopRight, -20, 20, 160, 60), "12");
         animator = UiBuild.Animate(counter);
-        rect = counter.GetComponent<UiRect>();
+        rect = counter.Required<UiRect>();
         ui.Step();
     }
 
@@ -24,7 +25,7 @@ public class UiAnimatorTests : IDisposable
     public void Collect_pulses_up_and_back_within_its_length_while_game_time_is_stopped()
     {
         GameTime.TimeScale = 0f;
-        UiClip.TryGet("collect", out var clip);
+        Assert.True(UiClip.TryGet("collect", out var clip));
         int frames = (int)MathF.Round(clip.Duration * 60f);
         var finished = new List<string>();
         animator.OnFinished.AddListener(finished.Add);

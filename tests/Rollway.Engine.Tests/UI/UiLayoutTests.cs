@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Engine.Tests.UI;
 
@@ -59,7 +60,7 @@ public class UiLayoutTests
         var button = UiBuild.Button(column, "Back", UiRect.At(UiAnchor.BottomLeft, 20, -20, 120, 80), "Back");
         ui.Step();
 
-        var col = column.GetComponent<UiRect>().ScreenRect;
+        var col = column.Required<UiRect>().ScreenRect;
         Assert.True(col.X >= -0.01f && col.XMax <= w + 0.01f && col.Y >= -0.01f && col.YMax <= h + 0.01f, $"{col} leaves {w}x{h}");
         Assert.Equal(w / 2f, col.Center.X, 2);
         Assert.Equal(540f / 960f, col.Width / col.Height, 3);
@@ -92,7 +93,7 @@ public class UiLayoutTests
         var canvas = ui.Canvas();
         var parent = UiBuild.Panel(canvas.SceneObject, "Parent", UiRect.At(UiAnchor.TopLeft, 100, 100, 200, 100));
         var child = UiBuild.Panel(parent.SceneObject, "Child", UiRect.At(UiAnchor.TopLeft, 0, 0, 50, 50));
-        var rect = parent.GetComponent<UiRect>();
+        var rect = parent.Required<UiRect>();
         rect.Pivot = new Vector2(0.5f, 0.5f);
         rect.AnchoredPosition = new Vector2(200, 150); // pivot at (200, 150): same rectangle as before at rest
         ui.Step();

@@ -223,8 +223,8 @@ public class UiPointerTests
 
     sealed class FrameNotes : Behaviour
     {
-        public List<string> Notes;
-        protected internal override void Update() => Notes.Add($"update {GameTime.FrameCount}");
+        public List<string>? Notes;
+        protected internal override void Update() => Notes?.Add($"update {GameTime.FrameCount}");
     }
 
     [Theory]

@@ -9,15 +9,15 @@ namespace Rollway.Engine.Backends.Raylib;
 internal static partial class DisplayProbe
 {
     /// <summary>The display variables of the last display that answered (it is not asked again in this process).</summary>
-    static string answered;
+    static string? answered;
 
     /// <summary>Null when a window can be opened; otherwise a one-line reason. A display that answered once is not asked again.</summary>
-    public static string Problem()
+    public static string? Problem()
     {
         // Windows and macOS have no display variables and no X library; raylib's own check (the window not ready) serves there.
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
-        string x = Environment.GetEnvironmentVariable("DISPLAY");
-        string wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        string? x = Environment.GetEnvironmentVariable("DISPLAY");
+        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland)) return "no display found (DISPLAY and WAYLAND_DISPLAY are unset)";
         string asked = x + "\n" + wayland;
         if (answered == asked) return null;

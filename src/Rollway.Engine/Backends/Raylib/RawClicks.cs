@@ -22,7 +22,7 @@ internal sealed unsafe partial class RawClicks : IDisposable
     }
 
     /// <summary>A listener on the X display the window is on, or null when raw events cannot be had.</summary>
-    public static RawClicks Open()
+    public static RawClicks? Open()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try

@@ -104,15 +104,15 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     static readonly IntPtr Ext = Marshal.StringToHGlobalAnsi(".wav");
 
-    Slot FreeSlot(ClipData data)
+    Slot? FreeSlot(ClipData data)
     {
-        Slot oldest = null;
+        Slot? oldest = null;
         foreach (var s in data.Slots)
         {
             if (!Rl.Raylib.IsSoundPlaying(s.Sound)) return s;
             if (oldest == null || s.Started < oldest.Started) oldest = s;
         }
-        if (data.Slots.Count < MaxVoicesPerClip)
+        if (data.Slots.Count < MaxVoicesPerClip || oldest == null)
         {
             // Aliases share the clip's samples; the first slot plays the sound itself.
             var sound = data.Slots.Count == 0 ? data.Sound : Rl.Raylib.LoadSoundAlias(data.Sound);

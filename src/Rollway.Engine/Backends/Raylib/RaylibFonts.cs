@@ -32,10 +32,10 @@ internal sealed unsafe class RaylibFonts : IDisposable
         "/usr/share/fonts/truetype/inter/Inter-Bold.ttf",
     };
 
-    readonly string regularPath = FirstExisting(RegularPaths), boldPath = FirstExisting(BoldPaths);
+    readonly string? regularPath = FirstExisting(RegularPaths), boldPath = FirstExisting(BoldPaths);
     readonly Rl.Font[] regular = new Rl.Font[Sizes.Length], bold = new Rl.Font[Sizes.Length];
     readonly bool[] regularLoaded = new bool[Sizes.Length], boldLoaded = new bool[Sizes.Length];
-    static int[] codepoints;
+    static int[]? codepoints;
     bool warned;
 
     /// <summary>True when text is drawn with a TTF face rather than raylib's bitmap font.</summary>
@@ -48,7 +48,7 @@ internal sealed unsafe class RaylibFonts : IDisposable
     /// <summary>The face whose rasterised size is the smallest at or above <paramref name="size"/>.</summary>
     public Rl.Font Get(float size, bool wantBold)
     {
-        string path = wantBold && boldPath != null ? boldPath : regularPath;
+        string? path = wantBold && boldPath != null ? boldPath : regularPath;
         if (path == null)
         {
             if (!warned) { warned = true; Log.Warning("no DejaVu Sans or Inter font found; text uses raylib's own font"); }
@@ -112,7 +112,7 @@ internal sealed unsafe class RaylibFonts : IDisposable
         return codepoints = list.ToArray();
     }
 
-    static string FirstExisting(string[] paths)
+    static string? FirstExisting(string[] paths)
     {
         foreach (var p in paths) if (File.Exists(p)) return p;
         return null;

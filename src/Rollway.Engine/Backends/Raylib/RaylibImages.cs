@@ -32,7 +32,7 @@ static unsafe class RaylibImages
     }
 
     /// <summary>The image in the file format the extension (with its dot) names; null when raylib cannot make that format.</summary>
-    public static byte[] Encode(Rl.Image image, string extension)
+    public static byte[]? Encode(Rl.Image image, string extension)
     {
         var type = System.Text.Encoding.ASCII.GetBytes(extension.ToLowerInvariant() + "\0");
         int size = 0;

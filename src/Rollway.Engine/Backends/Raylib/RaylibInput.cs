@@ -28,7 +28,7 @@ public sealed class RaylibInput : LatchedInput, IInputBackend, IDisposable
     static readonly Rl.MouseButton[] Buttons = { Rl.MouseButton.Left, Rl.MouseButton.Right, Rl.MouseButton.Middle };
 
     readonly List<int> typed = new(16), typedPending = new(16);
-    readonly RawClicks raw = RawClicks.Open();
+    readonly RawClicks? raw = RawClicks.Open();
     readonly Action<int> onRawPress;
     readonly bool[] mouseLevel = new bool[3];
     // A press counted from one report (raylib's button state, the server's raw events) and not yet from the other.

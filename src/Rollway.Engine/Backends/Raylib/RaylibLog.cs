@@ -12,7 +12,7 @@ namespace Rollway.Engine.Backends.Raylib;
 /// </summary>
 internal static unsafe class RaylibLog
 {
-    static string lastError;
+    static string? lastError;
 
     public static void Install() => Rl.Raylib.SetTraceLogCallback(&Print);
 

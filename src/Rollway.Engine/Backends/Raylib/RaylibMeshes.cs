@@ -22,7 +22,7 @@ internal sealed unsafe class RaylibMeshes : IDisposable
 
     internal sealed class Gpu
     {
-        public WeakReference<Mesh> Owner;
+        public required WeakReference<Mesh> Owner;
         public int Version = -1;
         public Sub[] Subs = Array.Empty<Sub>();
     }
@@ -33,7 +33,7 @@ internal sealed unsafe class RaylibMeshes : IDisposable
     Vector3[] normals = new Vector3[1024];
 
     /// <summary>The GPU copy of a sub-mesh, uploaded or refreshed as needed; null when it has nothing to draw.</summary>
-    public Sub Get(Mesh mesh, int subMesh)
+    public Sub? Get(Mesh mesh, int subMesh)
     {
         if (mesh.GpuHandle is not Gpu gpu)
         {

@@ -84,7 +84,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     public double PresentMilliseconds { get; private set; }
 
     /// <summary>When set, the next frame is saved there as a PNG, and the path is cleared.</summary>
-    public string CapturePath { get; set; }
+    public string? CapturePath { get; set; }
 
     /// <summary>True when the last capture was written.</summary>
     public bool LastCaptureSaved { get; private set; }
@@ -129,14 +129,14 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         var image = Rl.Raylib.LoadImageFromScreen();
         try
         {
-            byte[] bytes = RaylibImages.Encode(image, Path.GetExtension(path) is { Length: > 1 } ext ? ext : ".png");
+            byte[]? bytes = RaylibImages.Encode(image, Path.GetExtension(path) is { Length: > 1 } ext ? ext : ".png");
             if (bytes == null)
             {
                 Log.Error($"screenshot {path} could not be written: images of type \"{Path.GetExtension(path)}\" cannot be made (use .png)");
                 return false;
             }
             string full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full));
+            if (Path.GetDirectoryName(full) is { } folder) Directory.CreateDirectory(folder);
             File.WriteAllBytes(full, bytes);
             return true;
         }

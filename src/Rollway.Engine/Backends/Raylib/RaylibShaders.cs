@@ -84,7 +84,7 @@ internal sealed unsafe class RaylibShaders : IDisposable
 
     static string DefaultTextureOf(Shader shader, int id)
     {
-        foreach (var p in shader.Properties) if (p.Id == id && p.Kind == MaterialPropertyKind.Texture) return p.Texture;
+        foreach (var p in shader.Properties) if (p.Id == id && p.Kind == MaterialPropertyKind.Texture) return p.Texture ?? "white";
         return "white";
     }
 

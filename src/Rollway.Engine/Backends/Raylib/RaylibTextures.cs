@@ -9,7 +9,7 @@ internal sealed unsafe class RaylibTextures : IDisposable
     {
         public Rl.Texture2D Texture;
         public int Version;
-        public WeakReference<Texture2D> Owner;
+        public required WeakReference<Texture2D> Owner;
     }
 
     readonly List<Gpu> all = new();

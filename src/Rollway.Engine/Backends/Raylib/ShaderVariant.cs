@@ -14,8 +14,8 @@ internal sealed class ShaderVariant
         public string DefaultTexture;
     }
 
-    public Shader Shader;
-    public string Key;
+    public required Shader Shader;
+    public required string Key;
     public Rl.Shader Program;
     public bool Valid;
     public Binding[] Bindings = Array.Empty<Binding>();
@@ -24,6 +24,6 @@ internal sealed class ShaderVariant
 
     /// <summary>Frame in which the scene-wide inputs were last uploaded.</summary>
     public int Frame = -1;
-    public Material LastMaterial;
+    public Material? LastMaterial;
     public int LastVersion = -1;
 }

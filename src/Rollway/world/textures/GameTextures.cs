@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 
 namespace Rollway.World.Textures;
@@ -69,7 +70,7 @@ public static class GameTextures
     public static IEnumerable<string> AllPaths() => Makers.Keys;
 
     /// <summary>The maker of a path, or null when there is none; calling it makes a fresh texture.</summary>
-    public static Func<Texture2D> MakerFor(string path) => Makers.TryGetValue(path, out var m) ? m : null;
+    public static Func<Texture2D>? MakerFor(string path) => Makers.TryGetValue(path, out var m) ? m : null;
 
     /// <summary>
     /// What a run shows, in the order it first needs it: the track's surfaces and the ball in use, the tunnel's

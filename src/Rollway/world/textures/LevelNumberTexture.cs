@@ -1,3 +1,4 @@
+#nullable enable
 using Rollway.Engine;
 
 namespace Rollway.World.Textures;

@@ -1,3 +1,4 @@
+#nullable enable
 namespace Rollway.World.Textures;
 
 /// <summary>
