@@ -50,11 +50,11 @@ public sealed class DailyRecording
             {
                 host.Step();
                 tape.EndFrame(host.FrameSeconds);
-                if (!clicked && SceneObject.Find("Daily") is { } daily && daily.ActiveInHierarchy
+                if (!clicked && SceneObject.Find("Daily") is { ActiveInHierarchy: true } daily && daily.GetComponent<Button>() is { } button
                     && GameManager.Instance is { state: GameManager.State.Menu })
                 {
                     Canvas.LayoutAll();
-                    var r = daily.GetComponent<Button>().ScreenRect;
+                    var r = button.ScreenRect;
                     host.ScriptedInput.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
                     clicked = true;
                 }
