@@ -148,6 +148,22 @@ public sealed class DailyReplayTests(DailyRecording daily) : IClassFixture<Daily
     }
 
     [Fact]
+    public async Task ReplaysPlayedSideBySideEachReachTheirOwnRunsDistance()
+    {
+        await using var service = await TestService.StartAsync(settings: new Dictionary<string, string>
+        {
+            ["Leaderboard:ReplayWorkers"] = "4", ["Leaderboard:ReplayQueue"] = "16", ["Leaderboard:WriteLimit"] = "1000",
+        }, configure: At(TimeSpan.FromHours(12)));
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(i => PostAsync(service, AddReplay($"P{i}"), daily.Bytes)));
+
+        Assert.All(answers, a => Assert.True(a.Status == 200, $"{a.Status} {a.Body}"));
+        var (_, table) = await service.GetAsync(DayBoard);
+        Assert.Equal(Enumerable.Range(0, 12).Select(i => $"P{i}|{daily.Distance}").Order(),
+            table.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => string.Join('|', l.Split('|').Take(2))).Order());
+    }
+
+    [Fact]
     public async Task AFullQueueAnswers503WithRetryAfterAndTheBoardTakesReplaysAgainOnceItEmpties()
     {
         await using var service = await TestService.StartAsync(settings: new Dictionary<string, string>
