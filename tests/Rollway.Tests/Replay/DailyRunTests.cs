@@ -36,9 +36,12 @@ public class DailyRunTests
         var pieces = spawner.Children.Take(6).Select(c => c.SceneObject.Name).ToArray();
         // Unsteered, the ball meets the first obstacle soon enough.
         for (int i = 0; i < 60 * 60 && tape.Endings.Count == 0; i++) Step();
-        // The board's answer comes back a few frames later.
-        for (int i = 0; i < 60 && LeaderboardUI.Instance.gs != LeaderboardUI.gameState.waiting; i++) Step();
-        for (int i = 0; i < 30; i++) Step();
+        // An upload asked for while the last one is still out is dropped (the next game over or scene load sends the
+        // best again): once the board is idle, send it as they do, and wait for the answer.
+        var board = LeaderboardUI.Instance;
+        for (int i = 0; i < 600 && board.gs != LeaderboardUI.gameState.waiting; i++) Step();
+        board.SubmitScore();
+        for (int i = 0; i < 600 && board.gs != LeaderboardUI.gameState.waiting; i++) Step();
         tape.LastSave.Wait();
         string dailyTable = DailyRun.Board(folder).AddScoreAsync("Ann", -1, default).Result;
         string classic = Online.LeaderboardBackend.Shared.AddScoreAsync("Ann", -1, default).Result;

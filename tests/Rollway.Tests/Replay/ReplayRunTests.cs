@@ -107,21 +107,26 @@ public class GhostTests
         return (tape.Hash.Value, rolled, apart);
     }
 
+    /// <summary>A novice's first run on seed 3 ends early and is kept as the best.</summary>
+    static void KeepANovicesFirstRun(string folder)
+    {
+        using var host = new HeadlessHost(new MemoryStore());
+        var tape = GameApp.Start(host.Engine, LaunchOptions.Parse(["--autoplay", "novice", "--seed", "3"]), folder);
+        for (int i = 0; i < 60 * 120 && tape.Endings.Count == 0; i++)
+        {
+            host.Step();
+            tape.EndFrame(host.FrameSeconds);
+        }
+        tape.LastSave.Wait();
+    }
+
     [Fact]
     public void The_ghost_of_the_seeds_best_rolls_beside_the_ball_and_touches_nothing()
     {
         string kept = Directory.CreateTempSubdirectory().FullName, empty = Directory.CreateTempSubdirectory().FullName;
         try
         {
-            // A novice's first run on seed 3 ends early and is kept as the best.
-            using var host = new HeadlessHost(new MemoryStore());
-            var tape = GameApp.Start(host.Engine, LaunchOptions.Parse(["--autoplay", "novice", "--seed", "3"]), kept);
-            for (int i = 0; i < 60 * 120 && tape.Endings.Count == 0; i++)
-            {
-                host.Step();
-                tape.EndFrame(host.FrameSeconds);
-            }
-            tape.LastSave.Wait();
+            KeepANovicesFirstRun(kept);
             Assert.True(File.Exists(Path.Combine(kept, RunTape.BestFile)));
 
             var withGhost = Play(kept, 3, 1500);
