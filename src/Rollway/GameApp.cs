@@ -112,7 +112,7 @@ public static class GameApp
     /// throws ArgumentException for an unknown scene. The session is recorded from here on by the tape it returns; with
     /// <paramref name="replay"/> it starts as the recorded launch did and plays that recording's input instead.
     /// </summary>
-    public static RunTape Start(GameEngine engine, LaunchOptions options, string dataDir, Recording replay = null, ReplayInput replayInput = null)
+    public static RunTape Start(GameEngine engine, LaunchOptions options, string? dataDir, Recording? replay = null, ReplayInput? replayInput = null)
     {
         int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
         engine.Random.Seed(unchecked((ulong)seed));
@@ -136,7 +136,7 @@ public static class GameApp
         else if (options.Autoplay)
         {
             // A person's keys are held under the recorder, so that the recording sees them as it sees the keyboard.
-            KeyOverlay keys = null;
+            KeyOverlay? keys = null;
             if (options.AutoplayPersona != null) Input.Backend = keys = new KeyOverlay(Input.Backend);
             new SceneObject("AutoPlayer").AddComponent<AutoPlayer>(a =>
             {
@@ -147,7 +147,7 @@ public static class GameApp
         }
         var tape = new SceneObject("RunTape").AddComponent<RunTape>();
         var header = Sessions.Header(seed, Platform.ScreenWidth, Platform.ScreenHeight, first, ads, PauseOnFocusLoss, DevKeys, replay?.DailyDate ?? DailyRun.Today);
-        RecordingInput recorder = null;
+        RecordingInput? recorder = null;
         if (replay == null)
         {
             Input.Backend = recorder = new RecordingInput(Input.Backend);
@@ -181,6 +181,9 @@ public static class GameApp
         report.Set("bestLevelsPassed", bestLevels);
         report.Set("diamondsCollected", diamonds);
         report.Set("maxPiecesAlive", RunStats.MaxPiecesAlive);
+        var pool = engine.FindService<TemplatePool>();
+        report.Set("piecesBuilt", pool?.Built ?? 0);
+        report.Set("piecesReused", pool?.Reused ?? 0);
         report.Set("storedBestDistance", GlobalValue.BestDistance);
         report.Set("liveObjects", engine.CountLiveObjects());
         var phases = new Dictionary<string, double>();
@@ -200,7 +203,7 @@ public static class GameApp
     /// Writes the --report file when one was asked for: the engine's figures, the game's, then the host's own
     /// (<paramref name="hostFields"/>); a file that cannot be written is logged.
     /// </summary>
-    public static void WriteReport(LaunchOptions options, FrameStats stats, GameEngine engine, Action<RunReport> hostFields = null)
+    public static void WriteReport(LaunchOptions options, FrameStats stats, GameEngine engine, Action<RunReport>? hostFields = null)
     {
         if (options.ReportPath == null) return;
         var report = new RunReport();

@@ -24,6 +24,9 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
 
+    /// <summary>A copy of the component as it stands, fields and all (a kept tree's record of its built state).</summary>
+    internal Component Copy() => (Component)MemberwiseClone();
+
     /// <summary>Called once when the component's object enters a running scene (before any behaviour hook).</summary>
     internal virtual void OnBorn() { }
 

@@ -10,6 +10,9 @@ public sealed class EngineLocal<T>
     readonly int slot = GameEngine.NewLocalSlot();
     readonly Func<T>? initial;
 
+    // Named once: the face is read many times a frame, and a name made at each read would be garbage each time.
+    static readonly string Face = $"a value each engine holds ({typeof(T).Name})";
+
     /// <summary>Each engine's copy starts at <c>default</c>: for a reference type, declare it nullable (<c>EngineLocal&lt;Foo?&gt;</c>).</summary>
     public EngineLocal() { }
 
@@ -19,8 +22,8 @@ public sealed class EngineLocal<T>
     /// <summary>The current engine's value.</summary>
     public T Value
     {
-        get => GameEngine.Running($"a value each engine holds ({typeof(T).Name})").LocalCell(slot, initial).Value;
-        set => GameEngine.Running($"a value each engine holds ({typeof(T).Name})").LocalCell(slot, initial).Value = value;
+        get => GameEngine.Running(Face).LocalCell(slot, initial).Value;
+        set => GameEngine.Running(Face).LocalCell(slot, initial).Value = value;
     }
 
     internal sealed class Cell

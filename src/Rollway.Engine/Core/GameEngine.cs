@@ -500,6 +500,8 @@ public sealed class GameEngine : IDisposable
         var parent = obj.Transform.Parent;
         if (parent == null) obj.Scene?.roots.Remove(obj);
         obj.Transform.DetachFromParent();
+        // A pooled tree goes exactly as any other (its hooks ran, it is destroyed to everyone holding it), then is kept.
+        obj.KeptBy?.Return();
     }
 
     void DestroyComponentNow(Component c)

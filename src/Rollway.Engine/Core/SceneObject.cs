@@ -45,6 +45,15 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>
+    /// Grows each time a kept tree this object belongs to is brought back as a fresh clone (see <see cref="TemplatePool"/>):
+    /// the same object, laid again, is another piece of the world than it was.
+    /// </summary>
+    public int Incarnation { get; internal set; }
+
+    /// <summary>Set on the root of a tree a <see cref="TemplatePool"/> made: destroying the root hands the tree back to it.</summary>
+    internal KeptTree? KeptBy;
+
     public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy
@@ -140,6 +149,20 @@ public sealed class SceneObject
     }
 
     internal void RemoveComponentEntry(Component c) => components.Remove(c);
+
+    /// <summary>Puts a kept object back as it was built: name, tag, active flag and its components in their order.</summary>
+    internal void Restore(string name, string tag, bool active, Component[] built)
+    {
+        Name = name;
+        Tag = tag;
+        activeSelf = active;
+        components.Clear();
+        for (int i = 0; i < built.Length; i++) components.Add(built[i]);
+        Scene = null;
+        DestroyQueued = false;
+        IsDestroyed = false;
+        Incarnation++;
+    }
 
     internal void OnParentChanged()
     {

@@ -30,8 +30,12 @@ public sealed class Template
         return Place(root, parent, keepLocal: false);
     }
 
-    SceneObject Build()
+    SceneObject Build() => Build(out _);
+
+    /// <summary>Runs the builder; <paramref name="whole"/> is false when it also made parentless objects besides the root (they are placed).</summary>
+    internal SceneObject Build(out bool whole)
     {
+        whole = true;
         var engine = GameEngine.Current;
         if (engine == null) return build();
         var roots = engine.BeginBuild();
@@ -39,12 +43,13 @@ public sealed class Template
         try { root = build(); }
         finally { engine.EndBuild(); }
         if (root.Transform.Parent == null) roots.Remove(root);
+        whole = roots.Count == 0 && root.Transform.Parent == null;
         // Stray parentless objects made by the builder follow the root into the scene.
         foreach (var stray in roots) Place(stray, null, true);
         return root;
     }
 
-    static SceneObject Place(SceneObject root, Transform? parent, bool keepLocal)
+    internal static SceneObject Place(SceneObject root, Transform? parent, bool keepLocal)
     {
         var engine = GameEngine.Current;
         if (parent != null) root.Transform.SetParent(parent, worldPositionStays: !keepLocal);

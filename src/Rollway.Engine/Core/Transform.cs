@@ -147,6 +147,20 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
+    /// <summary>Puts a kept transform back as it was built: its parent, its children in their order, its local pose.</summary>
+    internal void Restore(Transform? parent, Transform[] builtChildren, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Parent = parent;
+        children.Clear();
+        for (int i = 0; i < builtChildren.Length; i++) children.Add(builtChildren[i]);
+        localPosition = position;
+        localRotation = rotation;
+        localScale = scale;
+        PoseLink = null;
+        WorldVersion++;
+        dirty = true;
+    }
+
     internal void DetachFromParent()
     {
         Parent?.children.Remove(this);

@@ -11,22 +11,22 @@ namespace Rollway;
 /// </summary>
 public class AdOverlay : Behaviour
 {
-    public StandInAds ads;
+    public StandInAds? ads;
 
     /// <summary>Where a click on an ad goes; empty opens nothing.</summary>
     public string link = "";
 
-    public SceneObject banner, interstitial, video, partner;
-    public SceneObject interstitialClose;
-    public Label interstitialCountdown;
-    public FilledImage videoProgress;
-    public Label videoKind, videoRemaining;
-    public SceneObject videoSkip, videoRewardHint;
-    public UiRect videoBall;
+    public SceneObject? banner, interstitial, video, partner;
+    public SceneObject? interstitialClose;
+    public Label? interstitialCountdown;
+    public FilledImage? videoProgress;
+    public Label? videoKind, videoRemaining;
+    public SceneObject? videoSkip, videoRewardHint;
+    public UiRect? videoBall;
     public float videoTrackLength;
-    public UiRect[] videoPowerUps;
-    public Label partnerTitle, partnerText;
-    public Button partnerClose;
+    public UiRect[]? videoPowerUps;
+    public Label? partnerTitle, partnerText;
+    public Button? partnerClose;
 
     public const string RewardedTitle = "REWARDED VIDEO", VideoTitle = "VIDEO AD";
     public const string BackTitle = "LEAVING ALREADY?", BackText = "One more roll? Your best distance is waiting.";
@@ -46,15 +46,16 @@ public class AdOverlay : Behaviour
 
     protected override void Update()
     {
-        if (ads == null) return;
-        ads.Tick();
-        banner?.SetActive(ads.Banner.IsBannerOnScreen);
-        ShowInterstitial();
-        ShowVideo();
-        ShowPartner();
+        var a = ads;
+        if (a == null) return;
+        a.Tick();
+        banner?.SetActive(a.Banner.IsBannerOnScreen);
+        ShowInterstitial(a);
+        ShowVideo(a);
+        ShowPartner(a);
     }
 
-    void ShowInterstitial()
+    void ShowInterstitial(StandInAds ads)
     {
         var b = ads.Banner;
         interstitial?.SetActive(b.IsInterstitialShowing);
@@ -66,7 +67,7 @@ public class AdOverlay : Behaviour
         interstitialCountdown.Text = countdown[Math.Clamp((int)Math.Ceiling(left), 0, countdown.Length - 1)];
     }
 
-    void ShowVideo()
+    void ShowVideo(StandInAds ads)
     {
         var v = ads.Video;
         video?.SetActive(v.IsShowing);
@@ -89,7 +90,7 @@ public class AdOverlay : Behaviour
         }
     }
 
-    void ShowPartner()
+    void ShowPartner(StandInAds ads)
     {
         var pa = ads.Partner;
         partner?.SetActive(pa.Showing != PartnerAdKind.None);

@@ -21,15 +21,15 @@ public static class AdScreens
     static readonly Color PartnerBack = Color.FromHex("#1E1038");
 
     /// <summary>The stand-in networks' screen; a root object that keeps itself alive.</summary>
-    public static AdOverlay BuildOverlay(StandInAds ads, string link)
+    public static AdOverlay BuildOverlay(StandInAds ads, string? link)
     {
         var root = Canvas("AdOverlay", OverlaySortOrder).SceneObject;
         bool test = ads.Options.TestMode;
-        AdOverlay overlay = null;
+        AdOverlay? overlay = null;
 
         // ---- the banner: a strip across the bottom of the window ------------------------------------
         var banner = Node(root, "Banner", UiRect.BottomBand(0, 88));
-        var strip = Button(banner, "Strip", UiRect.Fill(), "", () => overlay.OpenLink(), BannerFace);
+        var strip = Button(banner, "Strip", UiRect.Fill(), "", () => overlay?.OpenLink(), BannerFace);
         strip.CornerRadius = 0f;
         strip.EdgeDepth = 0f;
         Panel(banner, "Edge", UiRect.TopBand(0, 3), UiTheme.Accent, 0f).BlocksPointer = false;
@@ -46,7 +46,7 @@ public static class AdScreens
         Panel(inter, "Back", UiRect.Fill(), UiTheme.Background, 0f);
         Panel(inter, "Glow", UiRect.TopBand(0, 300), UiTheme.SurfaceLight, 0f);
         if (test) Badge(inter, UiRect.At(UiAnchor.TopLeft, 16, 16, 110, 34), "TEST AD", 20);
-        var close = Button(inter, "Close", UiRect.At(UiAnchor.TopRight, -16, 16, 68, 68), "✕", () => overlay.CloseInterstitial(), UiTheme.Surface);
+        var close = Button(inter, "Close", UiRect.At(UiAnchor.TopRight, -16, 16, 68, 68), "✕", () => overlay?.CloseInterstitial(), UiTheme.Surface);
         var wait = Label(inter, "CloseIn", UiRect.At(UiAnchor.TopRight, -16, 16, 68, 60), "2", 30, color: UiTheme.TextMuted);
         Title(inter, "Title", UiRect.At(UiAnchor.TopCenter, 0, 100, 470, 80), "NEW IN THE BALL SHOP", 44);
         Label(inter, "Line", UiRect.At(UiAnchor.TopCenter, 0, 180, 480, 40), "Nine balls to roll, from Classic to Gold", 26, color: UiTheme.TextMuted);
@@ -59,7 +59,7 @@ public static class AdScreens
         }
         var powers = Node(inter, "PowerUps", UiRect.At(UiAnchor.Center, 0, 250, 480, 110));
         for (int i = 0; i < 3; i++) PowerUp(powers, i, UiRect.At(UiAnchor.TopLeft, i * 160, 0, 160, 110), 64);
-        Button(inter, "Cta", UiRect.At(UiAnchor.BottomCenter, 0, -60, 380, 110), "ROLL NOW", () => overlay.OpenLink(), UiTheme.Primary).Label.FontSize = 46;
+        FontSize(Button(inter, "Cta", UiRect.At(UiAnchor.BottomCenter, 0, -60, 380, 110), "ROLL NOW", () => overlay?.OpenLink(), UiTheme.Primary), 46);
         // The back key closes an ad once it may be closed (and does nothing before), as the ad's own close button does.
         TakesKeys(inter, () => { if (close.SceneObject.ActiveSelf) close.Click(); }, holdsBack: true);
 
@@ -69,15 +69,15 @@ public static class AdScreens
         if (test) Badge(video, UiRect.At(UiAnchor.TopLeft, 16, 16, 110, 34), "TEST AD", 20);
         var kind = Label(video, "Kind", UiRect.At(UiAnchor.TopCenter, 0, 22, 280, 40), AdOverlay.RewardedTitle, 24, color: UiTheme.TextMuted);
         kind.Bold = true;
-        var skip = Button(video, "Skip", UiRect.At(UiAnchor.TopRight, -16, 16, 130, 64), "SKIP ▶", () => overlay.SkipVideo(), UiTheme.SurfaceLight);
-        skip.Label.FontSize = 26;
+        var skip = Button(video, "Skip", UiRect.At(UiAnchor.TopRight, -16, 16, 130, 64), "SKIP ▶", () => overlay?.SkipVideo(), UiTheme.SurfaceLight);
+        FontSize(skip, 26);
         var screen = Card(video, "Screen", UiRect.At(UiAnchor.Center, 0, -40, 500, 560), UiTheme.Surface);
         Title(screen.SceneObject, "Title", UiRect.TopBand(34, 70, 30), "POWER UP YOUR RUN", 40);
         var lit = new UiRect[3];
         for (int i = 0; i < 3; i++)
         {
             var item = PowerUp(screen.SceneObject, i, UiRect.At(UiAnchor.TopLeft, 10 + i * 160, 140, 160, 150), 96);
-            lit[i] = item.GetComponent<UiRect>();
+            lit[i] = item.GetComponent<UiRect>() ?? throw new InvalidOperationException($"the power-up {i} was laid out without a rect");
         }
         Label(screen.SceneObject, "Line", UiRect.TopBand(330, 40, 30), "Buy them in the shop, fire them on the run", 24, color: UiTheme.TextMuted);
         const float trackLength = 400f, ballSize = 60f;
@@ -98,8 +98,8 @@ public static class AdScreens
         var pText = Label(partner, "Text", UiRect.At(UiAnchor.TopCenter, 0, 225, 440, 80), AdOverlay.BackText, 28, color: UiTheme.TextMuted);
         pText.Wrap = true;
         Ball(partner, "Ball", UiRect.At(UiAnchor.Center, 0, -10, 230, 230), HousePromo.BallColor(8));
-        Button(partner, "Click", UiRect.At(UiAnchor.Center, 0, 200, 400, 110), "ONE MORE ROLL", () => overlay.ClickPartnerAd(), UiTheme.Primary).Label.FontSize = 42;
-        var pClose = Button(partner, "Close", UiRect.At(UiAnchor.BottomCenter, 0, -60, 260, 84), "QUIT", () => overlay.ClosePartnerAd(), UiTheme.SurfaceLight);
+        FontSize(Button(partner, "Click", UiRect.At(UiAnchor.Center, 0, 200, 400, 110), "ONE MORE ROLL", () => overlay?.ClickPartnerAd(), UiTheme.Primary), 42);
+        var pClose = Button(partner, "Close", UiRect.At(UiAnchor.BottomCenter, 0, -60, 260, 84), "QUIT", () => overlay?.ClosePartnerAd(), UiTheme.SurfaceLight);
         TakesKeys(partner, () => { if (pClose.SceneObject.ActiveSelf) pClose.Click(); }, holdsBack: true);
 
         overlay = root.AddComponent<AdOverlay>(o =>
@@ -132,7 +132,7 @@ public static class AdScreens
     }
 
     /// <summary>The house-ad panel of the gameplay scene, on its own canvas: the <see cref="OwnerAds"/> component sits on the panel it shows.</summary>
-    public static OwnerAds BuildHousePanel(string link)
+    public static OwnerAds BuildHousePanel(string? link)
     {
         var root = Canvas("HouseAds", HouseSortOrder).SceneObject;
         var panel = Node(root, "OwnerAds", UiRect.Fill());
@@ -146,16 +146,22 @@ public static class AdScreens
         var row = Node(card, "Balls", UiRect.TopBand(300, 80, 40));
         for (int i = 0; i < 5; i++) Ball(row, "Ball" + i, UiRect.At(UiAnchor.MiddleLeft, i * 78 + 3, 0, 72, 72), HousePromo.BallColor(i * 2));
         Label(card, "Stars", UiRect.TopBand(396, 56, 20), "★★★★★", 46, color: UiTheme.Accent);
-        OwnerAds house = null;
-        Button(card, "Visit", UiRect.BottomBand(112, 100, 40), "VISIT OUR PAGE", () => house.OpenLink(), UiTheme.Primary);
-        Button(card, "Later", UiRect.BottomBand(26, 72, 110), "NOT NOW", () => house.adsContainer.SetActive(false), UiTheme.SurfaceLight).Label.FontSize = 28;
-        TakesKeys(panel, () => house.adsContainer.SetActive(false));
+        OwnerAds? house = null;
+        Button(card, "Visit", UiRect.BottomBand(112, 100, 40), "VISIT OUR PAGE", () => house?.OpenLink(), UiTheme.Primary);
+        FontSize(Button(card, "Later", UiRect.BottomBand(26, 72, 110), "NOT NOW", () => house?.adsContainer?.SetActive(false), UiTheme.SurfaceLight), 28);
+        TakesKeys(panel, () => house?.adsContainer?.SetActive(false));
         house = panel.AddComponent<OwnerAds>(o =>
         {
             o.adsContainer = panel;
             o.openLink = link ?? "";
         });
         return house;
+    }
+
+    /// <summary>Sets the size of a button's caption.</summary>
+    static void FontSize(Button button, float size)
+    {
+        if (button.Label is { } caption) caption.FontSize = size;
     }
 
     /// <summary>A shaded ball: a circle with a soft highlight, as the shop's balls look from the front.</summary>

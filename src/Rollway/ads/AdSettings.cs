@@ -47,10 +47,10 @@ public sealed class AdSettings
     public static AdSettings Load() => Load(DataFolders.DefaultConfig(), Environment.GetEnvironmentVariable);
 
     /// <summary>Reads <see cref="FileName"/> in <paramref name="configFolder"/>, then the variables; a value that cannot be used is dropped with a warning.</summary>
-    public static AdSettings Load(string configFolder, Func<string, string> environment)
+    public static AdSettings Load(string? configFolder, Func<string, string?> environment)
     {
         var s = new AdSettings();
-        string path = configFolder != null ? Path.Combine(configFolder, FileName) : null;
+        string? path = configFolder != null ? Path.Combine(configFolder, FileName) : null;
         if (path != null && File.Exists(path)) s.ReadFile(path);
         s.Apply(EnabledVariable, environment(EnabledVariable));
         s.Apply(TestModeVariable, environment(TestModeVariable));
@@ -74,13 +74,13 @@ public sealed class AdSettings
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                string key = KeyOf(p.Name);
+                string? key = KeyOf(p.Name);
                 if (key == null)
                 {
                     Log.Warning($"ad settings {path}: unknown key \"{p.Name}\" ignored");
                     continue;
                 }
-                string value = p.Value.ValueKind switch
+                string? value = p.Value.ValueKind switch
                 {
                     JsonValueKind.String => p.Value.GetString(),
                     JsonValueKind.True => "on",
@@ -98,7 +98,7 @@ public sealed class AdSettings
     }
 
     /// <summary>The variable a key of the file stands for.</summary>
-    static string KeyOf(string name) => name switch
+    static string? KeyOf(string name) => name switch
     {
         "enabled" => EnabledVariable,
         "testMode" => TestModeVariable,
@@ -111,7 +111,7 @@ public sealed class AdSettings
         _ => null,
     };
 
-    void Apply(string key, string value, string source = null)
+    void Apply(string key, string? value, string? source = null)
     {
         if (string.IsNullOrWhiteSpace(value)) return;
         value = value.Trim();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Rollway.Engine;
 
 namespace Rollway;
@@ -10,13 +11,14 @@ namespace Rollway;
 public static class AdSetup
 {
     /// <summary>The settings in force; null until <see cref="Configure"/>, which reads as ads off.</summary>
-    public static AdSettings Settings { get => settingsHere.Value; private set => settingsHere.Value = value; }
-    static readonly EngineLocal<AdSettings> settingsHere = new();
+    public static AdSettings? Settings { get => settingsHere.Value; private set => settingsHere.Value = value; }
+    static readonly EngineLocal<AdSettings?> settingsHere = new();
 
     /// <summary>The stand-in networks while ads are on.</summary>
-    public static StandInAds StandIns { get => standInsHere.Value; private set => standInsHere.Value = value; }
-    static readonly EngineLocal<StandInAds> standInsHere = new();
+    public static StandInAds? StandIns { get => standInsHere.Value; private set => standInsHere.Value = value; }
+    static readonly EngineLocal<StandInAds?> standInsHere = new();
 
+    [MemberNotNullWhen(true, nameof(Settings))]
     public static bool Enabled => Settings != null && Settings.Enabled;
 
     /// <summary>Installs the stand-in networks when the settings turn ads on, the empty ones otherwise.</summary>
@@ -25,8 +27,9 @@ public static class AdSetup
         Settings = settings;
         if (Enabled)
         {
-            StandIns = new StandInAds(settings.StandInOptions());
-            StandIns.Install();
+            var standIns = new StandInAds(settings.StandInOptions());
+            StandIns = standIns;
+            standIns.Install();
             Log.Info($"ads: on, desktop stand-ins{(settings.TestMode ? " in test mode" : "")}");
         }
         else
@@ -52,8 +55,10 @@ public static class AdSetup
     /// </summary>
     public static void BuildPersistent()
     {
-        if (!Enabled || AdmobController.Instance != null) return;
         var s = Settings;
+        var standIns = StandIns;
+        // Ads on means both were set together by Configure.
+        if (s == null || !s.Enabled || standIns == null || AdmobController.Instance != null) return;
         new SceneObject("AdvertmentController").AddComponent<AdvertmentController>();
         new SceneObject("AdmobController").AddComponent<AdmobController>(a =>
         {
@@ -66,11 +71,11 @@ public static class AdSetup
             r.VIDEO_ANDROID_ID = s.VideoGameId;
             r.isTestMode = s.TestMode;
         });
-        AdScreens.BuildOverlay(StandIns, s.HouseAdLink);
+        AdScreens.BuildOverlay(standIns, s.HouseAdLink);
     }
 
     /// <summary>The gameplay scene's ad objects: the house-ad panel, the partner interstitial, and the back-button ad on the start menu.</summary>
-    public static void BuildPlaying(MenuManager menu)
+    public static void BuildPlaying(MenuManager? menu)
     {
         if (!Enabled) return;
         AdScreens.BuildHousePanel(Settings.HouseAdLink);

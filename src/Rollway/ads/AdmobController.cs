@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Rollway.Engine;
 
 namespace Rollway;
@@ -5,11 +6,11 @@ namespace Rollway;
 /// <summary>Drives the banner-and-interstitial network: the bottom banner that follows the game state, and one preloaded interstitial.</summary>
 public class AdmobController : Behaviour
 {
-    static AdmobController instance { get => instanceHere.Value; set => instanceHere.Value = value; }
-    static readonly EngineLocal<AdmobController> instanceHere = new();
+    static AdmobController? instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<AdmobController?> instanceHere = new();
 
     /// <summary>The last controller that woke, or null when there is none.</summary>
-    public static AdmobController Instance => instance.IsAlive() ? instance : null;
+    public static AdmobController? Instance => instance.IsAlive() ? instance : null;
 
     public string androidID = "";
     public string androidBanner = "";
@@ -18,8 +19,8 @@ public class AdmobController : Behaviour
     // Ids for a phone build of the other platform; the desktop build, like the Android one, does not read them.
     public string iosID = "", iosBanner = "", iosInters = "";
 
-    internal IBannerView bannerView;
-    internal IInterstitialAd interstitial;
+    internal IBannerView? bannerView;
+    internal IInterstitialAd? interstitial;
 
     public int showInterAfterGameover = 2;
     internal int adcounter;
@@ -64,6 +65,7 @@ public class AdmobController : Behaviour
         else bannerView.Hide();
     }
 
+    [MemberNotNullWhen(true, nameof(interstitial))]
     public bool isInterstitialAdReady() => interstitial != null && interstitial.IsLoaded();
 
     public void ForceShowNormalAd()

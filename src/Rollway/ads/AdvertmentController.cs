@@ -5,11 +5,11 @@ namespace Rollway;
 /// <summary>Paces interstitials across game overs and alternates them between the video network and the banner network.</summary>
 public class AdvertmentController : Behaviour
 {
-    static AdvertmentController instance { get => instanceHere.Value; set => instanceHere.Value = value; }
-    static readonly EngineLocal<AdvertmentController> instanceHere = new();
+    static AdvertmentController? instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<AdvertmentController?> instanceHere = new();
 
     /// <summary>The live controller, or null when there is none.</summary>
-    public static AdvertmentController Instance => instance.IsAlive() ? instance : null;
+    public static AdvertmentController? Instance => instance.IsAlive() ? instance : null;
 
     public bool useVideoAd = true;
     public bool useAdmob = true;

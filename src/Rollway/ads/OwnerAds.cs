@@ -5,14 +5,14 @@ namespace Rollway;
 /// <summary>The house cross-promotion panel: shown at most once per span of real time, and it opens its link.</summary>
 public class OwnerAds : Behaviour
 {
-    static OwnerAds instance { get => instanceHere.Value; set => instanceHere.Value = value; }
-    static readonly EngineLocal<OwnerAds> instanceHere = new();
+    static OwnerAds? instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<OwnerAds?> instanceHere = new();
 
     /// <summary>The live panel, or null when the scene has none.</summary>
-    public static OwnerAds Instance => instance.IsAlive() ? instance : null;
+    public static OwnerAds? Instance => instance.IsAlive() ? instance : null;
 
     /// <summary>The house-ad panel, hidden at start.</summary>
-    public SceneObject adsContainer;
+    public SceneObject? adsContainer;
 
     /// <summary>The page the panel opens; an http or https address, or empty for none.</summary>
     public string openLink = "";

@@ -10,11 +10,11 @@ public class RewardedVideoAds : Behaviour
     public const string RewardedPlacement = "rewardedVideo";
     public const string InterstitialPlacement = "interstitial";
 
-    static RewardedVideoAds instance { get => instanceHere.Value; set => instanceHere.Value = value; }
-    static readonly EngineLocal<RewardedVideoAds> instanceHere = new();
+    static RewardedVideoAds? instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<RewardedVideoAds?> instanceHere = new();
 
     /// <summary>The live controller, or null when there is none.</summary>
-    public static RewardedVideoAds Instance => instance.IsAlive() ? instance : null;
+    public static RewardedVideoAds? Instance => instance.IsAlive() ? instance : null;
 
     /// <summary>Diamonds per finished rewarded video when there is no setup object.</summary>
     public int coinReward = 50;
@@ -28,7 +28,7 @@ public class RewardedVideoAds : Behaviour
     public int counter;
 
     bool duplicate;
-    Action<ShowResult> onResult;
+    Action<ShowResult>? onResult;
 
     protected override void Awake()
     {

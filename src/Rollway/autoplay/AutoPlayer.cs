@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Replay;
@@ -20,7 +21,7 @@ public class AutoPlayer : Behaviour
 
     readonly TrackSense sense = new();
     readonly LanePlanner planner = new();
-    HandleSpawnAndSpeed lastSpawner;
+    HandleSpawnAndSpeed? lastSpawner;
     int stepsSincePlan = PlanEvery;
     double waitUntil;
     GameManager.State lastState = (GameManager.State)(-1);
@@ -33,12 +34,12 @@ public class AutoPlayer : Behaviour
     public bool takeContinues;
 
     /// <summary>The person who plays, or null for the expert.</summary>
-    public Persona persona;
+    public Persona? persona;
 
     /// <summary>Seed of the person's own generator (their aim's wander).</summary>
     public int seed;
 
-    PersonSteering person;
+    PersonSteering? person;
 
     /// <summary>Where the player aims, in world x (for tests and screenshots).</summary>
     public float TargetX { get; private set; }
@@ -54,7 +55,7 @@ public class AutoPlayer : Behaviour
     }
 
     /// <summary>The person's steering (null for the expert), for tests.</summary>
-    public PersonSteering Person => person;
+    public PersonSteering? Person => person;
 
     protected override void Update()
     {
@@ -78,7 +79,7 @@ public class AutoPlayer : Behaviour
             case GameManager.State.Playing:
                 // A person steers with the keys, read at the next frame as a player's are; the expert tilts in the
                 // physics step, where the ball reads the tilt.
-                if (person != null) SteerByKeys(gm);
+                if (person != null) SteerByKeys(gm, person);
                 break;
             case GameManager.State.GameOver:
                 Input.Acceleration = Vector3.Zero;
@@ -106,7 +107,7 @@ public class AutoPlayer : Behaviour
         var offer = ScreenPresses.Offer(MenuManager.Instance);
         if (offer != null)
         {
-            ScreenPresses.Press(takeContinues && offer.useGemButton.Interactable ? ScreenCommand.ContinueForDiamonds : ScreenCommand.SkipContinue);
+            ScreenPresses.Press(takeContinues && offer.useGemButton?.Interactable == true ? ScreenCommand.ContinueForDiamonds : ScreenCommand.SkipContinue);
             return;
         }
         if (GameTime.RealSeconds < waitUntil) return;
@@ -115,11 +116,12 @@ public class AutoPlayer : Behaviour
     }
 
     /// <summary>Brings what the player sees of the track up to date; false when there is no ball rolling to steer.</summary>
-    bool Look(GameManager gm)
+    bool Look(GameManager gm, [NotNullWhen(true)] out BallController? ball, [NotNullWhen(true)] out Rigidbody? body)
     {
-        var ball = gm.Ball;
+        ball = gm.Ball;
+        body = ball?.Body;
         var spawner = HandleSpawnAndSpeed.Instance;
-        if (!ball.IsAlive() || !spawner.IsAlive() || ball.Body == null || !ball.SceneObject.ActiveSelf) return false;
+        if (!ball.IsAlive() || !spawner.IsAlive() || body == null || !ball.SceneObject.ActiveSelf) return false;
         if (spawner != lastSpawner)
         {
             // A new scene: nothing read of the old track stands.
@@ -131,12 +133,11 @@ public class AutoPlayer : Behaviour
         return true;
     }
 
-    void SteerByKeys(GameManager gm)
+    void SteerByKeys(GameManager gm, PersonSteering person)
     {
-        if (!Look(gm)) { HoldKeys(0); return; }
-        var ball = gm.Ball;
+        if (!Look(gm, out var ball, out var body)) { HoldKeys(0); return; }
         var here = TrackSense.Flatten(ball.Transform.Position);
-        float speed = MathF.Max(TrackSense.AlongSlope(ball.Body.Velocity), 4f);
+        float speed = MathF.Max(TrackSense.AlongSlope(body.Velocity), 4f);
         float full = ball.speedPC / GameTime.FixedDeltaTime;
         float side = Input.GetAxis("Horizontal") * full;
         int dir = person.Steer(sense, here.X, here.Y, speed, side, full, Input.AxisSensitivity, GameTime.GameSeconds);
@@ -156,20 +157,19 @@ public class AutoPlayer : Behaviour
     /// <summary>Whether the overlay is among the backends the game reads (under the session's recorder, say).</summary>
     static bool InUse(KeyOverlay overlay)
     {
-        for (var b = Input.Backend; b != null; b = b is KeyOverlay o ? o.Inner : b is RecordingInput r ? r.Inner : null)
+        for (IInputBackend? b = Input.Backend; b != null; b = b is KeyOverlay o ? o.Inner : b is RecordingInput r ? r.Inner : null)
             if (b == overlay) return true;
         return false;
     }
 
     /// <summary>The keys the player holds, placed by the launch under the session's recorder so that the recording sees them.</summary>
-    public KeyOverlay keys;
+    public KeyOverlay? keys;
 
     void Steer(GameManager gm)
     {
-        if (!Look(gm)) return;
-        var ball = gm.Ball;
+        if (!Look(gm, out var ball, out var body)) return;
         var here = TrackSense.Flatten(ball.Transform.Position);
-        float speed = MathF.Max(TrackSense.AlongSlope(ball.Body.Velocity), 4f);
+        float speed = MathF.Max(TrackSense.AlongSlope(body.Velocity), 4f);
         if (++stepsSincePlan >= PlanEvery || !planner.Covers(here.Y))
         {
             planner.Plan(sense, here.X, here.Y, speed, Math.Clamp(speed * LookSeconds, 12f, 34f));

@@ -9,11 +9,11 @@ namespace Rollway;
 /// </summary>
 public sealed class Hazard
 {
-    public BoxCollider Box;
+    public required BoxCollider Box;
     public HazardMotion Motion;
 
     /// <summary>The transform whose pose the motion changes: the obstacle's own or an ancestor's.</summary>
-    public Transform Mover;
+    public required Transform Mover;
 
     /// <summary>Largest distance the footprint's centre may move from where it stood when the piece was read, plus its size.</summary>
     public float Reach;
@@ -26,12 +26,13 @@ public sealed class Hazard
 
     Matrix4x4 boxInMover;
     Vector3 restEuler;
-    DepartBoxTrap parting;
+    // The component that moves the obstacle: the one that matches Motion is set, the others stay null.
+    DepartBoxTrap? parting;
     bool leftBox;
-    MovingBoxTrap sliding;
-    AutoRotate spinning;
-    AutoRotateAround turning;
-    SetupPosAndRotate rocking;
+    MovingBoxTrap? sliding;
+    AutoRotate? spinning;
+    AutoRotateAround? turning;
+    SetupPosAndRotate? rocking;
 
     /// <summary>Reads an obstacle and the nearest mover up to (not past) <paramref name="pieceRoot"/>.</summary>
     public static Hazard Read(BoxCollider box, Transform pieceRoot)
@@ -44,8 +45,8 @@ public sealed class Hazard
         var rest = h.FootprintNow();
         float travel = h.Motion switch
         {
-            HazardMotion.Parting => Vector3.Distance(h.leftBox ? h.parting.localLeftPos : h.parting.localRightPos, h.Mover.LocalPosition),
-            HazardMotion.Sliding => h.sliding.posPointB - h.sliding.posPointA + MathF.Abs(h.sliding.Coordinate - h.sliding.posPointA),
+            HazardMotion.Parting when h.parting is { } pair => Vector3.Distance(h.leftBox ? pair.localLeftPos : pair.localRightPos, h.Mover.LocalPosition),
+            HazardMotion.Sliding when h.sliding is { } slide => slide.posPointB - slide.posPointA + MathF.Abs(slide.Coordinate - slide.posPointA),
             HazardMotion.Still => 0f,
             _ => 2f * Vector2.Distance(TrackSense.Flatten(h.Mover.Position), rest.C),
         };
@@ -107,10 +108,11 @@ public sealed class Hazard
         var parentWorld = parent != null ? parent.LocalToWorldMatrix : Matrix4x4.Identity;
         switch (Motion)
         {
-            case HazardMotion.Parting:
-                mover = StrictMath.Multiply(Local(m.LocalScale, m.LocalRotation, PartingPosition(t, ballS, speed)), parentWorld);
+            // Moving has found the motion's component alive, so each case's test holds.
+            case HazardMotion.Parting when parting is { } pair:
+                mover = StrictMath.Multiply(Local(m.LocalScale, m.LocalRotation, PartingPosition(pair, t, ballS, speed)), parentWorld);
                 break;
-            case HazardMotion.Sliding:
+            case HazardMotion.Sliding when sliding != null:
             {
                 var p = sliding.oriPos;
                 float c = SlideAhead(sliding, t);
@@ -121,14 +123,14 @@ public sealed class Hazard
                     : Local(m.LossyScale, m.Rotation, p);
                 break;
             }
-            case HazardMotion.Spinning:
+            case HazardMotion.Spinning when spinning != null:
             {
                 float a = (spinning.alpha + spinning.speed * t) % 360f;
                 var rot = Mathf.Euler(restEuler.X, restEuler.Y, a);
                 mover = Local(m.LossyScale, rot, m.Position);
                 break;
             }
-            case HazardMotion.Turning:
+            case HazardMotion.Turning when turning != null:
             {
                 float a = (turning.alpha + turning.speed * t) % 360f;
                 var e = restEuler;
@@ -138,21 +140,22 @@ public sealed class Hazard
                 mover = StrictMath.Multiply(Local(m.LocalScale, Mathf.Euler(e), m.LocalPosition), parentWorld);
                 break;
             }
-            default:
+            case HazardMotion.Rocking when rocking != null:
             {
                 var rot = Mathf.Euler(0, rocking.AngleAt(GameTime.GameSeconds + t), 0);
                 mover = StrictMath.Multiply(Local(m.LocalScale, rot, m.LocalPosition), parentWorld);
                 break;
             }
+            default:
+                return FootprintNow();
         }
         return Footprint.OfBox(StrictMath.Multiply(boxInMover, mover), Box.Center, Box.Size, false);
     }
 
     static Matrix4x4 Local(Vector3 scale, Quaternion rotation, Vector3 position) => StrictMath.Compose(scale, rotation, position);
 
-    Vector3 PartingPosition(float t, float ballS, float speed)
+    Vector3 PartingPosition(DepartBoxTrap trap, float t, float ballS, float speed)
     {
-        var trap = parting;
         var from = leftBox ? trap.oriLeftBoxPos : trap.oriRightBoxPos;
         var to = leftBox ? trap.localLeftPos : trap.localRightPos;
         float p;

@@ -44,7 +44,7 @@ public sealed class LanePlanner
     float left, rowLength, planS;
 
     /// <summary>What the player knows of the obstacles; without one, everything read of the track is known.</summary>
-    public IHazardSight Sight { get; set; }
+    public IHazardSight? Sight { get; set; }
 
     /// <summary>
     /// Extra room the player wants from obstacles and edges, in units: a player whose aim wanders keeps further

@@ -16,7 +16,7 @@ public sealed record Persona(string Name, float ReactionSeconds, float AimError,
     public const string Names = "novice, casual, skilled or expert";
 
     /// <summary>The person of that name, or null for "expert"; false for a name it does not know.</summary>
-    public static bool TryParse(string name, out Persona persona)
+    public static bool TryParse(string name, out Persona? persona)
     {
         persona = null;
         if (name == "expert") return true;

@@ -14,7 +14,7 @@ public sealed class TrackSense
     readonly List<PieceView> views = new(16), spare = new(16);
     readonly List<Collider> scratch = new(64);
     readonly List<RandomBoxItem> boxes = new(4);
-    SceneObject startPiece;
+    SceneObject? startPiece;
     bool lookedForStart;
 
     public IReadOnlyList<PieceView> Pieces => views;
@@ -60,8 +60,9 @@ public sealed class TrackSense
     void See(SceneObject piece)
     {
         if (piece.IsDestroyed) return;
+        // A kept piece laid again is the same object but another piece: what was read of it before no longer stands.
         for (int i = 0; i < views.Count; i++)
-            if (views[i].Piece == piece) { views[i].Seen = true; return; }
+            if (views[i].Piece == piece && views[i].Incarnation == piece.Incarnation) { views[i].Seen = true; return; }
         PieceView view;
         if (spare.Count > 0) { view = spare[^1]; spare.RemoveAt(spare.Count - 1); }
         else view = new PieceView();
@@ -73,6 +74,7 @@ public sealed class TrackSense
     void Read(SceneObject piece, PieceView view)
     {
         view.Piece = piece;
+        view.Incarnation = piece.Incarnation;
         view.S0 = float.MaxValue;
         view.S1 = float.MinValue;
         scratch.Clear();

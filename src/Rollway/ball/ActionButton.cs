@@ -7,28 +7,28 @@ namespace Rollway;
 /// <summary>The HUD's three power-up buttons: spend a stored charge, show the running time, then lock for a cooldown.</summary>
 public class ActionButton : Behaviour, IListener
 {
-    public Label shieldTxt;
-    public Button shieldBut;
+    public Label? shieldTxt;
+    public Button? shieldBut;
     public float shieldCoolDown = 30;
-    public UiRect shieldTimerRec;
-    public FilledImage shieldTimerImage;
-    public Label shieldTimerTxt;
+    public UiRect? shieldTimerRec;
+    public FilledImage? shieldTimerImage;
+    public Label? shieldTimerTxt;
     float shieldTimer;
 
-    public Label magnetTxt;
-    public Button magnetBut;
+    public Label? magnetTxt;
+    public Button? magnetBut;
     public float magnetCoolDown = 30;
-    public UiRect magnetTimerRec;
-    public FilledImage magnetTimerImage;
-    public Label magnetTimerTxt;
+    public UiRect? magnetTimerRec;
+    public FilledImage? magnetTimerImage;
+    public Label? magnetTimerTxt;
     float magnetTimer;
 
-    public Label x2Txt;
-    public Button x2But;
+    public Label? x2Txt;
+    public Button? x2But;
     public float x2CoolDown = 30;
-    public UiRect x2TimerRec;
-    public FilledImage x2TimerImage;
-    public Label x2TimerTxt;
+    public UiRect? x2TimerRec;
+    public FilledImage? x2TimerImage;
+    public Label? x2TimerTxt;
     float x2Timer;
 
     bool cooldownMagnet;
@@ -50,28 +50,27 @@ public class ActionButton : Behaviour, IListener
         SetBar(shieldTimerRec, 0f);
         SetBar(magnetTimerRec, 0f);
         SetBar(x2TimerRec, 0f);
-        GameManager.Instance.AddListener(this);
+        GameManager.Instance?.AddListener(this);
     }
 
     /// <summary>
     /// A power-up can come to something only while the ball is in play: not on the menu or the game-over screen, not
     /// while it falls, and not in the second between a crash and the game over, when the ball is already gone.
     /// </summary>
-    public static bool CanFire
+    public static bool CanFire => FiringBall() != null;
+
+    /// <summary>The ball a power-up would come to now, or null when none can be fired.</summary>
+    static BallController? FiringBall()
     {
-        get
-        {
-            var gm = GameManager.Instance;
-            if (gm == null || gm.state != GameManager.State.Playing) return false;
-            var ball = gm.Ball;
-            return ball.IsAlive() && ball.SceneObject.ActiveInHierarchy && !ball.IsFalling;
-        }
+        var gm = GameManager.Instance;
+        if (gm == null || gm.state != GameManager.State.Playing) return null;
+        var ball = gm.Ball;
+        return ball.IsAlive() && ball.SceneObject.ActiveInHierarchy && !ball.IsFalling ? ball : null;
     }
 
     public void ActiveShield()
     {
-        if (!CanFire) return;
-        var ball = GameManager.Instance.Ball;
+        if (FiringBall() is not { } ball) return;
         if (!Begin(ball.isUsingShield, ref shieldTimer, ref cooldownShield, ref cooldownShieldCounter, shieldTimerImage)) return;
         // The count is not tested here: the button is pressable only while it is above 0.
         GlobalValue.StoreShield = GlobalValue.StoreShield - 1;
@@ -81,8 +80,7 @@ public class ActionButton : Behaviour, IListener
 
     public void ActiveMagnet()
     {
-        if (!CanFire) return;
-        var ball = GameManager.Instance.Ball;
+        if (FiringBall() is not { } ball) return;
         if (!Begin(ball.isUsingMagnet, ref magnetTimer, ref cooldownMagnet, ref cooldownMagnetCounter, magnetTimerImage)) return;
         GlobalValue.StoreMagnet = GlobalValue.StoreMagnet - 1;
         ball.ActiveMagnet();
@@ -91,8 +89,7 @@ public class ActionButton : Behaviour, IListener
 
     public void Activex2()
     {
-        if (!CanFire) return;
-        var ball = GameManager.Instance.Ball;
+        if (FiringBall() is not { } ball) return;
         if (!Begin(ball.isUsingX2Item, ref x2Timer, ref cooldownX2, ref cooldownX2Counter, x2TimerImage)) return;
         GlobalValue.StoreX2 = GlobalValue.StoreX2 - 1;
         ball.ActiveX2();
@@ -100,7 +97,7 @@ public class ActionButton : Behaviour, IListener
     }
 
     /// <summary>A press while the power-up runs or cools down is ignored; otherwise its timer restarts and the cooldown is armed.</summary>
-    static bool Begin(bool running, ref float timer, ref bool cooling, ref float counter, FilledImage image)
+    static bool Begin(bool running, ref float timer, ref bool cooling, ref float counter, FilledImage? image)
     {
         if (running || cooling) return false;
         timer = 0f;
@@ -121,7 +118,7 @@ public class ActionButton : Behaviour, IListener
         if (magnetBut != null) magnetBut.Interactable = live && magnets > 0;
         if (x2But != null) x2But.Interactable = live && x2s > 0;
 
-        var ball = GameManager.Instance.Ball;
+        if (GameManager.Instance?.Ball is not { } ball) return;
         float dt = GameTime.DeltaTime;
         Tick(ball.isUsingShield, ball.ShieldLeft, shieldCoolDown, dt, ref shieldTimer, ref cooldownShield, ref cooldownShieldCounter,
             shieldTimerRec, shieldTimerImage, shieldTimerTxt, ref shownShieldSeconds);
@@ -137,7 +134,7 @@ public class ActionButton : Behaviour, IListener
     /// not running.
     /// </summary>
     static void Tick(bool running, (float left, float length) time, float coolDown, float dt, ref float timer, ref bool cooling, ref float counter,
-        UiRect bar, FilledImage image, Label seconds, ref int shownSeconds)
+        UiRect? bar, FilledImage? image, Label? seconds, ref int shownSeconds)
     {
         if (running)
         {
@@ -162,17 +159,17 @@ public class ActionButton : Behaviour, IListener
         }
     }
 
-    static void SetFill(FilledImage image, float amount)
+    static void SetFill(FilledImage? image, float amount)
     {
         if (image != null) image.FillAmount = amount;
     }
 
-    static void SetBar(UiRect bar, float fraction)
+    static void SetBar(UiRect? bar, float fraction)
     {
         if (bar != null) bar.Scale = new Vector2(fraction, 1f);
     }
 
-    static void SetText(Label label, int value, ref int shown)
+    static void SetText(Label? label, int value, ref int shown)
     {
         if (label == null || value == shown) return;
         shown = value;

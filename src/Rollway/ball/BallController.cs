@@ -10,20 +10,20 @@ public class BallController : Behaviour, IListener
 {
     public float speedMobile = 0.145f;
     public float speedPC = 0.06125f;
-    public TrailRenderer ballTrailRenderer;
-    public Template destroyFX;
+    public TrailRenderer? ballTrailRenderer;
+    public Template? destroyFX;
     public float speed;
     public float boostForce = 100;
     public Vector3 boostForceII = new(0, -6.1f, 12.2f);
-    Rigidbody rig;
-    public SceneObject blockPath;
+    Rigidbody? rig;
+    public SceneObject? blockPath;
     bool isFalling;
     public Material[] ballSkinMaterials = Array.Empty<Material>();
-    public SceneObject magnetObj;
+    public SceneObject? magnetObj;
     public float magnetTime = 15;
-    public SceneObject x2Obj;
+    public SceneObject? x2Obj;
     public float x2Time = 15;
-    public SceneObject shieldObj;
+    public SceneObject? shieldObj;
     public float shieldTime = 15;
     public bool isUsingMagnet;
     public bool isUsingX2Item;
@@ -39,12 +39,17 @@ public class BallController : Behaviour, IListener
     /// <summary>Seconds off the ground after which the trail stops: long enough for a seam's hop, short of a drop.</summary>
     const float TrailAirTime = 0.25f;
     bool isPlaying;
-    Collider ownCollider;
+    Collider? ownCollider;
 
     internal bool IsFalling => isFalling;
     internal bool IsPlaying => isPlaying;
     internal int Direction => dir;
-    internal Rigidbody Body => rig;
+
+    /// <summary>The ball's body; null until the ball has started.</summary>
+    internal Rigidbody? Body => rig;
+
+    /// <summary>The ball's body, for the steps that need one: the ball's object always carries it.</summary>
+    Rigidbody Rig => rig ??= GetComponent<Rigidbody>() ?? throw new InvalidOperationException($"the ball {Name} has no Rigidbody");
 
     // When each power-up started and how long that start runs, in game seconds: the HUD's bars read the time left.
     double shieldStarted, magnetStarted, x2Started;
@@ -66,7 +71,7 @@ public class BallController : Behaviour, IListener
     }
 
     /// <summary>What ended the ball's run (null while it rolls): set by an obstacle, a fall zone or the ground test.</summary>
-    internal RunStats.RunEnd EndedBy { get; private set; }
+    internal RunStats.RunEnd? EndedBy { get; private set; }
 
     string lastPiece = "";
 
@@ -75,7 +80,7 @@ public class BallController : Behaviour, IListener
         originalPos = Transform.Position;
         rig = GetComponent<Rigidbody>();
         ownCollider = GetComponent<Collider>();
-        if (!GlobalValue.restartAndStartGameImmediately) rig.IsKinematic = true;
+        if (!GlobalValue.restartAndStartGameImmediately) Rig.IsKinematic = true;
         Transform.LocalEulerAngles = new Vector3(Rand.Range(0, 360), Rand.Range(0, 360), Rand.Range(0, 360));
         SetBallSkin();
     }
@@ -89,16 +94,17 @@ public class BallController : Behaviour, IListener
 
     public void MoveDirection(int dir) => this.dir = dir;
 
-    public void SetVelocity(Vector3 velocity) => rig.Velocity = velocity;
+    public void SetVelocity(Vector3 velocity) => Rig.Velocity = velocity;
 
     protected override void Update()
     {
-        speed = rig.Velocity.Length();
+        speed = Rig.Velocity.Length();
         // The trail streaks behind a fast roll on the track. A ball that has left the ground stops drawing it: seen
         // from the camera above, a trail following a drop would stretch back up towards the eye as a wide wedge.
         // What was drawn fades out where it lies.
         if (ballTrailRenderer != null) ballTrailRenderer.Emitting = speed > 20f && !isFalling && noTouchPathTime < TrailAirTime;
         var gm = GameManager.Instance;
+        if (gm == null) return;
         if (gm.state == GameManager.State.Playing)
             gm.ballDistance = (int)Math.Clamp(Transform.Position.Z, 0f, float.MaxValue);
         magnetObj?.SetActive(isUsingMagnet);
@@ -121,17 +127,17 @@ public class BallController : Behaviour, IListener
     protected override void FixedUpdate()
     {
         var gm = GameManager.Instance;
-        if (gm.state != GameManager.State.Playing) return;
+        if (gm == null || gm.state != GameManager.State.Playing) return;
         float a = Input.Acceleration.X;
         float h = Input.GetAxis("Horizontal");
         if (isPlaying) Transform.Translate(new Vector3(a * speedMobile + h * speedPC, 0, 0));
-        gm.cameraFollow.FollowBall();
+        gm.cameraFollow?.FollowBall();
     }
 
     public IEnumerator FallingCo()
     {
         isFalling = true;
-        GameManager.Instance.BallFalling();
+        GameManager.Instance?.BallFalling();
         yield return Wait.Seconds(2f);
         SceneObject.SetActive(false);
     }
@@ -143,18 +149,17 @@ public class BallController : Behaviour, IListener
         switch (obj.Tag)
         {
             case "Boost":
-                rig.AddForce(new Vector3(0, 0, boostForce));
+                Rig.AddForce(new Vector3(0, 0, boostForce));
                 break;
             case "Boost II":
-                rig.Velocity = boostForceII;
+                Rig.Velocity = boostForceII;
                 break;
             case "Dinamond":
-                SoundManager.PlaySfx(SoundManager.Instance.soundCollectGem, 0.35f);
+                SoundManager.PlaySfx(SoundManager.Instance?.soundCollectGem, 0.35f);
                 int gained = isUsingX2Item ? 2 : 1;
                 GlobalValue.StoreDiamond = GlobalValue.StoreDiamond + gained;
                 RunDiamonds += gained;
-                var fx = HandlePollObject.Instance.GetAvailableObj(true);
-                fx.Transform.Position = obj.Transform.Position;
+                if (HandlePollObject.Instance?.GetAvailableObj(true) is { } fx) fx.Transform.Position = obj.Transform.Position;
                 SceneObject.Destroy(obj);
                 break;
             case "Falling":
@@ -168,14 +173,14 @@ public class BallController : Behaviour, IListener
                 else
                 {
                     EndedBy ??= new RunStats.RunEnd(HazardName(obj), PieceOf(obj));
-                    GameManager.Instance.GameOverDelay(1);
-                    SoundManager.PlaySfx(SoundManager.Instance.soundBallExplosion);
+                    GameManager.Instance?.GameOverDelay(1);
+                    SoundManager.PlaySfx(SoundManager.Instance?.soundBallExplosion);
                     SceneObject.SetActive(false);
                 }
                 break;
             case "NextLevel":
-                SoundManager.PlaySfx(SoundManager.Instance.soundNextLevel);
-                GameManager.Instance.NextLevel();
+                SoundManager.PlaySfx(SoundManager.Instance?.soundNextLevel);
+                GameManager.Instance?.NextLevel();
                 break;
         }
     }
@@ -188,9 +193,11 @@ public class BallController : Behaviour, IListener
         // The piece's name is kept now: by the time a fall is noticed the piece may have been taken away.
         if (obj != blockPath) lastPiece = PieceOf(obj);
         blockPath = obj;
-        var v = rig.Velocity;
-        rig.Velocity = new Vector3(0, v.Y, v.Z);
-        if (speed > GameManager.Instance.speedBallAllow) rig.Velocity = GameManager.Instance.vecBallHitPath;
+        var body = Rig;
+        var v = body.Velocity;
+        body.Velocity = new Vector3(0, v.Y, v.Z);
+        var gm = GameManager.Instance;
+        if (gm != null && speed > gm.speedBallAllow) body.Velocity = gm.vecBallHitPath;
     }
 
     /// <summary>An obstacle's kind: its own name, or its trap's for the boxes of a parting pair.</summary>
@@ -247,9 +254,8 @@ public class BallController : Behaviour, IListener
         EndedBy = null;
         isFalling = false;
         isPlaying = true;
-        rig ??= GetComponent<Rigidbody>();
-        rig.IsKinematic = false;
-        rig.Velocity = Vector3.Zero;
+        Rig.IsKinematic = false;
+        Rig.Velocity = Vector3.Zero;
     }
 
     public void IGameOver()
@@ -263,7 +269,7 @@ public class BallController : Behaviour, IListener
     {
         Transform.Position = blockPath.IsAlive() ? blockPath.Transform.Position + new Vector3(0, 1, 1) : originalPos;
         SceneObject.SetActive(true);
-        rig.IsKinematic = true;
+        Rig.IsKinematic = true;
         // A fair start: the ball comes back shielded (its aura shows it) through the countdown and its first seconds
         // of rolling, so the obstacle that ended the run cannot end it again at once.
         if (respawnShieldTime > 0f) StartSequence(ShieldCo(respawnShieldTime));

@@ -20,16 +20,22 @@ public class CameraFollow : Behaviour, IListener
         Transform.Position = beginPos;
         Transform.Rotation = Mathf.Euler(beginRot);
         originalRotation = Transform.EulerAngles;
-        offset = Transform.Position - GameManager.Instance.Ball.Transform.Position;
+        if (TheBall is { } ball) offset = Transform.Position - ball.Transform.Position;
     }
 
-    public void FollowBall() => Transform.Position = GameManager.Instance.Ball.Transform.Position + offset;
+    static BallController? TheBall => GameManager.Instance?.Ball;
+
+    public void FollowBall()
+    {
+        if (TheBall is { } ball) Transform.Position = ball.Transform.Position + offset;
+    }
 
     protected override void Update()
     {
         // The ball is watched where it is drawn this frame (between physics steps), so the turn is as smooth as its fall.
-        if (GameManager.Instance.state == GameManager.State.Falling)
-            Transform.LookAt(GameManager.Instance.Ball.Transform.DrawnPosition);
+        var gm = GameManager.Instance;
+        if (gm != null && gm.state == GameManager.State.Falling && gm.Ball != null)
+            Transform.LookAt(gm.Ball.Transform.DrawnPosition);
     }
 
     public void MoveToShop(Vector3 pos, Vector3 rot, float speed, bool moveToShop) =>

@@ -6,8 +6,8 @@ namespace Rollway;
 /// <summary>The steering panel: tilt or touch; the game stands still while it is shown.</summary>
 public class SetControllerUI : Behaviour
 {
-    public Toggle sensorToggle;
-    public Toggle touchToggle;
+    public Toggle? sensorToggle;
+    public Toggle? touchToggle;
 
     protected override void OnEnable() => TimeFreeze.Hold(this);
 
@@ -28,7 +28,7 @@ public class SetControllerUI : Behaviour
     public void Close()
     {
         SoundManager.Click();
-        MenuManager.Instance.OpenSetController(false);
+        MenuManager.Instance?.OpenSetController(false);
     }
 
     void ShowTilt()

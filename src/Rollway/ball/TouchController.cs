@@ -8,7 +8,7 @@ public class TouchController : Behaviour, IListener
     int dir;
 
     /// <summary>The on-screen buttons; a press that begins on one calls MoveLeft or MoveRight, its release StopMove.</summary>
-    public Selectable leftButton, rightButton;
+    public Selectable? leftButton, rightButton;
 
     bool leftHeld, rightHeld;
 
@@ -30,11 +30,11 @@ public class TouchController : Behaviour, IListener
     {
         Relay(leftButton, ref leftHeld, -1);
         Relay(rightButton, ref rightHeld, 1);
-        GameManager.Instance.Ball.MoveDirection(dir);
+        GameManager.Instance?.Ball?.MoveDirection(dir);
     }
 
     /// <summary>Turns a button's held state into press and release calls, the way a touch on it begins and ends.</summary>
-    void Relay(Selectable button, ref bool wasHeld, int side)
+    void Relay(Selectable? button, ref bool wasHeld, int side)
     {
         bool held = button != null && button.IsHeld;
         if (held == wasHeld) return;

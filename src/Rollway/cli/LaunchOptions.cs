@@ -9,17 +9,17 @@ public sealed class LaunchOptions
     public int? Frames { get; private set; }
     public double? Seconds { get; private set; }
     public int? Seed { get; private set; }
-    public string DataDir { get; private set; }
-    public string ReportPath { get; private set; }
-    public string ScreenshotPath { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? ReportPath { get; private set; }
+    public string? ScreenshotPath { get; private set; }
     public int WindowWidth { get; private set; } = 540;
     public int WindowHeight { get; private set; } = 960;
-    public string Scene { get; private set; }
-    public string Preset { get; private set; }
+    public string? Scene { get; private set; }
+    public string? Preset { get; private set; }
     public bool Autoplay { get; private set; }
 
     /// <summary>Who the built-in player plays as: a person of <see cref="Rollway.Persona"/>, or null for the expert.</summary>
-    public Persona AutoplayPersona { get; private set; }
+    public Persona? AutoplayPersona { get; private set; }
     public bool AdsEnabled { get; private set; } = true;
 
     /// <summary>Developer keys on: left Control + R erases the saved data and starts again.</summary>
@@ -31,13 +31,13 @@ public sealed class LaunchOptions
     public float? TunnelScale { get; private set; }
     public bool Help { get; private set; }
     public bool ShowVersion { get; private set; }
-    public string IconsDir { get; private set; }
+    public string? IconsDir { get; private set; }
 
     /// <summary>A replay file to play (a film in the window, a check with --headless), or null.</summary>
-    public string ReplayPath { get; private set; }
+    public string? ReplayPath { get; private set; }
 
     /// <summary>After a film: the data folder the game starts on when it ends, or null to just end.</summary>
-    public string ThenPlay { get; private set; }
+    public string? ThenPlay { get; private set; }
 
     /// <summary>
     /// Every option the game takes, in the order <c>--help</c> and the README's table list them. The parser reads
@@ -56,7 +56,7 @@ public sealed class LaunchOptions
             "write a JSON summary at exit (`version`, `frames`, `gameSeconds`, `wallSeconds`, `simFramesPerSecond`, `errorsLogged`, " +
             "`allocatedBytesPerFrame`, `runs`, `runTable` (one entry a run: `distance`, `levelsPassed`, `diamonds`, `seconds`, " +
             "`ended`, `endedBy` with the `hazard` and the `piece` that ended it, `levelSeconds` when each gate was passed), " +
-            "`bestLevelsPassed`, `maxPiecesAlive`, `liveObjectsByMinute`, `managedBytesByMinute`, `startMenuSeconds`, the " +
+            "`bestLevelsPassed`, `maxPiecesAlive`, `piecesBuilt` and `piecesReused` (pieces made new and kept ones laid again), `liveObjectsByMinute`, `managedBytesByMinute`, `startMenuSeconds`, the " +
             "allocation's `allocatedBytesPerFrameMean`, `allocatedBytesPerFrameP99` and `phaseAllocatedBytesPerFrame`, headless " +
             "`stateHash` (a fingerprint of every frame's ball and steering: two runs with the same one played the same frames), and in a " +
             "window `medianFrameMs`, `meanFrameMs`, `p95FrameMs`, `p99FrameMs` and `frameMsHistogram` over `frameMsHistogramEdges`)",
@@ -166,7 +166,7 @@ public sealed class LaunchOptions
         {
             string a = args[i];
             if (!ByName.TryGetValue(a, out var opt)) throw new OptionException($"unknown option \"{a}\"");
-            string value = null;
+            string? value = null;
             if (opt.ValueOptional)
             {
                 // The value may follow: a word that is not an option.
@@ -215,32 +215,32 @@ public sealed class OptionException(string message) : Exception(message);
 /// <summary>One command-line option: its name, the value it takes (null for a switch), its meaning as one line of help, and how it is read.</summary>
 public sealed class LaunchOption
 {
-    LaunchOption(string name, string value, string meaning, Action<LaunchOptions, string> read, string alias, bool optional = false)
+    LaunchOption(string name, string? value, string meaning, Action<LaunchOptions, string?> read, string? alias, bool optional = false)
     {
         Name = name; Value = value; Meaning = meaning; Read = read; Alias = alias; ValueOptional = optional;
     }
 
     public string Name { get; }
     /// <summary>The value's placeholder (N, FILE, on|off); null for a switch that takes none.</summary>
-    public string Value { get; }
+    public string? Value { get; }
     /// <summary>One line of help; Markdown code spans in backticks.</summary>
     public string Meaning { get; }
     /// <summary>The value may be left out (the reader then gets null); it is taken when the next word is not an option.</summary>
     public bool ValueOptional { get; }
     /// <summary>A second, short name (-h), or null.</summary>
-    public string Alias { get; }
-    internal Action<LaunchOptions, string> Read { get; }
+    public string? Alias { get; }
+    internal Action<LaunchOptions, string?> Read { get; }
 
     /// <summary>The option as the help shows it: its name and its value's placeholder.</summary>
     public string Shown => Value == null ? Name : $"{Name} {Value}";
 
-    public static LaunchOption Flag(string name, string meaning, Action<LaunchOptions> set, string alias = null) =>
+    public static LaunchOption Flag(string name, string meaning, Action<LaunchOptions> set, string? alias = null) =>
         new(name, null, meaning, (o, _) => set(o), alias);
 
     public static LaunchOption With(string name, string value, string meaning, Action<LaunchOptions, string> read) =>
-        new(name, value, meaning, read, null);
+        new(name, value, meaning, (o, v) => read(o, v ?? throw new OptionException($"option {name} needs a value")), null);
 
     /// <summary>An option whose value may be left out; the placeholder is shown as given (such as "[a|b]").</summary>
-    public static LaunchOption Optional(string name, string value, string meaning, Action<LaunchOptions, string> read) =>
+    public static LaunchOption Optional(string name, string value, string meaning, Action<LaunchOptions, string?> read) =>
         new(name, value, meaning, read, null, optional: true);
 }

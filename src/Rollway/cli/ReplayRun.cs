@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Rollway.Engine;
 using Rollway.Replay;
 
@@ -35,7 +36,7 @@ public static class ReplayRun
     /// <summary>--headless --replay: plays the file, prints the run and whether it matches; 0 when it does, 3 when not, 2 for a bad file.</summary>
     public static int Headless(LaunchOptions options)
     {
-        if (!TryRead(options.ReplayPath, out var recording)) return 2;
+        if (options.ReplayPath is not { } path || !TryRead(path, out var recording)) return 2;
         // The check prints its result alone; the game's own lines stay out of it unless they are errors.
         Log.ConsoleLevel = LogLevel.Error;
         var result = Check(recording);
@@ -43,7 +44,7 @@ public static class ReplayRun
         return result.Matches ? 0 : Diverged;
     }
 
-    internal static bool TryRead(string path, out Recording recording)
+    internal static bool TryRead(string path, [NotNullWhen(true)] out Recording? recording)
     {
         try
         {
@@ -79,7 +80,7 @@ public static class ReplayRun
     }
 
     /// <summary>Sets the engine up as the recorded launch was and starts the session, its input played from the recording.</summary>
-    internal static (RunTape Tape, ReplayInput Input) Prepare(GameEngine engine, IPlatformBackend platform, Recording recording, IInputBackend live, string scratch)
+    internal static (RunTape Tape, ReplayInput Input) Prepare(GameEngine engine, IPlatformBackend platform, Recording recording, IInputBackend? live, string? scratch)
     {
         engine.StoreBackend = Sessions.StoreOf(recording);
         var shown = new ReplayPlatform(platform, recording.WindowWidth, recording.WindowHeight);

@@ -9,7 +9,7 @@ public static class WindowRun
     public static int Run(LaunchOptions options)
     {
         // A display that does not answer is told in one line, before the data folder is taken or anything is logged.
-        string problem = Display.Problem();
+        string? problem = Display.Problem();
         if (problem != null)
         {
             Console.Error.WriteLine($"rollway: {problem}");
@@ -25,7 +25,7 @@ public static class WindowRun
     /// </summary>
     static int Film(LaunchOptions options)
     {
-        if (!ReplayRun.TryRead(options.ReplayPath, out var recording)) return 2;
+        if (options.ReplayPath is not { } path || !ReplayRun.TryRead(path, out var recording)) return 2;
         WindowHost host;
         try { host = new WindowHost(new WindowSettings { Width = recording.WindowWidth, Height = recording.WindowHeight }, 0); }
         catch (InvalidOperationException e)
@@ -40,6 +40,7 @@ public static class WindowRun
             host.SetIcons(WindowIcons());
             var engine = host.Engine;
             var (tape, input) = ReplayRun.Prepare(engine, Platform.Backend, recording, Input.Backend, scratch);
+            Caption();
             var renderer = engine.Renderer;
             var o = recording.Outcome;
             // A second of what came before the run (the press that started it), the run, and two seconds after its end.
@@ -57,7 +58,7 @@ public static class WindowRun
                 tape.EndFrame(dt);
                 if (!drawn) continue;
                 Audio.Backend.Update();
-                if (input.Live.IsKeyPressed(Key.Escape)) break;
+                if (input.Live?.IsKeyPressed(Key.Escape) == true) break;
                 // At the pace it was recorded: each frame shown for its own time step.
                 filmTime += Math.Min(dt, GameTime.MaximumDeltaTime);
                 double ahead = filmTime - wall.Elapsed.TotalSeconds;
@@ -69,6 +70,17 @@ public static class WindowRun
         try { Directory.Delete(scratch, true); } catch (IOException) { }
         if (options.ThenPlay != null) WatchBest.StartGame(["--data-dir", options.ThenPlay]);
         return code;
+    }
+
+    /// <summary>A line over the film saying what it is and how to leave it; it takes no input, so the run plays as recorded.</summary>
+    static void Caption()
+    {
+        var canvas = UiBuild.Canvas("FilmCaption", sortOrder: 50);
+        canvas.SceneObject.KeepAlive();
+        // Under the HUD's level, clear of the distance, of the pause button and of the game-over card.
+        var label = UiBuild.Label(canvas.SceneObject, "Caption", UiRect.At(UiAnchor.TopLeft, 22, 82, 150, 28), "WATCHING · ESC", 18,
+            HorizontalAlign.Left, UiTheme.Accent);
+        label.Bold = true;
     }
 
     static int Play(LaunchOptions options, string dataDir, IStore store)

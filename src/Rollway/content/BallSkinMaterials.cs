@@ -5,7 +5,7 @@ namespace Rollway.Content;
 /// <summary>One material per ball skin, indexed by the skin's number.</summary>
 public static class BallSkinMaterials
 {
-    static Material[] all;
+    static Material[]? all;
 
     public static Material[] All => all ??= Make();
 
@@ -16,7 +16,7 @@ public static class BallSkinMaterials
         for (int i = 0; i < mats.Length; i++)
         {
             var look = skins[i];
-            var m = new Material(Shader.Find("Standard")) { Name = "Ball " + look.Name, Color = look.Tint };
+            var m = new Material(TrackLook.StandardShader) { Name = "Ball " + look.Name, Color = look.Tint };
             m.MainTexture = Resources.LoadTexture(look.TexturePath);
             m.SetFloat("_Glossiness", look.Glossiness);
             if (look.Emission > 0) m.SetFloat("_Emission", look.Emission);

@@ -6,7 +6,7 @@ namespace Rollway.Content;
 /// <summary>The spinning diamond pick-up and its faceted mesh.</summary>
 public static class Diamonds
 {
-    static Mesh mesh;
+    static Mesh? mesh;
 
     /// <summary>A cut gem: a flat table on top, a crown, a girdle and a pointed pavilion below.</summary>
     public static Mesh GemMesh => mesh ??= BuildGem();

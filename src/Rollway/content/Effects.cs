@@ -21,7 +21,7 @@ public static class Effects
         return root;
     });
 
-    static Material itemBits;
+    static Material? itemBits;
     static Material ItemBits => itemBits ??= TrackLook.Make(new Color(0.8f, 0.45f, 1f), emission: 1f);
 
     public static readonly Template Explosion = new("BallExplosion", () =>

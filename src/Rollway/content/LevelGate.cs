@@ -22,8 +22,8 @@ public static class LevelGate
         }
     }
 
-    static Texture2D[] pictures;
-    static Material panel;
+    static Texture2D[]? pictures;
+    static Material? panel;
 
     static Material Panel => panel ??= MakePanel();
 

@@ -42,7 +42,7 @@ public sealed class PieceBuilder
     public float Length { get; private set; }
 
     /// <summary>Adds an object at a point of the track frame (under the anchor, or under <paramref name="parent"/> in its own frame).</summary>
-    public SceneObject Add(string name, Vector3 at, Vector3 euler = default, Transform parent = null)
+    public SceneObject Add(string name, Vector3 at, Vector3 euler = default, Transform? parent = null)
     {
         var o = new SceneObject(name, parent ?? Anchor.Transform);
         o.Transform.LocalPosition = at;
@@ -60,7 +60,7 @@ public sealed class PieceBuilder
     }
 
     /// <summary>A solid rolling surface, top face at height <paramref name="top"/>, from z0 for length, centred at x.</summary>
-    public SceneObject Surface(float z0, float length, float x = 0f, float width = TrackWidth, float top = 0f, Material material = null)
+    public SceneObject Surface(float z0, float length, float x = 0f, float width = TrackWidth, float top = 0f, Material? material = null)
     {
         var o = AddToRoot("Path", new Vector3(x, top - SlabThickness / 2f, z0 + length / 2f));
         o.Tag = "Path";
@@ -121,8 +121,8 @@ public sealed class PieceBuilder
         return pad;
     }
 
-    static Mesh padMesh;
-    static Material boostLook, jumpLook;
+    static Mesh? padMesh;
+    static Material? boostLook, jumpLook;
 
     static Material BoostLook => boostLook ??= AlongU(TrackLook.Boost);
     static Material JumpLook => jumpLook ??= AlongU(TrackLook.Jump);
@@ -164,7 +164,7 @@ public sealed class PieceBuilder
 
     /// <summary>A block that destroys the ball ("Finish"), standing on the surface.</summary>
     public SceneObject Obstacle(float z, float x = 0f, float width = 1f, float height = 1f, float depth = 1f, float top = 0f,
-        bool randomX = false, bool rocking = false, Transform parent = null)
+        bool randomX = false, bool rocking = false, Transform? parent = null)
     {
         var o = Add("Obstacle", new Vector3(x, top + height / 2f, z), default, parent);
         o.Tag = "Finish";
@@ -190,8 +190,6 @@ public sealed class PieceBuilder
     public SceneObject PartingPair(float z, float fromX, float toX, float speedMin = 4f, float speedMax = 4f, float width = 0.55f, float height = 0.9f, float depth = 0.7f,
         float armAhead = 0f)
     {
-        // Drawn for each pair as it is laid: a slower pair is still moving when a fast ball reaches it.
-        float speed = Rand.Range(speedMin, speedMax);
         var trap = Add(PartingPairName, new Vector3(0, 0, z - armAhead));
         var left = Obstacle(armAhead, -fromX, width, height, depth, parent: trap.Transform);
         var right = Obstacle(armAhead, fromX, width, height, depth, parent: trap.Transform);
@@ -204,7 +202,10 @@ public sealed class PieceBuilder
             boxRight = right,
             localLeftPos = new Vector3(-toX, y, armAhead),
             localRightPos = new Vector3(toX, y, armAhead),
-            moveSpeed = speed,
+            // Drawn for each pair as it is laid: a slower pair is still moving when a fast ball reaches it.
+            drawSpeed = true,
+            speedMin = speedMin,
+            speedMax = speedMax,
         });
         return trap;
     }
@@ -281,7 +282,7 @@ public sealed class PieceBuilder
         return box;
     }
 
-    static Material itemBoxLook;
+    static Material? itemBoxLook;
 
     /// <summary>The item box's glowing violet.</summary>
     static Material ItemBoxLook => itemBoxLook ??= TrackLook.Make(new Color(0.75f, 0.35f, 1f), emission: 0.8f);

@@ -5,7 +5,7 @@ namespace Rollway.Content;
 /// <summary>The shared materials of the track's content, made once per process on first use.</summary>
 public static class TrackLook
 {
-    static Material track, edge, obstacle, boost, jump, diamond, gateGlow, building, buildingDark, shield, magnet, x2, fx, explosion;
+    static Material? track, edge, obstacle, boost, jump, diamond, gateGlow, building, buildingDark, shield, magnet, x2, fx, explosion;
 
     public static Material Track => track ??= Make(new Color(0.85f, 0.88f, 0.95f), "Textures/track");
     public static Material Edge => edge ??= Make(new Color(0.2f, 0.9f, 1f), emission: 0.8f);
@@ -22,10 +22,13 @@ public static class TrackLook
     public static Material Sparkle => fx ??= Make(new Color(0.5f, 0.95f, 1f), emission: 1f);
     public static Material Explosion => explosion ??= Make(new Color(1f, 0.55f, 0.15f), emission: 1f);
 
+    /// <summary>The world's standard shader: without it nothing of the world can be drawn, so its absence is an error.</summary>
+    public static Shader StandardShader => Shader.Find("Standard") ?? throw new InvalidOperationException("the world's standard shader (Standard) is missing");
+
     /// <summary>A material of the standard world shader with a colour, an optional texture and a glow.</summary>
-    public static Material Make(Color color, string texture = null, float emission = 0f, bool transparent = false)
+    public static Material Make(Color color, string? texture = null, float emission = 0f, bool transparent = false)
     {
-        var m = new Material(Shader.Find("Standard")) { Color = color };
+        var m = new Material(StandardShader) { Color = color };
         if (texture != null) m.MainTexture = Resources.LoadTexture(texture);
         if (emission > 0f) m.SetFloat("_Emission", emission);
         if (transparent)

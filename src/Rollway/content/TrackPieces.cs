@@ -453,7 +453,7 @@ public static class TrackPieces
         float diag = MathF.Sqrt(length * length + dx * dx);
         var s = p.Surface(z0, length, dx / 2f, 3.6f);
         s.Transform.LocalScale = Vector3.One;
-        var col = s.GetComponent<BoxCollider>();
+        if (s.GetComponent<BoxCollider>() is not { } col) return;
         col.Size = new Vector3(3.6f, PieceBuilder.SlabThickness, diag + 0.6f);
         s.Transform.LocalRotation = s.Transform.LocalRotation * Mathf.Euler(0, yawDeg, 0);
         s.Transform.GetChild(0).LocalScale = col.Size;

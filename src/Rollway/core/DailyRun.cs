@@ -53,13 +53,13 @@ public static class DailyRun
     {
         Active = true;
         GlobalValue.restartAndStartGameImmediately = true;
-        GameEngine.Current.Scenes.Reload();
+        GameEngine.Current?.Scenes.Reload();
     }
 
     /// <summary>Before a daily scene is built: the run's generator starts from the day's seed, so the scene and the track are the day's.</summary>
     public static void SeedScene()
     {
-        if (Active) GameEngine.Current.Random.Seed(unchecked((ulong)SeedFor(Day)));
+        if (Active) GameEngine.Current?.Random.Seed(unchecked((ulong)SeedFor(Day)));
     }
 
     /// <summary>The day's local board file.</summary>
@@ -72,7 +72,7 @@ public static class DailyRun
     /// board on the service, which takes a daily best only with its replay (<see cref="DailyServiceTransport"/>);
     /// else the day's local board, one file a day in the data folder (in memory without one, as in a replay).
     /// </summary>
-    public static ILeaderboardTransport Board(string dataFolder)
+    public static ILeaderboardTransport? Board(string? dataFolder)
     {
         var settings = LeaderboardSettings.Load();
         var day = Day;

@@ -8,7 +8,7 @@ public class FlashScreen : Behaviour
 {
     public float delayLoadPlayingScene = 1;
     public string loadSceneName = "Playing";
-    public Label progressText;
+    public Label? progressText;
 
     protected override void Start() => StartSequence(LoadAsynchronously(loadSceneName));
 
@@ -16,7 +16,8 @@ public class FlashScreen : Behaviour
     {
         SetText("");
         yield return Wait.Seconds(delayLoadPlayingScene);
-        var load = GameEngine.Current.Scenes.LoadAsync(name);
+        var load = GameEngine.Current?.Scenes.LoadAsync(name);
+        if (load == null) yield break;
         while (!load.IsDone)
         {
             SetText(Percent(load.Progress) + "%");

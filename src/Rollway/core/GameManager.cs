@@ -9,8 +9,8 @@ public class GameManager : Behaviour
 {
     public enum State { Menu = 0, Playing = 1, Falling = 2, Pause = 3, GameOver = 4 }
 
-    public static GameManager Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
-    static readonly EngineLocal<GameManager> instanceHere = new();
+    public static GameManager? Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<GameManager?> instanceHere = new();
 
     public State state = State.Menu;
     public Vector3 vecBallHitPath = Vector3.Zero;
@@ -18,10 +18,11 @@ public class GameManager : Behaviour
     public float speedBallAllow = 15;
     public float moveXMin;
     public float moveXMax;
-    public BallController Ball;
-    public CameraFollow cameraFollow;
+    /// <summary>The scene's ball and camera rig, found when the manager wakes; null in a scene that has none.</summary>
+    public BallController? Ball;
+    public CameraFollow? cameraFollow;
     public bool isUseRespawn;
-    public List<IListener> listeners;
+    public List<IListener> listeners = new();
 
     /// <summary>The stored best distance (the daily run's own, on a daily run) when the run started: the game-over screen tells a new best by it.</summary>
     public int BestBeforeRun { get; private set; }
@@ -32,7 +33,6 @@ public class GameManager : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        listeners = new List<IListener>();
         Ball = SceneObject.FindObjectOfType<BallController>();
         cameraFollow = SceneObject.FindObjectOfType<CameraFollow>();
         currentLevel = 0;
@@ -52,7 +52,7 @@ public class GameManager : Behaviour
         if (GameApp.DevKeys && Input.GetKey(Key.LeftControl) && Input.GetKeyDown(Key.R))
         {
             Store.DeleteAll();
-            GameEngine.Current.Scenes.Load(0);
+            GameEngine.Current?.Scenes.Load(0);
         }
     }
 

@@ -6,7 +6,7 @@ namespace Rollway;
 public class RunRecorder : Behaviour, IListener
 {
     bool started, fell;
-    GameManager game;
+    GameManager? game;
     int diamondsAtStart;
     double startedAt;
     int levelSeen;
@@ -14,28 +14,30 @@ public class RunRecorder : Behaviour, IListener
 
     public void IPlay()
     {
-        if (started) return;
+        var gm = GameManager.Instance;
+        if (started || gm == null) return;
         started = true;
-        game = GameManager.Instance;
+        game = gm;
         diamondsAtStart = GlobalValue.StoreDiamond;
         startedAt = GameTime.GameSeconds;
-        levelSeen = game.currentLevel;
+        levelSeen = gm.currentLevel;
         levelSeconds = new List<double>();
         Replay.RunTape.Current?.RunStarted();
     }
 
     protected override void Update()
     {
-        if (!started) return;
-        if (game.state == GameManager.State.Falling) fell = true;
-        for (; levelSeen < game.currentLevel; levelSeen++) levelSeconds.Add(Math.Round(GameTime.GameSeconds - startedAt, 2));
+        var gm = game;
+        if (!started || gm == null) return;
+        if (gm.state == GameManager.State.Falling) fell = true;
+        for (; levelSeen < gm.currentLevel; levelSeen++) levelSeconds.Add(Math.Round(GameTime.GameSeconds - startedAt, 2));
     }
 
     public void IGameOver()
     {
         RunStats.GameOvers++;
         RunStats.LastEnding = fell ? "fell" : "hit an obstacle";
-        RunStats.LastEndedBy = game?.Ball.IsAlive() == true ? game.Ball.EndedBy : null;
+        RunStats.LastEndedBy = game != null && game.Ball.IsAlive() ? game.Ball.EndedBy : null;
         fell = false;
         if (game != null)
             Replay.RunTape.Current?.RunEnded(game.ballDistance, game.currentLevel, game.Ball.IsAlive() ? game.Ball.RunDiamonds : 0, game.BestBeforeRun);

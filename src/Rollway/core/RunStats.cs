@@ -5,8 +5,8 @@ namespace Rollway;
 /// <summary>What the runs of this game (of its engine) came to, for the run report.</summary>
 public static class RunStats
 {
-    public readonly record struct Run(int distance, int levelsPassed, int diamonds, double seconds, string ended, RunEnd endedBy = null,
-        IReadOnlyList<double> levelSeconds = null);
+    public readonly record struct Run(int distance, int levelsPassed, int diamonds, double seconds, string ended, RunEnd? endedBy = null,
+        IReadOnlyList<double>? levelSeconds = null);
 
     // levelSeconds: the seconds into the run at which each level gate was passed, in order.
 
@@ -26,8 +26,8 @@ public static class RunStats
     static readonly EngineLocal<int> maxPiecesAliveHere = new();
     internal static string LastEnding { get => lastEndingHere.Value; set => lastEndingHere.Value = value; }
     static readonly EngineLocal<string> lastEndingHere = new(() => "");
-    internal static RunEnd LastEndedBy { get => lastEndedByHere.Value; set => lastEndedByHere.Value = value; }
-    static readonly EngineLocal<RunEnd> lastEndedByHere = new();
+    internal static RunEnd? LastEndedBy { get => lastEndedByHere.Value; set => lastEndedByHere.Value = value; }
+    static readonly EngineLocal<RunEnd?> lastEndedByHere = new();
 
     public static void Add(Run run) => runs.Value.Add(run);
 

@@ -28,9 +28,9 @@ public sealed class StateHash
         Frames++;
         Mix((uint)Frames);
         var gm = GameManager.Instance;
-        var ball = gm.IsAlive() ? gm.Ball : null;
-        var body = ball.IsAlive() ? ball.Body : null;
-        if (body == null || !body.IsAlive()) return;
+        if (!gm.IsAlive()) return;
+        var ball = gm.Ball;
+        if (!ball.IsAlive() || ball.Body is not { } body || !body.IsAlive()) return;
         Mix(body.Position);
         var q = body.Rotation;
         Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W);

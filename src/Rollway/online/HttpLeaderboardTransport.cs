@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Net;
 using System.Text;
@@ -24,7 +25,7 @@ public sealed class HttpLeaderboardTransport : ILeaderboardTransport
 
     readonly string baseAddress, privateCode;
 
-    public HttpLeaderboardTransport(string baseAddress, string privateCode)
+    public HttpLeaderboardTransport(string? baseAddress, string? privateCode)
     {
         if (string.IsNullOrEmpty(baseAddress) || string.IsNullOrEmpty(privateCode))
             throw new ArgumentException("a base address and a private code are both needed");
@@ -43,7 +44,8 @@ public sealed class HttpLeaderboardTransport : ILeaderboardTransport
         score.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Replaces the private code in <paramref name="text"/> (plain or escaped) by <see cref="RedactedCode"/>.</summary>
-    public string Redact(string text)
+    [return: NotNullIfNotNull(nameof(text))]
+    public string? Redact(string? text)
     {
         if (string.IsNullOrEmpty(text)) return text;
         text = text.Replace(privateCode, RedactedCode, StringComparison.Ordinal);

@@ -10,11 +10,11 @@ namespace Rollway.Online;
 public static class LeaderboardBackend
 {
     static readonly object gate = new();
-    static readonly EngineLocal<ILeaderboardTransport> shared = new();
-    static readonly EngineLocal<string> dataFolder = new();
+    static readonly EngineLocal<ILeaderboardTransport?> shared = new();
+    static readonly EngineLocal<string?> dataFolder = new();
 
     /// <summary>Names the game's data folder, where the local board lives; forgets a transport made for another folder.</summary>
-    public static void UseDataFolder(string folder)
+    public static void UseDataFolder(string? folder)
     {
         lock (gate)
         {
@@ -39,7 +39,7 @@ public static class LeaderboardBackend
     }
 
     /// <summary>The service when the settings name one, else the local board in <paramref name="folder"/>.</summary>
-    public static ILeaderboardTransport Choose(LeaderboardSettings settings, string folder)
+    public static ILeaderboardTransport Choose(LeaderboardSettings settings, string? folder)
     {
         if (settings.IsConfigured)
         {

@@ -13,7 +13,7 @@ public sealed class LeaderboardClient : Behaviour
     static readonly IReadOnlyList<LeaderboardEntry> noTable = Array.Empty<LeaderboardEntry>();
 
     /// <summary>Where uploads go; when left null, <see cref="LeaderboardBackend.Shared"/>.</summary>
-    public ILeaderboardTransport Transport;
+    public ILeaderboardTransport? Transport;
 
     readonly RequestGuard guard = new();
     readonly ConcurrentQueue<Answer> answers = new();
@@ -25,13 +25,13 @@ public sealed class LeaderboardClient : Behaviour
     sealed class Answer
     {
         public long Id;
-        public IReadOnlyList<LeaderboardEntry> Table;
-        public LeaderboardEntry[] Sorted;
-        public string Failure;
+        public IReadOnlyList<LeaderboardEntry> Table = noTable;
+        public LeaderboardEntry[] Sorted = [];
+        public string? Failure;
     }
 
     /// <summary>The scene's client; null, with an error in the log, when the scene has none.</summary>
-    public static LeaderboardClient Acquire()
+    public static LeaderboardClient? Acquire()
     {
         var client = SceneObject.FindObjectOfType<LeaderboardClient>();
         if (client == null) Log.Error("leaderboard: the scene has no LeaderboardClient; scores are not uploaded");
@@ -69,7 +69,7 @@ public sealed class LeaderboardClient : Behaviour
         _ = Task.Run(() => Exchange(transport, playerName, score, id, token));
     }
 
-    async Task Exchange(ILeaderboardTransport transport, string playerName, int score, long id, CancellationToken token)
+    async Task Exchange(ILeaderboardTransport? transport, string playerName, int score, long id, CancellationToken token)
     {
         var answer = new Answer { Id = id };
         try

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Rollway.Common;
 using Rollway.Engine;
@@ -16,11 +17,12 @@ public sealed class LeaderboardSettings
     public const string PrivateCodeVariable = "ROLLWAY_LEADERBOARD_PRIVATE_CODE";
 
     /// <summary>Absolute http or https address ending in "/", or null.</summary>
-    public string BaseAddress { get; private set; }
+    public string? BaseAddress { get; private set; }
 
     /// <summary>The board's private code, or null. A secret: never log or show it.</summary>
-    public string PrivateCode { get; private set; }
+    public string? PrivateCode { get; private set; }
 
+    [MemberNotNullWhen(true, nameof(BaseAddress), nameof(PrivateCode))]
     public bool IsConfigured => BaseAddress != null && PrivateCode != null;
 
     /// <summary>Reads the settings from the user's config folder and the process environment.</summary>
@@ -30,10 +32,10 @@ public sealed class LeaderboardSettings
     /// Reads <see cref="FileName"/> in <paramref name="configFolder"/> (keys "url" and "privateCode") and then the
     /// variables through <paramref name="environment"/>. A value that cannot be used is dropped with one warning.
     /// </summary>
-    public static LeaderboardSettings Load(string configFolder, Func<string, string> environment)
+    public static LeaderboardSettings Load(string? configFolder, Func<string, string?> environment)
     {
-        string url = null, code = null;
-        string path = configFolder != null ? Path.Combine(configFolder, FileName) : null;
+        string? url = null, code = null;
+        string? path = configFolder != null ? Path.Combine(configFolder, FileName) : null;
         if (path != null && File.Exists(path)) ReadFile(path, ref url, ref code);
         url = Pick(environment(UrlVariable), url);
         code = Pick(environment(PrivateCodeVariable), code);
@@ -58,7 +60,7 @@ public sealed class LeaderboardSettings
         return s;
     }
 
-    static void ReadFile(string path, ref string url, ref string code)
+    static void ReadFile(string path, ref string? url, ref string? code)
     {
         try
         {
@@ -78,7 +80,7 @@ public sealed class LeaderboardSettings
         }
     }
 
-    static string Pick(string value, string fallback) => string.IsNullOrWhiteSpace(value) ? fallback : value.Trim();
+    static string? Pick(string? value, string? fallback) => string.IsNullOrWhiteSpace(value) ? fallback : value.Trim();
 
     static bool IsPathSafe(string code)
     {

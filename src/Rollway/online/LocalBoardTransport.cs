@@ -22,10 +22,10 @@ public sealed class LocalBoardTransport : ILeaderboardTransport, IDisposable
     readonly BoardDatabase board;
 
     /// <summary>Opens the board in <paramref name="dataFolder"/>; null keeps it in memory. A file that cannot be opened leaves a board in memory, with one warning.</summary>
-    public LocalBoardTransport(string dataFolder) : this(dataFolder, FileName, withDefaults: true) { }
+    public LocalBoardTransport(string? dataFolder) : this(dataFolder, FileName, withDefaults: true) { }
 
     /// <summary>A board in a file of its own name (the daily run's), starting with the default names or empty.</summary>
-    public LocalBoardTransport(string dataFolder, string fileName, bool withDefaults)
+    public LocalBoardTransport(string? dataFolder, string fileName, bool withDefaults)
     {
         board = OpenOrMemory(dataFolder, fileName);
         if (withDefaults && board.Count == 0)
@@ -36,9 +36,9 @@ public sealed class LocalBoardTransport : ILeaderboardTransport, IDisposable
     }
 
     /// <summary>The board file, or null for a board in memory.</summary>
-    public string FilePath => board.FilePath;
+    public string? FilePath => board.FilePath;
 
-    static BoardDatabase OpenOrMemory(string folder, string fileName)
+    static BoardDatabase OpenOrMemory(string? folder, string fileName)
     {
         if (folder == null) return BoardDatabase.Open(null);
         string path = Path.Combine(folder, fileName);

@@ -10,16 +10,16 @@ namespace Rollway.Replay;
 /// </summary>
 public class GhostBall : Behaviour, IListener
 {
-    List<GhostSample> samples;
+    List<GhostSample>? samples;
     bool looked, rolling;
     int steps;
-    SceneObject look;
+    SceneObject? look;
 
     /// <summary>Whether the ghost is rolling (for tests and screenshots).</summary>
     public bool Rolling => rolling;
 
     /// <summary>The samples it follows, or null when the run has no ghost.</summary>
-    public IReadOnlyList<GhostSample> Samples => samples;
+    public IReadOnlyList<GhostSample>? Samples => samples;
 
     protected override void Awake()
     {
@@ -41,21 +41,21 @@ public class GhostBall : Behaviour, IListener
         rolling = true;
         steps = 0;
         Transform.Position = samples[0].Position;
-        look.SetActive(true);
+        look?.SetActive(true);
     }
 
     protected override void FixedUpdate()
     {
-        if (!rolling) return;
+        if (!rolling || samples == null) return;
         var gm = GameManager.Instance;
-        if (!gm.IsAlive() || gm.state == GameManager.State.Pause) return;
+        if (gm == null || !gm.IsAlive() || gm.state == GameManager.State.Pause) return;
         steps++;
         int i = steps / GhostSample.StepsApart;
         if (i >= samples.Count - 1)
         {
             // The kept run ended here.
             rolling = false;
-            look.SetActive(false);
+            look?.SetActive(false);
             return;
         }
         float t = (steps % GhostSample.StepsApart) / (float)GhostSample.StepsApart;
@@ -63,11 +63,11 @@ public class GhostBall : Behaviour, IListener
     }
 
     /// <summary>The kept run this run may be raced against: today's daily replay, or the best run's when the seeds match.</summary>
-    static List<GhostSample> Load()
+    static List<GhostSample>? Load()
     {
         var tape = RunTape.Current;
-        string folder = tape?.KeepFolder;
-        if (folder == null || tape.Recording == null) return null;
+        string? folder = tape?.KeepFolder;
+        if (tape == null || folder == null || tape.Recording == null) return null;
         bool daily = DailyRun.Active;
         string path = Path.Combine(folder, daily ? DailyRun.ReplayFile : RunTape.BestFile);
         if (!File.Exists(path)) return null;

@@ -60,10 +60,10 @@ public sealed class RecordedFrame
     public double Real;
 
     /// <summary>The devices as the frame read them, in <see cref="InputLayout"/>'s bytes; consecutive equal frames may share one array.</summary>
-    public byte[] Input;
+    public byte[] Input = [];
 
     /// <summary>Characters typed this frame (null for none).</summary>
-    public int[] Typed;
+    public int[]? Typed;
 
     /// <summary>The tilt after the frame's steps and updates, as the frame's end read it.</summary>
     public float Tilt;
@@ -73,7 +73,7 @@ public sealed class RecordedFrame
 }
 
 /// <summary>A saved value: an integer, a float or a text.</summary>
-public readonly record struct StoredValue(string Key, StoredKind Kind, long Number, string Text)
+public readonly record struct StoredValue(string Key, StoredKind Kind, long Number, string? Text)
 {
     public static StoredValue Int(string key, int value) => new(key, StoredKind.Int, value, null);
     public static StoredValue Float(string key, float value) => new(key, StoredKind.Float, BitConverter.SingleToInt32Bits(value), null);

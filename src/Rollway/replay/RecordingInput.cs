@@ -12,8 +12,8 @@ public sealed class RecordingInput(IInputBackend inner) : IInputBackend
     static readonly Key[] Keys = Enum.GetValues<Key>();
     static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>();
     readonly InputLayout layout = InputLayout.Current;
-    byte[] last, scratch;
-    int[] typed;
+    byte[]? last, scratch;
+    int[]? typed;
 
     public IInputBackend Inner { get; } = inner ?? throw new ArgumentNullException(nameof(inner));
 
@@ -21,7 +21,7 @@ public sealed class RecordingInput(IInputBackend inner) : IInputBackend
     public byte[] Frame => last ??= Capture();
 
     /// <summary>What was typed in the frame polled last, or null.</summary>
-    public int[] Typed => typed;
+    public int[]? Typed => typed;
 
     public void Poll()
     {
@@ -83,7 +83,7 @@ public sealed class RecordingInput(IInputBackend inner) : IInputBackend
 /// Input played from a recording: each poll moves to the next frame and gives what that frame read, the window's
 /// focus and size included. <see cref="Live"/> still sees the real devices (the film's Escape).
 /// </summary>
-public sealed class ReplayInput(Recording recording, ReplayPlatform platform, IInputBackend live = null) : IInputBackend
+public sealed class ReplayInput(Recording recording, ReplayPlatform platform, IInputBackend? live = null) : IInputBackend
 {
     readonly InputLayout layout = recording.Layout;
     static readonly int[] None = [];
@@ -91,12 +91,12 @@ public sealed class ReplayInput(Recording recording, ReplayPlatform platform, II
     byte[] f = new byte[recording.Layout.Length];
 
     /// <summary>The real devices beside the film, or null.</summary>
-    public IInputBackend Live { get; } = live;
+    public IInputBackend? Live { get; } = live;
 
     /// <summary>The recorded frame now playing (-1 before the first poll).</summary>
     public int FrameIndex => frame;
 
-    public RecordedFrame Current => frame >= 0 && frame < recording.Frames.Count ? recording.Frames[frame] : null;
+    public RecordedFrame? Current => frame >= 0 && frame < recording.Frames.Count ? recording.Frames[frame] : null;
 
     public void Poll()
     {

@@ -10,8 +10,8 @@ namespace Rollway.Replay;
 /// </summary>
 public class ReplayDriver : Behaviour
 {
-    public Recording recording;
-    public ReplayInput input;
+    public Recording? recording;
+    public ReplayInput? input;
     int step;
 
     protected override void Awake() => SceneObject.KeepAlive();
@@ -21,6 +21,7 @@ public class ReplayDriver : Behaviour
 
     protected override void FixedUpdate()
     {
+        if (recording == null) return;
         var tilts = recording.StepTilts;
         Input.Acceleration = new Vector3(step < tilts.Count ? tilts[step] : 0f, 0, 0);
         step++;
@@ -28,8 +29,7 @@ public class ReplayDriver : Behaviour
 
     protected override void Update()
     {
-        var frame = input.Current;
-        if (frame == null) return;
+        if (input?.Current is not { } frame) return;
         var command = input.Command;
         if (command != ScreenCommand.None) ScreenPresses.Do(command);
         Input.Acceleration = new Vector3(frame.Tilt, 0, 0);

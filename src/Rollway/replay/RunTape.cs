@@ -19,20 +19,20 @@ public class RunTape : Behaviour
     public const string BestFile = "best.replay";
 
     readonly StateHash hash = new();
-    RecordingInput input;
+    RecordingInput? input;
     ScreenCommand pending;
     bool saveAtFrameEnd, endingOpen, keepDaily;
     readonly List<GhostSample> runGhost = new();
     int runStart = -1, stepsInRun, runsStarted;
 
     /// <summary>The recording so far.</summary>
-    public Recording Recording { get; private set; }
+    public Recording? Recording { get; private set; }
 
     /// <summary>The fingerprint of every frame so far (the report's stateHash).</summary>
     public StateHash Hash => hash;
 
     /// <summary>Where a new best run's replay is written, or null to keep none (tests, replays).</summary>
-    public string KeepFolder { get; set; }
+    public string? KeepFolder { get; set; }
 
     /// <summary>Every game over so far: the run's first frame, the frame count at its end, how far it went (the fingerprint at that frame).</summary>
     public List<RecordedOutcome> Endings { get; } = new();
@@ -41,12 +41,12 @@ public class RunTape : Behaviour
     public Task LastSave { get; private set; } = Task.CompletedTask;
 
     /// <summary>The tape of the running engine, or null.</summary>
-    public static RunTape Current => SceneObject.FindObjectOfType<RunTape>();
+    public static RunTape? Current => SceneObject.FindObjectOfType<RunTape>();
 
     protected override void Awake() => SceneObject.KeepAlive();
 
     /// <summary>Starts the recording: the header's values, and the input wrapper the frames are read from.</summary>
-    public void Begin(Recording header, RecordingInput recordingInput)
+    public void Begin(Recording header, RecordingInput? recordingInput)
     {
         Recording = header;
         input = recordingInput;
@@ -111,7 +111,7 @@ public class RunTape : Behaviour
     public void KeepRunSoFar()
     {
         if (Recording == null || KeepFolder == null || RunSoFar() is not RecordedOutcome o) return;
-        if (o.Distance <= GameManager.Instance.BestBeforeRun) return;
+        if (GameManager.Instance is not { } gm || o.Distance <= gm.BestBeforeRun) return;
         Recording.Outcome = o;
         Recording.Ghost.Clear();
         Recording.Ghost.AddRange(runGhost);
@@ -152,7 +152,7 @@ public class RunTape : Behaviour
         {
             saveAtFrameEnd = false;
             r.Outcome = r.Outcome with { EndFrame = r.Frames.Count, StateHash = hash.Value };
-            Keep(Snapshot(r), Path.Combine(KeepFolder, keepDaily ? DailyRun.ReplayFile : BestFile));
+            if (KeepFolder != null) Keep(Snapshot(r), Path.Combine(KeepFolder, keepDaily ? DailyRun.ReplayFile : BestFile));
         }
     }
 

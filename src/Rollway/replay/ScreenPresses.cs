@@ -37,17 +37,17 @@ public static class ScreenPresses
                 else
                 {
                     GlobalValue.restartAndStartGameImmediately = true;
-                    GameEngine.Current.Scenes.Reload();
+                    GameEngine.Current?.Scenes.Reload();
                 }
                 break;
             case ScreenCommand.RateLater:
                 var rate = RateMeController.Instance;
-                if (rate.IsAlive()) rate.Close();
+                if (rate != null && rate.IsAlive()) rate.Close();
                 break;
         }
     }
 
     /// <summary>The continue offer when it is showing.</summary>
-    public static AskingContinueUI Offer(MenuManager menu) =>
+    public static AskingContinueUI? Offer(MenuManager? menu) =>
         menu?.AskUI != null && menu.AskUI.ActiveInHierarchy ? menu.AskUI.GetComponent<AskingContinueUI>() : null;
 }

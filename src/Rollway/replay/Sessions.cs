@@ -42,7 +42,7 @@ public static class Sessions
             {
                 case StoredKind.Int: s.SetInt(v.Key, (int)v.Number); break;
                 case StoredKind.Float: s.SetFloat(v.Key, BitConverter.Int32BitsToSingle((int)v.Number)); break;
-                case StoredKind.String: s.SetString(v.Key, v.Text); break;
+                case StoredKind.String: s.SetString(v.Key, v.Text ?? ""); break;
             }
         }
         return s;

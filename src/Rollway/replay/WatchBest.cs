@@ -11,11 +11,11 @@ namespace Rollway.Replay;
 public static class WatchBest
 {
     /// <summary>The kept best run's replay, or null when there is none.</summary>
-    public static string File
+    public static string? File
     {
         get
         {
-            string folder = RunTape.Current?.KeepFolder;
+            string? folder = RunTape.Current?.KeepFolder;
             if (folder == null) return null;
             string path = Path.Combine(folder, RunTape.BestFile);
             return System.IO.File.Exists(path) ? path : null;
@@ -26,20 +26,20 @@ public static class WatchBest
 
     public static void Begin()
     {
-        string path = File;
-        if (path == null) return;
-        if (StartGame(["--replay", path, "--window", $"{Platform.ScreenWidth}x{Platform.ScreenHeight}", "--then-play", RunTape.Current.KeepFolder]))
+        string? path = File, folder = RunTape.Current?.KeepFolder;
+        if (path == null || folder == null) return;
+        if (StartGame(["--replay", path, "--window", $"{Platform.ScreenWidth}x{Platform.ScreenHeight}", "--then-play", folder]))
             Platform.Quit();
     }
 
     /// <summary>Starts another copy of the game with <paramref name="args"/>; false, with the reason logged, when it cannot be started.</summary>
     public static bool StartGame(IEnumerable<string> args)
     {
-        string program = Environment.ProcessPath;
+        string? program = Environment.ProcessPath;
         if (program == null) return false;
         var psi = new ProcessStartInfo(program) { UseShellExecute = false };
         // Started through the dotnet host: the game's own assembly comes first.
-        string entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
+        string? entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
         if (Path.GetFileNameWithoutExtension(program) == "dotnet" && !string.IsNullOrEmpty(entry)) psi.ArgumentList.Add(entry);
         foreach (var a in args) psi.ArgumentList.Add(a);
         try

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Numerics;
 using Rollway.Engine;
 using static Rollway.Engine.UiBuild;
@@ -58,9 +57,9 @@ public static class PlayingUi
         // The day's run, and the best run's replay once there is one: either side of the ball, leaving it in the open.
         var modes = Node(start, "Modes", UiRect.At(UiAnchor.BottomCenter, 0, -350, 500, 70));
         Button(modes, "Daily", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 160, 66), "DAILY", () => { Sound.SoundManager.Click(); DailyRun.Begin(); }, UiTheme.Accent)
-            .Label.FontSize = 30;
+            .Label?.FontSize = 30;
         var watch = Button(modes, "WatchBest", UiRect.At(UiAnchor.MiddleRight, 0, 0, 160, 66), "WATCH BEST", () => { Sound.SoundManager.Click(); Replay.WatchBest.Begin(); }, UiTheme.Secondary);
-        watch.Label.FontSize = 22;
+        watch.Label?.FontSize = 22;
         watch.SceneObject.SetActive(Replay.WatchBest.Available);
         var row = Node(start, "Row", UiRect.At(UiAnchor.BottomCenter, 0, -100, 480, 84)); // clear of the banner strip
         Button(row, "Shop", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 150, 80), "SHOP", () => menu.OpenShop(), UiTheme.Secondary);

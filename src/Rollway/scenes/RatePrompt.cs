@@ -1,4 +1,3 @@
-#nullable enable
 using Rollway.Engine;
 using static Rollway.Engine.UiBuild;
 

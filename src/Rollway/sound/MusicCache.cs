@@ -12,7 +12,7 @@ internal static class MusicCache
     public static string FileName => $"music-v{MusicTrack.Version}-{build}.wav";
 
     /// <summary>The cached loop, or null when there is none or it is not a whole render of this version.</summary>
-    public static AudioClip TryLoad(string folder)
+    public static AudioClip? TryLoad(string folder)
     {
         string path = Path.Combine(folder, FileName);
         if (!File.Exists(path)) return null;

@@ -38,7 +38,7 @@ public static class MusicTrack
         }
         Signal kick = Track(), snare = Track(), hats = Track(), fx = Track(), bass = Track();
         Signal padL = Track(), padR = Track(), arp = Track(), keys = Track(), lead = Track();
-        List<double> kicks = null;
+        List<double> kicks = [];
         Parallel.Invoke(
             () => kicks = MusicScore.Kicks(kick, q),
             () => MusicScore.Snares(snare, q),
@@ -78,7 +78,7 @@ public static class MusicTrack
 
         // Effects hear the loop's last seconds first, so their tails at the end run on into the start.
         int preRoll = 4 * Rate;
-        float[] wetL = null, wetR = null;
+        float[] wetL = [], wetR = [];
         Parallel.Invoke(
             () => wetL = new Reverb(0).ProcessLoop(send, preRoll),
             () => wetR = new Reverb(23).ProcessLoop(send, preRoll));

@@ -40,7 +40,7 @@ internal sealed class Reverb
     }
 
     // Each comb and allpass runs over a whole block before the next one: their state stays in registers.
-    void Run(ReadOnlySpan<float> input, float[] output)
+    void Run(ReadOnlySpan<float> input, float[]? output)
     {
         Span<float> x = stackalloc float[Block];
         Span<float> sum = stackalloc float[Block];

@@ -15,7 +15,7 @@ internal sealed class Signal
         Wraps = wraps;
     }
 
-    Dictionary<Tone, Signal> rendered;
+    Dictionary<Tone, Signal>? rendered;
 
     public float[] Data { get; }
     public int Rate { get; }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Rollway.Engine;
 
 namespace Rollway.Sound;
@@ -38,7 +39,7 @@ public static class SoundBank
     static readonly Lazy<AudioClip>[] clips = MakeLazies();
     static readonly string[] names = Array.ConvertAll(effects, e => e.Name);
     static readonly object gate = new();
-    static Task<AudioClip> music;
+    static Task<AudioClip>? music;
 
     static Lazy<AudioClip>[] MakeLazies()
     {
@@ -79,7 +80,7 @@ public static class SoundBank
         throw new ArgumentException($"no sound named '{name}' (known: {string.Join(", ", names)}, music)", nameof(name));
     }
 
-    public static bool TryGet(string name, out AudioClip clip)
+    public static bool TryGet(string name, [MaybeNullWhen(false)] out AudioClip clip)
     {
         if (name == "music")
         {
@@ -95,13 +96,13 @@ public static class SoundBank
     public static void LoadEffects() => Parallel.For(0, clips.Length, i => _ = clips[i].Value);
 
     /// <summary>Makes every sound in the background (effects on several cores, music as <see cref="MakeMusicAsync"/>): call it at the splash.</summary>
-    public static Task PrepareAsync(string cacheFolder = null) => Task.WhenAll(Task.Run(LoadEffects), MakeMusicAsync(cacheFolder));
+    public static Task PrepareAsync(string? cacheFolder = null) => Task.WhenAll(Task.Run(LoadEffects), MakeMusicAsync(cacheFolder));
 
     /// <summary>
     /// Starts making the music on the thread pool, once; later calls return the same task. With a folder, a cached
     /// render of this version is read from it (a few milliseconds) or the fresh render is written there.
     /// </summary>
-    public static Task<AudioClip> MakeMusicAsync(string cacheFolder = null)
+    public static Task<AudioClip> MakeMusicAsync(string? cacheFolder = null)
     {
         lock (gate) return music ??= Task.Run(() => LoadOrRenderMusic(cacheFolder));
     }
@@ -123,7 +124,7 @@ public static class SoundBank
         return path;
     }
 
-    internal static AudioClip LoadOrRenderMusic(string cacheFolder)
+    internal static AudioClip LoadOrRenderMusic(string? cacheFolder)
     {
         var cached = cacheFolder != null ? MusicCache.TryLoad(cacheFolder) : null;
         if (cached != null) return cached;

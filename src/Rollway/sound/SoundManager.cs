@@ -5,26 +5,27 @@ namespace Rollway.Sound;
 /// <summary>Plays the music on a looping source and every effect as an overlapping one-shot on a second source.</summary>
 public class SoundManager : Behaviour
 {
-    public static SoundManager Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
-    static readonly EngineLocal<SoundManager> instanceHere = new();
+    public static SoundManager? Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<SoundManager?> instanceHere = new();
 
-    public AudioClip musicsGame;
+    public AudioClip? musicsGame;
     public float musicsGameVolume = 0.5f;
-    public AudioClip soundBallExplosion;
-    public AudioClip soundClick;
-    public AudioClip soundRewarded;
-    public AudioClip soundUnlockBall;
-    public AudioClip soundPickBall;
-    public AudioClip soundNoEnoughGem;
-    public AudioClip soundBuyItem;
-    public AudioClip soundNextLevel;
-    public AudioClip soundCollectGem;
+    public AudioClip? soundBallExplosion;
+    public AudioClip? soundClick;
+    public AudioClip? soundRewarded;
+    public AudioClip? soundUnlockBall;
+    public AudioClip? soundPickBall;
+    public AudioClip? soundNoEnoughGem;
+    public AudioClip? soundBuyItem;
+    public AudioClip? soundNextLevel;
+    public AudioClip? soundCollectGem;
 
-    internal AudioSource musicAudio;
-    internal AudioSource soundFx;
+    // The two sources and the stream are made when the manager wakes, before it can be reached through Instance.
+    internal AudioSource musicAudio = null!;
+    internal AudioSource soundFx = null!;
 
     /// <summary>Which of several clips plays: a stream of its own, so that the sounds never shift the run.</summary>
-    RandomStream picks;
+    RandomStream picks = null!;
 
     protected override void Awake()
     {
@@ -44,17 +45,17 @@ public class SoundManager : Behaviour
 
     protected override void Start() => PlayMusic(musicsGame, musicsGameVolume);
 
-    public static void PlayMusic(AudioClip clip, float volume) => Instance.PlaySound(clip, Instance.musicAudio, volume);
-    public static void PlayMusic(AudioClip clip) => Instance.PlaySound(clip, Instance.musicAudio);
+    public static void PlayMusic(AudioClip? clip, float volume) => Instance?.PlaySound(clip, Instance.musicAudio, volume);
+    public static void PlayMusic(AudioClip? clip) => Instance?.PlaySound(clip, Instance.musicAudio);
 
-    public static void PlaySfx(AudioClip clip)
+    public static void PlaySfx(AudioClip? clip)
     {
         if (Instance == null) return;
         Instance.PlaySound(clip, Instance.soundFx);
         Log.Info($"sound {(clip == null ? "(none)" : clip.Name)}");
     }
 
-    public static void PlaySfx(AudioClip clip, float volume)
+    public static void PlaySfx(AudioClip? clip, float volume)
     {
         if (Instance == null) return;
         Instance.PlaySound(clip, Instance.soundFx, volume);
@@ -66,21 +67,23 @@ public class SoundManager : Behaviour
         Instance.PlaySound(clips[Instance.picks.Range(0, clips.Count)], Instance.soundFx);
     }
 
-    public static void Click() => PlaySfx(Instance.soundClick);
+    public static void Click() => PlaySfx(Instance?.soundClick);
 
+    /// <summary>The music's volume; 0 while there is no sound manager, and setting it then does nothing.</summary>
     public static float MusicVolume
     {
-        get => Instance.musicAudio.Volume;
-        set => Instance.musicAudio.Volume = value;
+        get => Instance?.musicAudio.Volume ?? 0f;
+        set { if (Instance != null) Instance.musicAudio.Volume = value; }
     }
 
+    /// <summary>The effects' volume; 0 while there is no sound manager, and setting it then does nothing.</summary>
     public static float SoundVolume
     {
-        get => Instance.soundFx.Volume;
-        set => Instance.soundFx.Volume = value;
+        get => Instance?.soundFx.Volume ?? 0f;
+        set { if (Instance != null) Instance.soundFx.Volume = value; }
     }
 
-    public void PlaySound(AudioClip clip, AudioSource source)
+    public void PlaySound(AudioClip? clip, AudioSource source)
     {
         if (clip == null || Instance == null) return;
         if (source == musicAudio)
@@ -91,7 +94,7 @@ public class SoundManager : Behaviour
         else source.PlayOneShot(clip, SoundVolume);
     }
 
-    public void PlaySound(AudioClip clip, AudioSource source, float volume)
+    public void PlaySound(AudioClip? clip, AudioSource source, float volume)
     {
         if (clip == null) return;
         if (source == musicAudio)

@@ -5,10 +5,10 @@ namespace Rollway;
 /// <summary>A reusable stock of diamond pick-up effects: first free clone in creation order, one more when all are busy.</summary>
 public class HandlePollObject : Behaviour
 {
-    public static HandlePollObject Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
-    static readonly EngineLocal<HandlePollObject> instanceHere = new();
+    public static HandlePollObject? Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<HandlePollObject?> instanceHere = new();
 
-    public Template diamondFX;
+    public Template? diamondFX;
     public int numberSpawned = 10;
     internal readonly List<SceneObject> listObj = new();
 
@@ -24,7 +24,7 @@ public class HandlePollObject : Behaviour
     {
         for (int i = 0; i < numberSpawned; i++)
         {
-            var clone = diamondFX.Clone(Transform);
+            var clone = Make();
             clone.SetActive(false);
             listObj.Add(clone);
         }
@@ -40,9 +40,12 @@ public class HandlePollObject : Behaviour
                 return listObj[i];
             }
         }
-        var made = diamondFX.Clone(Transform);
+        var made = Make();
         made.SetActive(setActive);
         listObj.Add(made);
         return made;
     }
+
+    /// <summary>A clone of the effect; a pool given no effect hands out empty objects, so that a pick-up still has one to place.</summary>
+    SceneObject Make() => diamondFX?.Clone(Transform) ?? new SceneObject("DiamondFX", Transform);
 }

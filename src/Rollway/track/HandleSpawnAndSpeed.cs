@@ -7,31 +7,31 @@ namespace Rollway;
 /// <summary>Lays the track piece by piece ahead of the ball and runs the difficulty waves.</summary>
 public class HandleSpawnAndSpeed : Behaviour, IListener
 {
-    public static HandleSpawnAndSpeed Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
-    static readonly EngineLocal<HandleSpawnAndSpeed> instanceHere = new();
+    public static HandleSpawnAndSpeed? Instance { get => instanceHere.Value; set => instanceHere.Value = value; }
+    static readonly EngineLocal<HandleSpawnAndSpeed?> instanceHere = new();
 
     static readonly Quaternion PieceRotation = Mathf.Euler(-45, 0, 0);
     static readonly Quaternion BuildingRotation = Mathf.Euler(45, 0, 0);
     static readonly WaitSeconds LayInterval = Wait.Seconds(0.5f);
 
-    public Template pathStart;
+    public Template? pathStart;
     public bool spawnBuilding = true;
-    public Template building;
-    public Transform beginPointSpawn;
-    public Template[] testPath = Array.Empty<Template>();
+    public Template? building;
+    public Transform? beginPointSpawn;
+    public Template[]? testPath = Array.Empty<Template>();
     public bool useTestPath;
-    public Template nextLevelPath;
+    public Template? nextLevelPath;
     public WeightedObject[] pathGroup1 = Array.Empty<WeightedObject>();
     public WeightedObject[] pathGroup2 = Array.Empty<WeightedObject>();
     public WeightedObject[] pathGroup3 = Array.Empty<WeightedObject>();
     internal float path1Weight, path2Weight, path3Weight;
-    internal readonly List<Template> paths = new();
+    internal readonly List<Template?> paths = new();
     internal readonly List<float> weights = new();
     internal int pathSpawned;
     internal int pathCounter;
     public int maxAllowPaths = 12;
     public UpdateWave[] updateWaves = Array.Empty<UpdateWave>();
-    internal SceneObject endPointObj;
+    internal SceneObject? endPointObj;
     internal int currentLevel = 1;
 
     /// <summary>The most pieces that were alive under the spawner at once (for the run report).</summary>
@@ -53,13 +53,18 @@ public class HandleSpawnAndSpeed : Behaviour, IListener
         if (useTestPath && testPath != null && testPath.Length > 0) Log.Error("TESTING PATH ");
         endPointObj = beginPointSpawn?.SceneObject;
         UpdatePathAndWeight();
-        pathStart?.Clone(Vector3.Zero, Quaternion.Identity);
+        // The start piece and the buildings are kept too: a restart's new scene lays the ones the old scene let go.
+        var pool = Pool;
+        if (pathStart != null) pool.Clone(pathStart, Vector3.Zero, Quaternion.Identity);
         if (spawnBuilding && building != null)
         {
-            building.Clone(Vector3.Zero, BuildingRotation);
-            building.Clone(new Vector3(0, -240, 210), BuildingRotation);
+            pool.Clone(building, Vector3.Zero, BuildingRotation);
+            pool.Clone(building, new Vector3(0, -240, 210), BuildingRotation);
         }
     }
+
+    /// <summary>The running engine's pool (a behaviour's hooks always run in an engine).</summary>
+    static TemplatePool Pool => (GameEngine.Current ?? throw new InvalidOperationException("no engine is running")).GetService<TemplatePool>();
 
     public void UpdatePathAndWeight()
     {
@@ -70,11 +75,12 @@ public class HandleSpawnAndSpeed : Behaviour, IListener
         AddGroup(pathGroup3, path3Weight);
     }
 
-    void AddGroup(WeightedObject[] group, float groupWeight)
+    void AddGroup(WeightedObject[]? group, float groupWeight)
     {
         if (group == null) return;
         foreach (var entry in group)
         {
+            if (entry == null) continue;
             paths.Add(entry.template);
             weights.Add(groupWeight != 0f ? groupWeight : entry.weight);
         }
@@ -86,7 +92,7 @@ public class HandleSpawnAndSpeed : Behaviour, IListener
     {
         while (true)
         {
-            while (GameManager.Instance.state != GameManager.State.Playing) yield return null;
+            while (GameManager.Instance?.state != GameManager.State.Playing) yield return null;
             yield return LayInterval;
             int i = RandomWeightedObject();
             if (i != -1) LayPiece(i);
@@ -100,15 +106,19 @@ public class HandleSpawnAndSpeed : Behaviour, IListener
 
     void LayPiece(int weightedIndex)
     {
-        Template template;
+        Template? template;
         bool gate = pathCounter == 0;
         if (gate) template = nextLevelPath;
         else if (useTestPath && testPath != null && testPath.Length > 0) template = testPath[Rand.Range(0, testPath.Length)];
         else template = paths[weightedIndex];
+        // Nowhere to lay it (no begin point), or nothing to lay (an entry without a template): the track waits.
+        if (template == null || endPointObj == null) return;
 
-        var piece = template.Clone(endPointObj.Transform.Position, PieceRotation, Transform);
+        // Pieces taken away behind the ball are kept and laid again as new ones of their template.
+        var piece = Pool.Clone(template, endPointObj.Transform.Position, PieceRotation, Transform);
         if (gate) piece.GetComponent<NextLevelPath>()?.Init(currentLevel);
-        endPointObj = piece.Transform.Find("End").SceneObject;
+        endPointObj = piece.Transform.Find("End")?.SceneObject;
+        if (endPointObj == null) Log.Error($"track piece {template.Name} has no End marker: nothing more can be laid after it");
         pathSpawned = Transform.ChildCount;
         pathCounter++;
         PiecesLaid++;
@@ -120,9 +130,9 @@ public class HandleSpawnAndSpeed : Behaviour, IListener
     {
         for (int w = 0; w < updateWaves.Length; w++)
         {
-            while (GameManager.Instance.state != GameManager.State.Playing) yield return null;
+            GameManager? gm;
+            while ((gm = GameManager.Instance) == null || gm.state != GameManager.State.Playing) yield return null;
             var wave = updateWaves[w];
-            var gm = GameManager.Instance;
             gm.vecBallHitPath = wave.velocityContactPath;
             gm.rateRotate = wave.rateRotate;
             gm.speedBallAllow = wave.speedBallAllow;

@@ -9,8 +9,7 @@ public class MoveToPlayer_Magnet : Behaviour
 
     protected override void Update()
     {
-        var ball = GameManager.Instance?.Ball;
-        if (!ball.IsAlive()) return;
+        if (GameManager.Instance?.Ball is not { } ball || !ball.IsAlive()) return;
         Transform.Position = Mathf.MoveTowards(Transform.Position, ball.Transform.Position, Speed * GameTime.DeltaTime);
     }
 }

@@ -5,7 +5,7 @@ namespace Rollway;
 /// <summary>The level gate: shows the number of the level it opens.</summary>
 public class NextLevelPath : Behaviour
 {
-    public MeshRenderer textMesh;
+    public MeshRenderer? textMesh;
     public Texture2D[] levelTxts = Array.Empty<Texture2D>();
 
     public void Init(int level)
@@ -13,6 +13,6 @@ public class NextLevelPath : Behaviour
         if (textMesh == null || levelTxts.Length == 0) return;
         // More levels than pictures: the last picture stands.
         int index = Math.Clamp(level - 1, 0, levelTxts.Length - 1);
-        textMesh.Material.MainTexture = levelTxts[index];
+        if (textMesh.Material is { } m) m.MainTexture = levelTxts[index];
     }
 }

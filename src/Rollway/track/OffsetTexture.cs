@@ -9,7 +9,7 @@ public class OffsetTexture : Behaviour
     static readonly int MainTextureSt = Shader.PropertyToID(Material.MainTextureName + "_ST");
 
     public float speed = 1;
-    internal Material mat;
+    internal Material? mat;
     Vector2 scale;
 
     protected override void Start()

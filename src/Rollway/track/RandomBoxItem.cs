@@ -12,8 +12,8 @@ public class RandomBoxItem : Behaviour
 {
     public enum ITEM { MAGNET = 0, X2 = 1, SHIELD = 2 }
 
-    public Template destroyFX;
-    public AudioClip soundCollect;
+    public Template? destroyFX;
+    public AudioClip? soundCollect;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -36,12 +36,5 @@ public class RandomBoxItem : Behaviour
     public void ActiveX2() => Ball?.ActiveX2();
     public void ActiveShield() => Ball?.ActiveShield();
 
-    static BallController Ball
-    {
-        get
-        {
-            var ball = GameManager.Instance?.Ball;
-            return ball.IsAlive() ? ball : null;
-        }
-    }
+    static BallController? Ball => GameManager.Instance?.Ball is { } ball && ball.IsAlive() ? ball : null;
 }

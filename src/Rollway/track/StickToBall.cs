@@ -16,9 +16,8 @@ public class StickToBall : Behaviour
 
     void Follow()
     {
-        var ball = GameManager.Instance?.Ball;
-        if (!ball.IsAlive()) return;
+        if (GameManager.Instance?.Ball is not { } ball || !ball.IsAlive()) return;
         Transform.Position = ball.Transform.Position;
-        GameEngine.Current.Poses.Follow(Transform, ball.Transform);
+        GameEngine.Current?.Poses.Follow(Transform, ball.Transform);
     }
 }

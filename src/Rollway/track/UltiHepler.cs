@@ -19,7 +19,7 @@ public static class UltiHepler
             if (float.IsPositiveInfinity(w)) return i;
             if (w >= 0f && !float.IsNaN(w)) total += w;
         }
-        return Pick(weights.Count, i => weights[i], total, Rand.Value);
+        return Pick(weights, total, Rand.Value);
     }
 
     public static int GetRandomWeightedIndex(float[] weights)
@@ -32,16 +32,16 @@ public static class UltiHepler
             if (float.IsPositiveInfinity(w)) return i;
             if (w >= 0f && !float.IsNaN(w)) total += w;
         }
-        return Pick(weights.Length, i => weights[i], total, Rand.Value);
+        return Pick(weights, total, Rand.Value);
     }
 
     /// <summary>The second pass: the first entry whose running share reaches r.</summary>
-    internal static int Pick(int count, Func<int, float> weightAt, float total, float r)
+    internal static int Pick(IReadOnlyList<float> weights, float total, float r)
     {
         float sum = 0f;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < weights.Count; i++)
         {
-            float w = weightAt(i);
+            float w = weights[i];
             if (!(w > 0f)) continue;
             sum += w / total;
             if (sum >= r) return i;

@@ -1,4 +1,3 @@
-#nullable enable
 using System.Collections;
 using Rollway.Engine;
 using Rollway.Online;

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway.World;
 
 /// <summary>One step of the bend schedule: when it takes effect, the ranges of the bend targets and the pace of the blends.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway.World;
 
 /// <summary>The tunnel's look for one level and its common layer speed.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway.World;
 
 /// <summary>The tunnel's look presets; Custom means none is active.</summary>

@@ -39,9 +39,20 @@ public class DailyRunTests
         // An upload asked for while the last one is still out is dropped (the next game over or scene load sends the
         // best again): once the board is idle, send it as they do, and wait for the answer.
         var board = LeaderboardUI.Instance;
-        for (int i = 0; i < 600 && board.gs != LeaderboardUI.gameState.waiting; i++) Step();
+        var client = SceneObject.FindObjectOfType<Online.LeaderboardClient>();
+        void Settle()
+        {
+            // The uploads run off the main thread: frames go on until their answers are taken up.
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            while ((client.RequestsInFlight > 0 || board.gs != LeaderboardUI.gameState.waiting) && wall.Elapsed.TotalSeconds < 10)
+            {
+                Step();
+                Thread.Sleep(1);
+            }
+        }
+        Settle();
         board.SubmitScore();
-        for (int i = 0; i < 600 && board.gs != LeaderboardUI.gameState.waiting; i++) Step();
+        Settle();
         tape.LastSave.Wait();
         string dailyTable = DailyRun.Board(folder).AddScoreAsync("Ann", -1, default).Result;
         string classic = Online.LeaderboardBackend.Shared.AddScoreAsync("Ann", -1, default).Result;

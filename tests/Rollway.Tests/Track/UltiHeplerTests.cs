@@ -41,7 +41,7 @@ public class UltiHeplerTests
     {
         float total = 0;
         foreach (var w in weights) if (w >= 0) total += w;
-        Assert.Equal(expected, UltiHepler.Pick(weights.Length, i => weights[i], total, r));
+        Assert.Equal(expected, UltiHepler.Pick(weights, total, r));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway.World.Textures;
 
 /// <summary>One look-up of cellular noise: distances to the nearest feature points and to the nearest cell border, in cell units.</summary>

@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway.World.Textures;
 
 /// <summary>A tiny 5×7 bitmap alphabet (capitals, digits and a few marks) for labelling contact sheets.</summary>

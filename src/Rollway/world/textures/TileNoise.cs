@@ -1,4 +1,3 @@
-#nullable enable
 namespace Rollway.World.Textures;
 
 /// <summary>

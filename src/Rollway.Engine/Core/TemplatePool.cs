@@ -1,0 +1,185 @@
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+
+namespace Rollway.Engine;
+
+/// <summary>
+/// Clones of templates that are kept when they are destroyed and brought back, as they were built, by the next clone
+/// of the same template: no new objects, transforms or components are made for it.
+/// </summary>
+/// <remarks>
+/// A kept tree is destroyed like any other (its hooks run, and whoever still holds one of its objects or components
+/// sees it destroyed); afterwards every object of it, those destroyed on their own while it lived included, gets
+/// back its parent, children, local pose, name, tag, active flag and components, and every component all its fields
+/// as they stood when the tree was built. Placed again it joins the scene as a fresh clone does, so its wake, enable
+/// and start hooks run again in the same order. What a builder draws from the random generator it is not run again
+/// for: a tree whose builder draws must have its components draw when they wake instead. Objects and components added
+/// to a tree after it was built are dropped when it comes back; the contents of a read-only field (a list a component
+/// keeps) are not put back. One pool per engine (<see cref="GameEngine.GetService{T}"/>).
+/// </remarks>
+public sealed class TemplatePool
+{
+    readonly Dictionary<Template, Stack<KeptTree>> free = new();
+
+    /// <summary>When false, every clone is built new and none is kept (a run to hold one with kept clones against).</summary>
+    public bool Keeps { get; set; } = true;
+
+    /// <summary>Clones made new (and kept for later).</summary>
+    public int Built { get; private set; }
+
+    /// <summary>Clones that were kept trees brought back.</summary>
+    public int Reused { get; private set; }
+
+    /// <summary>Kept trees waiting for their template's next clone.</summary>
+    public int Waiting
+    {
+        get
+        {
+            int n = 0;
+            foreach (var s in free.Values) n += s.Count;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Places a clone of <paramref name="template"/> at a world position and rotation, optionally under a parent, as
+    /// <see cref="Template.Clone(Vector3, Quaternion, Transform)"/> does: a kept one when there is one, else a new one.
+    /// </summary>
+    public SceneObject Clone(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        SceneObject root;
+        if (Keeps && free.TryGetValue(template, out var stack) && stack.Count > 0)
+        {
+            var kept = stack.Pop();
+            kept.Restore();
+            root = kept.Root;
+            Reused++;
+        }
+        else
+        {
+            root = template.Build(out bool whole);
+            // A builder that also made loose objects besides its root is not kept: they would not come back with it.
+            if (whole && Keeps)
+            {
+                root.KeptBy = new KeptTree(this, template, root);
+                Built++;
+            }
+        }
+        root.Transform.SetPositionAndRotation(position, rotation);
+        return Template.Place(root, parent, keepLocal: false);
+    }
+
+    internal void Return(KeptTree tree)
+    {
+        if (!free.TryGetValue(tree.Template, out var stack)) free[tree.Template] = stack = new Stack<KeptTree>();
+        stack.Push(tree);
+    }
+}
+
+/// <summary>A tree a <see cref="TemplatePool"/> made, and what it was when it was built.</summary>
+internal sealed class KeptTree
+{
+    sealed class Node
+    {
+        public required SceneObject Object;
+        public required Transform? Parent;
+        public required Transform[] Children;
+        public required Vector3 Position, Scale;
+        public required Quaternion Rotation;
+        public required string Name, Tag;
+        public required bool Active;
+        public required Component[] Components, Built;
+    }
+
+    readonly TemplatePool pool;
+    readonly Node[] nodes;
+    bool waiting;
+
+    public KeptTree(TemplatePool pool, Template template, SceneObject root)
+    {
+        this.pool = pool;
+        Template = template;
+        Root = root;
+        var list = new List<Node>();
+        Record(root, list);
+        nodes = list.ToArray();
+    }
+
+    public Template Template { get; }
+    public SceneObject Root { get; }
+
+    static void Record(SceneObject obj, List<Node> into)
+    {
+        var t = obj.Transform;
+        var children = new Transform[t.ChildCount];
+        for (int i = 0; i < children.Length; i++) children[i] = t.GetChild(i);
+        var comps = obj.Components.ToArray();
+        var built = new Component[comps.Length];
+        for (int i = 0; i < comps.Length; i++) built[i] = comps[i].Copy();
+        into.Add(new Node
+        {
+            Object = obj, Parent = t.Parent, Children = children,
+            Position = t.LocalPosition, Rotation = t.LocalRotation, Scale = t.LocalScale,
+            Name = obj.Name, Tag = obj.Tag, Active = obj.ActiveSelf,
+            Components = comps, Built = built,
+        });
+        for (int i = 0; i < children.Length; i++) Record(children[i].SceneObject, into);
+    }
+
+    /// <summary>The tree was destroyed: it waits for the next clone of its template.</summary>
+    public void Return()
+    {
+        if (waiting) return;
+        waiting = true;
+        pool.Return(this);
+    }
+
+    /// <summary>Every object and component back as built, out of any scene, ready to be placed.</summary>
+    public void Restore()
+    {
+        waiting = false;
+        for (int n = 0; n < nodes.Length; n++)
+        {
+            var node = nodes[n];
+            node.Object.Transform.Restore(node.Parent, node.Children, node.Position, node.Rotation, node.Scale);
+            node.Object.Restore(node.Name, node.Tag, node.Active, node.Components);
+            for (int i = 0; i < node.Components.Length; i++) FieldCopy.Copy(node.Built[i], node.Components[i]);
+        }
+    }
+}
+
+/// <summary>Copies every field of a component, down its whole class chain, from one instance to another (compiled once per type).</summary>
+internal static class FieldCopy
+{
+    // A cache of compiled copiers shared by every engine: what it holds never changes once made.
+    static readonly Dictionary<Type, Action<object, object>> copiers = new();
+
+    public static void Copy(Component from, Component to)
+    {
+        var type = to.GetType();
+        Action<object, object>? copy;
+        lock (copiers)
+            if (!copiers.TryGetValue(type, out copy)) copiers[type] = copy = Compile(type);
+        copy(from, to);
+    }
+
+    static Action<object, object> Compile(Type type)
+    {
+        var from = Expression.Parameter(typeof(object), "from");
+        var to = Expression.Parameter(typeof(object), "to");
+        var src = Expression.Variable(type, "src");
+        var dst = Expression.Variable(type, "dst");
+        var body = new List<Expression> { Expression.Assign(src, Expression.Convert(from, type)), Expression.Assign(dst, Expression.Convert(to, type)) };
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                // A read-only field keeps the value it was made with (the same object in both).
+                if (f.IsInitOnly) continue;
+                body.Add(Expression.Assign(Expression.Field(dst, f), Expression.Field(src, f)));
+            }
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<object, object>>(Expression.Block(new[] { src, dst }, body), from, to).Compile();
+    }
+}

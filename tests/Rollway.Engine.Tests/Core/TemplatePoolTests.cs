@@ -1,0 +1,115 @@
+using System.Numerics;
+using Rollway.Engine;
+
+namespace Rollway.Engine.Tests.Core;
+
+/// <summary>Kept clones: destroyed like any other, brought back as built, woken and started again as a new clone is.</summary>
+public class TemplatePoolTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly List<string> journal = new();
+
+    public void Dispose() => host.Dispose();
+
+    /// <summary>The journal's wake, enable, start, disable and destroy hooks (the frame and step hooks depend on the frame's steps).</summary>
+    List<string> Lifecycle() => journal.Where(h => !h.EndsWith("Update")).ToList();
+
+    /// <summary>The named child of an object, which the test requires.</summary>
+    static T Required<T>(T? value) where T : class
+    {
+        Assert.NotNull(value);
+        return value;
+    }
+
+    /// <summary>A root with a probe, a child with a probe and a collider, and a grandchild with a probe.</summary>
+    Template Tree() => new("tree", () =>
+    {
+        var root = new SceneObject("root");
+        root.AddComponent<Probe>(p => { p.Journal = journal; p.Label = "root"; });
+        var child = new SceneObject("child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 2, 3);
+        child.AddComponent<Probe>(p => { p.Journal = journal; p.Label = "child"; });
+        child.AddComponent<BoxCollider>(c => c.IsTrigger = true);
+        var leaf = new SceneObject("leaf", child.Transform);
+        leaf.AddComponent<Probe>(p => { p.Journal = journal; p.Label = "leaf"; });
+        return root;
+    });
+
+    [Fact]
+    public void A_kept_clone_runs_the_hooks_a_new_one_runs_in_the_same_order_and_is_destroyed_like_one()
+    {
+        var pool = host.Engine.GetService<TemplatePool>();
+        var template = Tree();
+        var first = pool.Clone(template, Vector3.Zero, Quaternion.Identity);
+        host.Step();
+        var fresh = Lifecycle();
+        journal.Clear();
+        SceneObject.Destroy(first);
+        host.Step();
+        var destroyed = Lifecycle();
+        Assert.True(first.IsDestroyed);
+        Assert.All(first.GetComponentsInChildren<Probe>(true), p => Assert.True(p.IsDestroyed));
+
+        journal.Clear();
+        var again = pool.Clone(template, new Vector3(0, 0, 5), Quaternion.Identity);
+        host.Step();
+        Assert.Same(first, again);
+        Assert.Equal(fresh, Lifecycle());
+        Assert.Equal(new[] { "leaf.OnDisable", "leaf.OnDestroy", "child.OnDisable", "child.OnDestroy", "root.OnDisable", "root.OnDestroy" },
+            destroyed);
+        Assert.Equal(1, pool.Reused);
+        Assert.Equal(new Vector3(1, 2, 8), Required(again.Transform.Find("child")).Position);
+    }
+
+    [Fact]
+    public void What_play_did_to_a_kept_clone_is_undone_and_what_it_added_is_dropped()
+    {
+        var pool = host.Engine.GetService<TemplatePool>();
+        var template = Tree();
+        var root = pool.Clone(template, Vector3.Zero, Quaternion.Identity);
+        host.Step();
+        var child = Required(root.Transform.Find("child")).SceneObject;
+        var leaf = Required(child.Transform.Find("leaf")).SceneObject;
+        var childProbe = Required(child.GetComponent<Probe>());
+        childProbe.Label = "changed";
+        childProbe.Enabled = false;
+        child.Transform.LocalPosition = new Vector3(9, 9, 9);
+        child.SetActive(false);
+        SceneObject.Destroy(leaf);
+        SceneObject.Destroy(Required(root.GetComponent<Probe>()));
+        root.AddComponent<BoxCollider>();
+        new SceneObject("extra", root.Transform);
+        host.Step();
+        SceneObject.Destroy(root);
+        host.Step();
+
+        var again = pool.Clone(template, Vector3.Zero, Quaternion.Identity);
+        host.Step();
+        Assert.Same(root, again);
+        Assert.Equal(new[] { "child" }, again.Transform.Children.Select(c => c.SceneObject.Name));
+        Assert.Same(leaf, Required(child.Transform.Find("leaf")).SceneObject);
+        Assert.False(leaf.IsDestroyed);
+        Assert.True(child.ActiveSelf);
+        Assert.Equal(new Vector3(1, 2, 3), child.Transform.LocalPosition);
+        Assert.Equal("child", childProbe.Label);
+        Assert.True(childProbe.IsActiveAndEnabled);
+        Assert.Single(again.Components);
+        Assert.True(Required(again.GetComponent<Probe>()).IsActiveAndEnabled);
+        Assert.True(Required(child.GetComponent<BoxCollider>()).IsInWorld);
+        Assert.Equal(1, again.Incarnation);
+    }
+
+    [Fact]
+    public void A_pool_that_does_not_keep_builds_every_clone_new()
+    {
+        var pool = host.Engine.GetService<TemplatePool>();
+        pool.Keeps = false;
+        var template = Tree();
+        var first = pool.Clone(template, Vector3.Zero, Quaternion.Identity);
+        host.Step();
+        SceneObject.Destroy(first);
+        host.Step();
+        Assert.NotSame(first, pool.Clone(template, Vector3.Zero, Quaternion.Identity));
+        Assert.Equal(0, pool.Reused);
+    }
+}
