@@ -1,4 +1,3 @@
-#nullable enable
 using Rollway.Replay;
 
 namespace Rollway.Online;

@@ -1,4 +1,3 @@
-#nullable enable
 using Rollway.Cli;
 using Rollway.Engine;
 using Rollway.Replay;
