@@ -122,10 +122,11 @@ public static class GameApp
         DevKeys = replay?.DevKeys ?? options.Dev;
         PauseOnFocusLoss = replay?.PauseOnFocusLoss ?? !options.Autoplay;
         RegisterScenes(engine, options);
-        // In a window the textures a run shows are made on another thread while the splash and the menu show;
-        // without one they are made only if something reads their pixels.
+        // In a window the textures a run shows first are made on another thread while the splash and the menu show
+        // (the tunnel's later looks and the later level numbers a level ahead of their use); without one they are
+        // made only if something reads their pixels.
         if (engine.Renderer != null)
-            _ = Resources.PrepareInBackground(World.Textures.GameTextures.PlayPaths(GlobalValue.ballPickedID, Content.Waves.Count));
+            _ = Resources.PrepareInBackground(World.Textures.GameTextures.PlayPaths(GlobalValue.ballPickedID, World.TunnelController.FirstLayers(), 2));
         string first = replay?.FirstScene ?? FirstScene(options);
         engine.Scenes.Load(first);
         RunStats.Reset();

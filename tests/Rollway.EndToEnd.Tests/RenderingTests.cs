@@ -204,6 +204,49 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
+    public void A_texture_let_go_is_freed_once_undrawn_and_made_again_when_drawn_again()
+    {
+        int made = 0;
+        Texture2D Red()
+        {
+            Interlocked.Increment(ref made);
+            var t = new Texture2D(2, 2) { Filter = TextureFilter.Point };
+            Array.Fill(t.Pixels, new Color32(255, 0, 0));
+            t.Apply();
+            return t;
+        }
+        var letGo = Texture2D.Deferred("let go", Red);
+        var kept = Texture2D.Deferred("kept", Red);
+        var held = Texture2D.Deferred("held", Red);
+        void Scene(Texture2D tex)
+        {
+            Eye(Vector3.Zero, Vector3.UnitZ);
+            Thing(Primitives.Cube(), new Material(Shader.Find("Unlit/Texture")) { MainTexture = tex }, new Vector3(0, 0, 4));
+        }
+        Assert.True(IsRed(window.Draw(() => Scene(letGo)).At(W / 2, H / 2)));
+        Assert.True(IsRed(window.Draw(() => Scene(kept)).At(W / 2, H / 2)));
+        Assert.True(IsRed(window.Draw(() => Scene(held)).At(W / 2, H / 2)));
+        Assert.Equal(3, made);
+
+        // Read again after its upload, its pixels are made again; they go with the copy.
+        Assert.Equal(new Color32(255, 0, 0), letGo.GetPixel(1, 1));
+        Assert.Equal(4, made);
+        letGo.LetGo();
+        kept.LetGo();
+        // Drawn in every frame, a texture stays however often the game lets it go.
+        window.Draw(() => Scene(kept), frames: 1300);
+        Assert.Null(letGo.GpuHandle);
+        Assert.NotNull(kept.GpuHandle);
+        Assert.NotNull(held.GpuHandle); // undrawn, but never let go
+        Assert.Equal(4, made);
+
+        Assert.True(IsRed(window.Draw(() => Scene(letGo)).At(W / 2, H / 2)));
+        Assert.Equal(5, made);
+        Assert.NotNull(letGo.GpuHandle);
+        Assert.False(letGo.LetGoAsked);
+    }
+
+    [DisplayFact]
     public void TexturesStandUprightOnMeshes()
     {
         var tex = new Texture2D(1, 2) { Filter = TextureFilter.Point, Wrap = TextureWrap.Clamp };
@@ -238,6 +281,7 @@ public class RenderingTests(WindowFixture window)
             p.PushClip(new Rect(150, 10, 40, 40));
             p.FillRect(new Rect(120, 0, 200, 200), Color.Red);
             p.PopClip();
+            p.FillRect(new Rect(5, 295, 180, 45), Color.Blue);
             p.DrawText("Rollway é", new Vector2(10, 300), 32f, Color.White);
             measured = p.MeasureText("Rollway é", 32f);
             p.FillRadial(new Rect(200, 300, 100, 100), 0.25f, Color.Blue);
@@ -249,7 +293,11 @@ public class RenderingTests(WindowFixture window)
             Assert.True(IsBlack(px.At(11, 11)), "the corner was not rounded");
             Assert.Equal(40 * 40, px.Count(120, 0, 320, 200, IsRed));
             Assert.True(measured.X > 100 && measured.X < 250, $"measured {measured}");
-            Assert.True(px.Count(10, 300, 10 + (int)measured.X, 300 + (int)measured.Y, c => c.R > 200 && c.G > 200) > 100, "no text drawn");
+            int lit = px.Count(10, 300, 10 + (int)measured.X, 300 + (int)measured.Y, c => c.R > 200 && c.G > 200);
+            Assert.True(lit > 100, "no text drawn");
+            // The glyphs' coverage is their alpha: the ground shows between the letters, not their atlas cells' boxes.
+            int ground = px.Count(10, 300, 10 + (int)measured.X, 300 + (int)measured.Y, IsBlue);
+            Assert.True(ground > measured.X * measured.Y / 3, $"{ground} of {measured.X * measured.Y} pixels show the ground: the text is drawn as boxes");
             // A quarter, clockwise from the top: the upper right quadrant only.
             Assert.True(IsBlue(px.At(270, 330)));
             Assert.True(IsBlack(px.At(230, 330)));

@@ -88,6 +88,40 @@ public sealed class Texture2D
         }
     }
 
+    /// <summary>
+    /// Gets a deferred texture ready for a coming draw, on the calling thread: makes it, or makes its pixels again
+    /// when they were let go and the renderer holds no copy of them. Nothing for a texture that is ready.
+    /// </summary>
+    public void Prepare()
+    {
+        Make();
+        if (pixels == null && GpuHandle == null) Remake();
+    }
+
+    /// <summary><see cref="Prepare"/> on a background thread; a maker that fails is logged, not thrown.</summary>
+    public Task PrepareInBackground()
+    {
+        if (pending == null && (pixels != null || GpuHandle != null)) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            try { Prepare(); }
+            catch (Exception e) { Log.Warning($"texture \"{Name}\" could not be prepared: {e.Message}"); }
+        });
+    }
+
+    /// <summary>
+    /// Says that the game no longer draws this texture: the renderer may then drop its copy once it has gone a while
+    /// undrawn, if the pixels can be made again (a deferred texture, unchanged since made). Drawn again later, it is
+    /// made and uploaded again, as on its first draw.
+    /// </summary>
+    public void LetGo() => LetGoAsked = true;
+
+    /// <summary>Set by <see cref="LetGo"/>; the renderer clears it when the texture is drawn again after its copy went.</summary>
+    public bool LetGoAsked { get; internal set; }
+
+    /// <summary>True when the pixels were let go and the maker can make them again.</summary>
+    internal bool PixelsReleased => maker != null && pending == null && pixels == null;
+
     Color32[] Remake()
     {
         lock (gate)

@@ -14,5 +14,8 @@ public class NextLevelPath : Behaviour
         // More levels than pictures: the last picture stands.
         int index = Math.Clamp(level - 1, 0, levelTxts.Length - 1);
         if (textMesh.Material is { } m) m.MainTexture = levelTxts[index];
+        // The gate before this one is long passed; the next one's picture is made while this level is played.
+        if (index > 0) levelTxts[index - 1].LetGo();
+        if (index + 1 < levelTxts.Length && GameEngine.Current?.Renderer != null) levelTxts[index + 1].PrepareInBackground();
     }
 }

@@ -25,6 +25,7 @@ public class TunnelController : Behaviour
     {
         var tunnel = Vortube2.instance;
         if (tunnel != null) tunnel.globalAlpha = 0f;
+        PrepareLook(0);
     }
 
     public void SwitchTunel()
@@ -33,10 +34,41 @@ public class TunnelController : Behaviour
         if (tunnel == null) return;
         tunnel.globalAlpha = 1f;
         if (newTunnelList == null || newTunnelList.Length == 0) return;
+        int before = currentTunnel;
         currentTunnel = Math.Min(currentTunnel + 1, newTunnelList.Length - 1);
         var look = newTunnelList[currentTunnel];
+        if (before >= 0 && before != currentTunnel) LetGoOfLook(before, currentTunnel);
+        PrepareLook(currentTunnel + 1);
         tunnel.preset = look.preset;
         tunnel.layersSpeed = look.speed;
         SoundManager.PlaySfx(switchSound);
     }
+
+    /// <summary>The layer textures of the first look a run shows.</summary>
+    public static IEnumerable<string> FirstLayers() => LayersOf(Content.TunnelLooks.Make()[0]);
+
+    static IEnumerable<string> LayersOf(NewTunnel look) => VortubePresets.Of(look.preset)?.textures ?? Array.Empty<string>();
+
+    /// <summary>The layer textures of a look in the list, by name; none for a custom look or an index outside the list.</summary>
+    internal IEnumerable<string> LayersOf(int index)
+    {
+        if (newTunnelList == null || index < 0 || index >= newTunnelList.Length) return Array.Empty<string>();
+        return LayersOf(newTunnelList[index]);
+    }
+
+    /// <summary>In a window, makes the next look's layers off the game's thread, a level before they are drawn.</summary>
+    void PrepareLook(int index)
+    {
+        if (GameEngine.Current?.Renderer == null) return;
+        foreach (var name in LayersOf(index)) Resources.LoadTexture(Vortube2.TexturePath + name)?.PrepareInBackground();
+    }
+
+    /// <summary>The layers the look left behind uses and the new one does not: the renderer may free them.</summary>
+    void LetGoOfLook(int left, int now)
+    {
+        foreach (var name in LeftBehind(newTunnelList[left], newTunnelList[now])) Resources.LoadTexture(Vortube2.TexturePath + name)?.LetGo();
+    }
+
+    /// <summary>The layer textures of <paramref name="left"/> that <paramref name="now"/> does not draw, each once.</summary>
+    internal static IEnumerable<string> LeftBehind(NewTunnel left, NewTunnel now) => LayersOf(left).Except(LayersOf(now), StringComparer.Ordinal);
 }

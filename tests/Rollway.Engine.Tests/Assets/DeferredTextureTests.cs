@@ -78,4 +78,34 @@ public class DeferredTextureTests
 
         Assert.False(new Texture2D(2, 2).ReleasePixels());
     }
+
+    [Fact]
+    public async Task Preparing_makes_what_a_draw_will_need_and_only_that()
+    {
+        int made = 0;
+        var t = Texture2D.Deferred("Textures/checker", () => Checker(ref made));
+        await t.PrepareInBackground();
+        Assert.True(t.IsMade);
+        Assert.Equal(1, made);
+        await t.PrepareInBackground(); // pixels in memory: nothing to do
+        Assert.Equal(1, made);
+
+        // Let go with a copy held by the renderer: the copy is drawn, nothing is made.
+        Assert.True(t.ReleasePixels());
+        t.GpuHandle = new object();
+        t.Prepare();
+        Assert.Equal(1, made);
+
+        // The renderer's copy gone too: the pixels are made again, as they were.
+        t.GpuHandle = null;
+        await t.PrepareInBackground();
+        Assert.Equal(2, made);
+        Assert.Equal(new Color32(9, 8, 7, 6), t.GetPixel(3, 1));
+        Assert.Equal(2, made);
+
+        // A maker that fails is logged by the background preparation, not thrown at whoever awaits it.
+        var broken = Texture2D.Deferred("Textures/broken", () => throw new InvalidOperationException("no paint"));
+        await broken.PrepareInBackground();
+        Assert.False(broken.IsMade);
+    }
 }

@@ -138,4 +138,16 @@ public class TunnelSwitchTests : IDisposable
             Assert.Equal(look.preset, tunnel.preset);
         }
     }
+
+    [Theory]
+    [InlineData(VORTUBE_PRESET.FireTornado, VORTUBE_PRESET.CutOutRail, "fire")]
+    [InlineData(VORTUBE_PRESET.WaterTunnel, VORTUBE_PRESET.CloudAscension, "water water2")]
+    [InlineData(VORTUBE_PRESET.MagmaTunnel, VORTUBE_PRESET.FireTornado, "chromatic")]
+    [InlineData(VORTUBE_PRESET.SpaceTravel, VORTUBE_PRESET.Twightlight, "")]
+    [InlineData(VORTUBE_PRESET.Custom, VORTUBE_PRESET.Stripes, "")]
+    public void A_switch_lets_go_of_the_layers_only_the_look_left_behind_draws(VORTUBE_PRESET left, VORTUBE_PRESET now, string letGo)
+    {
+        var names = TunnelController.LeftBehind(new NewTunnel(left), new NewTunnel(now)).ToArray();
+        Assert.Equal(letGo.Split(' ', StringSplitOptions.RemoveEmptyEntries), names);
+    }
 }

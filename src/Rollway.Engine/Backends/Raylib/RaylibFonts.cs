@@ -74,8 +74,9 @@ internal sealed unsafe class RaylibFonts : IDisposable
             }
             else
             {
-                Rl.Raylib.SetTextureFilter(fonts[i].Texture, Rl.TextureFilter.Bilinear);
                 DropGlyphImages(fonts[i]);
+                fonts[i].Texture = OneChannel(fonts[i].Texture);
+                Rl.Raylib.SetTextureFilter(fonts[i].Texture, Rl.TextureFilter.Bilinear);
             }
         }
         return fonts[i];
@@ -94,6 +95,29 @@ internal sealed unsafe class RaylibFonts : IDisposable
             Rl.Raylib.UnloadImage(image);
             image.Data = null;
         }
+    }
+
+    /// <summary>
+    /// raylib makes an atlas two bytes a pixel, white with the glyphs' coverage as alpha: keep only the coverage, one
+    /// byte a pixel, sampled as the same white and alpha. The atlas as made stays when the GL library cannot swizzle.
+    /// </summary>
+    static Rl.Texture2D OneChannel(Rl.Texture2D atlas)
+    {
+        if (!GlSwizzle.Available || atlas.Format != Rl.PixelFormat.UncompressedGrayAlpha) return atlas;
+        var image = Rl.Raylib.LoadImageFromTexture(atlas);
+        if (image.Data == null) return atlas;
+        int n = image.Width * image.Height;
+        var coverage = (byte*)Rl.Raylib.MemAlloc((uint)n);
+        var grayAlpha = (byte*)image.Data;
+        for (int k = 0; k < n; k++) coverage[k] = grayAlpha[2 * k + 1];
+        Rl.Raylib.UnloadImage(image);
+        var one = new Rl.Image { Data = coverage, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedGrayscale };
+        var texture = Rl.Raylib.LoadTextureFromImage(one);
+        Rl.Raylib.UnloadImage(one);
+        if (texture.Id == 0) return atlas;
+        GlSwizzle.RedAsAlpha(texture.Id);
+        Rl.Raylib.UnloadTexture(atlas);
+        return texture;
     }
 
     /// <summary>Latin-1 (printable) and the symbols a game's screens use: quotes, dashes, arrows, stars, hearts, ticks.</summary>

@@ -10,6 +10,7 @@ internal sealed unsafe class RaylibTextures : IDisposable
         public Rl.Texture2D Texture;
         public int Version;
         public required WeakReference<Texture2D> Owner;
+        public bool Drawn;
     }
 
     readonly List<Gpu> all = new();
@@ -37,6 +38,8 @@ internal sealed unsafe class RaylibTextures : IDisposable
         if (texture == null) return BuiltIn("white");
         if (texture.GpuHandle is not Gpu gpu)
         {
+            // Made first: a deferred texture takes its version from what its maker made.
+            texture.Make();
             gpu = new Gpu { Owner = new WeakReference<Texture2D>(texture), Version = texture.Version };
             fixed (Color32* p = texture.Pixels) gpu.Texture = Upload(p, texture.Width, texture.Height);
             Apply(ref gpu.Texture, texture);
@@ -44,6 +47,7 @@ internal sealed unsafe class RaylibTextures : IDisposable
             all.Add(gpu);
             // The driver keeps its own copy: the pixels of a made texture can be made again if anything reads them.
             texture.ReleasePixels();
+            texture.LetGoAsked = false;
         }
         else if (gpu.Version != texture.Version)
         {
@@ -51,6 +55,7 @@ internal sealed unsafe class RaylibTextures : IDisposable
             fixed (Color32* p = texture.Pixels) Rl.Raylib.UpdateTexture(gpu.Texture, p);
             if (texture.Filter == TextureFilter.Trilinear) Rl.Raylib.GenTextureMipmaps(ref gpu.Texture);
         }
+        gpu.Drawn = true;
         return gpu.Texture;
     }
 
@@ -72,13 +77,25 @@ internal sealed unsafe class RaylibTextures : IDisposable
         Rl.Raylib.SetTextureWrap(t, texture.Wrap == TextureWrap.Clamp ? Rl.TextureWrap.Clamp : Rl.TextureWrap.Repeat);
     }
 
-    /// <summary>Frees the GPU copies of textures that nobody holds any more.</summary>
+    /// <summary>
+    /// Frees the GPU copies of textures that nobody holds any more, and of those the game let go that were not drawn
+    /// since the last sweep and whose pixels can be made again.
+    /// </summary>
     public void Sweep()
     {
         for (int i = all.Count - 1; i >= 0; i--)
         {
-            if (all[i].Owner.TryGetTarget(out _)) continue;
-            Rl.Raylib.UnloadTexture(all[i].Texture);
+            var gpu = all[i];
+            bool drawn = gpu.Drawn;
+            gpu.Drawn = false;
+            if (gpu.Owner.TryGetTarget(out var t))
+            {
+                if (drawn || !t.LetGoAsked || t.GpuHandle != gpu) continue;
+                // Pixels read again since the upload (an average, say) go too, if they are still as made.
+                if (!t.PixelsReleased && !t.ReleasePixels()) continue;
+                t.GpuHandle = null;
+            }
+            Rl.Raylib.UnloadTexture(gpu.Texture);
             all.RemoveAt(i);
         }
     }

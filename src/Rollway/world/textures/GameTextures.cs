@@ -72,14 +72,16 @@ public static class GameTextures
     public static Func<Texture2D>? MakerFor(string path) => Makers.TryGetValue(path, out var m) ? m : null;
 
     /// <summary>
-    /// What a run shows, in the order it first needs it: the track's surfaces and the ball in use, the tunnel's
-    /// layers, then the numbers of the first <paramref name="levels"/> levels (prepared at launch, off the game's thread).
+    /// What a run shows first, in the order it needs it: the track's surfaces and the ball in use, the first tunnel
+    /// look's <paramref name="firstLayers"/>, then the numbers of the first <paramref name="levels"/> levels (prepared
+    /// at launch, off the game's thread; later looks and numbers are made a level ahead of their use).
     /// </summary>
-    public static List<string> PlayPaths(int ballSkin, int levels)
+    public static List<string> PlayPaths(int ballSkin, IEnumerable<string> firstLayers, int levels)
     {
         var list = new List<string> { Prefix + "track", Prefix + "boostarrows", Prefix + "diamond", Prefix + "building" };
         if (ballSkin >= 0 && ballSkin < BallSkinCount) list.Add(BallPath(ballSkin));
-        foreach (var layer in TunnelLayers) list.Add(Prefix + layer);
+        foreach (var layer in firstLayers)
+            if (!list.Contains(Prefix + layer)) list.Add(Prefix + layer);
         for (int n = 1; n <= Math.Min(levels, MaxLevelNumber); n++) list.Add(LevelPath(n));
         return list;
     }
