@@ -73,7 +73,7 @@ internal static class LeaderboardServer
         return SqliteBoardStore.Open(options.DatabasePath, options.MaxEntries);
     }
 
-    static string OneLine(string s) => s.ReplaceLineEndings(" ");
+    internal static string OneLine(string s) => s.ReplaceLineEndings(" ");
 
     static void Map(WebApplication app, ServerOptions options, IBoardStore store, TimeProvider clock)
     {
@@ -87,7 +87,7 @@ internal static class LeaderboardServer
             if (!privateCode.Matches(code)) return Results.NotFound();
             if (!int.TryParse(score, NumberStyles.None, CultureInfo.InvariantCulture, out int value))
                 return Results.BadRequest("the score must be a whole number from 0 to 2147483647\n");
-            string clean = BoardName.Clean(RawName(http) ?? name, options.MaxNameLength);
+            string clean = BoardName.Clean(RawName(http, "add-pipe") ?? name, options.MaxNameLength);
             if (clean.Length == 0) return Results.BadRequest("the name is empty once separators and control characters are removed\n");
             try
             {
@@ -113,9 +113,11 @@ internal static class LeaderboardServer
                 return Unavailable(log, e);
             }
         }).RequireRateLimiting(RequestLimits.ReadPolicy);
+
+        DailyReplays.Map(app, options, privateCode, publicCode, clock, RawName);
     }
 
-    static IResult Unavailable(ILogger log, Exception e)
+    internal static IResult Unavailable(ILogger log, Exception e)
     {
         log.LogWarning("the board's database failed: {Kind}: {Message}", e.GetType().Name, OneLine(e.Message));
         return Results.Text("the board's database is unavailable; try again shortly\n", PipeType, statusCode: StatusCodes.Status503ServiceUnavailable);
@@ -124,16 +126,16 @@ internal static class LeaderboardServer
     /// <summary>
     /// The name as the request line sent it, percent-decoded here: the server leaves an escaped "/" escaped in the
     /// values it hands on, so a name would keep "%2F" where the client meant a slash. Null when the request line is not
-    /// plainly "/code/add-pipe/name/score" (then the server's own reading is taken).
+    /// plainly "/code/add-pipe/name/score" or "/code/add-replay/name" (then the server's own reading is taken).
     /// </summary>
-    static string? RawName(HttpContext http)
+    static string? RawName(HttpContext http, string verb)
     {
         string? target = http.Features.Get<IHttpRequestFeature>()?.RawTarget;
         if (string.IsNullOrEmpty(target) || target[0] != '/') return null;
         int q = target.IndexOf('?');
         if (q >= 0) target = target[..q];
         var parts = target.Split('/');
-        if (parts.Length != 5 || parts[2] != "add-pipe" || parts.Any(p => PercentDecode(p) is "." or "..")) return null;
+        if (parts.Length != (verb == "add-pipe" ? 5 : 4) || parts[2] != verb || parts.Any(p => PercentDecode(p) is "." or "..")) return null;
         return PercentDecode(parts[3]);
     }
 

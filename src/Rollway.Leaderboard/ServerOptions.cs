@@ -21,6 +21,12 @@ internal sealed class ServerOptions
     /// </summary>
     public const int DefaultMaxStaleMs = 100;
 
+    /// <summary>A megabyte: a five-minute run's replay is well under a tenth of that.</summary>
+    public const int DefaultMaxReplayBytes = 1 << 20;
+
+    /// <summary>Two hours of frames at 60 a second (one at 120), from the launch: longer than any daily run a person plays.</summary>
+    public const int DefaultMaxReplayFrames = 432_000;
+
     public required string PrivateCode { get; init; }
     public required string PublicCode { get; init; }
     public required string DatabasePath { get; init; }
@@ -49,6 +55,24 @@ internal sealed class ServerOptions
 
     public int RequestQueue { get; private init; }
 
+    /// <summary>Replays played again at once, each on a thread of its own.</summary>
+    public int ReplayWorkers { get; private init; }
+
+    /// <summary>Replays that may wait for a worker; a submission beyond them is answered 503 with Retry-After.</summary>
+    public int ReplayQueue { get; private init; }
+
+    /// <summary>Largest replay body taken, in bytes; a larger one is refused (413) before it is read.</summary>
+    public int MaxReplayBytes { get; private init; }
+
+    /// <summary>Most frames a replay may ask to be played (its launch to the end of its run); more is refused (413) unplayed.</summary>
+    public int MaxReplayFrames { get; private init; }
+
+    /// <summary>Longest one replay may take to play; beyond, it is given up and the submission answered 503.</summary>
+    public TimeSpan ReplayTimeout { get; private init; }
+
+    /// <summary>How long after midnight UTC the day before's daily run is still taken (a run that began before midnight ends after it).</summary>
+    public TimeSpan DailyGrace { get; private init; }
+
     /// <summary>Addresses of the proxies or load balancers whose X-Forwarded-For names the client; empty: the connection's address is the client's.</summary>
     public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; private init; } = [];
 
@@ -76,11 +100,18 @@ internal sealed class ServerOptions
         error = CheckCode(priv, "private", PrivateCodeVariable, "PrivateCode") ?? CheckCode(pub, "public", PublicCodeVariable, "PublicCode");
         if (error == null && priv == pub) error = "the private and the public code are the same; give them different values";
         int maxEntries = 0, maxName = 0, writes = 0, reads = 0, window = 0, concurrent = 0, queue = 0, stale = 0;
+        int replayWorkers = 0, replayQueue = 0, replayBytes = 0, replayFrames = 0, replaySeconds = 0, graceMinutes = 0;
         error ??= ParseLimit(s, "MaxEntries", 1000, MaxEntriesLimit, out maxEntries) ?? ParseLimit(s, "MaxNameLength", 32, MaxNameLengthLimit, out maxName)
             ?? ParseLimit(s, "WriteLimit", 30, int.MaxValue, out writes) ?? ParseLimit(s, "ReadLimit", 120, int.MaxValue, out reads)
             ?? ParseLimit(s, "LimitWindowSeconds", 60, 3600, out window)
             ?? ParseLimit(s, "MaxConcurrentRequests", 256, 100_000, out concurrent) ?? ParseLimit(s, "RequestQueue", 512, 1_000_000, out queue, min: 0)
-            ?? ParseLimit(s, "PostgreSqlMaxStaleMs", DefaultMaxStaleMs, (int)Stores.PostgresBoardStore.MaxStaleLimit.TotalMilliseconds, out stale, min: 0);
+            ?? ParseLimit(s, "PostgreSqlMaxStaleMs", DefaultMaxStaleMs, (int)Stores.PostgresBoardStore.MaxStaleLimit.TotalMilliseconds, out stale, min: 0)
+            ?? ParseLimit(s, "ReplayWorkers", Math.Max(1, Environment.ProcessorCount / 4), 256, out replayWorkers)
+            ?? ParseLimit(s, "ReplayQueue", 32, 100_000, out replayQueue)
+            ?? ParseLimit(s, "MaxReplayBytes", DefaultMaxReplayBytes, Rollway.Online.ReplayVerification.MaxFileBytes, out replayBytes, min: 64)
+            ?? ParseLimit(s, "MaxReplayFrames", DefaultMaxReplayFrames, Rollway.Online.ReplayVerification.MaxFrames, out replayFrames)
+            ?? ParseLimit(s, "ReplayTimeoutSeconds", 120, 3600, out replaySeconds)
+            ?? ParseLimit(s, "DailyGraceMinutes", 30, 720, out graceMinutes, min: 0);
         var proxies = new List<System.Net.IPAddress>();
         foreach (var part in (s["TrustedProxies"] ?? "").Split([',', ' ', ';'], StringSplitOptions.RemoveEmptyEntries))
         {
@@ -98,6 +129,8 @@ internal sealed class ServerOptions
             PostgreSqlMaxStale = TimeSpan.FromMilliseconds(stale),
             WriteLimit = writes, ReadLimit = reads, LimitWindow = TimeSpan.FromSeconds(window),
             MaxConcurrentRequests = concurrent, RequestQueue = queue, TrustedProxies = proxies,
+            ReplayWorkers = replayWorkers, ReplayQueue = replayQueue, MaxReplayBytes = replayBytes, MaxReplayFrames = replayFrames,
+            ReplayTimeout = TimeSpan.FromSeconds(replaySeconds), DailyGrace = TimeSpan.FromMinutes(graceMinutes),
         };
     }
 

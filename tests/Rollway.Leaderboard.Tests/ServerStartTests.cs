@@ -32,6 +32,8 @@ public sealed class ServerStartTests
     [Theory]
     [InlineData("Leaderboard:WriteLimit", "0", "Leaderboard:WriteLimit must be a whole number from 1 to")]
     [InlineData("Leaderboard:LimitWindowSeconds", "7200", "Leaderboard:LimitWindowSeconds must be a whole number from 1 to 3600")]
+    [InlineData("Leaderboard:ReplayQueue", "0", "Leaderboard:ReplayQueue must be a whole number from 1 to 100000")]
+    [InlineData("Leaderboard:MaxReplayBytes", "16777217", "Leaderboard:MaxReplayBytes must be a whole number from 64 to 16777216")]
     [InlineData("Leaderboard:TrustedProxies", "127.0.0.1, proxy.example", "Leaderboard:TrustedProxies holds \"proxy.example\", which is no IP address")]
     [InlineData("Leaderboard:PostgreSql", "Host=127.0.0.1;Port=1;Username=board;Password=pw-9d1e55;Timeout=3", "the PostgreSQL database cannot be opened: ")]
     [InlineData("Leaderboard:PostgreSql", "Host=127.0.0.1;Bogus Key=1", "the PostgreSQL database cannot be opened: ")]

@@ -80,7 +80,18 @@ sealed class TestStore : IAsyncDisposable
         await using (var own = new NpgsqlConnection(ConnectionString)) NpgsqlConnection.ClearPool(own);
         await using var c = new NpgsqlConnection(Environment.GetEnvironmentVariable(PostgreSqlVariable));
         await c.OpenAsync();
-        await using var cmd = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", c);
-        await cmd.ExecuteNonQueryAsync();
+        // The daily boards' schemas beside it too.
+        var schemas = new List<string>();
+        await using (var find = new NpgsqlCommand("SELECT nspname FROM pg_namespace WHERE nspname = $1 OR starts_with(nspname, $1 || '_daily_')", c))
+        {
+            find.Parameters.AddWithValue(schema!);
+            await using var r = await find.ExecuteReaderAsync();
+            while (await r.ReadAsync()) schemas.Add(r.GetString(0));
+        }
+        foreach (var s in schemas)
+        {
+            await using var cmd = new NpgsqlCommand($"DROP SCHEMA \"{s}\" CASCADE", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
     }
 }

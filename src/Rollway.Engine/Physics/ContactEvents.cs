@@ -4,6 +4,15 @@ using Jitter2.Dynamics;
 namespace Rollway.Engine;
 
 /// <summary>Gathers trigger entries and new contacts during a step and raises them on the behaviours of both objects after it.</summary>
+/// <remarks>
+/// Jitter finds overlaps in the order of its broad phase, and that order is not the same from one process to the
+/// next: the tree widens a moving shape's box by a factor drawn from an unseeded generator of its own, which changes
+/// when shapes are re-inserted and where their pairs land in its pair table. Callbacks draw from the run's random
+/// stream (a power-up box picks its power-up, a burst of particles its directions), so two entries of one step raised
+/// in another order would play another run. The entries are therefore raised in an order of their own: by the pair's
+/// collider ids (given as colliders join the world, in the simulation's order), triggers before contacts, the
+/// collider with the lower id first.
+/// </remarks>
 internal sealed class ContactEvents(PhysicsWorld world)
 {
     struct Entry
@@ -21,7 +30,8 @@ internal sealed class ContactEvents(PhysicsWorld world)
     /// <summary>A trigger overlap seen in this step; it is an entry when the pair did not overlap in the step before.</summary>
     public void Touch(Collider a, Collider b)
     {
-        long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+        if (b.Id < a.Id) (a, b) = (b, a);
+        long key = ((long)a.Id << 32) | (uint)b.Id;
         if (touching.Add(key) && !touchedBefore.Contains(key)) entries.Add(new Entry { Trigger = true, A = a, B = b });
     }
 
@@ -43,14 +53,17 @@ internal sealed class ContactEvents(PhysicsWorld world)
         }
         Vector3 onA = contact.RelativePosition1 + arbiter.Body1.Position;
         Vector3 onB = contact.RelativePosition2 + arbiter.Body2.Position;
-        entries.Add(new Entry
+        var entry = new Entry
         {
             A = a, B = b,
             Point = (onA + onB) * 0.5f,
             Normal = contact.Normal,
             VelocityA = arbiter.Body1.Velocity,
             VelocityB = arbiter.Body2.Velocity,
-        });
+        };
+        // Which shape Jitter names first depends on its broad phase; the lower id is taken as A, the normal still from A to B.
+        if (b.Id < a.Id) entry = entry with { A = b, B = a, Normal = -entry.Normal, VelocityA = entry.VelocityB, VelocityB = entry.VelocityA };
+        entries.Add(entry);
     }
 
     public void EndStep()
@@ -65,6 +78,7 @@ internal sealed class ContactEvents(PhysicsWorld world)
     {
         if (entries.Count == 0) return;
         (entries, dispatching) = (dispatching, entries);
+        if (dispatching.Count > 1) dispatching.Sort(byPair);
         for (int i = 0; i < dispatching.Count; i++)
         {
             var e = dispatching[i];
@@ -73,6 +87,14 @@ internal sealed class ContactEvents(PhysicsWorld world)
         }
         dispatching.Clear();
     }
+
+    /// <summary>A step holds at most one entry of each kind for a pair, so this order is total.</summary>
+    static readonly Comparison<Entry> byPair = static (x, y) =>
+    {
+        int c = x.A.Id.CompareTo(y.A.Id);
+        if (c == 0) c = x.B.Id.CompareTo(y.B.Id);
+        return c != 0 ? c : y.Trigger.CompareTo(x.Trigger);
+    };
 
     static bool Live(Collider c) => c.IsInWorld && c.IsActiveAndEnabled;
 

@@ -67,6 +67,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     internal int BodyCount => bodies.Count;
     internal int ColliderCount => byShape.Count;
     internal World Jitter => world;
+    internal ContactEvents Events => events;
 
     public void FixedStep(float dt)
     {

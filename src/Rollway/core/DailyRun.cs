@@ -8,7 +8,8 @@ namespace Rollway;
 /// <summary>
 /// The daily run: one track a day, the same for every player. Its seed comes from the UTC date the session started
 /// on (so that a replay of the session plays the same day's track); it keeps its own best, its own replay and its own
-/// local board, one file a day. With an online board set, its scores go there too, by the classic exchange.
+/// local board, one file a day; with an online board set, the day's board on the service instead, which takes each
+/// best with its replay.
 /// </summary>
 public static class DailyRun
 {
@@ -64,21 +65,23 @@ public static class DailyRun
     /// <summary>The day's local board file.</summary>
     public static string BoardFile(DateOnly day) => $"leaderboard-daily-{DayText(day)}.db";
 
-    static readonly EngineLocal<(DateOnly Day, LocalBoardTransport Board)> board = new();
+    static readonly EngineLocal<(DateOnly Day, ILeaderboardTransport Board)> board = new();
 
     /// <summary>
-    /// Where a daily scene's board goes: with an online board set, null (the service, by the classic exchange: the
-    /// name keeps its best there); else the day's local board, one file a day in the data folder (in memory without one,
-    /// as in a replay), opened once for the engine.
+    /// Where a daily scene's board goes, opened once for the engine and the day: with an online board set, the day's
+    /// board on the service, which takes a daily best only with its replay (<see cref="DailyServiceTransport"/>);
+    /// else the day's local board, one file a day in the data folder (in memory without one, as in a replay).
     /// </summary>
     public static ILeaderboardTransport? Board(string? dataFolder)
     {
-        if (LeaderboardSettings.Load().IsConfigured) return null;
+        var settings = LeaderboardSettings.Load();
         var day = Day;
         var (openDay, open) = board.Value;
-        if (open != null && openDay == day) return open;
-        open?.Dispose();
-        open = new LocalBoardTransport(dataFolder, BoardFile(day), withDefaults: false);
+        if (open != null && openDay == day && open is DailyServiceTransport == settings.IsConfigured) return open;
+        (open as IDisposable)?.Dispose();
+        open = settings.IsConfigured && dataFolder != null
+            ? new DailyServiceTransport(new HttpLeaderboardTransport(settings), day, Path.Combine(dataFolder, ReplayFile))
+            : new LocalBoardTransport(dataFolder, BoardFile(day), withDefaults: false);
         board.Value = (day, open);
         return open;
     }

@@ -56,25 +56,63 @@ public sealed class HttpLeaderboardTransport : ILeaderboardTransport
     /// <summary>The add request's rule for the name: every "/" and every "|" removed.</summary>
     public static string RemoveSeparators(string name) => (name ?? "").Replace("/", "").Replace("|", "");
 
-    public async Task<string> AddScoreAsync(string playerName, int score, CancellationToken cancel)
+    public Task<string> AddScoreAsync(string playerName, int score, CancellationToken cancel)
     {
         string address = AddScoreAddress(playerName, score);
-        string shown = Redact(address);
+        return SendAsync(() => new HttpRequestMessage(HttpMethod.Get, address), Redact(address), Timeout, cancel);
+    }
+
+    /// <summary>The daily score's address: base, private code, "/add-replay/", the name without "/" and "|" escaped.</summary>
+    public string DailyScoreAddress(string playerName) =>
+        baseAddress + privateCode + "/add-replay/" + Uri.EscapeDataString(RemoveSeparators(playerName));
+
+    /// <summary>How long a daily score may take: the board plays the replay again before it answers.</summary>
+    public TimeSpan DailyTimeout { get; init; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Submits a daily run's replay under a player name; the board plays it again, keeps the distance it reaches on
+    /// the day's board and answers with that board's table in pipe form. A refusal fails with the board's one-line reason.
+    /// </summary>
+    public Task<string> SubmitDailyAsync(string playerName, byte[] replay, CancellationToken cancel)
+    {
+        string address = DailyScoreAddress(playerName);
+        return SendAsync(() => new HttpRequestMessage(HttpMethod.Post, address)
+        {
+            Content = new ByteArrayContent(replay) { Headers = { ContentType = new("application/octet-stream") } },
+        }, Redact(address), DailyTimeout, cancel);
+    }
+
+    /// <summary>The daily board's address for reading: base, private code, "/pipe/daily-", the date.</summary>
+    public string DailyTableAddress(DateOnly day) =>
+        baseAddress + privateCode + "/pipe/daily-" + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+
+    /// <summary>The table of <paramref name="day"/>'s board, in pipe form.</summary>
+    public Task<string> DailyTableAsync(DateOnly day, CancellationToken cancel)
+    {
+        string address = DailyTableAddress(day);
+        return SendAsync(() => new HttpRequestMessage(HttpMethod.Get, address), Redact(address), Timeout, cancel);
+    }
+
+    async Task<string> SendAsync(Func<HttpRequestMessage> make, string shown, TimeSpan limit, CancellationToken cancel)
+    {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        timeout.CancelAfter(Timeout);
+        timeout.CancelAfter(limit);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, address);
+            using var request = make();
             using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-                throw new LeaderboardException($"{shown} answered {(int)response.StatusCode} {Redact(response.ReasonPhrase)}");
             if (response.Content.Headers.ContentLength > MaxAnswerBytes)
                 throw new LeaderboardException($"{shown} answered {response.Content.Headers.ContentLength} bytes, more than {MaxAnswerBytes}");
+            if (!response.IsSuccessStatusCode)
+            {
+                string reason = Reason(await ReadCapped(response.Content, shown, timeout.Token).ConfigureAwait(false));
+                throw new LeaderboardException($"{shown} answered {(int)response.StatusCode} {Redact(reason.Length > 0 ? reason : response.ReasonPhrase)}");
+            }
             return await ReadCapped(response.Content, shown, timeout.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
-            throw new LeaderboardException($"{shown} gave no answer within {Timeout.TotalSeconds:0.#} s");
+            throw new LeaderboardException($"{shown} gave no answer within {limit.TotalSeconds:0.#} s");
         }
         catch (HttpRequestException e)
         {
@@ -85,6 +123,13 @@ public sealed class HttpLeaderboardTransport : ILeaderboardTransport
         {
             throw new LeaderboardException($"{shown} failed ({e.GetType().Name}: {Redact(e.Message)})");
         }
+    }
+
+    /// <summary>The first line of a refusal's text, when it is a short plain line (the board's reasons are); else nothing.</summary>
+    static string Reason(string body)
+    {
+        string line = body.Split('\n', 2)[0].Trim();
+        return line.Length is > 0 and <= 200 && !line.Any(char.IsControl) && !line.Contains('<') ? line : "";
     }
 
     static async Task<string> ReadCapped(HttpContent content, string shown, CancellationToken cancel)

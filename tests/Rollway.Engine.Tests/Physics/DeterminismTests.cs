@@ -37,4 +37,40 @@ public class DeterminismTests
         Assert.True(first.Count > 250);
         Assert.Equal(first, second);
     }
+
+    /// <summary>
+    /// The callbacks a step's trigger entries raise, when the broad phase reports the same overlaps in the given order
+    /// and each pair the given way round (Jitter's order differs between processes).
+    /// </summary>
+    static List<string> Raised(bool otherWay)
+    {
+        using var host = new HeadlessHost();
+        var heard = new List<string>();
+        var colliders = new List<Collider>();
+        for (int i = 0; i < 4; i++)
+        {
+            var obj = new SceneObject($"Box{i}");
+            obj.Transform.Position = new Vector3(i * 10f, 0, 0);
+            bool trigger = i > 0;
+            colliders.Add(obj.AddComponent<BoxCollider>(c => c.IsTrigger = trigger));
+            obj.AddComponent<ContactLog>().OnTrigger = other => heard.Add($"{obj.Name} heard {other.SceneObject.Name}");
+        }
+        host.Step(3);
+        Assert.All(colliders, c => Assert.True(c.IsInWorld));
+        Assert.Empty(heard);
+        var events = PhysicsWorld.Current!.Events;
+        (int, int)[] overlaps = [(0, 1), (2, 0), (0, 3), (3, 2)];
+        if (otherWay) overlaps = overlaps.Reverse().Select(p => (p.Item2, p.Item1)).ToArray();
+        foreach (var (a, b) in overlaps) events.Touch(colliders[a], colliders[b]);
+        events.Dispatch();
+        return heard;
+    }
+
+    [Fact]
+    public void TriggerEntriesOfOneStepAreRaisedInTheSameOrderWhateverOrderTheBroadPhaseFoundThem()
+    {
+        var found = Raised(otherWay: false);
+        Assert.Equal(8, found.Count);
+        Assert.Equal(found, Raised(otherWay: true));
+    }
 }
