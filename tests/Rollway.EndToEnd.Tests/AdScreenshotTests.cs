@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Cli;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.EndToEnd.Tests;
 
@@ -9,58 +10,62 @@ namespace Rollway.EndToEnd.Tests;
 /// a rewarded video half way and the house-ad panel. Set ROLLWAY_AD_SHOTS to a folder to keep the frames as PNGs.
 /// </summary>
 [Collection("window")]
-public class AdScreenshotTests(WindowFixture window)
+public class AdScreenshotTests
 {
-    WindowHost host;
-    string folder;
-    bool keep;
+    readonly WindowHost host;
+    readonly string folder;
+    readonly bool keep;
+
+    public AdScreenshotTests(WindowFixture window)
+    {
+        host = window.Fresh();
+        string? shots = Environment.GetEnvironmentVariable("ROLLWAY_AD_SHOTS");
+        keep = !string.IsNullOrWhiteSpace(shots);
+        folder = string.IsNullOrWhiteSpace(shots) ? Path.Combine(Path.GetTempPath(), "rollway-ad-shots-" + Environment.ProcessId) : Path.GetFullPath(shots);
+    }
 
     [DisplayFact]
     public void The_ads_draw_over_the_game_in_the_window()
     {
-        host = window.Fresh();
         GlobalValue.PlayerName = "Tester";
-        string shots = Environment.GetEnvironmentVariable("ROLLWAY_AD_SHOTS");
-        keep = !string.IsNullOrWhiteSpace(shots);
-        folder = keep ? Path.GetFullPath(shots) : Path.Combine(Path.GetTempPath(), "rollway-ad-shots-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
         AdSetup.Configure(new AdSettings { LoadSeconds = 0.2, HouseAdLink = "https://example.org/rollway" });
-        var ads = AdSetup.StandIns;
+        var ads = AdSetup.StandIns.Wired();
         try
         {
             GameApp.RegisterScenes(host.Engine, LaunchOptions.Parse(Array.Empty<string>()));
             host.Engine.Scenes.Load(GameApp.SplashScene);
             RunUntil(() => MenuManager.Instance != null && host.Engine.Scenes.Active.Name == GameApp.PlayingScene, "the gameplay scene", 30);
             RunFrames(5);
-            RunUntil(() => ads.Banner.IsBannerOnScreen && RewardedVideoAds.Instance.isRewardedAdReady(), "the stand-in ads loaded", 5);
+            RunUntil(() => ads.Banner.IsBannerOnScreen && RewardedVideoAds.Instance.Wired().isRewardedAdReady(), "the stand-in ads loaded", 5);
 
             // A run that ends at once; the continue offer is passed over, and the first game over shows no interstitial.
-            var gm = GameManager.Instance;
-            var menu = MenuManager.Instance;
+            var gm = GameManager.Instance.Wired();
+            var menu = MenuManager.Instance.Wired();
             menu.Play();
-            var body = gm.Ball.GetComponent<Rigidbody>();
+            var body = gm.Ball.Wired().Required<Rigidbody>();
             body.IsKinematic = true;
             body.Velocity = Vector3.Zero;
             gm.GameOver();
             RunFrames(2);
-            Assert.True(menu.AskUI.ActiveSelf || menu.GameOverUI.ActiveSelf, $"state {gm.state}, no offer and no game-over screen");
-            if (menu.AskUI.ActiveSelf) menu.AskUI.GetComponent<AskingContinueUI>().Skip();
+            Assert.True(menu.AskUI.Wired().ActiveSelf || menu.GameOverUI.Wired().ActiveSelf, $"state {gm.state}, no offer and no game-over screen");
+            if (menu.AskUI.ActiveSelf) menu.AskUI.Required<AskingContinueUI>().Skip();
             RunFrames(20);
             var banner = Capture("ads-banner-gameover");
-            Assert.True(MenuManager.Instance.GameOverUI.ActiveSelf);
+            Assert.True(MenuManager.Instance.Wired().GameOverUI.Wired().ActiveSelf);
             // The strip's dark blue fills the bottom rows of the window, with the yellow badge at its left.
             int h = banner.Height;
             Assert.True(banner.Count(0, h - 30, banner.Width, h - 5, c => c.R < 40 && c.G < 50 && c.B > 45 && c.B < 90) > banner.Width * 10, "no banner strip");
             Assert.True(banner.Count(banner.Width - 60, h - 44, banner.Width, h - 30, Yellow) > 30, "no test badge on the banner");
 
-            AdmobController.Instance.ForceShowNormalAd();
+            AdmobController.Instance.Wired().ForceShowNormalAd();
             RunUntil(() => ads.Banner.CanCloseInterstitial, "the interstitial's close button", 5);
             RunFrames(3);
             var inter = Capture("ads-interstitial");
             Assert.True(inter.Count(0, 0, inter.Width, inter.Height, c => c.R == 0x14 && c.G == 0x18 && c.B == 0x33) > inter.Width * inter.Height / 4, "no full-window interstitial");
             ads.Banner.CloseInterstitial();
 
-            RewardedVideoAds.Instance.ShowRewardedAd();
+            RewardedVideoAds.Instance.Wired().ShowRewardedAd();
             RunUntil(() => ads.Video.Progress >= 0.5f, "the video half played", 10);
             var video = Capture("ads-rewarded-half");
             // The progress bar is filled with the accent yellow about half way across.
@@ -72,12 +77,12 @@ public class AdScreenshotTests(WindowFixture window)
             RunFrames(1);
             Assert.Equal(diamonds + 200, GlobalValue.StoreDiamond);
 
-            OwnerAds.Instance.ShowOwnerAds();
+            OwnerAds.Instance.Wired().ShowOwnerAds();
             RunFrames(3);
             var house = Capture("ads-house");
             // The card's purple ribbon.
             Assert.True(house.Count(0, 0, house.Width, house.Height, c => c.R > 150 && c.G < 130 && c.B > 220) > 500, "no house-ad panel");
-            OwnerAds.Instance.adsContainer.SetActive(false);
+            OwnerAds.Instance.Wired().adsContainer.Wired().SetActive(false);
 
             Assert.True(AdNetworks.Partner.OnBackPressed("StartMenu"));
             RunFrames(3);

@@ -45,18 +45,18 @@ public partial class AudioTests
     }
 
     [Fact]
-    public void VoicesOverlapLoopStopAndRunOut()
+    public void Voices_overlap_loop_stop_and_run_out()
     {
         var audio = OpenOnNullDevice();
         if (audio is not RaylibAudio device)
         {
             Assert.False(audio.HasDevice);
-            Assert.Equal(0, audio.Play(null, 1f, false));
+            Assert.Equal(0, audio.Play(null!, 1f, false));
             return;
         }
         try
         {
-            Assert.Equal(0, device.Play(null, 1f, false));
+            Assert.Equal(0, device.Play(null!, 1f, false));
             Assert.Equal(0, device.Play(new AudioClip("empty", Array.Empty<float>()), 1f, false));
 
             var shot = Tone("shot", 0.5f);

@@ -12,9 +12,15 @@ public sealed class DesktopFactAttribute : FactAttribute
     }
 
     /// <summary>One more program the test runs; the test is skipped when it is not installed.</summary>
-    public string AlsoNeeds
+    public string? AlsoNeeds
     {
-        get => null;
-        set { if (Skip == null && !GameProcess.HasTool(value)) Skip = $"{value} is not installed"; }
+        get => alsoNeeds;
+        set
+        {
+            alsoNeeds = value;
+            if (value != null && Skip == null && !GameProcess.HasTool(value)) Skip = $"{value} is not installed";
+        }
     }
+
+    string? alsoNeeds;
 }

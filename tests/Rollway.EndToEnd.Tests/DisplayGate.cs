@@ -16,9 +16,9 @@ public sealed class DisplayGate : IDisposable
     int clients;
 
     public string Display { get; }
-    public string AuthorityFile { get; }
+    public string? AuthorityFile { get; }
 
-    DisplayGate(int number, string realSocket, string authority)
+    DisplayGate(int number, string realSocket, string? authority)
     {
         Display = $":{number}";
         AuthorityFile = authority;
@@ -30,7 +30,7 @@ public sealed class DisplayGate : IDisposable
     }
 
     /// <summary>A gate in front of the display the tests run on; null (with the reason) where that cannot be made.</summary>
-    public static DisplayGate Open(out string whyNot)
+    public static DisplayGate? Open(out string? whyNot)
     {
         whyNot = null;
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
@@ -38,8 +38,8 @@ public sealed class DisplayGate : IDisposable
         string realSocket = $"/tmp/.X11-unix/X{real}";
         if (!File.Exists(realSocket)) { whyNot = $"no socket {realSocket}"; return null; }
         int number = Enumerable.Range(6000 + Environment.ProcessId % 1000, 200).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
-        string authority = null;
-        string xauth = Environment.GetEnvironmentVariable("XAUTHORITY");
+        string? authority = null;
+        string? xauth = Environment.GetEnvironmentVariable("XAUTHORITY");
         if (!string.IsNullOrEmpty(xauth))
         {
             // The server asks for the cookie of its own display: the same cookie is filed under the gate's number.

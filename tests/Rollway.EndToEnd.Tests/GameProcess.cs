@@ -18,7 +18,7 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
-        process = Process.Start(psi);
+        process = Process.Start(psi) ?? throw new InvalidOperationException("the game's process did not start");
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
@@ -28,7 +28,10 @@ public sealed class GameProcess : IDisposable
     public string DataDir => dataDir;
     public string LogPath => Path.Combine(dataDir, "rollway.log");
     public bool HasExited => process.HasExited;
-    public string Window { get; private set; }
+    string? window;
+
+    /// <summary>The game's window, once <see cref="FindWindow"/> has found it.</summary>
+    public string Window => window ?? throw new InvalidOperationException("the game's window has not been looked for (FindWindow)");
 
     public static bool HasTool(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, name)));
@@ -65,7 +68,7 @@ public sealed class GameProcess : IDisposable
         while (DateTime.UtcNow < until)
         {
             var ids = Run("xdotool", "search", "--name", "^Rollway$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            if (ids.Length > 0) { Window = ids[^1].Trim(); return; }
+            if (ids.Length > 0) { window = ids[^1].Trim(); return; }
             Thread.Sleep(100);
         }
         Assert.Fail("the game's window never appeared");

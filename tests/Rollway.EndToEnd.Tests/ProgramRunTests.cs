@@ -7,7 +7,7 @@ namespace Rollway.EndToEnd.Tests;
 /// <summary>The game program itself, run as a separate process the way a player or CI runs it.</summary>
 public class ProgramRunTests
 {
-    static (int code, string stdout, string stderr) Run(Action<ProcessStartInfo> env, params string[] args)
+    static (int code, string stdout, string stderr) Run(Action<ProcessStartInfo>? env, params string[] args)
     {
         // An X server swamped by clients starting at once (the other test projects' windows) may turn the window
         // library away; the game says so and ends. That is the machine's doing, so it is tried once more.
@@ -16,7 +16,7 @@ public class ProgramRunTests
         return first;
     }
 
-    static (int code, string stdout, string stderr) RunOnce(Action<ProcessStartInfo> env, params string[] args)
+    static (int code, string stdout, string stderr) RunOnce(Action<ProcessStartInfo>? env, params string[] args)
     {
         var (code, stdout, stderr) = ChildProcess.RunGame(args, env);
         return (code, stdout, stderr);
@@ -32,7 +32,7 @@ public class ProgramRunTests
     [Theory]
     [InlineData(null, "no display")]
     [InlineData(":9999", "cannot be opened")]   // set, but no X server there: raylib would crash
-    public void WithoutADisplayTheWindowedGameSaysSoInOneLineAndExitsWithOne(string display, string said)
+    public void Without_a_display_the_windowed_game_says_so_in_one_line_and_exits_with_one(string? display, string said)
     {
         string dir = TempDir();
         try
@@ -52,7 +52,7 @@ public class ProgramRunTests
     }
 
     [DisplayFact]
-    public void TheDemoSceneDrawsAndSavesItsLastFrame()
+    public void The_demo_scene_draws_and_saves_its_last_frame()
     {
         string dir = TempDir();
         try
@@ -104,7 +104,7 @@ public class ProgramRunTests
     [DisplayFact]
     public void A_display_that_turns_the_window_library_away_is_named_in_one_line_not_a_silent_crash()
     {
-        using var gate = DisplayGate.Open(out string whyNot);
+        using var gate = DisplayGate.Open(out string? whyNot);
         Assert.True(gate != null, whyNot);
         string dir = TempDir();
         try

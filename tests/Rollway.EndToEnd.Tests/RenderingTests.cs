@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 using Rl = Raylib_cs;
 
 namespace Rollway.EndToEnd.Tests;
@@ -19,7 +20,7 @@ public class RenderingTests(WindowFixture window)
         return c;
     }
 
-    static Material Flat(Color c, string shader = "Unlit/Color") => new(Shader.Find(shader)) { Color = c };
+    static Material Flat(Color c, string shader = "Unlit/Color") => new(Shader.Find(shader).Wired()) { Color = c };
 
     static SceneObject Thing(Mesh mesh, Material m, Vector3 at, float scale = 1f)
     {
@@ -37,7 +38,7 @@ public class RenderingTests(WindowFixture window)
     static bool IsBlack(Rl.Color c) => c.R < 20 && c.G < 20 && c.B < 20;
 
     [DisplayFact]
-    public void ThingsLandWhereTheSceneSaysUnmirrored()
+    public void Things_land_where_the_scene_says_unmirrored()
     {
         var px = window.Draw(() =>
         {
@@ -53,7 +54,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void BackFacesAreLeftOutAndFrontFacesAreNot()
+    public void Back_faces_are_left_out_and_front_faces_are_not()
     {
         // From inside a box every face is seen from its back: nothing shows. The box beside it shows.
         var px = window.Draw(() =>
@@ -67,7 +68,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void TheBendCurvesWhatLiesAheadSidewaysAndDown()
+    public void The_bend_curves_what_lies_ahead_sideways_and_down()
     {
         float CentroidX(Pixels p, out float cy)
         {
@@ -94,7 +95,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void TransparentThingsBlendOverOpaqueOnesAndHideBehindThem()
+    public void Transparent_things_blend_over_opaque_ones_and_hide_behind_them()
     {
         var px = window.Draw(() =>
         {
@@ -113,7 +114,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void AReducedBackgroundLooksAsDrawnAtFullSizeBehindWhatStandsBeforeIt()
+    public void A_reduced_background_looks_as_drawn_at_full_size_behind_what_stands_before_it()
     {
         // The background at reduced size: a see-through wall over the whole view and a green box beyond it. The red
         // box before the wall stays pure red, the green one shows through the wall, and everything comes out as the
@@ -129,10 +130,10 @@ public class RenderingTests(WindowFixture window)
                 {
                     Eye(Vector3.Zero, Vector3.UnitZ);
                     Thing(Primitives.Cube(), Flat(Color.Red), new Vector3(-1.5f, 0, 8), 2f);
-                    Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(2.5f, 0, 40), 6f).GetComponent<MeshRenderer>().ReducedResolution = true;
+                    Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(2.5f, 0, 40), 6f).Required<MeshRenderer>().ReducedResolution = true;
                     var glass = Flat(new Color(1, 1, 1, 0.5f), "Unlit/Transparent");
                     glass.Cull = CullMode.Back;
-                    Thing(Primitives.Cube(), glass, new Vector3(0, 0, 30), 20f).GetComponent<MeshRenderer>().ReducedResolution = true;
+                    Thing(Primitives.Cube(), glass, new Vector3(0, 0, 30), 20f).Required<MeshRenderer>().ReducedResolution = true;
                 });
             }
             finally { renderer.ReducedScale = was; }
@@ -152,7 +153,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void SubMeshesDrawWithTheirOwnMaterials()
+    public void Sub_meshes_draw_with_their_own_materials()
     {
         var mesh = new Mesh("two quads") { SubMeshCount = 2 };
         mesh.SetVertices(new[]
@@ -173,7 +174,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void AMeshPastTheSixteenBitIndexLimitStillDraws()
+    public void A_mesh_past_the_sixteen_bit_index_limit_still_draws()
     {
         var plane = Primitives.Plane(4f, 300);   // 90,601 vertices
         Assert.True(plane.VertexCount > ushort.MaxValue);
@@ -186,7 +187,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void TexturesAreUploadedAndRefreshedWhenTheyChange()
+    public void Textures_are_uploaded_and_refreshed_when_they_change()
     {
         var tex = new Texture2D(2, 2) { Filter = TextureFilter.Point };
         Array.Fill(tex.Pixels, new Color32(0, 0, 255));
@@ -194,7 +195,7 @@ public class RenderingTests(WindowFixture window)
         void Scene()
         {
             Eye(Vector3.Zero, Vector3.UnitZ);
-            var m = new Material(Shader.Find("Unlit/Texture")) { MainTexture = tex };
+            var m = new Material(Shader.Find("Unlit/Texture").Wired()) { MainTexture = tex };
             Thing(Primitives.Cube(), m, new Vector3(0, 0, 4));
         }
         Assert.True(IsBlue(window.Draw(Scene).At(W / 2, H / 2)));
@@ -221,7 +222,7 @@ public class RenderingTests(WindowFixture window)
         void Scene(Texture2D tex)
         {
             Eye(Vector3.Zero, Vector3.UnitZ);
-            Thing(Primitives.Cube(), new Material(Shader.Find("Unlit/Texture")) { MainTexture = tex }, new Vector3(0, 0, 4));
+            Thing(Primitives.Cube(), new Material(Shader.Find("Unlit/Texture").Wired()) { MainTexture = tex }, new Vector3(0, 0, 4));
         }
         Assert.True(IsRed(window.Draw(() => Scene(letGo)).At(W / 2, H / 2)));
         Assert.True(IsRed(window.Draw(() => Scene(kept)).At(W / 2, H / 2)));
@@ -247,7 +248,7 @@ public class RenderingTests(WindowFixture window)
     }
 
     [DisplayFact]
-    public void TexturesStandUprightOnMeshes()
+    public void Textures_stand_upright_on_meshes()
     {
         var tex = new Texture2D(1, 2) { Filter = TextureFilter.Point, Wrap = TextureWrap.Clamp };
         tex.SetPixel(0, 0, new Color32(255, 0, 0));   // v = 0, the bottom
@@ -260,14 +261,14 @@ public class RenderingTests(WindowFixture window)
         var px = window.Draw(() =>
         {
             Eye(new Vector3(0, 0, -4), Vector3.Zero);
-            Thing(quad, new Material(Shader.Find("Unlit/Texture")) { MainTexture = tex }, Vector3.Zero);
+            Thing(quad, new Material(Shader.Find("Unlit/Texture").Wired()) { MainTexture = tex }, Vector3.Zero);
         });
         Assert.True(IsGreen(px.At(W / 2, H / 2 - 30)), "the top of the texture is not at the top");
         Assert.True(IsRed(px.At(W / 2, H / 2 + 30)));
     }
 
     [DisplayFact]
-    public void ThePainterFillsClipsAndWrites()
+    public void The_painter_fills_clips_and_writes()
     {
         Vector2 measured = default;
         var upright = new Texture2D(1, 2) { Filter = TextureFilter.Point };

@@ -1,5 +1,6 @@
 using Rollway.Engine;
 using Rollway.Scenes;
+using Rollway.Testing;
 
 namespace Rollway.EndToEnd.Tests;
 
@@ -9,19 +10,24 @@ namespace Rollway.EndToEnd.Tests;
 /// With ROLLWAY_SCREENS_DIR set, the frames are kept there as PNG files.
 /// </summary>
 [Collection("window")]
-public class ScreensShotTests(WindowFixture window)
+public class ScreensShotTests
 {
-    WindowHost host;
-    string dir;
+    readonly WindowHost host;
+    readonly string? keep = Environment.GetEnvironmentVariable("ROLLWAY_SCREENS_DIR");
+    readonly string dir;
+
+    public ScreensShotTests(WindowFixture window)
+    {
+        dir = keep ?? Path.Combine(Path.GetTempPath(), "rollway-screens-" + Environment.ProcessId);
+        // One window per process (raylib has one): the shared one, with an engine of this test's own.
+        host = window.Fresh();
+    }
 
     [DisplayFact]
-    public void EveryScreenAroundARunDrawsWithoutErrors()
+    public void Every_screen_around_a_run_draws_without_errors()
     {
-        string keep = Environment.GetEnvironmentVariable("ROLLWAY_SCREENS_DIR");
-        dir = keep ?? Path.Combine(Path.GetTempPath(), "rollway-screens-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
-        // One window per process (raylib has one): the shared one, with an engine of this test's own, paced like the game while this runs.
-        host = window.Fresh();
+        // Paced like the game while this runs.
         host.TargetFrameRate = 60;
         try
         {
@@ -29,19 +35,19 @@ public class ScreensShotTests(WindowFixture window)
             int errors = Log.ErrorCount;
 
             Fresh(diamonds: 760);
-            MenuManager.Instance.Play();
+            MenuManager.Instance.Wired().Play();
             RunGame(1.0);
-            GameManager.Instance.ballDistance = 137;
-            GameManager.Instance.GameOver();
+            GameManager.Instance.Wired().ballDistance = 137;
+            GameManager.Instance.Wired().GameOver();
             RunGame(1.2);
             Shoot("continue-offer");
 
             Fresh(diamonds: 240);
-            MenuManager.Instance.Play();
+            MenuManager.Instance.Wired().Play();
             var auto = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
             RunGame(1.5);
-            var buttons = SceneObject.FindObjectOfType<ActionButton>();
-            var ball = GameManager.Instance.Ball;
+            var buttons = SceneObject.FindObjectOfType<ActionButton>().Wired();
+            var ball = GameManager.Instance.Wired().Ball.Wired();
             ball.magnetTime = 1.5f;
             buttons.ActiveMagnet();
             RunGame(3.6);
@@ -51,35 +57,35 @@ public class ScreensShotTests(WindowFixture window)
             SceneObject.Destroy(auto.SceneObject);
 
             Fresh(diamonds: 100);
-            MenuManager.Instance.OpenShop();
+            MenuManager.Instance.Wired().OpenShop();
             RunGame(0.6);
-            ShopControllerUI.Instance.Next();
+            ShopControllerUI.Instance.Wired().Next();
             RunGame(0.8);
             Shoot("shop-locked");
-            ShopControllerUI.Instance.Click();
+            ShopControllerUI.Instance.Wired().Click();
             RunFrames(2);
-            ShopControllerUI.Instance.Click();
+            ShopControllerUI.Instance.Wired().Click();
             RunGame(0.6);
             Shoot("shop-picked");
-            MenuManager.Instance.CloseShop();
+            MenuManager.Instance.Wired().CloseShop();
             RunGame(0.6);
             Shoot("shop-closed");
 
             Fresh(diamonds: 100);
-            MenuManager.Instance.OpenSettings(true);
+            MenuManager.Instance.Wired().OpenSettings(true);
             RunFrames(20);
             Shoot("settings");
 
             Fresh(diamonds: 100);
-            MenuManager.Instance.OpenSetController(true);
+            MenuManager.Instance.Wired().OpenSetController(true);
             RunFrames(20);
             Shoot("steering");
 
             Fresh(diamonds: 100);
-            RateMeController.Instance.delayShowUp[0] = 0f;
-            MenuManager.Instance.Play();
+            RateMeController.Instance.Wired().delayShowUp[0] = 0f;
+            MenuManager.Instance.Wired().Play();
             RunGame(0.5);
-            GameManager.Instance.GameOver();
+            GameManager.Instance.Wired().GameOver();
             RunFrames(30);
             Assert.Equal(0f, GameTime.TimeScale);
             Shoot("rating-prompt");

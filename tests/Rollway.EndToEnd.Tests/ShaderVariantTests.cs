@@ -14,7 +14,7 @@ public class ShaderVariantTests(WindowFixture window)
     }
 
     [Fact]
-    public void TheGameShipsItsShaders()
+    public void The_game_ships_its_shaders()
     {
         var names = Shader.AllNames();
         foreach (var name in new[] { "Standard", "Effects/Trail", "Vortubia/Vortube2Alpha", "Vortubia/Vortube2AlphaCurved", "Vortubia/Vortube2", "Vortubia/TunnelCapAlpha", "Vortubia/TunnelCap" })
@@ -23,7 +23,7 @@ public class ShaderVariantTests(WindowFixture window)
 
     [DisplayTheory]
     [MemberData(nameof(ShaderNames))]
-    public void EveryKeywordCombinationCompiles(string name)
+    public void Every_keyword_combination_compiles(string name)
     {
         _ = window.Host;
         var shader = Shader.Find(name);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.EndToEnd.Tests;
 
@@ -15,7 +16,7 @@ public class SteeringLatencyTests(WindowFixture window)
     {
         var host = window.Fresh();
         host.TargetFrameRate = 60;
-        string id = null;
+        string? id = null;
         try
         {
             GameApp.RegisterScenes(host.Engine, Cli.LaunchOptions.Parse([]));
@@ -24,12 +25,13 @@ public class SteeringLatencyTests(WindowFixture window)
             GlobalValue.PlayerName = "ROLLER";
             for (int i = 0; i < 3; i++) host.RunFrame();
             id = FindWindow();
-            MenuManager.Instance.Play();
+            MenuManager.Instance.Wired().Play();
             for (int i = 0; i < 40; i++) host.RunFrame();
 
-            var ball = GameManager.Instance.Ball.Transform;
+            var ball = GameManager.Instance.Wired().Ball.Wired().Transform;
             float x0 = ball.DrawnPosition.X;
-            var send = Process.Start(new ProcessStartInfo("xdotool", $"keydown --window {id} Right") { UseShellExecute = false });
+            var send = Process.Start(new ProcessStartInfo("xdotool", $"keydown --window {id} Right") { UseShellExecute = false })
+                ?? throw new InvalidOperationException("xdotool did not start");
             int sent = -1, read = -1, moved = -1;
             for (int f = 0; f < 60 && (moved < 0 || sent < 0); f++)
             {
@@ -57,7 +59,8 @@ public class SteeringLatencyTests(WindowFixture window)
     /// <summary>This process's own window (a game started by another test may still be closing).</summary>
     static string FindWindow()
     {
-        var p = Process.Start(new ProcessStartInfo("xdotool", $"search --pid {Environment.ProcessId} --name ^Rollway$") { UseShellExecute = false, RedirectStandardOutput = true });
+        var p = Process.Start(new ProcessStartInfo("xdotool", $"search --pid {Environment.ProcessId} --name ^Rollway$") { UseShellExecute = false, RedirectStandardOutput = true })
+            ?? throw new InvalidOperationException("xdotool did not start");
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         var ids = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);

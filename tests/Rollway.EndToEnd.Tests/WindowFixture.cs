@@ -7,7 +7,7 @@ namespace Rollway.EndToEnd.Tests;
 public sealed class WindowFixture : IDisposable
 {
     public const int Width = 320, Height = 480;
-    WindowHost host;
+    WindowHost? host;
     int scenes;
 
     public WindowHost Host => host ??= new WindowHost(new WindowSettings { Width = Width, Height = Height, Hidden = true, Audio = false, TargetFrameRate = 0, VSync = false });

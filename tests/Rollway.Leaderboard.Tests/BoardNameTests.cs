@@ -17,13 +17,13 @@ public sealed class BoardNameTests
     [InlineData("\u202E \u0000 | / \u2069", "")]
     [InlineData("", "")]
     [InlineData(null, "")]
-    public void NameLosesWhatCannotBeShownOrReordersText(string? raw, string kept)
+    public void Name_loses_what_cannot_be_shown_or_reorders_text(string? raw, string kept)
     {
         Assert.Equal(kept, BoardName.Clean(raw, 32));
     }
 
     [Fact]
-    public void LoneHalvesOfSurrogatePairsAreDropped()
+    public void Lone_halves_of_surrogate_pairs_are_dropped()
     {
         // Built here: a test case's text would lose them on its way to the runner.
         Assert.Equal("lonehalfs\U0001F600", BoardName.Clean("lone\uD800half\uDC00s\uDBFF\uD83D\uDE00", 32));
@@ -34,7 +34,7 @@ public sealed class BoardNameTests
     [InlineData("abcd\U0001F600", 5, "abcd")]     // a pair is never cut in half
     [InlineData("abc \u202Ed", 4, "abc")]         // the cap counts what is kept, and the cut is trimmed
     [InlineData("\u202E\u202E\u202Eabcdef", 4, "abcd")]
-    public void NameIsCutToTheCapWithoutSplittingACharacter(string raw, int cap, string kept)
+    public void Name_is_cut_to_the_cap_without_splitting_a_character(string raw, int cap, string kept)
     {
         Assert.Equal(kept, BoardName.Clean(raw, cap));
     }

@@ -21,7 +21,7 @@ public sealed class ClientTests
     }
 
     [Fact]
-    public void FourthQuickRequestIsDroppedAndTheCountIsNeverReset()
+    public void Fourth_quick_request_is_dropped_and_the_count_is_never_reset()
     {
         using var expected = LoggedErrors.Expect(2);
         var transport = new CountingTransport();
@@ -48,7 +48,7 @@ public sealed class ClientTests
     }
 
     [Fact]
-    public void SortedTableOrdersByScoreAndKeepsTheBoardsOrderOnTies()
+    public void SortedTable_orders_by_score_and_keeps_the_boards_order_on_ties()
     {
         using var rig = new ClientRig(new CountingTransport("Low|5|0||\nTieA|20|0||\nHigh|50|0||\nTieB|20|0||\nBad|x|0||\n"));
         rig.Submit("Ann", 1);
@@ -61,7 +61,7 @@ public sealed class ClientTests
     [InlineData(new double[] { 0, 2.0, 4.0, 6.0, 8.0, 10.0 }, new[] { true, true, true, true, false, false })]
     [InlineData(new double[] { 0, 2.01, 4.02, 6.03, 8.04, 10.05 }, new[] { true, true, true, true, true, true })]
     [InlineData(new double[] { 0, 1, 5, 6, 10, 11, 20, 21 }, new[] { true, true, true, true, true, true, true, false })]
-    public void GuardCountsRequestsWithinTwoSecondsOfThePreviousOne(double[] times, bool[] sent)
+    public void Guard_counts_requests_within_two_seconds_of_the_previous_one(double[] times, bool[] sent)
     {
         var guard = new RequestGuard();
         Assert.Equal(sent, times.Select(guard.Allow).ToArray());
@@ -73,7 +73,7 @@ public sealed class ClientTests
     [InlineData(FakeAnswer.HugeStreamed)]
     [InlineData(FakeAnswer.Slow)]
     [InlineData(FakeAnswer.ServerError)]
-    public void BadAnswerKeepsTheTableAndLogsOneLine(FakeAnswer answer)
+    public void Bad_answer_keeps_the_table_and_logs_one_line(FakeAnswer answer)
     {
         using var server = new FakeBoardServer();
         using var rig = new ClientRig(new HttpLeaderboardTransport(server.BaseAddress, "code-1234"));
@@ -107,7 +107,7 @@ public sealed class ClientTests
     [InlineData("Ann / B|ob", 7, "/code-1234/add-pipe/Ann%20%20Bob/7")]
     [InlineData("a?b#c%d", 0, "/code-1234/add-pipe/a%3Fb%23c%25d/0")]
     [InlineData("Zoë", 2147483647, "/code-1234/add-pipe/Zo%C3%AB/2147483647")]
-    public void UploadIsOneGetToTheAddressBuiltFromItsParts(string name, int score, string target)
+    public void Upload_is_one_GET_to_the_address_built_from_its_parts(string name, int score, string target)
     {
         using var server = new FakeBoardServer();
         using var rig = new ClientRig(new HttpLeaderboardTransport(server.BaseAddress, "code-1234"));
@@ -116,7 +116,7 @@ public sealed class ClientTests
     }
 
     [Fact]
-    public void BaseAddressMayHoldAPath()
+    public void Base_address_may_hold_a_path()
     {
         using var server = new FakeBoardServer();
         using var rig = new ClientRig(new HttpLeaderboardTransport(server.BaseAddress + "boards/", "code-1234"));
@@ -125,7 +125,7 @@ public sealed class ClientTests
     }
 
     [Fact]
-    public void NoLogLineEverHoldsThePrivateCode()
+    public void No_log_line_ever_holds_the_private_code()
     {
         using var expected = LoggedErrors.Expect(2);
         const string code = "Zq8-secret-Code_31";
@@ -189,7 +189,7 @@ public sealed class ClientTests
     }
 
     [Fact]
-    public void AnEarlierUploadsLateAnswerDoesNotReplaceANewerTable()
+    public void An_earlier_uploads_late_answer_does_not_replace_a_newer_table()
     {
         var transport = new HeldTransport();
         using var rig = new ClientRig(transport);
@@ -207,7 +207,7 @@ public sealed class ClientTests
     }
 
     [Fact]
-    public void AcquireFindsTheScenesClientOrLogsAnError()
+    public void Acquire_finds_the_scenes_client_or_logs_an_error()
     {
         using (var rig = new ClientRig(new CountingTransport()))
         {

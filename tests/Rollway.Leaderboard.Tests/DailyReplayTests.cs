@@ -33,7 +33,7 @@ public sealed class DailyReplayTests(DailyRecording daily) : IClassFixture<Daily
 
     [SkippableTheory]
     [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
-    public async Task TheReplayIsPlayedAgainAndItsDistanceKeptOnTheDaysBoard(string store)
+    public async Task The_replay_is_played_again_and_its_distance_kept_on_the_days_board(string store)
     {
         Assert.True(daily.Distance > 0);
         await using var service = await TestService.StartAsync(store, configure: At(TimeSpan.FromHours(12)));
@@ -69,7 +69,7 @@ public sealed class DailyReplayTests(DailyRecording daily) : IClassFixture<Daily
 
     [Theory]
     [MemberData(nameof(Refusals))]
-    public async Task AReplayThatIsNotTheDaysRunAsRecordedIsRefused(string change, int status, string reason)
+    public async Task A_replay_that_is_not_the_days_run_as_recorded_is_refused(string change, int status, string reason)
     {
         var time = TimeSpan.FromHours(12);
         byte[] body;
@@ -121,7 +121,7 @@ public sealed class DailyReplayTests(DailyRecording daily) : IClassFixture<Daily
     }
 
     [Fact]
-    public async Task TheDayBeforesRunIsTakenForHalfAnHourAfterMidnight()
+    public async Task The_day_befores_run_is_taken_for_half_an_hour_after_midnight()
     {
         await using var service = await TestService.StartAsync(configure: At(TimeSpan.FromHours(24.25)));
 
@@ -132,7 +132,7 @@ public sealed class DailyReplayTests(DailyRecording daily) : IClassFixture<Daily
     }
 
     [Fact]
-    public async Task ABodyLargerThanTheCapIsRefusedBeforeItIsRead()
+    public async Task A_body_larger_than_the_cap_is_refused_before_it_is_read()
     {
         await using var service = await TestService.StartAsync(settings: new Dictionary<string, string> { ["Leaderboard:MaxReplayBytes"] = "1000" },
             configure: At(TimeSpan.FromHours(12)));
@@ -148,7 +148,7 @@ public sealed class DailyReplayTests(DailyRecording daily) : IClassFixture<Daily
     }
 
     [Fact]
-    public async Task ReplaysPlayedSideBySideEachReachTheirOwnRunsDistance()
+    public async Task Replays_played_side_by_side_each_reach_their_own_runs_distance()
     {
         await using var service = await TestService.StartAsync(settings: new Dictionary<string, string>
         {
@@ -164,7 +164,7 @@ public sealed class DailyReplayTests(DailyRecording daily) : IClassFixture<Daily
     }
 
     [Fact]
-    public async Task AFullQueueAnswers503WithRetryAfterAndTheBoardTakesReplaysAgainOnceItEmpties()
+    public async Task A_full_queue_answers_503_with_Retry_After_and_the_board_takes_replays_again_once_it_empties()
     {
         await using var service = await TestService.StartAsync(settings: new Dictionary<string, string>
         {
@@ -188,7 +188,7 @@ public sealed class DailyReplayTests(DailyRecording daily) : IClassFixture<Daily
     }
 
     [Fact]
-    public async Task TheGamesClientSendsTheReplayAndSaysTheBoardsReasonWhenItIsRefused()
+    public async Task The_games_client_sends_the_replay_and_says_the_boards_reason_when_it_is_refused()
     {
         await using var service = await TestService.StartAsync(configure: At(TimeSpan.FromHours(12)));
         var transport = new HttpLeaderboardTransport(service.BaseAddress, TestService.PrivateCode);
@@ -206,7 +206,7 @@ public sealed class DailyReplayTests(DailyRecording daily) : IClassFixture<Daily
     }
 
     [Fact]
-    public async Task ADailySceneSendsEachNewBestWithItsKeptReplayAndOnlyReadsTheTableOtherwise()
+    public async Task A_daily_scene_sends_each_new_best_with_its_kept_replay_and_only_reads_the_table_otherwise()
     {
         await using var service = await TestService.StartAsync(configure: At(TimeSpan.FromHours(12)));
         string folder = Directory.CreateTempSubdirectory("rollway-daily-").FullName;

@@ -15,7 +15,7 @@ public sealed class InstanceTests
     [SkippableTheory]
     [InlineData(0)]
     [InlineData(ServerOptions.DefaultMaxStaleMs)]
-    public async Task WriteThroughOneInstanceIsReadThroughTheOther(int maxStaleMs)
+    public async Task Write_through_one_instance_is_read_through_the_other(int maxStaleMs)
     {
         await using var place = await TestStore.CreateAsync(TestStore.PostgreSql);
         var settings = new Dictionary<string, string> { ["Leaderboard:PostgreSqlMaxStaleMs"] = maxStaleMs.ToString(CultureInfo.InvariantCulture) };
@@ -45,7 +45,7 @@ public sealed class InstanceTests
 
     /// <summary>A change that sends no notification (one lost, or made by hand) is still found by the store's regular check.</summary>
     [SkippableFact]
-    public async Task ChangeWithoutNotificationIsFoundByTheRegularCheck()
+    public async Task Change_without_notification_is_found_by_the_regular_check()
     {
         await using var place = await TestStore.CreateAsync(TestStore.PostgreSql);
         await using var store = await place.OpenAsync(maxStale: TimeSpan.FromMilliseconds(200));
@@ -63,7 +63,7 @@ public sealed class InstanceTests
     }
 
     [Fact]
-    public async Task SecondInstanceOnTheSameSqliteFileIsRefused()
+    public async Task Second_instance_on_the_same_SQLite_file_is_refused()
     {
         await using var place = await TestStore.CreateAsync(TestStore.Sqlite);
         await using var one = await TestService.StartAsync(place);

@@ -14,7 +14,7 @@ public sealed class LimitTests
     const string Read = TestService.PublicCode + "/pipe";
 
     [Fact]
-    public async Task WritesBeyondTheLimitAnswer429WithRetryAfterAndThenRecover()
+    public async Task Writes_beyond_the_limit_answer_429_with_Retry_After_and_then_recover()
     {
         await using var service = await TestService.StartAsync(settings: new Dictionary<string, string>
         {
@@ -41,7 +41,7 @@ public sealed class LimitTests
     }
 
     [Fact]
-    public async Task TheGamesClientStaysWellWithinTheDefaultLimits()
+    public async Task The_games_client_stays_well_within_the_default_limits()
     {
         await using var service = await TestService.StartAsync();
         using var rig = new ClientRig(new HttpLeaderboardTransport(service.BaseAddress, TestService.PrivateCode));
@@ -56,7 +56,7 @@ public sealed class LimitTests
     [Theory]
     [InlineData(true, new[] { 200, 200, 429, 200, 200, 429 })]   // each forwarded address counted apart
     [InlineData(false, new[] { 200, 200, 429, 429, 429, 429 })]  // an untrusted header changes nothing
-    public async Task ForwardedAddressIsTakenOnlyFromATrustedProxy(bool trusted, int[] expected)
+    public async Task Forwarded_address_is_taken_only_from_a_trusted_proxy(bool trusted, int[] expected)
     {
         var settings = new Dictionary<string, string> { ["Leaderboard:WriteLimit"] = "2" };
         if (trusted) settings["Leaderboard:TrustedProxies"] = "127.0.0.1, ::1";
@@ -74,7 +74,7 @@ public sealed class LimitTests
     }
 
     [Fact]
-    public async Task RequestsBeyondTheConcurrentCapAnswer503()
+    public async Task Requests_beyond_the_concurrent_cap_answer_503()
     {
         await using var place = await TestStore.CreateAsync(TestStore.Sqlite);
         await using var service = await TestService.StartAsync(place, new Dictionary<string, string>
@@ -120,13 +120,13 @@ public sealed class LimitTests
     [InlineData("2001:db8:1:2:3:4:5:6", "2001:db8:1:2::/64")]
     [InlineData("2001:db8:1:2:ffff::1", "2001:db8:1:2::/64")]
     [InlineData("::1", "::/64")]
-    public void ClientsAreCountedByAddressAndIpv6ByItsNetwork(string address, string key)
+    public void Clients_are_counted_by_address_and_IPv6_by_its_network(string address, string key)
     {
         Assert.Equal(key, RequestLimits.ClientKey(IPAddress.Parse(address)));
     }
 
     [Fact]
-    public async Task NoLogLineHoldsAnAccessCodeEvenAtTheMostDetailedLevel()
+    public async Task No_log_line_holds_an_access_code_even_at_the_most_detailed_level()
     {
         var log = new TestLog();
         await using (var service = await TestService.StartAsync(settings: new Dictionary<string, string>
@@ -162,13 +162,13 @@ public sealed class LimitTests
     [InlineData("/x/a\nb\u202E|c", "/<code>/a%0Ab%E2%80%AE%7Cc")]
     [InlineData("", "/")]
     [InlineData("/", "/")]
-    public void LoggedPathHidesCodesAndEscapesTheRest(string path, string shown)
+    public void Logged_path_hides_codes_and_escapes_the_rest(string path, string shown)
     {
         Assert.Equal(shown, RequestLog.ShownPath(path, ["secret1", "public1"]));
     }
 
     [Fact]
-    public void LoggedPathIsCut()
+    public void Logged_path_is_cut()
     {
         string shown = RequestLog.ShownPath("/c/add-pipe/" + new string('é', 2000) + "/5", ["secret1"]);
         Assert.True(shown.Length <= 301, shown.Length.ToString());

@@ -13,7 +13,7 @@ public sealed class LocalBoardTests : IDisposable
     }
 
     [Fact]
-    public void FreshBoardShowsTheDefaultTableWithThePlayerInIt()
+    public void Fresh_board_shows_the_default_table_with_the_player_in_it()
     {
         using var board = new LocalBoardTransport(folder);
         using var rig = new ClientRig(board);
@@ -27,7 +27,7 @@ public sealed class LocalBoardTests : IDisposable
     }
 
     [Fact]
-    public void BestScoresLastAcrossSessionsAndDefaultsAreNotAddedTwice()
+    public void Best_scores_last_across_sessions_and_defaults_are_not_added_twice()
     {
         using (var board = new LocalBoardTransport(folder))
         using (var rig = new ClientRig(board))
@@ -49,7 +49,7 @@ public sealed class LocalBoardTests : IDisposable
     }
 
     [Fact]
-    public void UnreadableBoardFileLeavesABoardInMemory()
+    public void Unreadable_board_file_leaves_a_board_in_memory()
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, LocalBoardTransport.FileName), "this is not a database, just some text that is long enough");

@@ -16,7 +16,7 @@ public sealed class PipeTableTests
     [InlineData("Ann|-7", "Ann,-7,0,,")]                                // missing fields read as empty
     [InlineData("Ann|5|6|t|d|extra|more", "Ann,5,6,t,d")]
     [InlineData("|5|0||", ",5,0,,")]
-    public void ReadsPipeForm(string text, string expected)
+    public void Reads_pipe_form(string text, string expected)
     {
         Assert.True(PipeTable.TryParse(text, out var entries));
         string got = string.Join(';', entries.Select(e => $"{e.Name},{e.Score},{e.Seconds},{e.Text},{e.Date}"));
@@ -27,7 +27,7 @@ public sealed class PipeTableTests
     [InlineData("<html><body>Bad Gateway</body></html>")]
     [InlineData("Ann|1|2|t|d\n<html>\n")]
     [InlineData("{\"error\": \"quota\"}")]
-    public void RefusesWhatIsNoPipeForm(string text)
+    public void Refuses_what_is_no_pipe_form(string text)
     {
         Assert.False(PipeTable.TryParse(text, out var entries));
         Assert.Empty(entries);

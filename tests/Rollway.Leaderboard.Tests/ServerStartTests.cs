@@ -14,7 +14,7 @@ public sealed class ServerStartTests
     [InlineData("priv code 1234", "pub-code-1234", "the private code may hold only letters, digits")]
     [InlineData("priv-code-1234", "pub/code/1234", "the public code may hold only letters, digits")]
     [InlineData("same-code-1234", "same-code-1234", "the private and the public code are the same")]
-    public void MissingOrUnfitCodesStopTheStart(string privateCode, string publicCode, string message)
+    public void Missing_or_unfit_codes_stop_the_start(string privateCode, string publicCode, string message)
     {
         var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0"], out string? error, new Dictionary<string, string>
         {
@@ -37,7 +37,7 @@ public sealed class ServerStartTests
     [InlineData("Leaderboard:TrustedProxies", "127.0.0.1, proxy.example", "Leaderboard:TrustedProxies holds \"proxy.example\", which is no IP address")]
     [InlineData("Leaderboard:PostgreSql", "Host=127.0.0.1;Port=1;Username=board;Password=pw-9d1e55;Timeout=3", "the PostgreSQL database cannot be opened: ")]
     [InlineData("Leaderboard:PostgreSql", "Host=127.0.0.1;Bogus Key=1", "the PostgreSQL database cannot be opened: ")]
-    public void UnfitSettingsStopTheStartInOneLine(string key, string value, string message)
+    public void Unfit_settings_stop_the_start_in_one_line(string key, string value, string message)
     {
         var app = LeaderboardServer.Build(["--urls", "http://127.0.0.1:0"], out string? error, new Dictionary<string, string>
         {
@@ -57,7 +57,7 @@ public sealed class ServerStartTests
     [Theory]
     [InlineData(new string[0], LeaderboardServer.DefaultUrl)]
     [InlineData(new[] { "--urls", "http://127.0.0.1:6123" }, "http://127.0.0.1:6123")]
-    public async Task ListensOnLoopbackUnlessToldOtherwise(string[] args, string url)
+    public async Task Listens_on_loopback_unless_told_otherwise(string[] args, string url)
     {
         string folder = Path.Combine(Path.GetTempPath(), "rollway-lb-" + Guid.NewGuid().ToString("N"));
         var app = LeaderboardServer.Build(args, out string? error, new Dictionary<string, string>
@@ -92,7 +92,7 @@ public sealed class ServerStartTests
     }
 
     [Fact]
-    public void WithoutCodesTheCommandSaysSoInOneLineAndExits()
+    public void Without_codes_the_command_says_so_in_one_line_and_exits()
     {
         var (code, _, stderr) = ChildProcess.Run(StartInfo("", new Dictionary<string, string>()), TimeSpan.FromSeconds(30));
         Assert.Equal(2, code);
@@ -101,7 +101,7 @@ public sealed class ServerStartTests
     }
 
     [Fact]
-    public async Task OneCommandStartsTheServiceOnLoopback()
+    public async Task One_command_starts_the_service_on_loopback()
     {
         string folder = Path.Combine(Path.GetTempPath(), "rollway-lb-" + Guid.NewGuid().ToString("N"));
         using var p = StartService("--urls http://127.0.0.1:0", new Dictionary<string, string>

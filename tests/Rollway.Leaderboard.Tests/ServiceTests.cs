@@ -9,7 +9,7 @@ public sealed class ServiceTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
-    public async Task SubmittedScoreAppearsInTheTable(string store)
+    public async Task Submitted_score_appears_in_the_table(string store)
     {
         await using var service = await TestService.StartAsync(store);
         using var rig = Rig(service);
@@ -28,7 +28,7 @@ public sealed class ServiceTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
-    public async Task TwoNamesBetterFirstAndEachNameKeepsItsBest(string store)
+    public async Task Two_names_better_first_and_each_name_keeps_its_best(string store)
     {
         await using var service = await TestService.StartAsync(store);
         using var rig = Rig(service);
@@ -47,7 +47,7 @@ public sealed class ServiceTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
-    public async Task NameWithSpacesSlashAndBarIsStoredCleaned(string store)
+    public async Task Name_with_spaces_slash_and_bar_is_stored_cleaned(string store)
     {
         await using var service = await TestService.StartAsync(store);
         using var rig = Rig(service);
@@ -79,7 +79,7 @@ public sealed class ServiceTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
-    public async Task ServiceCleansNamesItIsSentDirectly(string store)
+    public async Task Service_cleans_names_it_is_sent_directly(string store)
     {
         await using var service = await TestService.StartAsync(store);
         for (int i = 0; i < namesSentDirectly.Length; i++)
@@ -115,7 +115,7 @@ public sealed class ServiceTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
-    public async Task CodesAndScoresAreChecked(string store)
+    public async Task Codes_and_scores_are_checked(string store)
     {
         await using var service = await TestService.StartAsync(store);
         foreach (var (path, status) in requests)
@@ -127,7 +127,7 @@ public sealed class ServiceTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
-    public async Task PublicReadAnswersTheWholeTableBestFirst(string store)
+    public async Task Public_read_answers_the_whole_table_best_first(string store)
     {
         await using var service = await TestService.StartAsync(store);
         for (int i = 0; i < 5; i++)

@@ -29,7 +29,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData(null, "e.example", "envCode1", null, "envCode1")]
     [InlineData(null, "https://e.example/", "has/slash", "https://e.example/", null)]
     [InlineData("not json {", "https://e.example/", "envCode1", "https://e.example/", "envCode1")]
-    public void EnvironmentWinsOverTheFile(string? file, string? url, string? code, string? expectedUrl, string? expectedCode)
+    public void Environment_wins_over_the_file(string? file, string? url, string? code, string? expectedUrl, string? expectedCode)
     {
         var s = Load(file, url, code);
         Assert.Equal(expectedUrl, s.BaseAddress);
@@ -38,7 +38,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAServiceTheLocalBoardServes()
+    public void Without_a_service_the_local_board_serves()
     {
         var transport = LeaderboardBackend.Choose(Load(null, null, null), null);
         Assert.IsType<LocalBoardTransport>(transport);

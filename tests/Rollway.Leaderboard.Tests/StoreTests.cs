@@ -38,7 +38,7 @@ public sealed class StoreTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
-    public async Task EveryAnswerIsTheTopOfEverythingWrittenSoFar(string kind)
+    public async Task Every_answer_is_the_top_of_everything_written_so_far(string kind)
     {
         const int top = 8;
         var clock = new TestClock(new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero));
@@ -61,7 +61,7 @@ public sealed class StoreTests
     }
 
     [SkippableFact]
-    public async Task SameWritesGiveTheSameBytesFromSqliteAndPostgreSql()
+    public async Task Same_writes_give_the_same_bytes_from_SQLite_and_PostgreSQL()
     {
         var start = new DateTimeOffset(2026, 3, 1, 12, 0, 0, TimeSpan.Zero);
         TestClock liteClock = new(start), pgClock = new(start);
@@ -80,7 +80,7 @@ public sealed class StoreTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
-    public async Task TopTableIsBuiltAgainOnlyWhenAWriteChangesTheTop(string kind)
+    public async Task Top_table_is_built_again_only_when_a_write_changes_the_top(string kind)
     {
         await using var place = await TestStore.CreateAsync(kind);
         await using var store = await place.OpenAsync(topSize: 3);
@@ -117,7 +117,7 @@ public sealed class StoreTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
-    public async Task TopIsReadThroughTheIndexWithoutSorting(string kind)
+    public async Task Top_is_read_through_the_index_without_sorting(string kind)
     {
         await using var place = await TestStore.CreateAsync(kind);
         await using (var store = await place.OpenAsync())
@@ -180,7 +180,7 @@ public sealed class StoreTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
-    public async Task ReadsAreAnsweredWhileAWriteWaitsForItsCommit(string kind)
+    public async Task Reads_are_answered_while_a_write_waits_for_its_commit(string kind)
     {
         await using var place = await TestStore.CreateAsync(kind);
         await using var service = await TestService.StartAsync(place);
@@ -207,7 +207,7 @@ public sealed class StoreTests
 
     [SkippableTheory]
     [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
-    public async Task ConcurrentWritesAllLandAndEachNameKeepsItsBest(string kind)
+    public async Task Concurrent_writes_all_land_and_each_name_keeps_its_best(string kind)
     {
         await using var place = await TestStore.CreateAsync(kind);
         await using var store = await place.OpenAsync(topSize: 20);

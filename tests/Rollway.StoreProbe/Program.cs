@@ -5,7 +5,7 @@
 //   hold DIR              takes the data folder, says "held", then waits to be killed.
 using Rollway.Engine;
 
-object keep = null;
+object? keep = null;
 if (args.Length < 2) { Console.Error.WriteLine("usage: Rollway.StoreProbe write DIR KEY VALUE | frames DIR KEY | hold DIR"); return 2; }
 switch (args[0])
 {

@@ -8,13 +8,13 @@ namespace Rollway.Bench.Audio;
 [MemoryDiagnoser]
 public class SoundBenchmarks
 {
-    string cache;
+    readonly string cache = Path.Combine(Path.GetTempPath(), "rollway-bench-" + Environment.ProcessId);
 
     [GlobalSetup]
     public void Setup()
     {
-        cache = Path.Combine(Path.GetTempPath(), "rollway-bench-" + Environment.ProcessId);
         MusicCache.Save(cache, MusicTrack.Render());
+        if (MusicCache.TryLoad(cache) == null) throw new InvalidOperationException($"the music saved to {cache} does not load back");
     }
 
     [GlobalCleanup]
@@ -36,5 +36,5 @@ public class SoundBenchmarks
     public AudioClip Music() => MusicTrack.Render();
 
     [Benchmark]
-    public AudioClip MusicFromCache() => MusicCache.TryLoad(cache);
+    public AudioClip? MusicFromCache() => MusicCache.TryLoad(cache);
 }

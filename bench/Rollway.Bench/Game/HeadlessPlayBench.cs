@@ -7,7 +7,7 @@ namespace Rollway.Bench.Game;
 [MemoryDiagnoser]
 public class HeadlessPlayBench
 {
-    HeadlessHost host;
+    HeadlessHost? host;
 
     [GlobalSetup]
     public void Setup()
@@ -16,5 +16,5 @@ public class HeadlessPlayBench
     }
 
     [Benchmark(OperationsPerInvoke = 60)]
-    public void Frame() => host.Step(60);
+    public void Frame() => SetUp.Made(host).Step(60);
 }

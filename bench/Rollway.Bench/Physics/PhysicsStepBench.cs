@@ -9,9 +9,9 @@ namespace Rollway.Bench;
 public class PhysicsStepBench
 {
     const int Pieces = 12;
-    HeadlessHost host;
-    PhysicsWorld world;
-    Transform trap;
+    HeadlessHost? host;
+    PhysicsWorld? world;
+    Transform? trap;
     int step;
 
     [GlobalSetup]
@@ -65,16 +65,16 @@ public class PhysicsStepBench
     [Benchmark(Description = "physics step, 12 pieces x 20 colliders + ball")]
     public void Step()
     {
-        trap.Position = new Vector3(1f, 0.25f, 8f + 0.5f * MathF.Sin(step++ * 0.05f));
-        world.FixedStep(GameTime.FixedDeltaTime);
+        SetUp.Made(trap).Position = new Vector3(1f, 0.25f, 8f + 0.5f * MathF.Sin(step++ * 0.05f));
+        SetUp.Made(world).FixedStep(GameTime.FixedDeltaTime);
     }
 
     [Benchmark(Description = "create and destroy one piece of 20 colliders")]
     public void CreateAndDestroyPiece()
     {
         var piece = Piece(Pieces);
-        world.Flush();
+        SetUp.Made(world).Flush();
         SceneObject.Destroy(piece);
-        host.Engine.ProcessDestroyQueue();
+        SetUp.Made(host).Engine.ProcessDestroyQueue();
     }
 }

@@ -11,7 +11,7 @@ namespace Rollway.Bench.Rendering;
 [SimpleJob(warmupCount: 5, iterationCount: 20, invocationCount: 60)]
 public class DemoFrameBench
 {
-    WindowHost host;
+    WindowHost? host;
 
     [GlobalSetup]
     public void Setup()
@@ -25,8 +25,8 @@ public class DemoFrameBench
     }
 
     [Benchmark]
-    public void DrawDemoFrame() => host.RunFrame();
+    public void DrawDemoFrame() => SetUp.Made(host).RunFrame();
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup() => host?.Dispose();
 }

@@ -24,7 +24,7 @@ public static class FloorRatio
     public static int Run(string[] args)
     {
         int rounds = Arg(args, "--rounds", 20), block = Arg(args, "--block", 30), ahead = Arg(args, "--ahead", 1500);
-        string shot = null;
+        string? shot = null;
         for (int i = 0; i + 1 < args.Length; i++) if (args[i] == "--screenshot") shot = args[i + 1];
         if (!Display.Available) { Console.Error.WriteLine("floor-ratio opens a window: run it under xvfb-run"); return 1; }
 

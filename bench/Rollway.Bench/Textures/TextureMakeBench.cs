@@ -13,13 +13,13 @@ public class TextureMakeBench
     public static IEnumerable<string> Paths() => GameTextures.SheetPaths();
 
     [ParamsSource(nameof(Paths))]
-    public string Path { get; set; }
+    public string Path { get; set; } = "";
 
-    Func<Texture2D> make;
+    Func<Texture2D>? make;
 
     [GlobalSetup]
     public void Setup() => make = GameTextures.MakerFor(Path);
 
     [Benchmark]
-    public Texture2D Make() => make();
+    public Texture2D Make() => SetUp.Made(make)();
 }

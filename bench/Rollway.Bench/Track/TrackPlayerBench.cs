@@ -10,7 +10,7 @@ namespace Rollway.Bench.Track;
 [MemoryDiagnoser]
 public class TrackPlayerBench
 {
-    HeadlessHost host;
+    HeadlessHost? host;
     readonly TrackSense sense = new();
     readonly LanePlanner planner = new();
     float u, s, speed;
@@ -19,16 +19,16 @@ public class TrackPlayerBench
     public void Setup()
     {
         host = Rollway.Bench.Game.PlayedRun.Start(1800); // half a minute into the run: a full track ahead, traps among it
-        var ball = GameManager.Instance.Ball;
+        var ball = SetUp.Made(SetUp.Made(GameManager.Instance).Ball);
         var here = TrackSense.Flatten(ball.Transform.Position);
         u = here.X;
         s = here.Y;
-        speed = MathF.Max(TrackSense.AlongSlope(ball.Body.Velocity), 4f);
-        sense.Refresh(HandleSpawnAndSpeed.Instance.Transform);
+        speed = MathF.Max(TrackSense.AlongSlope(SetUp.Made(ball.Body).Velocity), 4f);
+        Refresh();
     }
 
     [Benchmark]
-    public void Refresh() => sense.Refresh(HandleSpawnAndSpeed.Instance.Transform);
+    public void Refresh() => sense.Refresh(SetUp.Made(HandleSpawnAndSpeed.Instance).Transform);
 
     [Benchmark]
     public float Plan() => planner.Plan(sense, u, s, speed, Math.Clamp(speed * 1.2f, 12f, 34f));

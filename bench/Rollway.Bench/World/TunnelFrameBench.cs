@@ -14,7 +14,7 @@ namespace Rollway.Bench.WorldLook;
 [SimpleJob(warmupCount: 5, iterationCount: 20, invocationCount: 60)]
 public class TunnelFrameBench
 {
-    WindowHost host;
+    WindowHost? host;
 
     [Params(VORTUBE_PRESET.SpaceTravel, VORTUBE_PRESET.MetalStructure, VORTUBE_PRESET.CutOutRail)]
     public VORTUBE_PRESET Preset;
@@ -32,8 +32,8 @@ public class TunnelFrameBench
     }
 
     [Benchmark]
-    public void DrawTunnelFrame() => host.RunFrame();
+    public void DrawTunnelFrame() => SetUp.Made(host).RunFrame();
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup() => host?.Dispose();
 }

@@ -13,8 +13,8 @@ namespace Rollway.Bench.WorldLook;
 [MemoryDiagnoser]
 public class TunnelStepBench
 {
-    HeadlessHost host;
-    Vortube2 tunnel;
+    HeadlessHost? host;
+    Vortube2? tunnel;
 
     [GlobalSetup]
     public void Setup()
@@ -31,15 +31,16 @@ public class TunnelStepBench
     }
 
     [Benchmark]
-    public void FrameWithTunnel() => host.Step();
+    public void FrameWithTunnel() => SetUp.Made(host).Step();
 
     [Benchmark]
     public void MaterialUpdateWithPreset()
     {
-        tunnel._preset = VORTUBE_PRESET.FireTornado;
-        tunnel.UpdateMaterialProperties(false);
+        var made = SetUp.Made(tunnel);
+        made._preset = VORTUBE_PRESET.FireTornado;
+        made.UpdateMaterialProperties(false);
     }
 
     [Benchmark]
-    public void RebuildTube() => tunnel.UpdateTunnelGeo();
+    public void RebuildTube() => SetUp.Made(tunnel).UpdateTunnelGeo();
 }

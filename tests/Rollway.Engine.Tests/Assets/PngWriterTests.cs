@@ -35,7 +35,7 @@ public class PngWriterTests
 
     [Theory]
     [MemberData(nameof(Pictures))]
-    public void DecodesBackToTheSamePixels(string writer, int w, int h)
+    public void Decodes_back_to_the_same_pixels(string writer, int w, int h)
     {
         var t = Fixture(w, h);
         var (width, height, pixels) = Decode(Encode(writer, t));
@@ -53,7 +53,7 @@ public class PngWriterTests
     [Theory]
     [InlineData("tests")]
     [InlineData("game")]
-    public void WriteMakesTheFolderAndTheFile(string writer)
+    public void Write_makes_the_folder_and_the_file(string writer)
     {
         string dir = Path.Combine(Path.GetTempPath(), "rollway-png-" + Guid.NewGuid().ToString("N"), "deeper");
         try
@@ -72,7 +72,7 @@ public class PngWriterTests
     }
 
     [Fact]
-    public void CrcIsThePngCrc() =>
+    public void CRC_is_the_PNG_CRC() =>
         Assert.Equal(0xCBF43926u, PngWriter.Crc32(0xFFFFFFFFu, Encoding.ASCII.GetBytes("123456789")) ^ 0xFFFFFFFFu);
 
     /// <summary>A small PNG reader for 8-bit RGBA: checks the signature, each chunk's CRC (computed bit by bit here) and undoes the row filters.</summary>

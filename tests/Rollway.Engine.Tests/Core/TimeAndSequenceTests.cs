@@ -43,7 +43,7 @@ public class TimeAndSequenceTests : IDisposable
     }
 
     [Fact]
-    public void Fixed_steps_run_at_50_hz_whatever_the_frame_rate()
+    public void Fixed_steps_run_at_50_Hz_whatever_the_frame_rate()
     {
         var c = NewCounter();
         host.RunSeconds(10);

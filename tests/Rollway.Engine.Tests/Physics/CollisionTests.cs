@@ -6,7 +6,7 @@ namespace Rollway.Engine.Tests.Physics;
 public class CollisionTests
 {
     [Fact]
-    public void LandingRaisesOneEntryOnBothObjectsWithTheImpact()
+    public void Landing_raises_one_entry_on_both_objects_with_the_impact()
     {
         using var host = new HeadlessHost();
         var floor = Track.Floor(10, 10);
@@ -32,7 +32,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void RestitutionMakesItBounce()
+    public void Restitution_makes_it_bounce()
     {
         using var host = new HeadlessHost();
         Track.Floor(10, 10, restitution: 0.8f);
@@ -50,7 +50,7 @@ public class CollisionTests
     }
 
     [Fact]
-    public void ChildCollidersOfARigidBodyMoveWithIt()
+    public void Child_colliders_of_a_rigid_body_move_with_it()
     {
         using var host = new HeadlessHost();
         Track.Floor(20, 20);

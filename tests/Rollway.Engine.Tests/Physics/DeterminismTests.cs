@@ -30,7 +30,7 @@ public class DeterminismTests
     }
 
     [Fact]
-    public void SameInputsGiveABitIdenticalTrajectory()
+    public void Same_inputs_give_a_bit_identical_trajectory()
     {
         var first = Run();
         var second = Run();
@@ -67,7 +67,7 @@ public class DeterminismTests
     }
 
     [Fact]
-    public void TriggerEntriesOfOneStepAreRaisedInTheSameOrderWhateverOrderTheBroadPhaseFoundThem()
+    public void Trigger_entries_of_one_step_are_raised_in_the_same_order_whatever_order_the_broad_phase_found_them()
     {
         var found = Raised(otherWay: false);
         Assert.Equal(8, found.Count);

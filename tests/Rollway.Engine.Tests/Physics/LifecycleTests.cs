@@ -9,7 +9,7 @@ public class LifecycleTests
     static PhysicsWorld World(HeadlessHost host) => host.Engine.GetService<PhysicsWorld>();
 
     [Fact]
-    public void ARigidBodyAddedLaterTakesOverTheObjectsColliders()
+    public void A_rigid_body_added_later_takes_over_the_objects_colliders()
     {
         using var host = new HeadlessHost();
         var obj = new SceneObject("Crate");
@@ -37,7 +37,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DeactivatingAnObjectTakesItsCollidersOutAtOnce()
+    public void Deactivating_an_object_takes_its_colliders_out_at_once()
     {
         using var host = new HeadlessHost();
         var track = Track.Build(2, 0f);
@@ -61,7 +61,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void SceneSwitchEmptiesTheWorldAndItKeepsWorking()
+    public void Scene_switch_empties_the_world_and_it_keeps_working()
     {
         using var host = new HeadlessHost();
         var scenes = host.Engine.Scenes;
@@ -90,7 +90,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ResizingAColliderTakesEffect()
+    public void Resizing_a_collider_takes_effect()
     {
         using var host = new HeadlessHost();
         var box = new SceneObject("Box").AddComponent<BoxCollider>();

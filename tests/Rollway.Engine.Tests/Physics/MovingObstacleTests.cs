@@ -19,7 +19,7 @@ public class MovingObstacleTests
     [InlineData(false, true, 3f)]
     [InlineData(true, false, 3f)]
     [InlineData(true, true, 8f)]
-    public void ObstacleMovedByCodePushesTheBallAhead(bool kinematicBody, bool inFixedStep, float speed)
+    public void Obstacle_moved_by_code_pushes_the_ball_ahead(bool kinematicBody, bool inFixedStep, float speed)
     {
         using var host = new HeadlessHost();
         Track.Floor(10, 60, z: 20, friction: 0.5f);
@@ -52,7 +52,7 @@ public class MovingObstacleTests
     }
 
     [Fact]
-    public void PlacingAnObjectFarAwayTeleportsIt()
+    public void Placing_an_object_far_away_teleports_it()
     {
         using var host = new HeadlessHost();
         Track.Floor(10, 10);

@@ -7,7 +7,7 @@ namespace Rollway.Engine.Tests.Physics;
 public class RaycastTests
 {
     [Fact]
-    public void GroundRayFromTheBallsCentreHitsThePieceBelow()
+    public void Ground_ray_from_the_balls_centre_hits_the_piece_below()
     {
         using var host = new HeadlessHost();
         var track = Track.Build(3, 45f);
@@ -27,7 +27,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void RayHonoursLengthIgnoreAndTriggers()
+    public void Ray_honours_length_ignore_and_triggers()
     {
         using var host = new HeadlessHost();
         var near = Box("Near", new Vector3(0, 0, 5));
@@ -58,7 +58,7 @@ public class RaycastTests
     }
 
     [Fact]
-    public void CollidersFollowTheirParents()
+    public void Colliders_follow_their_parents()
     {
         using var host = new HeadlessHost();
         var root = new SceneObject("Root");

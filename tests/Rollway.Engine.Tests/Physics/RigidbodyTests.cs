@@ -7,7 +7,7 @@ namespace Rollway.Engine.Tests.Physics;
 public class RigidbodyTests
 {
     [Fact]
-    public void FallsUnderDefaultGravity()
+    public void Falls_under_default_gravity()
     {
         using var host = new HeadlessHost();
         var ball = Track.Ball(new Vector3(0, 100, 0));
@@ -20,7 +20,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void WithoutGravityAFloatingBodyKeepsItsVelocity()
+    public void Without_gravity_a_floating_body_keeps_its_velocity()
     {
         using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
@@ -35,7 +35,7 @@ public class RigidbodyTests
     [InlineData(1f, 10f)]
     [InlineData(2f, 10f)]
     [InlineData(0.25f, 3f)]
-    public void ForceOverOneStepAddsForceTimesStepOverMass(float mass, float force)
+    public void Force_over_one_step_adds_force_times_step_over_mass(float mass, float force)
     {
         using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
@@ -53,7 +53,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void ImpulseChangesVelocityAtOnce()
+    public void Impulse_changes_velocity_at_once()
     {
         using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
@@ -65,7 +65,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void KinematicBallStaysExactlyPutThenFallsWhenDynamicAgain()
+    public void Kinematic_ball_stays_exactly_put_then_falls_when_dynamic_again()
     {
         using var host = new HeadlessHost();
         var track = Track.Build(1, 45f);
@@ -92,7 +92,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void KinematicBodyMovedByCodeFollowsItsTransform()
+    public void Kinematic_body_moved_by_code_follows_its_transform()
     {
         using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
@@ -107,7 +107,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void TeleportingADynamicBodyKeepsItsVelocity()
+    public void Teleporting_a_dynamic_body_keeps_its_velocity()
     {
         using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
@@ -122,7 +122,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void VelocitySetBeforeTheBodyJoinsIsKept()
+    public void Velocity_set_before_the_body_joins_is_kept()
     {
         using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);

@@ -33,7 +33,7 @@ public class SeamTests
     }
 
     [Fact]
-    public void BallRollsDownTwentyFlushPiecesWithoutHoppingAndGainsSpeed()
+    public void Ball_rolls_down_twenty_flush_pieces_without_hopping_and_gains_speed()
     {
         using var host = new HeadlessHost();
         var track = Track.Build(20, 45f);
@@ -58,7 +58,7 @@ public class SeamTests
     [InlineData(0f, 30f)]
     [InlineData(0f, 60f)]
     [InlineData(20f, 15f)]
-    public void FastBallCrossesSeamsFlat(float tilt, float speed)
+    public void Fast_ball_crosses_seams_flat(float tilt, float speed)
     {
         using var host = new HeadlessHost();
         var track = Track.Build(20, tilt);

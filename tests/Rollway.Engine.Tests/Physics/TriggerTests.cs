@@ -29,7 +29,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void BallCrossingATriggerRaisesOneEntryOnBothAndKeepsItsPath()
+    public void Ball_crossing_a_trigger_raises_one_entry_on_both_and_keeps_its_path()
     {
         var without = Trajectory(false, out _, out _);
         var with = Trajectory(true, out var ballLog, out var padLog);
@@ -43,7 +43,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void EachNewOverlapIsAnEntry()
+    public void Each_new_overlap_is_an_entry()
     {
         using var host = new HeadlessHost();
         var ball = Track.Ball(Vector3.Zero);
@@ -71,7 +71,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void ATriggerOnTheBallMeetsStaticColliders()
+    public void A_trigger_on_the_ball_meets_static_colliders()
     {
         using var host = new HeadlessHost();
         var ball = Track.Ball(new Vector3(0, 3, 0));
@@ -93,7 +93,7 @@ public class TriggerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ATriggerMovedByCodeMeetsStaticCollidersAndTriggers(bool kinematicBody)
+    public void A_trigger_moved_by_code_meets_static_colliders_and_triggers(bool kinematicBody)
     {
         using var host = new HeadlessHost();
         var sweeper = new SceneObject("Sweeper");
@@ -118,7 +118,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void CallbacksMayDestroyAndCreateObjects()
+    public void Callbacks_may_destroy_and_create_objects()
     {
         using var host = new HeadlessHost();
         var track = Track.Build(3, 45f);

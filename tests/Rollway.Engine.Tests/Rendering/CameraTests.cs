@@ -6,7 +6,7 @@ namespace Rollway.Engine.Tests.Rendering;
 public class CameraTests
 {
     [Fact]
-    public void TheScreenShowsTheSceneUnmirrored()
+    public void The_screen_shows_the_scene_unmirrored()
     {
         using var host = new HeadlessHost();
         var obj = new SceneObject("cam");
@@ -29,7 +29,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void MainPrefersTheTaggedCameraAndForgetsDisabledOnes()
+    public void Main_prefers_the_tagged_camera_and_forgets_disabled_ones()
     {
         using var host = new HeadlessHost();
         var a = new SceneObject("a").AddComponent<Camera>();

@@ -18,7 +18,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void OpaqueFrontToBackThenTransparentByQueueBackToFront()
+    public void Opaque_front_to_back_then_transparent_by_queue_back_to_front()
     {
         var list = new DrawList();
         list.Add(Item("glass far", 3000, 90));
@@ -34,7 +34,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void EqualDrawsKeepTheOrderTheyWereAddedIn()
+    public void Equal_draws_keep_the_order_they_were_added_in()
     {
         var list = new DrawList();
         for (int i = 0; i < 5; i++) list.Add(Item($"o{i}", 2000, 10));
@@ -43,7 +43,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void ItGrowsAndStartsAfreshEachFrame()
+    public void It_grows_and_starts_afresh_each_frame()
     {
         var list = new DrawList();
         for (int i = 0; i < 1000; i++) list.Add(Item("x", 2000, 1000 - i));
@@ -56,7 +56,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void RenderersAddOneDrawASubMeshWithAMaterial()
+    public void Renderers_add_one_draw_a_sub_mesh_with_a_material()
     {
         using var host = new HeadlessHost();
         var mesh = Primitives.Cylinder();   // two sub-meshes

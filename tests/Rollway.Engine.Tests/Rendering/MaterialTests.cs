@@ -19,7 +19,7 @@ public class MaterialTests
     static Shader Glass() => Shader.FromSource("Test/Glass", "#pragma blend alpha\n", _ => null);
 
     [Fact]
-    public void InputsOfEveryKindReadBackAndUnsetOnesTakeTheShadersDefaults()
+    public void Inputs_of_every_kind_read_back_and_unset_ones_take_the_shaders_defaults()
     {
         var m = new Material(Lit());
         Assert.Equal(new Color(1, 0.5f, 0.25f, 1), m.Color);
@@ -46,7 +46,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void TheVersionGrowsOnRealChangesOnly()
+    public void The_version_grows_on_real_changes_only()
     {
         var m = new Material(Lit());
         m.SetFloat("_Gloss", 1f);
@@ -62,7 +62,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void KeywordsPickTheVariantAndTheKeyFollowsChanges()
+    public void Keywords_pick_the_variant_and_the_key_follows_changes()
     {
         var m = new Material(Lit());
         Assert.Equal("LOW", m.VariantKey);
@@ -79,7 +79,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void ACopyIsIndependentOfItsSource()
+    public void A_copy_is_independent_of_its_source()
     {
         var a = new Material(Lit()) { RenderQueue = 2100 };
         a.SetFloat("_Gloss", 0.1f);
@@ -94,7 +94,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void TheQueueDecidesTransparencyAndDepthWrites()
+    public void The_queue_decides_transparency_and_depth_writes()
     {
         var opaque = new Material(Lit());
         Assert.Equal(RenderQueue.Geometry, opaque.RenderQueue);
@@ -112,7 +112,7 @@ public class MaterialTests
     }
 
     [Fact]
-    public void RenderersCopyTheirMaterialOnFirstAccessOnly()
+    public void Renderers_copy_their_material_on_first_access_only()
     {
         using var host = new HeadlessHost();
         var shared = new Material(Lit());

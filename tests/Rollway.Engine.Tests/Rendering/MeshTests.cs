@@ -15,7 +15,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void SubMeshesKeepTheirOwnIndexLists()
+    public void Sub_meshes_keep_their_own_index_lists()
     {
         var m = Quad();
         m.SubMeshCount = 3;
@@ -32,7 +32,7 @@ public class MeshTests
     [InlineData(new[] { 0, 1, 4 })]   // past the last vertex
     [InlineData(new[] { 0, -1, 2 })]  // negative
     [InlineData(new[] { 0, 1 })]      // not whole triangles
-    public void BadIndexListsAreRefused(int[] indices)
+    public void Bad_index_lists_are_refused(int[] indices)
     {
         var m = Quad();
         Assert.Throws<ArgumentException>(() => m.SetTriangles(indices, 0));
@@ -40,7 +40,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void ChannelsMustMatchTheVertexCount()
+    public void Channels_must_match_the_vertex_count()
     {
         var m = Quad();
         Assert.Throws<ArgumentException>(() => m.Uv = new Vector2[3]);
@@ -50,7 +50,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void EveryChangeGrowsTheVersion()
+    public void Every_change_grows_the_version()
     {
         var m = Quad();
         int v = m.Version;
@@ -63,7 +63,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void RecalculatedNormalsPointOutOfTheClockwiseFront()
+    public void Recalculated_normals_point_out_of_the_clockwise_front()
     {
         var m = Quad();
         m.RecalculateNormals();
@@ -71,7 +71,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void SharedVerticesAreSmoothedAndSeparateOnesAreNot()
+    public void Shared_vertices_are_smoothed_and_separate_ones_are_not()
     {
         // A roof: two faces meeting along the ridge (vertices 1 and 2), one facing up-left, one up-right.
         var m = new Mesh();
@@ -97,7 +97,7 @@ public class MeshTests
 
     [Theory]
     [MemberData(nameof(PrimitiveNames))]
-    public void PrimitivesWindTheirFrontsTheWayTheirNormalsPoint(string name)
+    public void Primitives_wind_their_fronts_the_way_their_normals_point(string name)
     {
         var m = Make(name);
         var pos = m.Vertices;
@@ -116,7 +116,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void BoundsFollowTheVertices()
+    public void Bounds_follow_the_vertices()
     {
         var m = Primitives.Cube(2f);
         Assert.Equal(Vector3.Zero, m.Bounds.Center);
@@ -127,7 +127,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void ListSettersReuseStorageWithoutLosingData()
+    public void List_setters_reuse_storage_without_losing_data()
     {
         var m = new Mesh();
         var list = new List<Vector3> { Vector3.One, Vector3.UnitX, Vector3.UnitY };

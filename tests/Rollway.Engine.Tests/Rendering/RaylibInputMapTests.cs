@@ -6,7 +6,7 @@ namespace Rollway.Engine.Tests.Rendering;
 public class RaylibInputMapTests
 {
     [Fact]
-    public void EveryEngineKeyHasARaylibKey()
+    public void Every_engine_key_has_a_Raylib_key()
     {
         var map = RaylibInput.BuildMap();
         foreach (var key in Enum.GetValues<Key>())

@@ -33,7 +33,7 @@ public class ShaderTests
     static Shader Parse(string src = TunnelLike) => Shader.FromSource("Test/Tunnel", src, p => Files.GetValueOrDefault(p));
 
     [Fact]
-    public void DirectivesSetTheShadersDefaultsAndLeaveTheGlsl()
+    public void Directives_set_the_shaders_defaults_and_leave_the_GLSL()
     {
         var s = Parse();
         Assert.Equal(2999, s.RenderQueue);
@@ -48,7 +48,7 @@ public class ShaderTests
     }
 
     [Fact]
-    public void UniformsAreListedWithTheirTypes()
+    public void Uniforms_are_listed_with_their_types()
     {
         var s = Parse();
         var types = s.Uniforms.ToDictionary(u => u.Name, u => u.Type);
@@ -60,7 +60,7 @@ public class ShaderTests
     }
 
     [Fact]
-    public void KeywordsBecomeDefinesRightAfterTheVersionLine()
+    public void Keywords_become_defines_right_after_the_version_line()
     {
         var lines = Parse().StageSource(false, "BLEND_IN_ORDER COUNT_2").Split('\n');
         Assert.Equal(new[] { "#version 330", "#define FRAGMENT", "#define BLEND_IN_ORDER", "#define COUNT_2" }, lines[..4]);
@@ -72,11 +72,11 @@ public class ShaderTests
     [InlineData(new[] { "COUNT_2", "BLEND_IN_ORDER" }, "BLEND_IN_ORDER COUNT_2")]
     [InlineData(new[] { "COUNT_3", "COUNT_2" }, "COUNT_2")]          // first of the group wins
     [InlineData(new[] { "UNKNOWN", "COUNT_1" }, "COUNT_1")]          // undeclared keywords do not make variants
-    public void VariantKeysPickOneKeywordAGroup(string[] enabled, string key) =>
+    public void Variant_keys_pick_one_keyword_a_group(string[] enabled, string key) =>
         Assert.Equal(key, Parse().VariantKey(enabled));
 
     [Fact]
-    public void AllVariantsAreTheProductOfTheGroups()
+    public void All_variants_are_the_product_of_the_groups()
     {
         var keys = Parse().AllVariantKeys();
         Assert.Equal(6, keys.Count);
@@ -90,14 +90,14 @@ public class ShaderTests
     [InlineData("#include \"missing.glslh\"", "missing.glslh")]
     [InlineData("#pragma blend sideways", "sideways")]
     [InlineData("#pragma property _X float", "_X")]
-    public void BadSourcesSayWhatIsWrong(string src, string mentioned)
+    public void Bad_sources_say_what_is_wrong(string src, string mentioned)
     {
         var e = Assert.Throws<ShaderException>(() => Parse(src));
         Assert.Contains(mentioned, e.Message);
     }
 
     [Fact]
-    public void FindReadsFilesByNameAndWarnsOnceForMissingOnes()
+    public void Find_reads_files_by_name_and_warns_once_for_missing_ones()
     {
         string dir = Path.Combine(Path.GetTempPath(), "rollway-shaders-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "Group"));
@@ -126,7 +126,7 @@ public class ShaderTests
     }
 
     [Fact]
-    public void EveryShaderOfTheGameParses()
+    public void Every_shader_of_the_game_parses()
     {
         string old = Shader.Folder;
         try

@@ -14,7 +14,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void PointsAreLeftWhereTheObjectMovedAndExpireAfterTheirTime()
+    public void Points_are_left_where_the_object_moved_and_expire_after_their_time()
     {
         var (host, trail) = Make();
         using var _ = host;
@@ -35,7 +35,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void NotEmittingLetsThePointsFadeWithoutNewOnes()
+    public void Not_emitting_lets_the_points_fade_without_new_ones()
     {
         var (host, trail) = Make();
         using var _ = host;
@@ -53,7 +53,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void TheStripFacesTheEyeAndNarrowsWithAge()
+    public void The_strip_faces_the_eye_and_narrows_with_age()
     {
         var (host, trail) = Make();
         using var _ = host;

@@ -247,7 +247,7 @@ public sealed class StoreTests : IDisposable
     [InlineData(8, false)]   // read-only
     [InlineData(11, true)]   // damaged
     [InlineData(26, true)]   // not a database
-    public void Only_a_file_sqlite_finds_damaged_or_not_a_database_counts_as_damaged(int code, bool damaged)
+    public void Only_a_file_SQLite_finds_damaged_or_not_a_database_counts_as_damaged(int code, bool damaged)
     {
         Assert.Equal(damaged, SqliteStore.IsDamage(new Microsoft.Data.Sqlite.SqliteException("probe", code)));
     }

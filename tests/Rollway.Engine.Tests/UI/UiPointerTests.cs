@@ -142,7 +142,7 @@ public class UiPointerTests
     }
 
     [Fact]
-    public void Only_widgets_that_block_the_pointer_count_as_over_the_ui()
+    public void Only_widgets_that_block_the_pointer_count_as_over_the_UI()
     {
         using var ui = new UiFixture();
         var canvas = ui.Canvas();

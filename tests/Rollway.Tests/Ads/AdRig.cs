@@ -1,6 +1,7 @@
 using Rollway.Cli;
 using Rollway.Engine;
 using Rollway.Sound;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Ads;
 
@@ -18,18 +19,18 @@ sealed class AdRig : IDisposable
     public AdRig(AdReadiness readiness = AdReadiness.Instant, bool adsOn = true)
     {
         AdSetup.Configure(new AdSettings { Enabled = adsOn, LoadSeconds = 1.0, HouseAdLink = "https://example.org/rollway" });
-        Ads?.SetReadiness(readiness);
+        AdSetup.StandIns?.SetReadiness(readiness);
     }
 
-    public StandInAds Ads => AdSetup.StandIns;
+    public StandInAds Ads => AdSetup.StandIns.Wired();
     public GameEngine Engine => Host.Engine;
     public double RealSeconds => real;
 
-    public AdvertmentController Pacing => AdvertmentController.Instance;
-    public AdmobController Admob => AdmobController.Instance;
-    public RewardedVideoAds Video => RewardedVideoAds.Instance;
-    public MenuManager Menu => MenuManager.Instance;
-    public GameManager Game => GameManager.Instance;
+    public AdvertmentController Pacing => AdvertmentController.Instance.Wired();
+    public AdmobController Admob => AdmobController.Instance.Wired();
+    public RewardedVideoAds Video => RewardedVideoAds.Instance.Wired();
+    public MenuManager Menu => MenuManager.Instance.Wired();
+    public GameManager Game => GameManager.Instance.Wired();
 
     /// <summary>Runs frames of 1/60 s of game time and real time.</summary>
     public void Step(int frames = 1)
@@ -66,7 +67,7 @@ sealed class AdRig : IDisposable
     {
         GameApp.RegisterScenes(Engine, LaunchOptions.Parse(Array.Empty<string>()));
         Engine.Scenes.Load(GameApp.SplashScene);
-        RunUntil(() => Menu != null && Engine.Scenes.Active.Name == GameApp.PlayingScene, "the gameplay scene");
+        RunUntil(() => MenuManager.Instance != null && Engine.Scenes.Active.Name == GameApp.PlayingScene, "the gameplay scene");
         Step(2);
         return this;
     }

@@ -28,7 +28,7 @@ public class AdSettingsTests : IDisposable
     void WriteFile(string json) => File.WriteAllText(Path.Combine(folder, AdSettings.FileName), json);
 
     [Fact]
-    public void Without_a_file_or_variables_ads_are_on_in_test_mode_with_no_id_and_no_link()
+    public void Without_a_file_or_variables_ads_are_on_in_test_mode_with_no_ID_and_no_link()
     {
         var s = Load();
         Assert.True(s.Enabled);
@@ -75,7 +75,7 @@ public class AdSettingsTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_is_not_json_is_ignored_with_a_warning()
+    public void A_file_that_is_not_JSON_is_ignored_with_a_warning()
     {
         WriteFile("enabled = off");
         Assert.True(Load().Enabled);
@@ -88,7 +88,7 @@ public class AdSettingsTests : IDisposable
     [InlineData(new[] { "--ads", "on" }, true)]
     public void The_command_line_turns_ads_off_over_the_settings(string[] args, bool enabled)
     {
-        string old = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        string? old = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", folder);
         try
         {

@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Ads;
 
@@ -29,9 +30,9 @@ public class AdsOffTests : IDisposable
     public void A_run_without_ads_offers_no_video_and_reaches_the_game_over_screen_with_nothing_logged_as_an_error()
     {
         rig.StartGame();
-        var free = SceneObject.Find("FreeDiamonds").GetComponent<Button>();
+        var free = SceneObject.Find("FreeDiamonds").Wired().Required<Button>();
         Assert.False(free.Interactable);
-        Assert.Equal("No ad available now!", free.SceneObject.GetComponentInChildren<Label>().Text);
+        Assert.Equal("No ad available now!", free.SceneObject.GetComponentInChildren<Label>().Wired().Text);
 
         // Back on the start menu is the partner's ad's key: without it, nothing happens.
         rig.Host.ScriptedInput.Tap(Key.Escape);
@@ -40,15 +41,15 @@ public class AdsOffTests : IDisposable
 
         rig.Menu.WatchVideoAd();
         rig.Menu.ShowAskWatchRewardedVideo();
-        Assert.False(rig.Menu.AskWatchRewardedVideo.ActiveSelf);
+        Assert.False(rig.Menu.AskWatchRewardedVideo.Wired().ActiveSelf);
 
         rig.Game.StartGame();
         rig.Step();
         rig.Game.GameOver();
         rig.Step(2);
         // 100 diamonds cannot pay for a continue and no video is ready: the offer passes at once.
-        Assert.True(rig.Menu.GameOverUI.ActiveSelf);
-        Assert.False(rig.Menu.AskUI.ActiveSelf);
+        Assert.True(rig.Menu.GameOverUI.Wired().ActiveSelf);
+        Assert.False(rig.Menu.AskUI.Wired().ActiveSelf);
         rig.Menu.ShowGameOverUI();
         Assert.Equal(0, Log.ErrorCount);
     }

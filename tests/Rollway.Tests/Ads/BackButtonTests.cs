@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Ads;
 
@@ -42,12 +43,12 @@ public class BackButtonTests : IDisposable
         Assert.False(rig.Engine.QuitRequested);
         Assert.Equal(PartnerAdKind.BackButton, rig.Ads.Partner.Showing);
         Assert.Equal("Menu", rig.Ads.Partner.BackButtonCaller);
-        var overlay = SceneObject.FindObjectOfType<AdOverlay>();
+        var overlay = SceneObject.FindObjectOfType<AdOverlay>().Wired();
         rig.Step();
-        Assert.True(overlay.partner.ActiveSelf);
-        Assert.Equal(AdOverlay.BackTitle, overlay.partnerTitle.Text);
-        var button = click ? SceneObject.Find("Click") : overlay.partnerClose.SceneObject;
-        Assert.True(button.GetComponent<Button>().Click());
+        Assert.True(overlay.partner.Wired().ActiveSelf);
+        Assert.Equal(AdOverlay.BackTitle, overlay.partnerTitle.Wired().Text);
+        var button = (click ? SceneObject.Find("Click") : overlay.partnerClose.Wired().SceneObject).Wired();
+        Assert.True(button.Required<Button>().Click());
         Assert.Equal(quits, rig.Engine.QuitRequested);
         Assert.Equal(click ? 1 : 0, rig.Host.HeadlessPlatform.OpenedUrls.Count);
     }
@@ -57,7 +58,7 @@ public class BackButtonTests : IDisposable
     {
         rig.StartGame();
         rig.Game.StartGame();
-        rig.Menu.StartMenu.SetActive(false);
+        rig.Menu.StartMenu.Wired().SetActive(false);
         PressAndReleaseBack();
         Assert.False(rig.Engine.QuitRequested);
         Assert.Equal(PartnerAdKind.None, rig.Ads.Partner.Showing);

@@ -1,5 +1,5 @@
-using Rollway.Testing;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Ads;
 
@@ -18,8 +18,8 @@ public class BannerNetworkTests : IDisposable
         rig.StartGame();
         rig.RunSeconds(1.1);
         Assert.True(BannerUp);
-        var overlay = SceneObject.FindObjectOfType<AdOverlay>();
-        Assert.True(overlay.banner.ActiveSelf);
+        var overlay = SceneObject.FindObjectOfType<AdOverlay>().Wired();
+        Assert.True(overlay.banner.Wired().ActiveSelf);
         var gm = rig.Game;
         var steps = new (Action change, bool shown)[]
         {

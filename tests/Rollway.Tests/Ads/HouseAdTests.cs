@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Ads;
 
@@ -53,11 +54,11 @@ public class HouseAdTests : IDisposable
     [Fact]
     public void The_panel_is_hidden_at_start_shown_by_a_house_ad_and_its_link_opens_through_the_platform()
     {
-        Assert.False(house.adsContainer.ActiveSelf);
+        Assert.False(house.adsContainer.Wired().ActiveSelf);
         house.ShowOwnerAds();
         rig.Step();
         Assert.True(house.adsContainer.ActiveSelf);
-        Assert.True(SceneObject.Find("Visit").GetComponent<Button>().Click());
+        Assert.True(SceneObject.Find("Visit").Wired().Required<Button>().Click());
         Assert.Equal(new[] { "https://example.org/rollway" }, rig.Host.HeadlessPlatform.OpenedUrls);
         Assert.False(house.SceneObject.ActiveSelf);
 

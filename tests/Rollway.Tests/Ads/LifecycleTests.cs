@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Ads;
 
@@ -40,12 +41,12 @@ public class LifecycleTests : IDisposable
     public void The_controllers_and_the_ad_screen_outlive_the_gameplay_scene_and_the_house_panel_does_not()
     {
         rig.StartGame();
-        var kept = new Component[] { rig.Pacing, rig.Admob, rig.Video, SceneObject.FindObjectOfType<AdOverlay>() };
+        var kept = new Component[] { rig.Pacing, rig.Admob, rig.Video, SceneObject.FindObjectOfType<AdOverlay>().Wired() };
         var house = OwnerAds.Instance;
         Assert.NotNull(house);
         var oldMenu = rig.Menu;
         oldMenu.Restart();
-        rig.RunUntil(() => rig.Menu != null && rig.Menu != oldMenu, "the scene's new menu");
+        rig.RunUntil(() => MenuManager.Instance is { } menu && menu != oldMenu, "the scene's new menu");
         rig.Step();
         foreach (var c in kept) Assert.False(c.IsDestroyed, c.GetType().Name);
         Assert.True(house.IsDestroyed);

@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Ads;
 
@@ -66,7 +67,7 @@ public class PacingTests : IDisposable
     {
         rig.StartGame();
         Assert.Equal("-", rig.GameOverScreen());
-        var offer = SceneObject.FindObjectOfType<AskingContinueUI>(includeInactive: true);
+        var offer = SceneObject.FindObjectOfType<AskingContinueUI>(includeInactive: true).Wired();
         offer.ShowRewardedAd();
         Assert.Equal(0, rig.Pacing.counter);
     }
@@ -80,8 +81,8 @@ public class PacingTests : IDisposable
         rig.SkipRealTime(601);
         rig.Step();
         Assert.Equal("-", rig.GameOverScreen());
-        var house = OwnerAds.Instance;
-        Assert.True(house.adsContainer.ActiveSelf);
+        var house = OwnerAds.Instance.Wired();
+        Assert.True(house.adsContainer.Wired().ActiveSelf);
         Assert.Equal(1, rig.Pacing.counter);
         house.adsContainer.SetActive(false);
         Assert.Equal("V", rig.GameOverScreen());
@@ -99,7 +100,7 @@ public class PacingTests : IDisposable
         Assert.Equal("-", rig.GameOverScreen());
         var oldMenu = rig.Menu;
         oldMenu.Restart();
-        rig.RunUntil(() => rig.Menu != null && rig.Menu != oldMenu, "the scene's new menu");
+        rig.RunUntil(() => MenuManager.Instance is { } menu && menu != oldMenu, "the scene's new menu");
         rig.Step(2);
         Assert.Same(pacing, rig.Pacing);
         Assert.Equal("B", rig.GameOverScreen());

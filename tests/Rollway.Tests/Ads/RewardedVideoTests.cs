@@ -36,11 +36,11 @@ public class RewardedVideoTests : IDisposable
     {
         rig.Controllers();
         int before = GlobalValue.StoreDiamond;
-        var overlay = SceneObject.FindObjectOfType<AdOverlay>();
+        var overlay = SceneObject.FindObjectOfType<AdOverlay>().Wired();
         rig.Video.ShowRewardVideo();
         rig.Step();
-        Assert.True(overlay.video.ActiveSelf);
-        Assert.True(overlay.videoSkip.GetComponent<Button>().Click());
+        Assert.True(overlay.video.Wired().ActiveSelf);
+        Assert.True(overlay.videoSkip.Wired().Required<Button>().Click());
         rig.Step();
         Assert.False(overlay.video.ActiveSelf);
         Assert.Equal(before, GlobalValue.StoreDiamond);
@@ -84,8 +84,8 @@ public class RewardedVideoTests : IDisposable
     {
         rig.Ads.Video.Readiness = AdReadiness.Never;
         rig.StartGame();
-        var free = SceneObject.Find("FreeDiamonds").GetComponent<Button>();
-        var label = free.SceneObject.GetComponentInChildren<Label>();
+        var free = SceneObject.Find("FreeDiamonds").Wired().Required<Button>();
+        var label = free.SceneObject.GetComponentInChildren<Label>().Wired();
         Assert.False(free.Interactable);
         Assert.Equal("No ad available now!", label.Text);
         rig.Ads.Video.Readiness = AdReadiness.Loading;
@@ -103,7 +103,7 @@ public class RewardedVideoTests : IDisposable
     public void A_refused_purchase_offers_a_video_only_when_one_is_ready_and_it_pays_the_reward()
     {
         rig.StartGame();
-        var prompt = rig.Menu.AskWatchRewardedVideo;
+        var prompt = rig.Menu.AskWatchRewardedVideo.Wired();
         rig.Ads.Video.Readiness = AdReadiness.Never;
         rig.Menu.ShowAskWatchRewardedVideo();
         Assert.False(prompt.ActiveSelf);
@@ -114,10 +114,10 @@ public class RewardedVideoTests : IDisposable
         int before = GlobalValue.StoreDiamond;
         rig.Ads.Video.ForcedResult = ShowResult.Finished;
         rig.Host.SilentAudio.Clear();
-        Assert.True(SceneObject.Find("Watch").GetComponent<Button>().Click());
+        Assert.True(SceneObject.Find("Watch").Wired().Required<Button>().Click());
         Assert.False(prompt.ActiveSelf);
         // One press, one click.
-        Assert.Single(rig.Host.SilentAudio.Record, p => p.Clip == SoundManager.Instance.soundClick.Name);
+        Assert.Single(rig.Host.SilentAudio.Record, p => p.Clip == SoundManager.Instance.Wired().soundClick.Wired().Name);
         rig.Step();
         Assert.Equal(before + 200, GlobalValue.StoreDiamond);
     }
@@ -129,20 +129,20 @@ public class RewardedVideoTests : IDisposable
         rig.Game.StartGame();
         rig.Step();
         // The ball stays where it is, so that no diamond it rolls over mixes with the bonus.
-        var body = rig.Game.Ball.GetComponent<Rigidbody>();
+        var body = rig.Game.Ball.Wired().Required<Rigidbody>();
         body.IsKinematic = true;
         body.Velocity = System.Numerics.Vector3.Zero;
         rig.Game.GameOver();
         rig.Step();
-        Assert.True(rig.Menu.AskUI.ActiveSelf);
+        Assert.True(rig.Menu.AskUI.Wired().ActiveSelf);
         int before = GlobalValue.StoreDiamond;
-        var offer = rig.Menu.AskUI.GetComponent<AskingContinueUI>();
+        var offer = rig.Menu.AskUI.Required<AskingContinueUI>();
         float left = offer.counting;
-        Assert.True(SceneObject.Find("WatchVideo").GetComponent<Button>().Click());
+        Assert.True(SceneObject.Find("WatchVideo").Wired().Required<Button>().Click());
         Assert.Equal(0, rig.Pacing.counter);
         rig.RunSeconds(3.5); // longer than the 3 s offer: its time stands still under the 5 s video
         Assert.True(rig.Menu.AskUI.ActiveSelf);
-        Assert.False(rig.Menu.GameOverUI.ActiveSelf);
+        Assert.False(rig.Menu.GameOverUI.Wired().ActiveSelf);
         Assert.Equal(left, offer.counting);
         Assert.Equal(GameManager.State.GameOver, rig.Game.state);
         Assert.Equal(0, rig.Ads.Banner.InterstitialsShown + rig.Ads.Video.ShowCount()); // the count had just started over

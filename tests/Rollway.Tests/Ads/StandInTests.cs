@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Ads;
 
@@ -91,13 +92,13 @@ public class StandInTests : IDisposable
         rig.RunSeconds(1.1);
         rig.Admob.ForceShowNormalAd();
         rig.Step();
-        var overlay = SceneObject.FindObjectOfType<AdOverlay>();
-        Assert.True(overlay.interstitial.ActiveSelf);
-        Assert.False(overlay.interstitialClose.ActiveSelf);
-        Assert.Equal("2", overlay.interstitialCountdown.Text);
+        var overlay = SceneObject.FindObjectOfType<AdOverlay>().Wired();
+        Assert.True(overlay.interstitial.Wired().ActiveSelf);
+        Assert.False(overlay.interstitialClose.Wired().ActiveSelf);
+        Assert.Equal("2", overlay.interstitialCountdown.Wired().Text);
         rig.RunSeconds(2.05);
         Assert.True(overlay.interstitialClose.ActiveSelf);
-        var button = overlay.interstitialClose.GetComponent<Button>();
+        var button = overlay.interstitialClose.Required<Button>();
         Canvas.LayoutAll();
         var r = button.ScreenRect;
         rig.Host.ScriptedInput.Click(new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
@@ -111,7 +112,7 @@ public class StandInTests : IDisposable
     {
         rig.StartGame();
         rig.RunSeconds(1.1);
-        var play = SceneObject.Find("Play").GetComponent<Button>();
+        var play = SceneObject.Find("Play").Wired().Required<Button>();
         Canvas.LayoutAll();
         var r = play.ScreenRect;
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);

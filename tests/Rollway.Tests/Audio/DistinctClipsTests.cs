@@ -12,7 +12,7 @@ public class DistinctClipsTests
     public DistinctClipsTests(MusicFixture f) => music = f.Music;
 
     [Fact]
-    public void EveryTwoClipsSoundDifferent()
+    public void Every_two_clips_sound_different()
     {
         var clips = new List<AudioClip>();
         foreach (var name in SoundBank.EffectNames) clips.Add(SoundBank.Get(name));
@@ -29,7 +29,7 @@ public class DistinctClipsTests
     }
 
     [Fact]
-    public void SignatureIgnoresGainButSeesAnotherSound()
+    public void Signature_ignores_gain_but_sees_another_sound()
     {
         var gem = SoundBank.CollectGem;
         var quieter = new AudioClip("quieter", Array.ConvertAll(gem.Samples, v => v * 0.3f), gem.SampleRate);

@@ -29,7 +29,7 @@ public class EffectClipTests
     public static TheoryData<string> Names => new(SoundBank.EffectNames);
 
     [Fact]
-    public void EveryEffectOfTheBankIsCheckedHere()
+    public void Every_effect_of_the_bank_is_checked_here()
     {
         var listed = new HashSet<string>();
         foreach (var row in Effects) listed.Add((string)row[0]);
@@ -38,7 +38,7 @@ public class EffectClipTests
 
     [Theory]
     [MemberData(nameof(Effects))]
-    public void EffectIsCleanAndAsLongAsMeant(string name, double minSeconds, double maxSeconds)
+    public void Effect_is_clean_and_as_long_as_meant(string name, double minSeconds, double maxSeconds)
     {
         var clip = SoundBank.Get(name);
         Assert.Equal(name, clip.Name);
@@ -60,7 +60,7 @@ public class EffectClipTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void EffectSoundsAFewDecibelsOverTheMusicAtItsGameVolume(string name)
+    public void Effect_sounds_a_few_decibels_over_the_music_at_its_game_volume(string name)
     {
         double bed = Loudness.Integrated(music);
         double played = Loudness.LoudestWindow(SoundBank.Get(name)) + 20 * Math.Log10(SoundBank.VolumeOf(name));
@@ -70,7 +70,7 @@ public class EffectClipTests
     }
 
     [Fact]
-    public void CollectGemIsBrightAndLevelledForItsQuieterGameVolume()
+    public void CollectGem_is_bright_and_levelled_for_its_quieter_game_volume()
     {
         Assert.Equal(0.35f, SoundBank.VolumeOf("collectGem"));
         // Bands 5.. start at 2 kHz: nearly all of the sparkle lies above it.
@@ -82,7 +82,7 @@ public class EffectClipTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void EffectRendersToTheSameSamplesEveryTime(string name)
+    public void Effect_renders_to_the_same_samples_every_time(string name)
     {
         Assert.Equal(SoundBank.RenderEffect(name).Samples, SoundBank.RenderEffect(name).Samples);
         Assert.Equal(SoundBank.Get(name).Samples, SoundBank.RenderEffect(name).Samples);

@@ -1,5 +1,6 @@
 using Rollway.Engine;
 using Rollway.Sound;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Audio;
 
@@ -20,18 +21,18 @@ public sealed class MusicCacheTests : IDisposable
     string CachePath => Path.Combine(folder, MusicCache.FileName);
 
     [Fact]
-    public void SavedMusicLoadsBackSampleForSample()
+    public void Saved_music_loads_back_sample_for_sample()
     {
         MusicCache.Save(folder, music);
         Assert.StartsWith($"music-v{MusicTrack.Version}-", MusicCache.FileName);
         Assert.Equal(new[] { CachePath }, Directory.GetFiles(folder));
-        var back = MusicCache.TryLoad(folder);
+        var back = MusicCache.TryLoad(folder).Wired();
         Assert.Equal("music", back.Name);
         Assert.Equal(music.Samples, back.Samples);
     }
 
     [Fact]
-    public void SavingDropsOtherVersionsAndLeavesOtherFiles()
+    public void Saving_drops_other_versions_and_leaves_other_files()
     {
         File.WriteAllText(Path.Combine(folder, "music-v0-0123456789ab.wav"), "old");
         File.WriteAllText(Path.Combine(folder, "store.db"), "keep");
@@ -40,7 +41,7 @@ public sealed class MusicCacheTests : IDisposable
     }
 
     [Fact]
-    public void RenderOfTheCachedVersionIsTakenFromTheFile()
+    public void Render_of_the_cached_version_is_taken_from_the_file()
     {
         // A silent loop of the right shape stands in the cache: what comes back is that, not a fresh render.
         WavWriter.Write(CachePath, new AudioClip("x", new float[music.Samples.Length], music.SampleRate, music.Channels));
@@ -53,7 +54,7 @@ public sealed class MusicCacheTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Unusable))]
-    public void UnusableCacheFileIsNotTaken(string kind)
+    public void Unusable_cache_file_is_not_taken(string kind)
     {
         if (kind == "garbage") File.WriteAllText(CachePath, "not a wave file at all");
         else if (kind == "too short") WavWriter.Write(CachePath, new AudioClip("x", new float[1000], music.SampleRate, 2));
@@ -64,15 +65,15 @@ public sealed class MusicCacheTests : IDisposable
     }
 
     [Fact]
-    public void UnusableCacheFileIsReplacedByAFreshRender()
+    public void Unusable_cache_file_is_replaced_by_a_fresh_render()
     {
         File.WriteAllText(CachePath, "not a wave file at all");
         Assert.Equal(music.Samples, SoundBank.LoadOrRenderMusic(folder).Samples);
-        Assert.Equal(music.Samples, MusicCache.TryLoad(folder).Samples);
+        Assert.Equal(music.Samples, MusicCache.TryLoad(folder).Wired().Samples);
     }
 
     [Fact]
-    public void UnwritableFolderOnlyWarns()
+    public void Unwritable_folder_only_warns()
     {
         string blocked = Path.Combine(folder, "a-file");
         File.WriteAllText(blocked, "");

@@ -11,7 +11,7 @@ public class MusicLoopTests
     public MusicLoopTests(MusicFixture f) => music = f.Music;
 
     [Fact]
-    public void MusicIsAStereoLoopOfWholeBars()
+    public void Music_is_a_stereo_loop_of_whole_bars()
     {
         Assert.Equal("music", music.Name);
         Assert.Equal(2, music.Channels);
@@ -25,7 +25,7 @@ public class MusicLoopTests
     }
 
     [Fact]
-    public void MusicIsCleanAndAtItsLoudness()
+    public void Music_is_clean_and_at_its_loudness()
     {
         Assert.True(ClipMeasure.AllFinite(music));
         Assert.InRange(ClipMeasure.Peak(music), 0.2f, SoundBank.PeakLimit);
@@ -40,7 +40,7 @@ public class MusicLoopTests
     }
 
     [Fact]
-    public void LoopSeamJumpsNoMoreThanTheTrackDoesFromSampleToSample()
+    public void Loop_seam_jumps_no_more_than_the_track_does_from_sample_to_sample()
     {
         for (int c = 0; c < music.Channels; c++)
         {
@@ -50,7 +50,7 @@ public class MusicLoopTests
     }
 
     [Fact]
-    public void SeamCheckCatchesALoopCutMidCycle()
+    public void Seam_check_catches_a_loop_cut_mid_cycle()
     {
         // 440 Hz for 0.5 s ends 0.3 of the way through a cycle: a loop of it jumps.
         var x = new float[22050 + 30];
@@ -60,7 +60,7 @@ public class MusicLoopTests
     }
 
     [Fact]
-    public void LoopHasNoSilentStretch()
+    public void Loop_has_no_silent_stretch()
     {
         // A loop whose arrangement fell apart (a missing track, a bad wrap) shows as a near-silent bar.
         int bar = MusicTrack.FramesPerBar;
@@ -70,7 +70,7 @@ public class MusicLoopTests
     }
 
     [Fact]
-    public void MusicRendersToTheSameSamplesEveryTime()
+    public void Music_renders_to_the_same_samples_every_time()
     {
         Assert.Equal(music.Samples, MusicTrack.Render().Samples);
     }

@@ -22,14 +22,14 @@ public class SoundBankTests
 
     [Theory]
     [MemberData(nameof(Properties))]
-    public void PropertyAndNameGiveTheSameClip(string name, Func<AudioClip> property)
+    public void Property_and_name_give_the_same_clip(string name, Func<AudioClip> property)
     {
         Assert.Same(property(), SoundBank.Get(name));
         Assert.Equal(name, property().Name);
     }
 
     [Fact]
-    public void UnknownNameIsRefusedWithTheKnownOnes()
+    public void Unknown_name_is_refused_with_the_known_ones()
     {
         var e = Assert.Throws<ArgumentException>(() => SoundBank.Get("clik"));
         Assert.Contains("click", e.Message);
@@ -38,7 +38,7 @@ public class SoundBankTests
     }
 
     [Fact]
-    public async Task MusicIsMadeOnceAndServedByName()
+    public async Task Music_is_made_once_and_served_by_name()
     {
         var task = SoundBank.MakeMusicAsync();
         Assert.Same(task, SoundBank.MakeMusicAsync());
@@ -48,10 +48,10 @@ public class SoundBankTests
     }
 
     [Fact]
-    public void DumpWritesEveryClipAsAWavFileThatReadsBackTheSame()
+    public void Dump_writes_every_clip_as_a_WAV_file_that_reads_back_the_same()
     {
         // Set ROLLWAY_SOUND_DUMP to a folder to keep the files and listen to them.
-        string keep = Environment.GetEnvironmentVariable("ROLLWAY_SOUND_DUMP");
+        string? keep = Environment.GetEnvironmentVariable("ROLLWAY_SOUND_DUMP");
         string folder = string.IsNullOrEmpty(keep) ? Path.Combine(Path.GetTempPath(), "rollway-dump-" + Guid.NewGuid().ToString("N")) : keep;
         try
         {

@@ -5,7 +5,7 @@ namespace Rollway.Tests.Audio;
 public class SynthPartsTests
 {
     [Fact]
-    public void BlockPastTheEndOfALoopLandsAtItsStart()
+    public void Block_past_the_end_of_a_loop_lands_at_its_start()
     {
         var loop = new Signal(10, 100, wraps: true);
         loop.AddAt(8, new float[] { 1, 2, 3, 4 });
@@ -18,7 +18,7 @@ public class SynthPartsTests
     }
 
     [Fact]
-    public void ToneRunningPastTheLoopEndWrapsAsIfTheLoopWentOn()
+    public void Tone_running_past_the_loop_end_wraps_as_if_the_loop_went_on()
     {
         // The same note placed 0.1 s before the end of a 1 s loop, and at the start of a 2 s buffer:
         // the loop's start holds the note's last part.
@@ -31,7 +31,7 @@ public class SynthPartsTests
     }
 
     [Fact]
-    public void ReusedTonesSoundTheSameAsFreshOnes()
+    public void Reused_tones_sound_the_same_as_fresh_ones()
     {
         var fresh = new Signal(2.0);
         var reusing = new Signal(2.0);
@@ -43,7 +43,7 @@ public class SynthPartsTests
     }
 
     [Fact]
-    public void PatternHoldsNotesOverTiesAndSkipsRests()
+    public void Pattern_holds_notes_over_ties_and_skips_rests()
     {
         var q = new Sequencer(120);
         var notes = new List<(double at, double len, string note)>();

@@ -19,7 +19,7 @@ public class WavFileTests
     [Theory]
     [InlineData(1, 22050)]
     [InlineData(2, 44100)]
-    public void SixteenBitClipRoundTripsExactly(int channels, int rate)
+    public void Sixteen_bit_clip_round_trips_exactly(int channels, int rate)
     {
         var x = new float[] { 0f, 0.5f, -0.5f, 1f, -1f, 0.25f, 1e-5f, -0.999f };
         for (int i = 0; i < x.Length; i++) x[i] = Math.Max(-1f, (short)Math.Round(x[i] * 32767f) / 32767f);
@@ -31,7 +31,7 @@ public class WavFileTests
     }
 
     [Fact]
-    public void HeaderIsPlainPcm()
+    public void Header_is_plain_PCM()
     {
         var b = Bytes(new AudioClip("x", new float[6], 44100, 2));
         Assert.Equal("RIFF", Encoding.ASCII.GetString(b, 0, 4));
@@ -43,13 +43,13 @@ public class WavFileTests
     }
 
     [Fact]
-    public void OutOfRangeSamplesAreClampedNotWrapped()
+    public void Out_of_range_samples_are_clamped_not_wrapped()
     {
         Assert.Equal(new[] { 1f, -1f }, Read(Bytes(new AudioClip("x", new[] { 1.7f, -3f }))).Samples);
     }
 
     [Fact]
-    public void ReaderSkipsOtherChunksIncludingOddSizedOnes()
+    public void Reader_skips_other_chunks_including_odd_sized_ones()
     {
         var plain = Bytes(new AudioClip("x", new[] { 0.5f, -0.25f }));
         // A 3-byte LIST chunk (padded to 4) between the format and the data.
@@ -80,7 +80,7 @@ public class WavFileTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void ReaderRefusesWhatItCannotRead(string what, byte[] bytes)
+    public void Reader_refuses_what_it_cannot_read(string what, byte[] bytes)
     {
         _ = what;
         Assert.Throws<InvalidDataException>(() => Read(bytes));

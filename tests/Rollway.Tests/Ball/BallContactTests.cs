@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Sound;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Ball;
 
@@ -11,7 +12,7 @@ public class BallContactTests : IDisposable
     sealed class VelocityAfterContact : Behaviour
     {
         public readonly List<Vector3> Seen = new();
-        protected override void OnCollisionEnter(Collision collision) => Seen.Add(GetComponent<Rigidbody>().Velocity);
+        protected override void OnCollisionEnter(Collision collision) => Seen.Add(GetComponent<Rigidbody>().Wired().Velocity);
     }
 
     readonly HeadlessHost host = new(new MemoryStore());
@@ -122,7 +123,7 @@ public class BallContactTests : IDisposable
         host.Step(2);
         Assert.Equal(11, GlobalValue.StoreDiamond);
         Assert.True(d.IsDestroyed);
-        Assert.True(HandlePollObject.Instance.listObj[0].ActiveSelf);
+        Assert.True(HandlePollObject.Instance.Wired().listObj[0].ActiveSelf);
         ball.ActiveX2();
         Volume("Dinamond", ball.Transform.Position);
         host.Step(2);

@@ -59,7 +59,7 @@ public class CommandLineTests
     [InlineData("--autoplay novice", "novice", true)]
     [InlineData("--autoplay skilled --seed 4", "skilled", true)]
     [InlineData("--seed 4", null, false)]
-    public void The_built_in_player_may_be_named(string args, string person, bool autoplay)
+    public void The_built_in_player_may_be_named(string args, string? person, bool autoplay)
     {
         var o = LaunchOptions.Parse(args.Split(' '));
         Assert.Equal(autoplay, o.Autoplay);

@@ -4,7 +4,7 @@ namespace Rollway.Tests.Cli;
 
 public class OptionsTableTests
 {
-    static string Readme()
+    static string? Readme()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Rollway.slnx"))) return File.ReadAllText(Path.Combine(d.FullName, "README.md"));
@@ -21,9 +21,9 @@ public class OptionsTableTests
     }
 
     [Fact]
-    public void The_readme_shows_the_options_the_parser_reads()
+    public void The_README_shows_the_options_the_parser_reads()
     {
-        string readme = Readme();
+        string? readme = Readme();
         Assert.True(readme != null, "README.md not found above the test's folder");
         string expected = LaunchOptions.MarkdownTable();
         Assert.True(expected == ReadmeTable(readme), "README.md's options table differs from the parser's; it should read:\n" + expected);

@@ -62,6 +62,8 @@ public class SameRunTests
         Assert.True(result.Code == 0, $"{name}: exit {result.Code}: {result.Stderr}");
         using var doc = JsonDocument.Parse(File.ReadAllText(report));
         var root = doc.RootElement;
-        return (root.GetProperty("stateHash").GetString(), root.GetProperty("runTable").GetRawText(), root.GetProperty("frames").GetInt32());
+        string? hash = root.GetProperty("stateHash").GetString();
+        Assert.True(hash != null, $"{name}: the report's stateHash is null");
+        return (hash, root.GetProperty("runTable").GetRawText(), root.GetProperty("frames").GetInt32());
     }
 }

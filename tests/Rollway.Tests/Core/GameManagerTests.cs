@@ -116,7 +116,7 @@ public class GameManagerTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Control_and_r_wipe_the_store_and_load_the_first_scene_only_with_the_developer_keys(bool dev)
+    public void Control_and_R_wipe_the_store_and_load_the_first_scene_only_with_the_developer_keys(bool dev)
     {
         GameApp.DevKeys = dev;
         try

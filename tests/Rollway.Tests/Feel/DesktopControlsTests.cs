@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 using Rollway.Tests.Ads;
 using Rollway.Tests.Screens;
 
@@ -22,7 +23,7 @@ public class DesktopControlsTests
         rig.Step();
     }
 
-    static SceneObject PausePanel => PauseUI.Instance.panel;
+    static SceneObject PausePanel => PauseUI.Instance.Wired().panel.Wired();
 
     [Theory]
     [InlineData("P")]
@@ -37,7 +38,7 @@ public class DesktopControlsTests
         {
             case "P": input.Tap(Key.P); break;
             case "Start": input.TapGamepad(GamepadButton.Start); break;
-            case "button": input.Click(Center(SceneObject.Find("Pause").GetComponent<Button>())); break;
+            case "button": input.Click(Center(SceneObject.Find("Pause").Wired().Required<Button>())); break;
             case "focus": rig.Host.HeadlessPlatform.HasFocus = false; break;
         }
         rig.Step(2);
@@ -91,13 +92,13 @@ public class DesktopControlsTests
     {
         using var rig = Playing();
         Tap(rig, Key.P);
-        PauseUI.Instance.OpenSettings();
+        PauseUI.Instance.Wired().OpenSettings();
         rig.Step();
         Assert.True(rig.Shown(rig.Menu.Settings));
         Tap(rig, Key.Escape);
         Assert.False(rig.Shown(rig.Menu.Settings));
         Assert.True(PausePanel.ActiveInHierarchy);
-        PauseUI.Instance.OpenSteering();
+        PauseUI.Instance.Wired().OpenSteering();
         rig.Step();
         Assert.True(rig.Shown(rig.Menu.SetController));
         Tap(rig, Key.Escape);
@@ -120,8 +121,8 @@ public class DesktopControlsTests
         Assert.True(distance > 0);
         GlobalValue.restartAndStartGameImmediately = true; // as after a replay
         Tap(rig, Key.P);
-        PauseUI.Instance.BackToMenu();
-        rig.Host.RunUntil(() => rig.Game != null && rig.Game.state == GameManager.State.Menu && rig.Menu.StartMenu.ActiveInHierarchy, "the start menu", 10);
+        PauseUI.Instance.Wired().BackToMenu();
+        rig.Host.RunUntil(() => GameManager.Instance is { state: GameManager.State.Menu } && rig.Shown(rig.Menu.StartMenu), "the start menu", 10);
         Assert.Equal(distance, GlobalValue.BestDistance);
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.False(GlobalValue.restartAndStartGameImmediately);
@@ -160,7 +161,7 @@ public class DesktopControlsTests
     public void Enter_plays_uses_the_diamonds_of_the_continue_offer_and_replays()
     {
         using var rig = new PlayingRig(diamonds: 600);
-        rig.Menu.StartMenu.GetComponentInChildren<AskingNameUI>(true).inputFieldObj.SetActive(false);
+        rig.Menu.StartMenu.Wired().GetComponentInChildren<AskingNameUI>(true).Wired().inputFieldObj.Wired().SetActive(false);
         rig.Step();
         Tap(rig, Key.Enter);
         Assert.Equal(GameManager.State.Playing, rig.Game.state);
@@ -174,7 +175,7 @@ public class DesktopControlsTests
         rig.GameOver();
         Assert.True(rig.Shown(rig.Menu.GameOverUI));
         Tap(rig, Key.Enter);
-        rig.Host.RunUntil(() => rig.Game != null && rig.Game.state == GameManager.State.Playing && rig.Game.isUseRespawn == false, "a run in play, past the respawn", 10);
+        rig.Host.RunUntil(() => GameManager.Instance is { state: GameManager.State.Playing, isUseRespawn: false }, "a run in play, past the respawn", 10);
     }
 
     /// <summary>Each panel, opened over the start menu, and what says it is shown.</summary>
@@ -185,17 +186,17 @@ public class DesktopControlsTests
     public void The_back_key_closes_the_panel_on_top_and_goes_no_further(string panel)
     {
         using var rig = new PlayingRig();
-        var name = rig.Menu.StartMenu.GetComponentInChildren<AskingNameUI>(true).inputFieldObj;
+        var name = rig.Menu.StartMenu.Wired().GetComponentInChildren<AskingNameUI>(true).Wired().inputFieldObj.Wired();
         if (panel != "name card") name.SetActive(false);
         Func<bool> shown = panel switch
         {
             "shop" => Open(rig.Menu.OpenShop, () => rig.Shown(rig.Menu.ShopUI)),
             "settings" => Open(() => rig.Menu.OpenSettings(true), () => rig.Shown(rig.Menu.Settings)),
             "steering" => Open(() => rig.Menu.OpenSetController(true), () => rig.Shown(rig.Menu.SetController)),
-            "ranks" => Open(Scenes.LeaderboardScreen.Open, () => SceneObject.Find("Leaderboard").Transform.Find("Screen").SceneObject.ActiveSelf),
+            "ranks" => Open(Scenes.LeaderboardScreen.Open, () => SceneObject.Find("Leaderboard").Wired().Transform.Find("Screen").Wired().SceneObject.ActiveSelf),
             "name card" => () => name.ActiveInHierarchy,
-            "rating prompt" => Open(() => { GlobalValue.isRatedMe = false; RateMeController.Instance.delayShowUp = new() { -1f }; RateMeController.Instance.ShowRateMe(); }, () => RateMeController.Instance.panel.ActiveInHierarchy),
-            _ => Open(() => rig.Menu.AskWatchRewardedVideo.SetActive(true), () => rig.Shown(rig.Menu.AskWatchRewardedVideo)),
+            "rating prompt" => Open(() => { GlobalValue.isRatedMe = false; RateMeController.Instance.Wired().delayShowUp = new() { -1f }; RateMeController.Instance.Wired().ShowRateMe(); }, () => RateMeController.Instance.Wired().panel.Wired().ActiveInHierarchy),
+            _ => Open(() => rig.Menu.AskWatchRewardedVideo.Wired().SetActive(true), () => rig.Shown(rig.Menu.AskWatchRewardedVideo)),
         };
         rig.Step();
         Assert.True(shown(), $"the {panel} did not open");

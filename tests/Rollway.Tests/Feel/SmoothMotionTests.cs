@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 using Rollway.Tests.Screens;
 
 namespace Rollway.Tests.Feel;
@@ -14,8 +15,8 @@ public class SmoothMotionTests
         using var rig = new PlayingRig(seed: seed);
         rig.Host.FrameSeconds = 1.0 / fps;
         new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-        rig.Ball.Body.Interpolate = interpolate;
-        rig.Game.cameraFollow.GetComponent<Camera>().Interpolate = interpolate;
+        rig.Ball.Body.Wired().Interpolate = interpolate;
+        rig.Game.cameraFollow.Wired().Required<Camera>().Interpolate = interpolate;
         rig.Menu.Play();
         var cam = rig.Game.cameraFollow.Transform;
         var list = new List<Frame>();
@@ -29,7 +30,7 @@ public class SmoothMotionTests
     }
 
     [Fact]
-    public void Without_interpolation_one_drawn_frame_in_six_stands_still_at_60_hz_and_the_physics_is_the_same()
+    public void Without_interpolation_one_drawn_frame_in_six_stands_still_at_60_Hz_and_the_physics_is_the_same()
     {
         var plain = Play(60, 300, interpolate: false);
         var smooth = Play(60, 300);

@@ -1,13 +1,15 @@
+using System.Runtime.CompilerServices;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Menu;
 
 public class MenuFlowTests
 {
-    static bool Shown(SceneObject panel) => panel.ActiveInHierarchy;
+    static bool Shown(SceneObject? panel, [CallerArgumentExpression(nameof(panel))] string what = "") => panel.Wired(what).ActiveInHierarchy;
 
     [Fact]
-    public void The_scene_opens_on_the_start_menu_with_its_labels_and_play_shows_the_hud()
+    public void The_scene_opens_on_the_start_menu_with_its_labels_and_play_shows_the_HUD()
     {
         using var f = new PlayingSceneFixture();
         GlobalValue.StoreDiamond = 0;
@@ -18,15 +20,15 @@ public class MenuFlowTests
         Assert.All(m.diamondTxt, l => Assert.Equal("0", l.Text));
         Assert.All(m.bestDistanceTxt, l => Assert.Equal("BEST: 0M", l.Text));
         Assert.All(m.rewardedAdTxt, l => Assert.Equal("No ad available now!", l.Text));
-        Assert.False(m.freeDiamondBut.Interactable);
+        Assert.False(m.freeDiamondBut.Wired().Interactable);
         m.Play();
         f.Host.Step();
         Assert.Equal(GameManager.State.Playing, f.Game.state);
         Assert.True(Shown(m.UI));
         Assert.False(Shown(m.StartMenu));
-        Assert.Equal("LEVEL 0", m.levelTxt.Text);
+        Assert.Equal("LEVEL 0", m.levelTxt.Wired().Text);
         f.Host.RunSeconds(3);
-        Assert.Equal(f.Game.ballDistance + "M", m.runningDistance.Text);
+        Assert.Equal(f.Game.ballDistance + "M", m.runningDistance.Wired().Text);
         Assert.True(GlobalValue.isPlayed);
     }
 
@@ -43,14 +45,14 @@ public class MenuFlowTests
         f.Host.Step();
         Assert.True(Shown(m.AskUI));
         Assert.False(Shown(m.UI));
-        var offer = m.AskUI.GetComponent<AskingContinueUI>();
+        var offer = m.AskUI.Wired().Required<AskingContinueUI>();
         offer.UseDiamond();
         Assert.Equal(500, GlobalValue.StoreDiamond);
         Assert.Equal(GameManager.State.Playing, f.Game.state);
         Assert.False(Shown(m.AskUI));
-        Assert.True(Shown(m.timeRespawnTxt.SceneObject));
+        Assert.True(Shown(m.timeRespawnTxt.Wired().SceneObject));
         Assert.Equal("3", m.timeRespawnTxt.Text);
-        var body = f.Game.Ball.GetComponent<Rigidbody>();
+        var body = f.Game.Ball.Wired().Required<Rigidbody>();
         Assert.True(body.IsKinematic);
         double continuedAt = GameTime.GameSeconds;
         f.Host.RunUntil(() => !body.IsKinematic, "the ball's body to be let go", 5);
@@ -62,7 +64,7 @@ public class MenuFlowTests
         f.Host.Step();
         Assert.False(Shown(m.AskUI));
         Assert.True(Shown(m.GameOverUI));
-        Assert.Equal(f.Game.ballDistance + "M", m.GameOverDistanceTxt.Text);
+        Assert.Equal(f.Game.ballDistance + "M", m.GameOverDistanceTxt.Wired().Text);
     }
 
     [Fact]
@@ -110,8 +112,8 @@ public class MenuFlowTests
         f.RunUntil(GameManager.State.GameOver);
         var old = f.Game;
         f.Menu.Restart();
-        f.Host.RunUntil(() => GameManager.Instance != old && GameManager.Instance.state == GameManager.State.Playing, "a new game manager in play", 5);
-        Assert.False(f.Menu.StartMenu.ActiveInHierarchy);
+        f.Host.RunUntil(() => GameManager.Instance != old && GameManager.Instance.Wired().state == GameManager.State.Playing, "a new game manager in play", 5);
+        Assert.False(f.Menu.StartMenu.Wired().ActiveInHierarchy);
         Assert.False(f.Game.isUseRespawn);
     }
 
@@ -123,7 +125,7 @@ public class MenuFlowTests
         f.Menu.OpenRateURL();
         f.Host.Step();
         Assert.Equal(310, GlobalValue.StoreDiamond);
-        Assert.False(f.Menu.rateButton.ActiveInHierarchy);
+        Assert.False(f.Menu.rateButton.Wired().ActiveInHierarchy);
         Assert.Empty(f.Host.HeadlessPlatform.OpenedUrls); // no store page is configured
     }
 }

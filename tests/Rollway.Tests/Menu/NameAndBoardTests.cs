@@ -1,6 +1,7 @@
 using Rollway.Engine;
 using Rollway.Online;
 using Rollway.Scenes;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Menu;
 
@@ -10,9 +11,9 @@ public class NameAndBoardTests
     public void The_name_entry_refuses_short_names_and_stores_spaces_as_underscores()
     {
         using var f = new PlayingSceneFixture();
-        var ask = SceneObject.FindObjectOfType<AskingNameUI>();
-        Assert.True(ask.inputFieldObj.ActiveInHierarchy);
-        ask.inputField.Text = "Al";
+        var ask = SceneObject.FindObjectOfType<AskingNameUI>().Wired();
+        Assert.True(ask.inputFieldObj.Wired().ActiveInHierarchy);
+        ask.inputField.Wired().Text = "Al";
         ask.FinishInput();
         Assert.True(ask.inputFieldObj.ActiveInHierarchy);
         Assert.Equal("xxx", GlobalValue.PlayerName);
@@ -26,7 +27,7 @@ public class NameAndBoardTests
     public void The_board_waits_for_a_name_then_fills_the_rows_and_the_own_row()
     {
         using var f = new PlayingSceneFixture();
-        var board = LeaderboardUI.Instance;
+        var board = LeaderboardUI.Instance.Wired();
         f.Host.Step(5);
         GlobalValue.BestDistance = 5;
         GlobalValue.PlayerName = "Zed";
@@ -34,10 +35,10 @@ public class NameAndBoardTests
         Assert.All(board.playerName, l => Assert.Equal("---", l.Text));
         // The local board answers from the thread pool: wait for the table in real time.
         var until = DateTime.UtcNow.AddSeconds(10);
-        while (board.myRank.Text == "---" && DateTime.UtcNow < until) { f.Host.Step(); Thread.Sleep(5); }
+        while (board.myRank.Wired().Text == "---" && DateTime.UtcNow < until) { f.Host.Step(); Thread.Sleep(5); }
         Assert.NotEqual("---", board.playerName[0].Text);
-        Assert.Equal("Zed", board.myName.Text);
-        Assert.Equal("5M", board.myScores.Text);
+        Assert.Equal("Zed", board.myName.Wired().Text);
+        Assert.Equal("5M", board.myScores.Wired().Text);
     }
 
     [Theory]
@@ -47,18 +48,18 @@ public class NameAndBoardTests
     [InlineData("///", null)]
     [InlineData("|a|b|", null)]
     [InlineData("Al", null)]
-    public void A_name_is_cleaned_once_at_entry_and_refused_with_its_reason_when_too_short_after(string typed, string stored)
+    public void A_name_is_cleaned_once_at_entry_and_refused_with_its_reason_when_too_short_after(string typed, string? stored)
     {
         using var f = new PlayingSceneFixture();
-        var ask = SceneObject.FindObjectOfType<AskingNameUI>();
-        ask.inputField.Text = typed;
+        var ask = SceneObject.FindObjectOfType<AskingNameUI>().Wired();
+        ask.inputField.Wired().Text = typed;
         ask.FinishInput();
         f.Host.Step();
         Assert.Equal(stored ?? "xxx", GlobalValue.PlayerName);
-        Assert.Equal(stored == null, ask.inputFieldObj.ActiveInHierarchy);
+        Assert.Equal(stored == null, ask.inputFieldObj.Wired().ActiveInHierarchy);
         if (stored == null)
         {
-            Assert.True(ask.reasonTxt.IsShown);
+            Assert.True(ask.reasonTxt.Wired().IsShown);
             Assert.Equal("3 letters or more", ask.reasonTxt.Text);
         }
     }
@@ -67,21 +68,21 @@ public class NameAndBoardTests
     public void Typing_goes_to_the_name_as_soon_as_the_card_opens_and_stays_there_after_a_refused_enter()
     {
         using var f = new PlayingSceneFixture();
-        var ask = SceneObject.FindObjectOfType<AskingNameUI>();
+        var ask = SceneObject.FindObjectOfType<AskingNameUI>().Wired();
         var keys = f.Host.ScriptedInput;
         keys.Type("Al");
         f.Host.Step();
-        Assert.Equal("Al", ask.inputField.Text);
+        Assert.Equal("Al", ask.inputField.Wired().Text);
         keys.Tap(Key.Enter);
         f.Host.Step();
         Assert.Equal("xxx", GlobalValue.PlayerName);
-        Assert.True(ask.reasonTxt.SceneObject.ActiveInHierarchy);
+        Assert.True(ask.reasonTxt.Wired().SceneObject.ActiveInHierarchy);
         keys.Type("ex");
         f.Host.Step();
         keys.Tap(Key.Enter);
         f.Host.Step();
         Assert.Equal("Alex", GlobalValue.PlayerName);
-        Assert.False(ask.inputFieldObj.ActiveInHierarchy);
+        Assert.False(ask.inputFieldObj.Wired().ActiveInHierarchy);
     }
 
     /// <summary>A board that answers one fixed table, whatever is sent.</summary>
@@ -92,11 +93,11 @@ public class NameAndBoardTests
 
     static LeaderboardUI BoardAnswering(PlayingSceneFixture f, string table, string name)
     {
-        SceneObject.FindObjectOfType<LeaderboardClient>().Transport = new FixedBoard(table);
+        SceneObject.FindObjectOfType<LeaderboardClient>().Wired().Transport = new FixedBoard(table);
         GlobalValue.PlayerName = name;
-        var board = LeaderboardUI.Instance;
+        var board = LeaderboardUI.Instance.Wired();
         var until = DateTime.UtcNow.AddSeconds(10);
-        while (board.myRank.Text == "---" && DateTime.UtcNow < until) { f.Host.Step(); Thread.Sleep(5); }
+        while (board.myRank.Wired().Text == "---" && DateTime.UtcNow < until) { f.Host.Step(); Thread.Sleep(5); }
         return board;
     }
 
@@ -106,9 +107,9 @@ public class NameAndBoardTests
         using var f = new PlayingSceneFixture();
         // A name stored raw before names were cleaned at entry; the board dropped the separator.
         var board = BoardAnswering(f, "Cy|300|0||\nAnnBo|100|0||\nDee|50|0||\n", "Ann|Bo");
-        Assert.Equal("2", board.myRank.Text);
-        Assert.Equal("AnnBo", board.myName.Text);
-        Assert.Equal("100M", board.myScores.Text);
+        Assert.Equal("2", board.myRank.Wired().Text);
+        Assert.Equal("AnnBo", board.myName.Wired().Text);
+        Assert.Equal("100M", board.myScores.Wired().Text);
     }
 
     [Fact]
@@ -140,15 +141,15 @@ public class NameAndBoardTests
         LeaderboardScreen.Open();
         f.Host.Step();
         Canvas.LayoutAll();
-        var board = LeaderboardUI.Instance;
-        var mine = board.myName.SceneObject.Transform.Parent.SceneObject.GetComponent<UiRect>().ScreenRect;
-        var lastRow = board.players[^1].GetComponent<UiRect>().ScreenRect;
-        var close = SceneObject.Find("Close").GetComponent<Button>().ScreenRect;
+        var board = LeaderboardUI.Instance.Wired();
+        var mine = board.myName.Wired().SceneObject.Transform.Parent.Wired().SceneObject.Required<UiRect>().ScreenRect;
+        var lastRow = board.players[^1].Required<UiRect>().ScreenRect;
+        var close = SceneObject.Find("Close").Wired().Required<Button>().ScreenRect;
         Assert.True(mine.Y - lastRow.YMax >= 8f, $"a gap above the own row: {lastRow} then {mine}");
         Assert.True(close.Y - mine.YMax >= 12f, $"a gap between the own row and CLOSE: {mine} then {close}");
-        Assert.Equal(board.playerRank[0].ScreenRect.X, board.myRank.ScreenRect.X, 2);
+        Assert.Equal(board.playerRank[0].ScreenRect.X, board.myRank.Wired().ScreenRect.X, 2);
         Assert.Equal(board.playerName[0].ScreenRect.X, board.myName.ScreenRect.X, 2);
         Assert.Equal(board.playerName[0].ScreenRect.Width, board.myName.ScreenRect.Width, 2);
-        Assert.Equal(board.playerScores[0].ScreenRect.XMax, board.myScores.ScreenRect.XMax, 2);
+        Assert.Equal(board.playerScores[0].ScreenRect.XMax, board.myScores.Wired().ScreenRect.XMax, 2);
     }
 }

@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Menu;
 
@@ -19,8 +20,8 @@ public sealed class PlayingSceneFixture : IDisposable
         Host.Step(2);
     }
 
-    public GameManager Game => GameManager.Instance;
-    public MenuManager Menu => MenuManager.Instance;
+    public GameManager Game => GameManager.Instance.Wired();
+    public MenuManager Menu => MenuManager.Instance.Wired();
 
     /// <summary>Plays until the state is reached, failing after a minute of game time.</summary>
     public void RunUntil(GameManager.State state, double seconds = 60) =>

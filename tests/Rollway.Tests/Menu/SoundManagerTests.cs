@@ -47,7 +47,7 @@ public class SoundManagerTests : IDisposable
     public void A_missing_clip_plays_nothing_and_disturbs_nothing()
     {
         int before = host.SilentAudio.Record.Count;
-        SoundManager.PlaySfx((AudioClip)null);
+        SoundManager.PlaySfx((AudioClip?)null);
         SoundManager.PlaySfx(null, 1f);
         SoundManager.PlaySfx(new List<AudioClip>());
         Assert.Equal(before, host.SilentAudio.Record.Count);

@@ -1,6 +1,7 @@
 using Rollway.Cli;
 using Rollway.Engine;
 using Rollway.Replay;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Replay;
 
@@ -29,17 +30,17 @@ public class DailyRunTests
         while (MenuManager.Instance?.StartMenu?.ActiveInHierarchy != true) Step();
         for (int i = 0; i < menuFrames; i++) Step();
         Canvas.LayoutAll();
-        var daily = SceneObject.Find("Daily").GetComponent<Button>();
+        var daily = SceneObject.Find("Daily").Wired().Required<Button>();
         host.ScriptedInput.Click(daily.ScreenRect.Center);
         for (int i = 0; i < 60 * 40 && tape.Endings.Count == 0; i++) Step();
-        var spawner = HandleSpawnAndSpeed.Instance.Transform;
+        var spawner = HandleSpawnAndSpeed.Instance.Wired().Transform;
         var pieces = spawner.Children.Take(6).Select(c => c.SceneObject.Name).ToArray();
         // Unsteered, the ball meets the first obstacle soon enough.
         for (int i = 0; i < 60 * 60 && tape.Endings.Count == 0; i++) Step();
         // An upload asked for while the last one is still out is dropped (the next game over or scene load sends the
         // best again): once the board is idle, send it as they do, and wait for the answer.
-        var board = LeaderboardUI.Instance;
-        var client = SceneObject.FindObjectOfType<Online.LeaderboardClient>();
+        var board = LeaderboardUI.Instance.Wired();
+        var client = SceneObject.FindObjectOfType<Online.LeaderboardClient>().Wired();
         void Settle()
         {
             // The uploads run off the main thread: frames go on until their answers are taken up.
@@ -54,7 +55,7 @@ public class DailyRunTests
         board.SubmitScore();
         Settle();
         tape.LastSave.Wait();
-        string dailyTable = DailyRun.Board(folder).AddScoreAsync("Ann", -1, default).Result;
+        string dailyTable = DailyRun.Board(folder).Wired().AddScoreAsync("Ann", -1, default).Result;
         string classic = Online.LeaderboardBackend.Shared.AddScoreAsync("Ann", -1, default).Result;
         return (pieces, tape, DailyRun.Best, GlobalValue.BestDistance, dailyTable, classic);
     }

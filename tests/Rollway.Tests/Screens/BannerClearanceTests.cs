@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Scenes;
+using Rollway.Testing;
 using Rollway.Tests.Ads;
 
 namespace Rollway.Tests.Screens;
@@ -25,8 +26,8 @@ public sealed class BannerClearanceTests : IDisposable
         rig.Host.HeadlessPlatform.ScreenHeight = height;
         rig.StartGame();
         var menu = rig.Menu;
-        var overlay = SceneObject.FindObjectOfType<AdOverlay>(true);
-        var banner = overlay.banner.GetComponent<UiRect>();
+        var overlay = SceneObject.FindObjectOfType<AdOverlay>(true).Wired();
+        var banner = overlay.banner.Wired().Required<UiRect>();
         var faults = new List<string>();
         int screens = 0;
 
@@ -51,7 +52,7 @@ public sealed class BannerClearanceTests : IDisposable
         // The name card opens over the start menu on the first launch.
         Check("name entry");
         GlobalValue.PlayerName = "Tester";
-        SceneObject.FindObjectOfType<AskingNameUI>().inputFieldObj.SetActive(false);
+        SceneObject.FindObjectOfType<AskingNameUI>().Wired().inputFieldObj.Wired().SetActive(false);
         Check("start menu");
         menu.OpenShop();
         Check("shop from the menu");
@@ -68,29 +69,29 @@ public sealed class BannerClearanceTests : IDisposable
         menu.ShowAskWatchRewardedVideo();
         Check("free diamonds prompt");
         menu.HideAskWatchRewardedVideo();
-        RateMeController.Instance.panel.SetActive(true);
+        RateMeController.Instance.Wired().panel.Wired().SetActive(true);
         Check("rating prompt");
-        RateMeController.Instance.panel.SetActive(false);
+        RateMeController.Instance.Wired().panel.Wired().SetActive(false);
         var house = OwnerAds.Instance;
         if (house != null)
         {
-            house.adsContainer.SetActive(true);
+            house.adsContainer.Wired().SetActive(true);
             Check("house ad");
             house.adsContainer.SetActive(false);
         }
 
         // In play the banner is hidden; the HUD's buttons must never share the screen with it.
         menu.Play();
-        rig.Game.Ball.GetComponent<Rigidbody>().IsKinematic = true;
+        rig.Game.Ball.Wired().Required<Rigidbody>().IsKinematic = true;
         Check("HUD", bannerMustShow: false);
         Assert.False(overlay.banner.ActiveInHierarchy, "the banner is hidden while the HUD is in play");
         // The pause shows the banner over the HUD.
-        PauseUI.Instance.Pause();
+        PauseUI.Instance.Wired().Pause();
         Check("pause");
         menu.OpenSettings(true);
         Check("settings from the pause");
         menu.OpenSettings(false);
-        PauseUI.Instance.Resume();
+        PauseUI.Instance.Wired().Resume();
 
         GlobalValue.StoreDiamond = 1000;
         rig.Game.GameOver();

@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
@@ -16,7 +17,7 @@ public class ContinueOfferTests
         rig.Step();
         Assert.False(rig.Shown(rig.Menu.AskUI));
         Assert.True(rig.Shown(rig.Menu.GameOverUI));
-        Assert.Equal(new[] { rig.Sound.soundClick.Name }, rig.Sounds());
+        Assert.Equal(new[] { rig.Sound.soundClick.Wired().Name }, rig.Sounds());
         Assert.Equal(499, GlobalValue.StoreDiamond);
     }
 
@@ -26,7 +27,7 @@ public class ContinueOfferTests
         using var rig = new PlayingRig(diamonds: 1200);
         rig.Play();
         rig.GameOver();
-        var offer = rig.Menu.AskUI.GetComponent<AskingContinueUI>();
+        var offer = rig.Menu.AskUI.Wired().Required<AskingContinueUI>();
         Assert.True(rig.Shown(rig.Menu.AskUI));
         offer.UseDiamond();
         Assert.Equal(700, GlobalValue.StoreDiamond);
@@ -44,7 +45,7 @@ public class ContinueOfferTests
         using var rig = new PlayingRig(diamonds: 600);
         rig.Play();
         rig.GameOver();
-        var bar = rig.Menu.AskUI.GetComponent<AskingContinueUI>().timerScale.GetComponent<UiRect>();
+        var bar = rig.Menu.AskUI.Wired().Required<AskingContinueUI>().timerScale.Wired().Required<UiRect>();
         Assert.InRange(bar.Scale.X, 0.99f, 0.9999f);
         int frames = 1;
         float last = bar.Scale.X;
@@ -66,10 +67,10 @@ public class ContinueOfferTests
         using var rig = new PlayingRig(diamonds: 600);
         rig.Play();
         rig.GameOver();
-        rig.Menu.AskUI.GetComponent<AskingContinueUI>().UseDiamond();
+        rig.Menu.AskUI.Wired().Required<AskingContinueUI>().UseDiamond();
         rig.Step();
         var ball = rig.Ball;
-        Assert.True(ball.isUsingShield && ball.shieldObj.ActiveSelf, "shielded, aura shown, through the countdown");
+        Assert.True(ball.isUsingShield && ball.shieldObj.Wired().ActiveSelf, "shielded, aura shown, through the countdown");
         rig.RunSeconds(3.05); // the countdown ends: the ball rolls
         Assert.True(ball.IsPlaying);
         rig.RunSeconds(2.0);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Rollway.Content;
 using Rollway.Engine;
 using Rollway.Scenes;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
@@ -19,16 +20,16 @@ public class DeliberateLookTests
         rig.Host.HeadlessPlatform.ScreenHeight = height;
         // A player with a name: the name card is not over the menu.
         GlobalValue.PlayerName = "Tester";
-        PlayingRig.Find<AskingNameUI>().inputFieldObj.SetActive(false);
+        PlayingRig.Find<AskingNameUI>().Wired().inputFieldObj.Wired().SetActive(false);
         rig.Step(2);
         Canvas.LayoutAll();
-        var cam = SceneObject.FindObjectOfType<Camera>();
+        var cam = SceneObject.FindObjectOfType<Camera>().Wired();
         var ball = rig.Ball.Transform.Position;
         var centre = cam.WorldToScreenPoint(ball, width, height);
         var edge = cam.WorldToScreenPoint(ball + cam.Transform.Up * 0.5f, width, height);
         float radius = MathF.Abs(edge.Y - centre.Y);
         var at = new Vector2(centre.X, centre.Y);
-        foreach (var b in rig.Menu.StartMenu.GetComponentsInChildren<Button>())
+        foreach (var b in rig.Menu.StartMenu.Wired().GetComponentsInChildren<Button>())
         {
             if (!b.IsShown) continue;
             var r = b.ScreenRect;
@@ -43,13 +44,13 @@ public class DeliberateLookTests
         using var rig = new PlayingRig();
         rig.Play();
         var ball = rig.Ball;
-        var body = ball.GetComponent<Rigidbody>();
+        var body = ball.Required<Rigidbody>();
         // Fast along the track, then far above it, falling.
         ball.Transform.Position += new Vector3(0, 30, 0);
         body.Velocity = new Vector3(0, -25, 10);
         rig.Step(30);
         Assert.True(ball.speed > 20f);
-        Assert.False(ball.ballTrailRenderer.Emitting);
+        Assert.False(ball.ballTrailRenderer.Wired().Emitting);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
@@ -12,9 +13,9 @@ public class FrozenTimeTests
         if (by == "steering panel") rig.Menu.OpenSetController(true);
         else
         {
-            RateMeController.Instance.delayShowUp = new List<float> { -1f };
-            RateMeController.Instance.ShowRateMe();
-            Assert.True(rig.Shown(RateMeController.Instance.panel));
+            RateMeController.Instance.Wired().delayShowUp = new List<float> { -1f };
+            RateMeController.Instance.Wired().ShowRateMe();
+            Assert.True(rig.Shown(RateMeController.Instance.Wired().panel));
         }
         Assert.Equal(0f, GameTime.TimeScale);
     }
@@ -22,7 +23,7 @@ public class FrozenTimeTests
     static void Thaw(PlayingRig rig, string by)
     {
         if (by == "steering panel") rig.Menu.OpenSetController(false);
-        else RateMeController.Instance.Close();
+        else RateMeController.Instance.Wired().Close();
         Assert.Equal(1f, GameTime.TimeScale);
     }
 
@@ -30,7 +31,7 @@ public class FrozenTimeTests
     {
         var rig = new PlayingRig(diamonds: 900);
         rig.Play();
-        rig.Ball.GetComponent<Rigidbody>().IsKinematic = true;
+        rig.Ball.Required<Rigidbody>().IsKinematic = true;
         return rig;
     }
 
@@ -45,8 +46,8 @@ public class FrozenTimeTests
         rig.RunSeconds(2);
         Freeze(rig, by);
         rig.Step();
-        float bar = buttons.shieldTimerRec.Scale.X, fill = buttons.magnetTimerImage.FillAmount;
-        string seconds = buttons.magnetTimerTxt.Text;
+        float bar = buttons.shieldTimerRec.Wired().Scale.X, fill = buttons.magnetTimerImage.Wired().FillAmount;
+        string seconds = buttons.magnetTimerTxt.Wired().Text;
         rig.RunSeconds(20);
         Assert.True(rig.Ball.isUsingShield);
         Assert.Equal(bar, buttons.shieldTimerRec.Scale.X);
@@ -63,7 +64,7 @@ public class FrozenTimeTests
     {
         using var rig = Running();
         rig.GameOver();
-        var offer = rig.Menu.AskUI.GetComponent<AskingContinueUI>();
+        var offer = rig.Menu.AskUI.Wired().Required<AskingContinueUI>();
         rig.RunSeconds(1);
         Freeze(rig, by);
         float left = offer.counting;
@@ -81,9 +82,9 @@ public class FrozenTimeTests
     {
         using var rig = Running();
         rig.GameOver();
-        rig.Menu.AskUI.GetComponent<AskingContinueUI>().UseDiamond();
+        rig.Menu.AskUI.Wired().Required<AskingContinueUI>().UseDiamond();
         rig.RunSeconds(1.5);
-        Assert.Equal("2", rig.Menu.timeRespawnTxt.Text);
+        Assert.Equal("2", rig.Menu.timeRespawnTxt.Wired().Text);
         Freeze(rig, by);
         rig.RunSeconds(10);
         Assert.Equal("2", rig.Menu.timeRespawnTxt.Text);

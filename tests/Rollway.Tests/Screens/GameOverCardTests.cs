@@ -1,11 +1,12 @@
 using Rollway.Engine;
 using Rollway.Scenes;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
 public class GameOverCardTests
 {
-    static SceneObject Card(PlayingRig rig) => rig.Menu.GameOverUI.Transform.Find("Card").SceneObject;
+    static SceneObject Card(PlayingRig rig) => rig.Menu.GameOverUI.Wired().Transform.Find("Card").Wired().SceneObject;
 
     static bool Drawn(SceneObject under, string text)
     {
@@ -53,7 +54,7 @@ public class GameOverCardTests
         rig.GameOver();
         rig.Step(2);
         Assert.True(rig.Shown(rig.Menu.GameOverUI));
-        var free = rig.Menu.GameOverUI.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "Free");
+        var free = rig.Menu.GameOverUI.Wired().GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "Free");
         Assert.False(free.Interactable);
         Assert.False(free.Click());
     }

@@ -1,6 +1,8 @@
+using System.Runtime.CompilerServices;
 using Rollway.Engine;
 using Rollway.Scenes;
 using Rollway.Sound;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
@@ -32,13 +34,13 @@ sealed class PlayingRig : IDisposable
 
     public void Dispose() => Host.Dispose();
 
-    public MenuManager Menu => MenuManager.Instance;
-    public GameManager Game => GameManager.Instance;
-    public BallController Ball => GameManager.Instance.Ball;
-    public ShopControllerUI Shop => ShopControllerUI.Instance;
-    public SoundManager Sound => SoundManager.Instance;
+    public MenuManager Menu => MenuManager.Instance.Wired();
+    public GameManager Game => GameManager.Instance.Wired();
+    public BallController Ball => Game.Ball.Wired();
+    public ShopControllerUI Shop => ShopControllerUI.Instance.Wired();
+    public SoundManager Sound => SoundManager.Instance.Wired();
 
-    public static T Find<T>() where T : class => SceneObject.FindObjectOfType<T>(true);
+    public static T Find<T>() where T : class => SceneObject.FindObjectOfType<T>(true).Wired();
 
     public void Step(int frames = 1) => Host.Step(frames);
 
@@ -68,5 +70,5 @@ sealed class PlayingRig : IDisposable
         Step();
     }
 
-    public bool Shown(SceneObject panel) => panel.ActiveInHierarchy;
+    public bool Shown(SceneObject? panel, [CallerArgumentExpression(nameof(panel))] string what = "") => panel.Wired(what).ActiveInHierarchy;
 }

@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
@@ -13,7 +14,7 @@ public class PowerUpButtonTests : IDisposable
     {
         rig.Play();
         // The ball waits on the start piece, so that no crash or fall ends the run while the timers are watched.
-        rig.Ball.GetComponent<Rigidbody>().IsKinematic = true;
+        rig.Ball.Required<Rigidbody>().IsKinematic = true;
         buttons = PlayingRig.Find<ActionButton>();
     }
 
@@ -22,12 +23,12 @@ public class PowerUpButtonTests : IDisposable
     {
         GlobalValue.StoreShield = 1;
         rig.Step();
-        Assert.True(buttons.shieldBut.Interactable);
+        Assert.True(buttons.shieldBut.Wired().Interactable);
         buttons.ActiveShield();
         rig.Step();
-        Assert.Equal("0", buttons.shieldTxt.Text);
+        Assert.Equal("0", buttons.shieldTxt.Wired().Text);
         Assert.False(buttons.shieldBut.Interactable);
-        Assert.True(buttons.shieldTimerRec.SceneObject.ActiveSelf);
+        Assert.True(buttons.shieldTimerRec.Wired().SceneObject.ActiveSelf);
         Assert.InRange(buttons.shieldTimerRec.Scale.X, 0.99f, 0.9999f);
 
         int pressed = rig.Host.Frames;
@@ -35,9 +36,9 @@ public class PowerUpButtonTests : IDisposable
         Assert.InRange(rig.Host.Frames - pressed, 15 * 60 - 1, 15 * 60 + 1);
         rig.Step();
         Assert.False(buttons.shieldTimerRec.SceneObject.ActiveSelf);
-        Assert.True(buttons.shieldTimerTxt.SceneObject.ActiveSelf);
+        Assert.True(buttons.shieldTimerTxt.Wired().SceneObject.ActiveSelf);
         Assert.Equal("29", buttons.shieldTimerTxt.Text);
-        Assert.InRange(buttons.shieldTimerImage.FillAmount, 0.99f, 0.9999f);
+        Assert.InRange(buttons.shieldTimerImage.Wired().FillAmount, 0.99f, 0.9999f);
 
         GlobalValue.StoreShield = 3; // bought meanwhile: the button is pressable, yet the press waits for the cooldown
         rig.RunSeconds(29.5);
@@ -77,7 +78,7 @@ public class PowerUpButtonTests : IDisposable
         rig.RunSeconds(1);
         rig.GameOver();
         Assert.False(rig.Ball.isUsingShield);
-        rig.Menu.AskUI.GetComponent<AskingContinueUI>().UseDiamond();
+        rig.Menu.AskUI.Wired().Required<AskingContinueUI>().UseDiamond();
         rig.Step();
         // The continue gives its own short shield (a fair start); what ran at the game over is gone.
         Assert.False(rig.Ball.isUsingX2Item || rig.Ball.isUsingMagnet);
@@ -95,7 +96,7 @@ public class PowerUpButtonTests : IDisposable
     }
 
     [Fact]
-    public void The_buttons_listen_even_when_the_hud_was_hidden_at_the_start_of_the_run()
+    public void The_buttons_listen_even_when_the_HUD_was_hidden_at_the_start_of_the_run()
     {
         Assert.Contains(buttons, rig.Game.listeners);
     }
@@ -112,7 +113,7 @@ public class PowerUpButtonTests : IDisposable
         rig.Ball.magnetTime = 10f;
         rig.Ball.ActiveMagnet();
         rig.Step();
-        var bar = buttons.magnetTimerRec;
+        var bar = buttons.magnetTimerRec.Wired();
         Assert.True(bar.SceneObject.ActiveSelf);
         Assert.InRange(bar.Scale.X, 0.99f, 1f);
         rig.RunSeconds(5);
@@ -126,7 +127,7 @@ public class PowerUpButtonTests : IDisposable
     {
         GlobalValue.StoreShield = GlobalValue.StoreMagnet = GlobalValue.StoreX2 = 2;
         rig.Step();
-        Assert.True(buttons.shieldBut.Interactable);
+        Assert.True(buttons.shieldBut.Wired().Interactable);
 
         // A crash: the ball is gone, the state stays Playing for the second before the game over.
         rig.Ball.SceneObject.SetActive(false);
@@ -135,7 +136,7 @@ public class PowerUpButtonTests : IDisposable
 
         rig.Ball.SceneObject.SetActive(true);
         rig.Step();
-        Assert.True(buttons.magnetBut.Interactable);
+        Assert.True(buttons.magnetBut.Wired().Interactable);
         rig.Game.BallFalling();
         rig.Step();
         AssertDead();
@@ -146,7 +147,7 @@ public class PowerUpButtonTests : IDisposable
 
     void AssertDead()
     {
-        Assert.False(buttons.shieldBut.Interactable || buttons.magnetBut.Interactable || buttons.x2But.Interactable);
+        Assert.False(buttons.shieldBut.Wired().Interactable || buttons.magnetBut.Wired().Interactable || buttons.x2But.Wired().Interactable);
         // Presses from code (the keys) are refused too.
         buttons.ActiveShield();
         buttons.ActiveMagnet();

@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
@@ -15,7 +16,7 @@ public class PurchaseTests
             GlobalValue.StoreDiamond = 500 + extra;
             rig.Play();
             rig.GameOver();
-            return (500, rig.Menu.AskUI.GetComponent<AskingContinueUI>().UseDiamond);
+            return (500, rig.Menu.AskUI.Wired().Required<AskingContinueUI>().UseDiamond);
         }
         rig.Menu.OpenShop();
         rig.Step(2);
@@ -24,7 +25,7 @@ public class PurchaseTests
         {
             shop.Next();
             rig.Step();
-            GlobalValue.StoreDiamond = shop.currentBallPresent.price + extra;
+            GlobalValue.StoreDiamond = shop.currentBallPresent.Wired().price + extra;
             return (shop.currentBallPresent.price, shop.Click);
         }
         int price = item == "shield" ? shop.shieldPrice : item == "magnet" ? shop.magnetPrice : shop.x2Price;
@@ -35,7 +36,7 @@ public class PurchaseTests
     static int Owned(PlayingRig rig, string item) => item switch
     {
         "continue" => rig.Game.state == GameManager.State.Playing ? 1 : 0,
-        "ball" => GlobalValue.isBallUnlocked(rig.Shop.currentBallPresent.ID) ? 1 : 0,
+        "ball" => GlobalValue.isBallUnlocked(rig.Shop.currentBallPresent.Wired().ID) ? 1 : 0,
         "shield" => GlobalValue.StoreShield,
         "magnet" => GlobalValue.StoreMagnet,
         _ => GlobalValue.StoreX2,
@@ -76,7 +77,7 @@ public class PurchaseTests
         rig.Menu.OpenShop();
         rig.Step(2);
         var shop = rig.Shop;
-        var row = shop.ballContainer.Transform;
+        var row = shop.ballContainer.Wired().Transform;
         var start = row.Position;
         shop.Pre();
         rig.RunSeconds(1);
@@ -94,7 +95,7 @@ public class PurchaseTests
         rig.RunSeconds(1);
         Assert.Equal(last, shop.currentID);
         Assert.Equal(end, row.Position);
-        Assert.Equal(new[] { rig.Sound.soundClick.Name }, rig.Sounds());
+        Assert.Equal(new[] { rig.Sound.soundClick.Wired().Name }, rig.Sounds());
     }
 
     [Fact]
@@ -105,19 +106,19 @@ public class PurchaseTests
         rig.Step(2);
         var shop = rig.Shop;
         // Ball 0 is everyone's and in use from the start.
-        Assert.False(shop.lockObj.ActiveSelf);
-        Assert.True(shop.pickedObj.ActiveSelf);
+        Assert.False(shop.lockObj.Wired().ActiveSelf);
+        Assert.True(shop.pickedObj.Wired().ActiveSelf);
         shop.Next();
         rig.Step();
         Assert.True(shop.lockObj.ActiveSelf);
-        Assert.True(shop.priceTxt.SceneObject.ActiveSelf);
-        Assert.False(shop.stateTxt.SceneObject.ActiveSelf);
-        GlobalValue.StoreDiamond = shop.currentBallPresent.price;
+        Assert.True(shop.priceTxt.Wired().SceneObject.ActiveSelf);
+        Assert.False(shop.stateTxt.Wired().SceneObject.ActiveSelf);
+        GlobalValue.StoreDiamond = shop.currentBallPresent.Wired().price;
 
         shop.Click();
         rig.Step();
         Assert.False(shop.lockObj.ActiveSelf);
-        Assert.False(shop.gemIcon.ActiveSelf);
+        Assert.False(shop.gemIcon.Wired().ActiveSelf);
         Assert.Equal("CHOOSE", shop.stateTxt.Text);
         Assert.Equal(Color.White, shop.stateTxt.Color);
         Assert.False(shop.pickedObj.ActiveSelf);
@@ -129,7 +130,7 @@ public class PurchaseTests
         Assert.Equal(new Color(1f, 0.9215686f, 0.0156863f, 1f), shop.stateTxt.Color);
         Assert.True(shop.pickedObj.ActiveSelf);
         Assert.Equal(1, GlobalValue.ballPickedID);
-        Assert.Same(rig.Ball.ballSkinMaterials[1], rig.Ball.GetComponent<MeshRenderer>().SharedMaterial);
+        Assert.Same(rig.Ball.ballSkinMaterials[1], rig.Ball.Required<MeshRenderer>().SharedMaterial);
 
         rig.Store.Keys.Clear();
         rig.ClearSounds();

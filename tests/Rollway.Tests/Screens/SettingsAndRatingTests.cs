@@ -14,9 +14,9 @@ public class SettingsAndRatingTests
         using var rig = new PlayingRig();
         rig.Menu.OpenSettings(true);
         rig.Step();
-        var settings = rig.Menu.Settings.GetComponent<SettingsUI>();
-        Assert.Equal((0.9f, 0.8f), (settings.musicSlider.Value, settings.soundSlider.Value));
-        Assert.True(settings.musicToggle.IsOn && settings.soundToggle.IsOn);
+        var settings = rig.Menu.Settings.Wired().Required<SettingsUI>();
+        Assert.Equal((0.9f, 0.8f), (settings.musicSlider.Wired().Value, settings.soundSlider.Wired().Value));
+        Assert.True(settings.musicToggle.Wired().IsOn && settings.soundToggle.Wired().IsOn);
         Assert.Equal(0.9f, SoundManager.MusicVolume);
 
         settings.musicSlider.Value = 0.4f;
@@ -37,19 +37,19 @@ public class SettingsAndRatingTests
     public void A_restart_keeps_the_settings()
     {
         using var rig = new PlayingRig();
-        var settings = rig.Menu.Settings.GetComponent<SettingsUI>();
+        var settings = rig.Menu.Settings.Wired().Required<SettingsUI>();
         rig.Menu.OpenSettings(true);
-        settings.soundToggle.IsOn = false;
-        settings.soundSlider.Value = 0.3f;
+        settings.soundToggle.Wired().IsOn = false;
+        settings.soundSlider.Wired().Value = 0.3f;
         rig.Step();
         var first = rig.Menu;
         first.Restart();
-        rig.Host.RunUntil(() => rig.Menu != first && rig.Game.state == GameManager.State.Playing, "the reloaded scene in play", 5);
+        rig.Host.RunUntil(() => MenuManager.Instance != first && GameManager.Instance is { state: GameManager.State.Playing }, "the reloaded scene in play", 5);
         rig.Step(2);
-        var again = rig.Menu.Settings.GetComponent<SettingsUI>();
+        var again = rig.Menu.Settings.Required<SettingsUI>();
         Assert.NotSame(settings, again);
-        Assert.False(again.soundToggle.IsOn);
-        Assert.Equal(0.3f, again.soundSlider.Value);
+        Assert.False(again.soundToggle.Wired().IsOn);
+        Assert.Equal(0.3f, again.soundSlider.Wired().Value);
         Assert.Equal(0f, SoundManager.SoundVolume);
     }
 
@@ -57,7 +57,7 @@ public class SettingsAndRatingTests
     public void Once_rated_the_prompt_never_shows_again()
     {
         using var rig = new PlayingRig();
-        var rate = RateMeController.Instance;
+        var rate = RateMeController.Instance.Wired();
         rate.delayShowUp = new List<float> { -1f, -1f, -1f };
         rig.Play();
         rig.GameOver(); // 100 diamonds: the offer passes itself over to the game-over screen, which asks for a rating
@@ -84,15 +84,15 @@ public class SettingsAndRatingTests
     [InlineData("market://details?id=rollway", "")]
     [InlineData("javascript:alert(1)", "")]
     [InlineData("https://example.org/rollway", "https://example.org/rollway")]
-    public void The_store_link_is_an_http_address_or_nothing(string setting, string link)
+    public void The_store_link_is_an_HTTP_address_or_nothing(string? setting, string link)
     {
-        string old = Environment.GetEnvironmentVariable("ROLLWAY_STORE_URL");
+        string? old = Environment.GetEnvironmentVariable("ROLLWAY_STORE_URL");
         try
         {
             Environment.SetEnvironmentVariable("ROLLWAY_STORE_URL", setting);
             Assert.Equal(link, RatePrompt.StoreLink);
             using var rig = new PlayingRig();
-            RateMeController.Instance.Rate();
+            RateMeController.Instance.Wired().Rate();
             Assert.Equal(link == "" ? Array.Empty<string>() : new[] { link }, rig.Host.HeadlessPlatform.OpenedUrls);
         }
         finally { Environment.SetEnvironmentVariable("ROLLWAY_STORE_URL", old); }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Scenes;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
@@ -13,14 +14,14 @@ public class ShopViewTests : IDisposable
     [Fact]
     public void Opening_glides_the_camera_to_the_shop_and_closing_brings_it_back_to_where_it_was()
     {
-        var camera = rig.Game.cameraFollow.Transform;
+        var camera = rig.Game.cameraFollow.Wired().Transform;
         var startPos = camera.Position;
         var startRot = camera.EulerAngles;
         rig.Menu.OpenShop();
         rig.RunSeconds(0.5);
         Assert.True(Vector3.Distance(ShopScreen.CameraPos, camera.Position) < 1e-4f);
         Assert.True(Vector3.Distance(ShopScreen.CameraRot, camera.EulerAngles) < 1e-2f);
-        Assert.True(rig.Shop.ballContainer.ActiveInHierarchy);
+        Assert.True(rig.Shop.ballContainer.Wired().ActiveInHierarchy);
 
         rig.Menu.CloseShop();
         rig.RunSeconds(0.5);
@@ -58,7 +59,7 @@ public class ShopViewTests : IDisposable
     {
         rig.Menu.OpenShop();
         rig.Step(2);
-        var anim = PlayingRig.Find<DiamondChangeChecker>().anim;
+        var anim = PlayingRig.Find<DiamondChangeChecker>().Wired().anim.Wired();
         int beats = 0;
         anim.OnFinished.AddListener(name => { if (name == "collect") beats++; });
         rig.RunSeconds(1);
@@ -82,8 +83,8 @@ public class ShopViewTests : IDisposable
         rig.Menu.OpenShop();
         rig.Step(2);
         var shop = rig.Shop;
-        Assert.Equal(("OWN: 2", "OWN: 2", "OWN: 2"), (shop.shieldOwnTxt.Text, shop.magnetOwnTxt.Text, shop.x2OwnTxt.Text));
-        Assert.Equal("100", shop.magnetPriceTxt.Text);
+        Assert.Equal(("OWN: 2", "OWN: 2", "OWN: 2"), (shop.shieldOwnTxt.Wired().Text, shop.magnetOwnTxt.Wired().Text, shop.x2OwnTxt.Wired().Text));
+        Assert.Equal("100", shop.magnetPriceTxt.Wired().Text);
         shop.BuyMagnet();
         shop.BuyMagnet();
         shop.Buyx2();

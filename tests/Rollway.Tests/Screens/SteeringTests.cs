@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Screens;
 
@@ -44,7 +45,7 @@ public class SteeringTests
     }
 
     [Fact]
-    public void Holding_the_left_of_the_hud_steers_left_until_let_go_and_a_game_over_clears_it()
+    public void Holding_the_left_of_the_HUD_steers_left_until_let_go_and_a_game_over_clears_it()
     {
         using var rig = new PlayingRig();
         rig.Play();
@@ -62,7 +63,7 @@ public class SteeringTests
         rig.Step(2);
         Assert.Equal(1, rig.Ball.Direction);
         rig.Game.GameOver();
-        Assert.Equal(0, PlayingRig.Find<TouchController>().Direction);
+        Assert.Equal(0, PlayingRig.Find<TouchController>().Wired().Direction);
     }
 
     [Fact]
@@ -72,10 +73,10 @@ public class SteeringTests
         Assert.Equal(1f, GameTime.TimeScale);
         rig.Menu.OpenSetController(true);
         rig.Step();
-        var panel = rig.Menu.SetController.GetComponent<SetControllerUI>();
+        var panel = rig.Menu.SetController.Wired().Required<SetControllerUI>();
         Assert.Equal(0f, GameTime.TimeScale);
-        Assert.True(panel.sensorToggle.IsOn);
-        Assert.False(panel.touchToggle.IsOn);
+        Assert.True(panel.sensorToggle.Wired().IsOn);
+        Assert.False(panel.touchToggle.Wired().IsOn);
 
         panel.touchToggle.IsOn = true; // what a click on the touch switch does
         Assert.Equal(1, rig.Store.GetInt("ControllerType"));

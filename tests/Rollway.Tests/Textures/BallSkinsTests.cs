@@ -8,7 +8,7 @@ namespace Rollway.Tests.Textures;
 public class BallSkinsTests
 {
     [Fact]
-    public void NineSkinsWithTheirOwnNamesAndTextures()
+    public void Nine_skins_with_their_own_names_and_textures()
     {
         Assert.Equal(GameTextures.BallSkinCount, BallSkins.All.Count);
         Assert.Equal(BallSkins.All.Count, BallSkins.All.Select(s => s.Name).Distinct().Count());
@@ -23,7 +23,7 @@ public class BallSkinsTests
     }
 
     [Fact]
-    public void SkinsAreDrawnForTheEnginesSphereMapping()
+    public void Skins_are_drawn_for_the_engines_sphere_mapping()
     {
         // A skin pixel at (u, v) is painted for the point Direction(u, v); the ball mesh must put it at that point too.
         var sphere = Primitives.Sphere(radius: 1f);
@@ -38,5 +38,5 @@ public class BallSkinsTests
     [InlineData(-1)]
     [InlineData(9)]
     [InlineData(int.MaxValue)]
-    public void AnIndexOutOfRangeGivesTheFirstSkin(int index) => Assert.Same(BallSkins.All[0], BallSkins.Get(index));
+    public void An_index_out_of_range_gives_the_first_skin(int index) => Assert.Same(BallSkins.All[0], BallSkins.Get(index));
 }

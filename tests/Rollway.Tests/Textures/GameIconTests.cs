@@ -50,7 +50,7 @@ public class GameIconTests
     }
 
     [Fact]
-    public void The_icon_files_hold_every_size_as_png()
+    public void The_icon_files_hold_every_size_as_PNG()
     {
         string dir = Path.Combine(Path.GetTempPath(), "rollway-icons-" + Guid.NewGuid().ToString("N"));
         try

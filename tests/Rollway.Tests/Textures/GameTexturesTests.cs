@@ -1,4 +1,5 @@
 using Rollway.Engine;
+using Rollway.Testing;
 using Rollway.World.Textures;
 
 namespace Rollway.Tests.Textures;
@@ -9,7 +10,7 @@ public class GameTexturesTests
     public static TheoryData<string> OverlayLayers() => new(GameTextures.OverlayLayers);
     public static TheoryData<int> BallSkins() => new(Enumerable.Range(0, GameTextures.BallSkinCount));
 
-    static Texture2D Make(string path) => GameTextures.MakerFor(path)();
+    static Texture2D Make(string path) => GameTextures.MakerFor(path).Wired()();
 
     static (int W, int H) ExpectedSize(string path) => path switch
     {
@@ -21,7 +22,7 @@ public class GameTexturesTests
     };
 
     [Fact]
-    public void EveryPathLoadsThroughResourcesAtItsSize()
+    public void Every_path_loads_through_Resources_at_its_size()
     {
         GameTextures.RegisterAll();
         var expected = new List<string> { "Textures/track", "Textures/boostarrows", "Textures/building", "Textures/diamond" };
@@ -44,7 +45,7 @@ public class GameTexturesTests
 
     [Theory]
     [MemberData(nameof(TunnelLayers))]
-    public void TunnelLayerTilesInBothDirectionsWithoutPixelNoise(string name)
+    public void Tunnel_layer_tiles_in_both_directions_without_pixel_noise(string name)
     {
         var t = Make("Textures/" + name);
         Assert.True(TextureMeasures.TilesAcross(t, acrossU: true, out var u), u);
@@ -53,7 +54,7 @@ public class GameTexturesTests
     }
 
     [Fact]
-    public void SeamCheckCatchesPicturesThatDoNotWrap()
+    public void Seam_check_catches_pictures_that_do_not_wrap()
     {
         // Noise with one and a half lattice cells over the width: smooth inside, broken where it wraps.
         var broken = new TexCanvas(128, 128);
@@ -68,7 +69,7 @@ public class GameTexturesTests
     [InlineData("Textures/boostarrows")]
     [InlineData("Textures/building")]
     [InlineData("Textures/diamond")]
-    public void GameSurfaceTilesInBothDirections(string path)
+    public void Game_surface_tiles_in_both_directions(string path)
     {
         var t = Make(path);
         Assert.True(TextureMeasures.TilesAcross(t, acrossU: true, out var u), u);
@@ -77,7 +78,7 @@ public class GameTexturesTests
 
     [Theory]
     [MemberData(nameof(OverlayLayers))]
-    public void OverlayLayerIsPartlyTransparent(string name)
+    public void Overlay_layer_is_partly_transparent(string name)
     {
         var t = Make("Textures/" + name);
         Assert.True(TextureMeasures.ShareWithAlpha(t, a => a < 26) > 0.15, $"{name}: too little is see-through");
@@ -85,7 +86,7 @@ public class GameTexturesTests
     }
 
     [Fact]
-    public void StripesCutoutIsACutout()
+    public void Stripes_cutout_is_a_cutout()
     {
         var t = Make("Textures/stripescutout");
         Assert.True(TextureMeasures.ShareWithAlpha(t, a => a == 0) > 0.3);
@@ -95,7 +96,7 @@ public class GameTexturesTests
     }
 
     [Fact]
-    public void TexturesArePairwiseDistinct()
+    public void Textures_are_pairwise_distinct()
     {
         var paths = GameTextures.SheetPaths().Where(p => !p.StartsWith("Textures/level/")).ToList();
         var signatures = paths.Select(p => TextureMeasures.Signature(Make(p))).ToList();
@@ -109,21 +110,21 @@ public class GameTexturesTests
 
     [Theory]
     [MemberData(nameof(BallSkins))]
-    public void BallSkinIsSeamlessAroundTheBall(int skin)
+    public void Ball_skin_is_seamless_around_the_ball(int skin)
     {
         var t = Make(GameTextures.BallPath(skin));
         Assert.True(TextureMeasures.TilesAcross(t, acrossU: true, out var detail), detail);
     }
 
     [Fact]
-    public void MakersAreDeterministic()
+    public void Makers_are_deterministic()
     {
         foreach (var path in GameTextures.SheetPaths())
             Assert.True(Make(path).Pixels.AsSpan().SequenceEqual(Make(path).Pixels), path);
     }
 
     [Fact]
-    public void LevelNumbersAreDistinctAndStayInsideTheirPicture()
+    public void Level_numbers_are_distinct_and_stay_inside_their_picture()
     {
         var seen = new Dictionary<ulong, int>();
         for (int n = 1; n <= GameTextures.MaxLevelNumber; n++)
@@ -144,7 +145,7 @@ public class GameTexturesTests
     }
 
     [Fact]
-    public void ContactSheetWritesTheGridAndOneFilePerTexture()
+    public void Contact_sheet_writes_the_grid_and_one_file_per_texture()
     {
         string dir = Path.Combine(Path.GetTempPath(), "rollway-sheet-" + Guid.NewGuid().ToString("N"));
         try

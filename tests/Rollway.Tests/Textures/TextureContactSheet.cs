@@ -13,11 +13,11 @@ public static class TextureContactSheet
     /// Writes every texture of <see cref="GameTextures.SheetPaths"/> into one grid at sheetPath, each cell over a grey
     /// checkerboard so that transparency shows, labelled with its path; and, when eachFolder is given, one PNG per texture.
     /// </summary>
-    public static void Write(string sheetPath, string eachFolder = null)
+    public static void Write(string sheetPath, string? eachFolder = null)
     {
         var paths = GameTextures.SheetPaths();
         var textures = new Texture2D[paths.Count];
-        Parallel.For(0, paths.Count, i => textures[i] = GameTextures.MakerFor(paths[i])());
+        Parallel.For(0, paths.Count, i => textures[i] = GameTextures.MakerFor(paths[i]).Wired()());
         int rows = (paths.Count + Columns - 1) / Columns;
         var sheet = new Texture2D(Columns * Cell, rows * (Cell + Label), "sheet");
         Array.Fill(sheet.Pixels, new Color32(24, 24, 28));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Content;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Track;
 
@@ -121,7 +122,7 @@ public class BuiltInPlayerTests : IDisposable
         float near = block.C.Y - block.Radius;
         double seenAt = double.NaN;
         var frames = new List<(double, float, int)>();
-        sense.Refresh(view.Piece.Transform.Parent);
+        sense.Refresh(view.Piece.Wired().Transform.Parent.Wired());
         for (int f = 0; f < 90; f++)
         {
             double t = f / 60.0;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Content;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Track;
 
@@ -13,9 +14,9 @@ public class ContentTests : IDisposable
 
     static IEnumerable<WeightedObject> AllSegments() => TrackPieces.Group1.Concat(TrackPieces.Group2).Concat(TrackPieces.Group3);
 
-    public static IEnumerable<object[]> Segments() => AllSegments().Select(w => new object[] { w.template.Name });
+    public static IEnumerable<object[]> Segments() => AllSegments().Select(w => new object[] { w.template.Wired().Name });
 
-    static Template Named(string name) => name == TrackPieces.Gate.Name ? TrackPieces.Gate : AllSegments().First(w => w.template.Name == name).template;
+    static Template Named(string name) => name == TrackPieces.Gate.Name ? TrackPieces.Gate : AllSegments().First(w => w.template.Wired().Name == name).template.Wired();
 
     /// <summary>A piece laid as the spawner lays it, its first frame run.</summary>
     SceneObject Lay(Template t)
@@ -29,7 +30,7 @@ public class ContentTests : IDisposable
     [Fact]
     public void There_are_at_least_24_segments_over_three_groups_each_named_once()
     {
-        var names = AllSegments().Select(w => w.template.Name).ToList();
+        var names = AllSegments().Select(w => w.template.Wired().Name).ToList();
         Assert.True(names.Count >= 24, $"{names.Count} segments");
         Assert.Equal(names.Count, names.Distinct().Count());
         Assert.All(new[] { TrackPieces.Group1, TrackPieces.Group2, TrackPieces.Group3 }, g => Assert.True(g.Length >= 8));
@@ -63,7 +64,7 @@ public class ContentTests : IDisposable
         foreach (var w in AllSegments())
         {
             // Counted before the first frame: a rocking block that draws no rocking removes its component when it first runs.
-            var piece = w.template.Clone(new Vector3(0, -10, 10), Mathf.Euler(-45, 0, 0), new SceneObject("Spawner").Transform);
+            var piece = w.template.Wired().Clone(new Vector3(0, -10, 10), Mathf.Euler(-45, 0, 0), new SceneObject("Spawner").Transform);
             foreach (var b in piece.GetComponentsInChildren<Behaviour>(true)) used.Add(b.GetType());
             host.Step();
             foreach (var pad in piece.GetComponentsInChildren<Collider>().Where(c => c.CompareTag("Boost") || c.CompareTag("Boost II")))

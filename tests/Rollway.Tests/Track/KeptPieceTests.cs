@@ -5,6 +5,7 @@ using System.Text;
 using Rollway.Cli;
 using Rollway.Content;
 using Rollway.Engine;
+using Rollway.Testing;
 using Rollway.Tests.Traps;
 
 namespace Rollway.Tests.Track;
@@ -16,7 +17,7 @@ namespace Rollway.Tests.Track;
 public class KeptPieceTests
 {
     static IEnumerable<Template> AllTemplates() =>
-        TrackPieces.Group1.Concat(TrackPieces.Group2).Concat(TrackPieces.Group3).Select(w => w.template).Append(TrackPieces.Gate);
+        TrackPieces.Group1.Concat(TrackPieces.Group2).Concat(TrackPieces.Group3).Select(w => w.template.Wired()).Append(TrackPieces.Gate);
 
     public static IEnumerable<object[]> Templates() => AllTemplates().Select(t => new object[] { t.Name });
 
@@ -119,9 +120,9 @@ public class KeptPieceTests
     {
         foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            if (f.DeclaringType.Assembly != c.GetType().Assembly) continue;
+            if (f.DeclaringType?.Assembly != c.GetType().Assembly) continue;
             var v = f.GetValue(c);
-            string text = v switch
+            string? text = v switch
             {
                 float x => x.ToString("R", CultureInfo.InvariantCulture),
                 Vector3 x => V(x),
@@ -162,7 +163,7 @@ public class KeptPieceTests
     [Theory]
     [InlineData(3, null)]
     [InlineData(8, "novice")]
-    public void A_seeded_run_plays_the_same_frames_with_kept_pieces_as_with_new_ones(int seed, string player)
+    public void A_seeded_run_plays_the_same_frames_with_kept_pieces_as_with_new_ones(int seed, string? player)
     {
         var kept = Play(seed, player, keep: true);
         var built = Play(seed, player, keep: false);
@@ -172,7 +173,7 @@ public class KeptPieceTests
         Assert.Equal(built.hash, kept.hash);
     }
 
-    static (string hash, string runs, int reused) Play(int seed, string player, bool keep)
+    static (string hash, string runs, int reused) Play(int seed, string? player, bool keep)
     {
         string dir = Directory.CreateTempSubdirectory("rollway-kept-").FullName;
         try

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Track;
 
@@ -86,7 +87,7 @@ public class SpawnerTests : IDisposable
         var t = spawner.Transform;
         for (int i = 1; i < t.ChildCount; i++)
         {
-            var end = t.GetChild(i - 1).Find("End").Position;
+            var end = t.GetChild(i - 1).Find("End").Wired().Position;
             Assert.True(Vector3.Distance(end, t.GetChild(i).Position) < 1e-3f);
         }
         Assert.Equal(new Vector3(0, -7, 7), t.GetChild(0).Position);

@@ -7,7 +7,7 @@ public class UltiHeplerTests
     [Fact]
     public void Absent_or_empty_lists_give_minus_one()
     {
-        Assert.Equal(-1, UltiHepler.GetRandomWeightedIndex((List<float>)null));
+        Assert.Equal(-1, UltiHepler.GetRandomWeightedIndex((List<float>)null!));
         Assert.Equal(-1, UltiHepler.GetRandomWeightedIndex(new List<float>()));
         Assert.Equal(-1, UltiHepler.GetRandomWeightedIndex(new float[0]));
     }

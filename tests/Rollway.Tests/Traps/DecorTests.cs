@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Traps;
 
@@ -162,14 +163,14 @@ public class DecorTests : IDisposable
     [Fact]
     public void OffsetTexture_scrolls_its_own_copy_and_wraps_every_second_at_speed_one()
     {
-        var shared = new Material(Shader.Find("Standard"));
+        var shared = new Material(Shader.Find("Standard").Wired());
         var a = new SceneObject("Pad");
         var renderer = a.AddComponent<MeshRenderer>(r => r.SharedMaterial = shared);
         var scroll = a.AddComponent<OffsetTexture>();
         host.Step(30);
         Assert.NotSame(shared, renderer.SharedMaterial);
         Assert.Equal(Vector2.Zero, shared.MainTextureOffset);
-        Assert.Equal((float)(GameTime.GameSeconds % 1.0), renderer.SharedMaterial.MainTextureOffset.X, 4);
+        Assert.Equal((float)(GameTime.GameSeconds % 1.0), renderer.SharedMaterial.Wired().MainTextureOffset.X, 4);
         host.Step(36); // past one second: back near 0
         Assert.InRange(renderer.SharedMaterial.MainTextureOffset.X, 0f, 0.11f);
         Assert.Equal(0f, renderer.SharedMaterial.MainTextureOffset.Y);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollway.Engine;
 using Rollway.Scenes;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Traps;
 
@@ -85,9 +86,9 @@ public class MagnetTests
         host.Engine.Scenes.Register(GameApp.PlayingScene, PlayingScene.Build);
         host.Engine.Scenes.Load(GameApp.PlayingScene);
         host.Step(2);
-        var gm = GameManager.Instance;
-        var ball = gm.Ball;
-        Assert.Null(ball.magnetObj.Transform.Parent);
+        var gm = GameManager.Instance.Wired();
+        var ball = gm.Ball.Wired();
+        Assert.Null(ball.magnetObj.Wired().Transform.Parent);
         Assert.NotNull(ball.magnetObj.GetComponent<BallMagnet>());
 
         gm.StartGame();
@@ -117,7 +118,7 @@ public class MagnetTests
         var ball = rig.Ball;
         ball.ActiveMagnet();
         rig.Step();
-        var magnet = ball.magnetObj;
+        var magnet = ball.magnetObj.Wired();
         Assert.True(magnet.ActiveInHierarchy);
         // An obstacle right where the ball rolls.
         TrapRig.Box("Obstacle", ball.Transform.Position, 2f, "Finish");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 using Rollway.World;
 
 namespace Rollway.Tests.World;
@@ -11,19 +12,20 @@ sealed class TunnelFixture : IDisposable
 
     public void Dispose() => Host.Dispose();
     public readonly SceneObject Object;
-    public readonly MeshRenderer Renderer;
+    readonly MeshRenderer? renderer;
     public readonly Vortube2 Tunnel;
 
-    public TunnelFixture(Action<Vortube2> setup = null, float lengthScale = 950f, bool withRenderer = true)
+    public TunnelFixture(Action<Vortube2>? setup = null, float lengthScale = 950f, bool withRenderer = true)
     {
         Object = new SceneObject("Tunnel");
         Object.Transform.LocalScale = new Vector3(10, 10, lengthScale);
-        if (withRenderer) Renderer = Object.AddComponent<MeshRenderer>();
+        if (withRenderer) renderer = Object.AddComponent<MeshRenderer>();
         Tunnel = Object.AddComponent<Vortube2>(setup);
         Host.Step();
     }
 
-    public Mesh Mesh => Renderer.Mesh;
-    public Material Tube => Tunnel.tunnelMat;
-    public Material Cap => Tunnel.tunnelCapMat;
+    public MeshRenderer Renderer => renderer ?? throw new InvalidOperationException("this tunnel was made without a mesh renderer");
+    public Mesh Mesh => Renderer.Mesh.Wired();
+    public Material Tube => Tunnel.tunnelMat.Wired();
+    public Material Cap => Tunnel.tunnelCapMat.Wired();
 }

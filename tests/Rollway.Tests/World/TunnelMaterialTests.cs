@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 using Rollway.World;
 
 namespace Rollway.Tests.World;
@@ -186,7 +187,7 @@ public class TunnelMaterialTests
         Assert.Null(f.Tunnel.GetTexture("no-such-layer"));
         Assert.Null(f.Tunnel.GetTexture("no-such-layer"));
         Assert.Equal(warnings + 1, Log.WarningCount);
-        Assert.True(f.Tunnel.dict.ContainsKey("no-such-layer"));
+        Assert.True(f.Tunnel.dict.Wired().ContainsKey("no-such-layer"));
 
         // A layer's own empty slot takes what the material already holds before the starfield.
         var own = new Texture2D(2, 2, "own");
@@ -206,7 +207,7 @@ public class TunnelMaterialTests
         Assert.Equal(5, made.Distinct().Count());
         Behaviour.Destroy(f.Object);
         f.Host.Step();
-        Assert.All(made, m => Assert.True(m.IsDestroyed));
+        Assert.All(made, m => Assert.True(m.Wired().IsDestroyed));
         Assert.Null(t.tunnelMatOpaque);
         Assert.Null(t.tunnelCapTrans);
         Assert.Null(t.dict);

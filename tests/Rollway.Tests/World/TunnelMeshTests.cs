@@ -152,7 +152,7 @@ public class TunnelMeshTests
         Assert.Equal(new Vector3(10, 10, 950), o.Transform.LocalScale);
         Assert.Equal(new Vector3(1, 2, 3), o.Transform.Position);
         Assert.Same(o.GetComponent<Vortube2>(), Vortube2.instance);
-        Assert.Equal(36, o.GetComponent<MeshRenderer>().Mesh.VertexCount);
+        Assert.Equal(36, o.Required<MeshRenderer>().Mesh.Wired().VertexCount);
     }
 
     static void AssertNear(Vector3 expected, Vector3 actual)

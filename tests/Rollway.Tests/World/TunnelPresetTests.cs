@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 using Rollway.World;
 
 namespace Rollway.Tests.World;
@@ -53,7 +54,7 @@ public class TunnelPresetTests
     {
         Rollway.World.Textures.GameTextures.RegisterAll();
         var tex = new Dictionary<string, Texture2D>();
-        foreach (var name in new[] { "metalstructure", "rustedmetal", "clouds" }) tex[name] = Resources.LoadTexture("Textures/" + name);
+        foreach (var name in new[] { "metalstructure", "rustedmetal", "clouds" }) tex[name] = Resources.LoadTexture("Textures/" + name).Wired();
         using var f = new TunnelFixture(v => v._preset = VORTUBE_PRESET.ExhaustPort);
         var t = f.Tunnel;
         Assert.Same(tex["rustedmetal"], t.GetTexture(0));
@@ -99,7 +100,7 @@ public class TunnelPresetTests
     static readonly Texture2D OwnTexture = new(1, 1, "own");
 
     // renderQueue is left out: with transparency on, every update moves it back to 2999 (see the material tests).
-    public static TheoryData<string, Action<Vortube2>, Func<Vortube2, object>, bool> Setters => new()
+    public static TheoryData<string, Action<Vortube2>, Func<Vortube2, object?>, bool> Setters => new()
     {
         { "layersSpeed", v => v.layersSpeed = 3f, v => v._layersSpeed, true },
         { "layerCount", v => v.layerCount = 2, v => v._layerCount, true },
@@ -133,7 +134,7 @@ public class TunnelPresetTests
 
     [Theory]
     [MemberData(nameof(Setters))]
-    public void A_setter_stores_drops_the_preset_only_for_what_presets_write_and_updates(string name, Action<Vortube2> set, Func<Vortube2, object> read, bool dropsPreset)
+    public void A_setter_stores_drops_the_preset_only_for_what_presets_write_and_updates(string name, Action<Vortube2> set, Func<Vortube2, object?> read, bool dropsPreset)
     {
         using var f = new TunnelFixture(v => v._preset = VORTUBE_PRESET.IcePassage);
         var t = f.Tunnel;

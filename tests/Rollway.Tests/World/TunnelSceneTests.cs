@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollway.Engine;
+using Rollway.Testing;
 using Rollway.Tests.Menu;
 using Rollway.World;
 
@@ -29,16 +30,16 @@ public class TunnelSceneTests
         for (int frame = 0; frame < 60 * 120; frame++)
         {
             f.Host.Step();
-            if (frame % 15 != 0 || f.Game.state != GameManager.State.Playing || !OnTrack(f.Game.Ball)) continue;
+            if (frame % 15 != 0 || f.Game.state != GameManager.State.Playing || !OnTrack(f.Game.Ball.Wired())) continue;
             checks++;
             // A game over restarts the scene: take this frame's objects.
-            var tunnel = Vortube2.instance;
-            var camera = Camera.Main.Transform;
-            var bend = BendController.Current;
-            if (tunnel.GetComponent<MeshRenderer>().Enabled) shown++;
+            var tunnel = Vortube2.instance.Wired();
+            var camera = Camera.Main.Wired().Transform;
+            var bend = BendController.Current.Wired();
+            if (tunnel.Required<MeshRenderer>().Enabled) shown++;
             Assert.True(Inside(tunnel.Transform, camera.Position), $"eye outside the tube at frame {frame}");
             Assert.True(Inside(tunnel.Transform, f.Game.Ball.Transform.Position), $"ball outside the tube at frame {frame}: {tunnel.Transform.InverseTransformPoint(f.Game.Ball.Transform.Position)}, eye {tunnel.Transform.InverseTransformPoint(camera.Position)}");
-            var end = HandleSpawnAndSpeed.Instance.endPointObj;
+            var end = HandleSpawnAndSpeed.Instance.Wired().endPointObj;
             if (end != null && !end.IsDestroyed) Assert.True(Inside(tunnel.Transform, end.Transform.Position), $"track end outside the tube at frame {frame}: {tunnel.Transform.InverseTransformPoint(end.Transform.Position)}, ball {tunnel.Transform.InverseTransformPoint(f.Game.Ball.Transform.Position)}");
             Assert.InRange(bend.BendX, -0.001f, 0.001f);
             Assert.InRange(bend.BendY, -0.0006f, 0f);
@@ -51,16 +52,16 @@ public class TunnelSceneTests
     [InlineData(null, VORTUBE_PRESET.SpaceTravel)]
     [InlineData("CutOutRail", VORTUBE_PRESET.CutOutRail)]
     [InlineData("icepassage", VORTUBE_PRESET.IcePassage)]
-    public void The_look_scene_shows_the_named_preset_with_its_own_sides(string name, VORTUBE_PRESET expected)
+    public void The_look_scene_shows_the_named_preset_with_its_own_sides(string? name, VORTUBE_PRESET expected)
     {
         using var host = new HeadlessHost(new MemoryStore());
         host.Engine.Scenes.Register("tunnel", Rollway.Scenes.TunnelScene.For(name));
         host.Engine.Scenes.Load("tunnel");
         host.Step(3);
-        var tunnel = Vortube2.instance;
+        var tunnel = Vortube2.instance.Wired();
         Assert.Equal(expected, tunnel.preset);
-        Assert.Equal(2 * Rollway.Scenes.PlayingScene.TunnelSegments * (tunnel.sides + 1) + 2, tunnel.GetComponent<MeshRenderer>().Mesh.VertexCount);
-        Assert.True(tunnel.GetComponent<MeshRenderer>().Enabled);
+        Assert.Equal(2 * Rollway.Scenes.PlayingScene.TunnelSegments * (tunnel.sides + 1) + 2, tunnel.Required<MeshRenderer>().Mesh.Wired().VertexCount);
+        Assert.True(tunnel.Required<MeshRenderer>().Enabled);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Rollway.Engine;
 using Rollway.Sound;
+using Rollway.Testing;
 using Rollway.World;
 
 namespace Rollway.Tests.World;
@@ -16,7 +17,7 @@ public class TunnelSwitchTests : IDisposable
     public TunnelSwitchTests()
     {
         new SceneObject("SoundManager").AddComponent<SoundManager>();
-        tunnel = Vortube2.CreateTunnel(default).GetComponent<Vortube2>();
+        tunnel = Vortube2.CreateTunnel(default).Required<Vortube2>();
         controller = new SceneObject("TunnelController").AddComponent<TunnelController>(t => t.switchSound = sound);
     }
 
@@ -27,7 +28,7 @@ public class TunnelSwitchTests : IDisposable
         return n;
     }
 
-    MeshRenderer Renderer => tunnel.GetComponent<MeshRenderer>();
+    MeshRenderer Renderer => tunnel.Required<MeshRenderer>();
 
     [Fact]
     public void More_levels_than_looks_keep_the_last_look_and_still_play_the_sound()
