@@ -27,9 +27,9 @@ public static class TextureContactSheet
             DrawCell(sheet, textures[i], cx, top - Label - Cell);
             DrawLabel(sheet, paths[i].Replace(GameTextures.Prefix, ""), cx + 4, top - 2);
             if (eachFolder != null)
-                PngWriter.Write(textures[i], Path.Combine(eachFolder, paths[i].Replace(GameTextures.Prefix, "").Replace('/', '_') + ".png"));
+                PngFile.Write(textures[i], Path.Combine(eachFolder, paths[i].Replace(GameTextures.Prefix, "").Replace('/', '_') + ".png"));
         }
-        PngWriter.Write(sheet, sheetPath);
+        PngFile.Write(sheet, sheetPath);
     }
 
     /// <summary>Scales the texture to fit the cell (keeping its shape) and lays it over a checkerboard.</summary>

@@ -6,7 +6,7 @@ using Rollway.Testing;
 
 namespace Rollway.Engine.Tests.Assets;
 
-public class PngWriterTests
+public class PngFileTests
 {
     /// <summary>A picture with smooth parts, sharp parts and every alpha, so that each row filter gets chosen somewhere.</summary>
     static Texture2D Fixture(int w, int h)
@@ -21,24 +21,14 @@ public class PngWriterTests
         return t;
     }
 
-    /// <summary>Both writers: the tests' own and the game's (raylib's image export, which the icon files use).</summary>
-    public static TheoryData<string, int, int> Pictures()
-    {
-        var data = new TheoryData<string, int, int>();
-        foreach (string writer in new[] { "tests", "game" })
-        foreach (var (w, h) in new[] { (1, 1), (7, 5), (64, 33) })
-            data.Add(writer, w, h);
-        return data;
-    }
-
-    static byte[] Encode(string writer, Texture2D t) => writer == "game" ? PngFile.Encode(t) : PngWriter.Encode(t);
+    public static TheoryData<int, int> Pictures() => new() { { 1, 1 }, { 7, 5 }, { 64, 33 } };
 
     [Theory]
     [MemberData(nameof(Pictures))]
-    public void Decodes_back_to_the_same_pixels(string writer, int w, int h)
+    public void Decodes_back_to_the_same_pixels(int w, int h)
     {
         var t = Fixture(w, h);
-        var (width, height, pixels) = Decode(Encode(writer, t));
+        var (width, height, pixels) = Decode(PngFile.Encode(t));
         Assert.Equal((w, h), (width, height));
         // PNG rows run top-down; texture rows bottom-up.
         for (int y = 0; y < h; y++)
@@ -50,19 +40,16 @@ public class PngWriterTests
         }
     }
 
-    [Theory]
-    [InlineData("tests")]
-    [InlineData("game")]
-    public void Write_makes_the_folder_and_the_file(string writer)
+    [Fact]
+    public void Write_makes_the_folder_and_the_file()
     {
         string dir = Path.Combine(Path.GetTempPath(), "rollway-png-" + Guid.NewGuid().ToString("N"), "deeper");
         try
         {
             string path = Path.Combine(dir, "a.png");
             var t = Fixture(3, 2);
-            if (writer == "game") PngFile.Write(t, path);
-            else PngWriter.Write(t, path);
-            Assert.Equal(Encode(writer, t), File.ReadAllBytes(path));
+            PngFile.Write(t, path);
+            Assert.Equal(PngFile.Encode(t), File.ReadAllBytes(path));
         }
         finally
         {
@@ -70,10 +57,6 @@ public class PngWriterTests
             if (Directory.Exists(root)) Directory.Delete(root, true);
         }
     }
-
-    [Fact]
-    public void CRC_is_the_PNG_CRC() =>
-        Assert.Equal(0xCBF43926u, PngWriter.Crc32(0xFFFFFFFFu, Encoding.ASCII.GetBytes("123456789")) ^ 0xFFFFFFFFu);
 
     /// <summary>A small PNG reader for 8-bit RGBA: checks the signature, each chunk's CRC (computed bit by bit here) and undoes the row filters.</summary>
     static (int W, int H, byte[] Rgba) Decode(byte[] png)
