@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Data.Common;
+using System.Globalization;
 using Microsoft.AspNetCore.Http.Features;
 using Rollway.Leaderboard.Stores;
 using Rollway.Online;

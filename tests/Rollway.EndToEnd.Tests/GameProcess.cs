@@ -1,5 +1,5 @@
-using Rollway.Testing;
 using System.Diagnostics;
+using Rollway.Testing;
 
 namespace Rollway.EndToEnd.Tests;
 

@@ -1,6 +1,6 @@
-using Rollway.Testing;
 using System.Diagnostics;
 using System.Text.Json;
+using Rollway.Testing;
 
 namespace Rollway.EndToEnd.Tests;
 

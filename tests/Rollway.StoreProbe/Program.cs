@@ -10,25 +10,25 @@ if (args.Length < 2) { Console.Error.WriteLine("usage: Rollway.StoreProbe write 
 switch (args[0])
 {
     case "write":
+    {
+        var store = SqliteStore.OpenOrRecover(args[1]);
+        store.SetInt(args[2], int.Parse(args[3]));
+        store.Commit();
+        store.AwaitWritten();
+        Say("written");
+        break;
+    }
+    case "frames":
+    {
+        var store = SqliteStore.OpenOrRecover(args[1]);
+        for (int frame = 1; ; frame++)
         {
-            var store = SqliteStore.OpenOrRecover(args[1]);
-            store.SetInt(args[2], int.Parse(args[3]));
+            store.SetInt(args[2], frame);
             store.Commit();
             store.AwaitWritten();
-            Say("written");
-            break;
+            Say(frame.ToString());
         }
-    case "frames":
-        {
-            var store = SqliteStore.OpenOrRecover(args[1]);
-            for (int frame = 1; ; frame++)
-            {
-                store.SetInt(args[2], frame);
-                store.Commit();
-                store.AwaitWritten();
-                Say(frame.ToString());
-            }
-        }
+    }
     case "hold":
         keep = DataFolderLock.Take(args[1]);
         Say("held");

@@ -35,11 +35,11 @@ internal static class VortubePresets
 
     static Look L(int layers, string[] tex, float fallOff, Color bg, float amplitude, float hyper, float speed, int sides, int texScale, bool inOrder,
         float[] alpha, float[] travel, float[] rotation, float[] twist, float[] exposure) => new()
-    {
-        layerCount = layers, textures = tex, fallOff = fallOff, backgroundColor = bg, animationAmplitude = amplitude, hyperSpeed = hyper,
-        layersSpeed = speed, sides = sides, textureScale = texScale, blendInOrder = inOrder,
-        alpha = alpha, travelSpeed = travel, rotationSpeed = rotation, twist = twist, exposure = exposure,
-    };
+        {
+            layerCount = layers, textures = tex, fallOff = fallOff, backgroundColor = bg, animationAmplitude = amplitude, hyperSpeed = hyper,
+            layersSpeed = speed, sides = sides, textureScale = texScale, blendInOrder = inOrder,
+            alpha = alpha, travelSpeed = travel, rotationSpeed = rotation, twist = twist, exposure = exposure,
+        };
 
     static float[] F(params float[] v) => v;
     static string[] T(params string[] v) => v;

@@ -14,10 +14,10 @@ public class PngFileTests
         var t = new Texture2D(w, h);
         var rng = new Random(5);
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-            t.SetPixel(x, y, y % 3 == 0
-                ? new Color32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256))
-                : new Color32((byte)(x * 9), (byte)(y * 7), (byte)(x * y), (byte)(255 - x)));
+            for (int x = 0; x < w; x++)
+                t.SetPixel(x, y, y % 3 == 0
+                    ? new Color32((byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256), (byte)rng.Next(256))
+                    : new Color32((byte)(x * 9), (byte)(y * 7), (byte)(x * y), (byte)(255 - x)));
         return t;
     }
 
@@ -32,12 +32,12 @@ public class PngFileTests
         Assert.Equal((w, h), (width, height));
         // PNG rows run top-down; texture rows bottom-up.
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            var c = t.GetPixel(x, h - 1 - y);
-            int i = (y * w + x) * 4;
-            Assert.Equal((c.R, c.G, c.B, c.A), (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]));
-        }
+            for (int x = 0; x < w; x++)
+            {
+                var c = t.GetPixel(x, h - 1 - y);
+                int i = (y * w + x) * 4;
+                Assert.Equal((c.R, c.G, c.B, c.A), (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]));
+            }
     }
 
     [Fact]
@@ -102,7 +102,10 @@ public class PngFileTests
                 int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
                 int predicted = filter switch
                 {
-                    0 => 0, 1 => a, 2 => b, 3 => (a + b) / 2,
+                    0 => 0,
+                    1 => a,
+                    2 => b,
+                    3 => (a + b) / 2,
                     4 => pa <= pb && pa <= pc ? a : pb <= pc ? b : c,
                     _ => throw new InvalidDataException($"filter {filter}"),
                 };

@@ -1,7 +1,7 @@
-using Rollway.Testing;
 using System.Diagnostics;
 using System.Text.Json;
 using Rollway.Cli;
+using Rollway.Testing;
 
 namespace Rollway.Tests.Cli;
 

@@ -101,11 +101,11 @@ public class GameTexturesTests
         var paths = GameTextures.SheetPaths().Where(p => !p.StartsWith("Textures/level/")).ToList();
         var signatures = paths.Select(p => TextureMeasures.Signature(Make(p))).ToList();
         for (int i = 0; i < paths.Count; i++)
-        for (int j = i + 1; j < paths.Count; j++)
-        {
-            double d = TextureMeasures.Distance(signatures[i], signatures[j]);
-            Assert.True(d > 0.05, $"{paths[i]} and {paths[j]} look alike (signature distance {d:0.000})");
-        }
+            for (int j = i + 1; j < paths.Count; j++)
+            {
+                double d = TextureMeasures.Distance(signatures[i], signatures[j]);
+                Assert.True(d > 0.05, $"{paths[i]} and {paths[j]} look alike (signature distance {d:0.000})");
+            }
     }
 
     [Theory]

@@ -40,25 +40,25 @@ public static class TextureContactSheet
         // Short pictures sit at the top of their cell, under the label.
         int top = bottom + Cell - h;
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            int check = ((x >> 4) + (y >> 4)) % 2 == 0 ? 96 : 140;
-            var p = t.GetPixel(Math.Min((int)(x / scale), t.Width - 1), Math.Min((int)(y / scale), t.Height - 1));
-            int a = p.A;
-            byte Blend(byte c) => (byte)((c * a + check * (255 - a)) / 255);
-            sheet.SetPixel(left + x, top + y, new Color32(Blend(p.R), Blend(p.G), Blend(p.B)));
-        }
+            for (int x = 0; x < w; x++)
+            {
+                int check = ((x >> 4) + (y >> 4)) % 2 == 0 ? 96 : 140;
+                var p = t.GetPixel(Math.Min((int)(x / scale), t.Width - 1), Math.Min((int)(y / scale), t.Height - 1));
+                int a = p.A;
+                byte Blend(byte c) => (byte)((c * a + check * (255 - a)) / 255);
+                sheet.SetPixel(left + x, top + y, new Color32(Blend(p.R), Blend(p.G), Blend(p.B)));
+            }
     }
 
     static void DrawLabel(Texture2D sheet, string text, int left, int top)
     {
         for (int i = 0; i < text.Length; i++)
-        for (int row = 0; row < PixelFont.GlyphHeight * LabelScale; row++)
-        for (int col = 0; col < PixelFont.GlyphWidth * LabelScale; col++)
-        {
-            if (!PixelFont.IsSet(text[i], col / LabelScale, row / LabelScale)) continue;
-            int x = left + i * (PixelFont.GlyphWidth + 1) * LabelScale + col, y = top - row;
-            if (x < sheet.Width && y >= 0) sheet.SetPixel(x, y, new Color32(235, 235, 235));
-        }
+            for (int row = 0; row < PixelFont.GlyphHeight * LabelScale; row++)
+                for (int col = 0; col < PixelFont.GlyphWidth * LabelScale; col++)
+                {
+                    if (!PixelFont.IsSet(text[i], col / LabelScale, row / LabelScale)) continue;
+                    int x = left + i * (PixelFont.GlyphWidth + 1) * LabelScale + col, y = top - row;
+                    if (x < sheet.Width && y >= 0) sheet.SetPixel(x, y, new Color32(235, 235, 235));
+                }
     }
 }

@@ -42,12 +42,12 @@ static class TextureMeasures
     {
         double d1 = 0, d2 = 0;
         for (int y = 0; y < t.Height; y++)
-        for (int x = 0; x < t.Width; x++)
-        {
-            var p = t.GetPixel(x, y);
-            d1 += Diff(p, t.GetPixel((x + 1) % t.Width, y)) + Diff(p, t.GetPixel(x, (y + 1) % t.Height));
-            d2 += Diff(p, t.GetPixel((x + 2) % t.Width, y)) + Diff(p, t.GetPixel(x, (y + 2) % t.Height));
-        }
+            for (int x = 0; x < t.Width; x++)
+            {
+                var p = t.GetPixel(x, y);
+                d1 += Diff(p, t.GetPixel((x + 1) % t.Width, y)) + Diff(p, t.GetPixel(x, (y + 1) % t.Height));
+                d2 += Diff(p, t.GetPixel((x + 2) % t.Width, y)) + Diff(p, t.GetPixel(x, (y + 2) % t.Height));
+            }
         return d1 == 0 ? 2.0 : d2 / d1;
     }
 

@@ -60,12 +60,12 @@ public static class BallTextures
         float phi = (1f + MathF.Sqrt(5f)) * 0.5f;
         var list = new List<Vector3>();
         foreach (float a in new[] { -1f, 1f })
-        foreach (float b in new[] { -phi, phi })
-        {
-            list.Add(Vector3.Normalize(new Vector3(0, a, b)));
-            list.Add(Vector3.Normalize(new Vector3(a, b, 0)));
-            list.Add(Vector3.Normalize(new Vector3(b, 0, a)));
-        }
+            foreach (float b in new[] { -phi, phi })
+            {
+                list.Add(Vector3.Normalize(new Vector3(0, a, b)));
+                list.Add(Vector3.Normalize(new Vector3(a, b, 0)));
+                list.Add(Vector3.Normalize(new Vector3(b, 0, a)));
+            }
         return list.ToArray();
     }
 
@@ -75,13 +75,13 @@ public static class BallTextures
         float phi = (1f + MathF.Sqrt(5f)) * 0.5f, inv = 1f / phi;
         var list = new List<Vector3>();
         foreach (float a in new[] { -1f, 1f })
-        foreach (float b in new[] { -1f, 1f })
-        {
-            foreach (float c in new[] { -1f, 1f }) list.Add(Vector3.Normalize(new Vector3(a, b, c)));
-            list.Add(Vector3.Normalize(new Vector3(0, a * phi, b * inv)));
-            list.Add(Vector3.Normalize(new Vector3(a * inv, 0, b * phi)));
-            list.Add(Vector3.Normalize(new Vector3(a * phi, b * inv, 0)));
-        }
+            foreach (float b in new[] { -1f, 1f })
+            {
+                foreach (float c in new[] { -1f, 1f }) list.Add(Vector3.Normalize(new Vector3(a, b, c)));
+                list.Add(Vector3.Normalize(new Vector3(0, a * phi, b * inv)));
+                list.Add(Vector3.Normalize(new Vector3(a * inv, 0, b * phi)));
+                list.Add(Vector3.Normalize(new Vector3(a * phi, b * inv, 0)));
+            }
         return list.ToArray();
     }
 

@@ -16,8 +16,12 @@ public static class Paint
         float c = v * s, x = c * (1f - MathF.Abs(h % 2f - 1f)), m = v - c;
         var (r, g, b) = (int)h switch
         {
-            0 => (c, x, 0f), 1 => (x, c, 0f), 2 => (0f, c, x),
-            3 => (0f, x, c), 4 => (x, 0f, c), _ => (c, 0f, x),
+            0 => (c, x, 0f),
+            1 => (x, c, 0f),
+            2 => (0f, c, x),
+            3 => (0f, x, c),
+            4 => (x, 0f, c),
+            _ => (c, 0f, x),
         };
         return new Vector4(r + m, g + m, b + m, alpha);
     }

@@ -55,17 +55,17 @@ public static class SegmentFont
         float frameH = height - stroke;
         float left = cx - TextWidth(text) * frameH * 0.5f, bottom = cy - frameH * 0.5f;
         for (int pass = 0; pass < 3; pass++)
-        for (int i = 0; i < text.Length; i++)
-        {
-            float ox = left + i * (DigitWidth + Gap) * frameH;
-            foreach (var (a, b) in Strokes(text[i]))
+            for (int i = 0; i < text.Length; i++)
             {
-                float x0 = ox + a.X * frameH, y0 = bottom + a.Y * frameH;
-                float x1 = ox + b.X * frameH, y1 = bottom + b.Y * frameH;
-                if (pass == 0) canvas.GlowLine(x0, y0, x1, y1, stroke * 0.75f, glow, 0.85f);
-                else if (pass == 1) canvas.Line(x0, y0, x1, y1, stroke, glow);
-                else canvas.Line(x0, y0, x1, y1, stroke * 0.42f, core);
+                float ox = left + i * (DigitWidth + Gap) * frameH;
+                foreach (var (a, b) in Strokes(text[i]))
+                {
+                    float x0 = ox + a.X * frameH, y0 = bottom + a.Y * frameH;
+                    float x1 = ox + b.X * frameH, y1 = bottom + b.Y * frameH;
+                    if (pass == 0) canvas.GlowLine(x0, y0, x1, y1, stroke * 0.75f, glow, 0.85f);
+                    else if (pass == 1) canvas.Line(x0, y0, x1, y1, stroke, glow);
+                    else canvas.Line(x0, y0, x1, y1, stroke * 0.42f, core);
+                }
             }
-        }
     }
 }

@@ -32,10 +32,22 @@ public static class SphereNoise
         // The twelve cube-edge directions (four repeated), as in improved gradient noise.
         switch (Hash(x, y, z, seed) & 15)
         {
-            case 0: return dx + dy; case 1: return -dx + dy; case 2: return dx - dy; case 3: return -dx - dy;
-            case 4: return dx + dz; case 5: return -dx + dz; case 6: return dx - dz; case 7: return -dx - dz;
-            case 8: return dy + dz; case 9: return -dy + dz; case 10: return dy - dz; case 11: return -dy - dz;
-            case 12: return dx + dy; case 13: return -dx + dy; case 14: return -dy + dz; default: return -dy - dz;
+            case 0: return dx + dy;
+            case 1: return -dx + dy;
+            case 2: return dx - dy;
+            case 3: return -dx - dy;
+            case 4: return dx + dz;
+            case 5: return -dx + dz;
+            case 6: return dx - dz;
+            case 7: return -dx - dz;
+            case 8: return dy + dz;
+            case 9: return -dy + dz;
+            case 10: return dy - dz;
+            case 11: return -dy - dz;
+            case 12: return dx + dy;
+            case 13: return -dx + dy;
+            case 14: return -dy + dz;
+            default: return -dy - dz;
         }
     }
 
@@ -76,19 +88,19 @@ public static class SphereNoise
         float best = float.MaxValue, second = float.MaxValue;
         int bestI = 0; uint bestId = 0; int n = 0;
         for (int dz = -1; dz <= 1; dz++)
-        for (int dy = -1; dy <= 1; dy++)
-        for (int dx = -1; dx <= 1; dx++)
-        {
-            uint h = Hash(xi + dx, yi + dy, zi + dz, seed);
-            var f = new Vector3(xi + dx + 0.15f + 0.7f * (h & 0x3FF) / 1023f,
-                                yi + dy + 0.15f + 0.7f * ((h >> 10) & 0x3FF) / 1023f,
-                                zi + dz + 0.15f + 0.7f * ((h >> 20) & 0x3FF) / 1023f);
-            pts[n] = f;
-            float d = Vector3.DistanceSquared(f, p);
-            if (d < best) { second = best; best = d; bestI = n; bestId = h; }
-            else if (d < second) second = d;
-            n++;
-        }
+            for (int dy = -1; dy <= 1; dy++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    uint h = Hash(xi + dx, yi + dy, zi + dz, seed);
+                    var f = new Vector3(xi + dx + 0.15f + 0.7f * (h & 0x3FF) / 1023f,
+                                        yi + dy + 0.15f + 0.7f * ((h >> 10) & 0x3FF) / 1023f,
+                                        zi + dz + 0.15f + 0.7f * ((h >> 20) & 0x3FF) / 1023f);
+                    pts[n] = f;
+                    float d = Vector3.DistanceSquared(f, p);
+                    if (d < best) { second = best; best = d; bestI = n; bestId = h; }
+                    else if (d < second) second = d;
+                    n++;
+                }
         float edge = float.MaxValue;
         var a = pts[bestI];
         for (int i = 0; i < n; i++)

@@ -52,26 +52,26 @@ public static class SurfaceTextures
         var core = Paint.Rgb(0xFFF4B8);
         var c = new TexCanvas(S, S);
         for (int pass = 0; pass < 3; pass++)
-        for (int k = 0; k < 2; k++)
-        {
-            float baseY = 24f + k * 128f, tipY = baseY + 64f;
-            float lx = 40f, rx = S - 40f, mx = S * 0.5f;
-            switch (pass)
+            for (int k = 0; k < 2; k++)
             {
-                case 0:
-                    c.GlowLine(lx, baseY, mx, tipY, 14f, glow, 0.8f);
-                    c.GlowLine(mx, tipY, rx, baseY, 14f, glow, 0.8f);
-                    break;
-                case 1:
-                    c.Line(lx, baseY, mx, tipY, 26f, body);
-                    c.Line(mx, tipY, rx, baseY, 26f, body);
-                    break;
-                default:
-                    c.Line(lx, baseY, mx, tipY, 9f, core);
-                    c.Line(mx, tipY, rx, baseY, 9f, core);
-                    break;
+                float baseY = 24f + k * 128f, tipY = baseY + 64f;
+                float lx = 40f, rx = S - 40f, mx = S * 0.5f;
+                switch (pass)
+                {
+                    case 0:
+                        c.GlowLine(lx, baseY, mx, tipY, 14f, glow, 0.8f);
+                        c.GlowLine(mx, tipY, rx, baseY, 14f, glow, 0.8f);
+                        break;
+                    case 1:
+                        c.Line(lx, baseY, mx, tipY, 26f, body);
+                        c.Line(mx, tipY, rx, baseY, 26f, body);
+                        break;
+                    default:
+                        c.Line(lx, baseY, mx, tipY, 9f, core);
+                        c.Line(mx, tipY, rx, baseY, 9f, core);
+                        break;
+                }
             }
-        }
         var t = c.ToTexture("boostarrows");
         return t;
     }

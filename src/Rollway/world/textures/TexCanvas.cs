@@ -129,8 +129,8 @@ public sealed class TexCanvas
     {
         int ix0 = (int)MathF.Floor(x0), iy0 = (int)MathF.Floor(y0), ix1 = (int)MathF.Ceiling(x1), iy1 = (int)MathF.Ceiling(y1);
         for (int y = iy0; y <= iy1; y++)
-        for (int x = ix0; x <= ix1; x++)
-            pixel(TileNoise.Wrap(x, Width), TileNoise.Wrap(y, Height), x + 0.5f, y + 0.5f);
+            for (int x = ix0; x <= ix1; x++)
+                pixel(TileNoise.Wrap(x, Width), TileNoise.Wrap(y, Height), x + 0.5f, y + 0.5f);
     }
 
     /// <summary>

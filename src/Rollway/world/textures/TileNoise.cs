@@ -100,17 +100,17 @@ public static class TileNoise
         int n = 0;
         // Two rings of cells: a strongly jittered point two cells away can still be a neighbour of the nearest.
         for (int dy = -2; dy <= 2; dy++)
-        for (int dx = -2; dx <= 2; dx++)
-        {
-            int cx = xi + dx, cy = yi + dy;
-            uint h = Hash(Wrap(cx, cellsX), Wrap(cy, cellsY), seed);
-            float fx = cx + 0.5f + jitter * (((h & 0xFFFF) / 65535f) - 0.5f);
-            float fy = cy + 0.5f + jitter * (((h >> 16) / 65535f) - 0.5f);
-            px[n] = fx; py[n] = fy; n++;
-            float d = (fx - x) * (fx - x) + (fy - y) * (fy - y);
-            if (d < bestD) { secondD = bestD; bestD = d; bestX = fx; bestY = fy; bestId = h; }
-            else if (d < secondD) secondD = d;
-        }
+            for (int dx = -2; dx <= 2; dx++)
+            {
+                int cx = xi + dx, cy = yi + dy;
+                uint h = Hash(Wrap(cx, cellsX), Wrap(cy, cellsY), seed);
+                float fx = cx + 0.5f + jitter * (((h & 0xFFFF) / 65535f) - 0.5f);
+                float fy = cy + 0.5f + jitter * (((h >> 16) / 65535f) - 0.5f);
+                px[n] = fx; py[n] = fy; n++;
+                float d = (fx - x) * (fx - x) + (fy - y) * (fy - y);
+                if (d < bestD) { secondD = bestD; bestD = d; bestX = fx; bestY = fy; bestId = h; }
+                else if (d < secondD) secondD = d;
+            }
         float edge = float.MaxValue;
         for (int i = 0; i < n; i++)
         {
