@@ -110,9 +110,11 @@ public static class GameApp
     /// <summary>
     /// Seeds the run's generator, registers the scenes, starts the first one and, when asked, the built-in player;
     /// throws ArgumentException for an unknown scene. The session is recorded from here on by the tape it returns; with
-    /// <paramref name="replay"/> it starts as the recorded launch did and plays that recording's input instead.
+    /// <paramref name="replay"/> it starts as the recorded launch did and plays that recording's input instead;
+    /// <paramref name="firstScene"/>, when given, is started in place of the launch's first scene.
     /// </summary>
-    public static RunTape Start(GameEngine engine, LaunchOptions options, string? dataDir, Recording? replay = null, ReplayInput? replayInput = null)
+    public static RunTape Start(GameEngine engine, LaunchOptions options, string? dataDir, Recording? replay = null, ReplayInput? replayInput = null,
+        string? firstScene = null)
     {
         int seed = replay?.Seed ?? options.Seed ?? Environment.TickCount;
         engine.Random.Seed(unchecked((ulong)seed));
@@ -127,7 +129,7 @@ public static class GameApp
         // made only if something reads their pixels.
         if (engine.Renderer != null)
             _ = Resources.PrepareInBackground(World.Textures.GameTextures.PlayPaths(GlobalValue.ballPickedID, World.TunnelController.FirstLayers(), 2));
-        string first = replay?.FirstScene ?? FirstScene(options);
+        string first = replay?.FirstScene ?? firstScene ?? FirstScene(options);
         engine.Scenes.Load(first);
         RunStats.Reset();
         if (replay != null)

@@ -9,10 +9,11 @@ public sealed class GameProcess : IDisposable
     readonly Process process;
     readonly string dataDir;
 
-    public GameProcess(params string[] args)
+    public GameProcess(params string[] args) : this(NewDataDir(), args) { }
+
+    GameProcess(string dataDir, string[] args)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "rollway-e2e-game-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
+        this.dataDir = dataDir;
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -23,6 +24,21 @@ public sealed class GameProcess : IDisposable
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+    }
+
+    /// <summary>The game started on a data folder that <paramref name="prepare"/> has filled first.</summary>
+    public static GameProcess OnData(Action<string> prepare, params string[] args)
+    {
+        string dir = NewDataDir();
+        prepare(dir);
+        return new GameProcess(dir, args);
+    }
+
+    static string NewDataDir()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "rollway-e2e-game-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
     }
 
     public string DataDir => dataDir;

@@ -22,7 +22,7 @@ public sealed class WindowHost : IDisposable
     int frameCount;
     double lastFrameStart;
     int targetFps;
-    bool closed;
+    bool closed, freshEngine;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> (with a one-line reason) when there is no display to open it on.</summary>
     public WindowHost(WindowSettings? settings = null, int expectedFrames = 0)
@@ -59,12 +59,14 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Replaces the engine with a new one on the same window and devices, after disposing the old one: a window that
-    /// several tests share (a process has one) gives each test an engine of its own.
+    /// several tests share (a process has one) gives each test an engine of its own, and the game a new session after
+    /// something else played in the window. The new engine's first frame is given a frame's time, as the first one is.
     /// </summary>
     public GameEngine StartNewEngine()
     {
         ObjectDisposedException.ThrowIf(closed, this);
         Engine.Dispose();
+        freshEngine = true;
         return Engine = NewEngine();
     }
 
@@ -100,7 +102,8 @@ public sealed class WindowHost : IDisposable
     {
         // The clock in whole microseconds: finer than any frame needs, and a recorded session's clock packs small.
         double start = Math.Round(clock.Elapsed.Ticks / 10.0) / 1_000_000.0;
-        double dt = frameCount == 0 ? 1.0 / 60.0 : start - lastFrameStart;
+        double dt = frameCount == 0 || freshEngine ? 1.0 / 60.0 : start - lastFrameStart;
+        freshEngine = false;
         lastFrameStart = start;
         LastDelta = dt;
         Engine.RunFrame(dt, start);

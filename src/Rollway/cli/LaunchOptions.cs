@@ -98,7 +98,7 @@ public sealed class LaunchOptions
             "diamonds and exits 0 when they and the run's stateHash match the file, 3 when the run diverges (naming the first frame that differs)",
             (o, v) => o.ReplayPath = NonEmpty("--replay", v)),
         LaunchOption.With("--then-play", "DIR",
-            "with `--replay` in the window: when the film ends, start the game on the data folder DIR (the start menu's WATCH BEST does this)",
+            "with `--replay` in the window: when the film ends, start the game on the data folder DIR",
             (o, v) => o.ThenPlay = NonEmpty("--then-play", v)),
         LaunchOption.With("--icons", "DIR", "write the game's icon into DIR (PNGs of 16 to 512 pixels, a Windows .ico, a macOS .icns) and exit",
             (o, v) => o.IconsDir = NonEmpty("--icons", v)),

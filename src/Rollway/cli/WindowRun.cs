@@ -33,43 +33,82 @@ public static class WindowRun
             Console.Error.WriteLine($"rollway: {e.Message}");
             return 1;
         }
-        string scratch = Directory.CreateTempSubdirectory("rollway-film-").FullName;
-        int code = 0;
+        bool saved;
         using (host)
         {
             host.SetIcons(WindowIcons());
-            var engine = host.Engine;
-            var (tape, input) = ReplayRun.Prepare(engine, Platform.Backend, recording, Input.Backend, scratch);
-            Caption();
-            var renderer = engine.Renderer;
-            var o = recording.Outcome;
-            // A second of what came before the run (the press that started it), the run, and two seconds after its end.
-            int from = Math.Max(0, o.StartFrame - 60), until = Math.Min(recording.Frames.Count, o.EndFrame) + 120;
-            var wall = System.Diagnostics.Stopwatch.StartNew();
-            double filmTime = 0, real = 0;
-            for (int i = 0; i < until && host.Running; i++)
-            {
-                bool drawn = i >= from;
-                engine.Renderer = drawn ? renderer : null;
-                double dt = i < recording.Frames.Count ? recording.Frames[i].Delta : 1.0 / 60.0;
-                real = i < recording.Frames.Count ? recording.Frames[i].Real : real + dt;
-                if (drawn && options.ScreenshotPath != null && i == until - 1) host.CaptureNextFrame(options.ScreenshotPath);
-                engine.RunFrame(dt, real);
-                tape.EndFrame(dt);
-                if (!drawn) continue;
-                Audio.Backend.Update();
-                if (input.Live?.IsKeyPressed(Key.Escape) == true) break;
-                // At the pace it was recorded: each frame shown for its own time step.
-                filmTime += Math.Min(dt, GameTime.MaximumDeltaTime);
-                double ahead = filmTime - wall.Elapsed.TotalSeconds;
-                if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
-                else if (ahead < -0.25) filmTime = wall.Elapsed.TotalSeconds;
-            }
-            if (options.ScreenshotPath != null && !host.Renderer.LastCaptureSaved) code = 1;
+            saved = PlayFilm(host, recording, options.ScreenshotPath);
         }
-        try { Directory.Delete(scratch, true); } catch (IOException) { }
         if (options.ThenPlay != null) WatchBest.StartGame(["--data-dir", options.ThenPlay]);
-        return code;
+        return saved ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Plays the recording as a film on the host's engine until its end, Escape or the window's close; false when a
+    /// screenshot was asked for and could not be saved.
+    /// </summary>
+    static bool PlayFilm(WindowHost host, Recording recording, string? screenshot)
+    {
+        string scratch = Directory.CreateTempSubdirectory("rollway-film-").FullName;
+        var engine = host.Engine;
+        var (tape, input) = ReplayRun.Prepare(engine, Platform.Backend, recording, Input.Backend, scratch);
+        Caption();
+        var renderer = engine.Renderer;
+        var o = recording.Outcome;
+        // A second of what came before the run (the press that started it), the run, and two seconds after its end.
+        int from = Math.Max(0, o.StartFrame - 60), until = Math.Min(recording.Frames.Count, o.EndFrame) + 120;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        double filmTime = 0, real = 0;
+        for (int i = 0; i < until && host.Running; i++)
+        {
+            bool drawn = i >= from;
+            engine.Renderer = drawn ? renderer : null;
+            double dt = i < recording.Frames.Count ? recording.Frames[i].Delta : 1.0 / 60.0;
+            real = i < recording.Frames.Count ? recording.Frames[i].Real : real + dt;
+            if (drawn && screenshot != null && i == until - 1) host.CaptureNextFrame(screenshot);
+            engine.RunFrame(dt, real);
+            tape.EndFrame(dt);
+            if (!drawn) continue;
+            Audio.Backend.Update();
+            if (input.Live?.IsKeyPressed(Key.Escape) == true) break;
+            // At the pace it was recorded: each frame shown for its own time step.
+            filmTime += Math.Min(dt, GameTime.MaximumDeltaTime);
+            double ahead = filmTime - wall.Elapsed.TotalSeconds;
+            if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            else if (ahead < -0.25) filmTime = wall.Elapsed.TotalSeconds;
+        }
+        engine.Renderer = renderer;
+        try { Directory.Delete(scratch, true); } catch (IOException) { }
+        return screenshot == null || host.Renderer.LastCaptureSaved;
+    }
+
+    /// <summary>
+    /// WATCH BEST from the start menu: the session's engine gives way to a film of the kept best run in the same
+    /// window, then a fresh session starts on the start menu with the same store. A file that cannot be read is said
+    /// in the log, and the menu stays. The session's tape, the one now recording.
+    /// </summary>
+    static RunTape WatchFilm(WindowHost host, string path, LaunchOptions options, string dataDir, IStore store, RunTape tape)
+    {
+        if (!ReplayRun.TryRead(path, out var recording))
+        {
+            Log.Error($"the best run's replay {path} cannot be played");
+            WatchBest.Decline();
+            return tape;
+        }
+        // A best run's replay still being written is finished before its session is let go.
+        tape.LastSave.Wait();
+        host.StartNewEngine();
+        PlayFilm(host, recording, screenshot: null);
+        host.StartNewEngine();
+        Log.Info("the film is over: back to the start menu");
+        return Begin(host, options, dataDir, store, GameApp.PlayingScene);
+    }
+
+    /// <summary>Gives the host's engine the store and starts the game on it; throws ArgumentException for an unknown scene.</summary>
+    static RunTape Begin(WindowHost host, LaunchOptions options, string dataDir, IStore store, string? scene = null)
+    {
+        host.Engine.StoreBackend = store;
+        return GameApp.Start(host.Engine, options, dataDir, firstScene: scene);
     }
 
     /// <summary>A line over the film saying what it is and how to leave it; it takes no input, so the run plays as recorded.</summary>
@@ -107,13 +146,11 @@ public static class WindowRun
         {
             // Drawn once the window is open: work done before it opens only delays the window.
             host.SetIcons(WindowIcons());
-            var engine = host.Engine;
-            engine.StoreBackend = store;
             if (options.TunnelScale is float scale) host.Renderer.ReducedScale = scale;
-            Replay.RunTape tape;
+            RunTape tape;
             try
             {
-                tape = GameApp.Start(engine, options, dataDir);
+                tape = Begin(host, options, dataDir, store);
             }
             catch (ArgumentException e)
             {
@@ -135,6 +172,7 @@ public static class WindowRun
                 host.RunFrame();
                 stats.FrameDone(host.Engine);
                 tape.EndFrame(host.LastDelta);
+                if (WatchBest.Requested is { } film) tape = WatchFilm(host, film, options, dataDir, store, tape);
             }
             if (limited) tape.KeepRunSoFar();
             // A best run's replay still being written is finished before the process ends.

@@ -4,9 +4,9 @@ using Rollway.Engine;
 namespace Rollway.Replay;
 
 /// <summary>
-/// The start menu's WATCH BEST: the best run's replay, played as a film. The film is the game itself started on the
-/// replay (in a window of the same size); this copy hands the window over to it and ends, and the film starts the game
-/// again when it is over.
+/// The start menu's WATCH BEST: the best run's replay, played as a film in the same window. The menu asks for it here;
+/// the window's loop sees the request after the frame, plays the film on a fresh engine and then starts the game again
+/// on the start menu.
 /// </summary>
 public static class WatchBest
 {
@@ -24,13 +24,21 @@ public static class WatchBest
 
     public static bool Available => File != null;
 
+    /// <summary>The film this engine's session was asked to show, once WATCH BEST was pressed; null until then.</summary>
+    public static string? Requested { get => requestedHere.Value; private set => requestedHere.Value = value; }
+    static readonly EngineLocal<string?> requestedHere = new();
+
     public static void Begin()
     {
-        string? path = File, folder = RunTape.Current?.KeepFolder;
-        if (path == null || folder == null) return;
-        if (StartGame(["--replay", path, "--window", $"{Platform.ScreenWidth}x{Platform.ScreenHeight}", "--then-play", folder]))
-            Platform.Quit();
+        if (File is { } path)
+        {
+            Log.Info($"watching the best run ({path})");
+            Requested = path;
+        }
     }
+
+    /// <summary>Forgets the request (the film could not be shown, and the menu stays).</summary>
+    public static void Decline() => Requested = null;
 
     /// <summary>Starts another copy of the game with <paramref name="args"/>; false, with the reason logged, when it cannot be started.</summary>
     public static bool StartGame(IEnumerable<string> args)
