@@ -41,18 +41,20 @@ public sealed class Recording
     public InputLayout Layout { get; set; } = InputLayout.Current;
 
     /// <summary>Every frame from the launch on.</summary>
-    public List<RecordedFrame> Frames { get; } = new();
+    public ChunkedList<RecordedFrame> Frames { get; } = new();
 
     /// <summary>The tilt the ball read in each physics step, in order (a step's count follows from the frame times).</summary>
-    public List<float> StepTilts { get; } = new();
+    public ChunkedList<float> StepTilts { get; } = new();
 
     /// <summary>The kept run's ball every <see cref="GhostSample.StepsApart"/> physics steps from its start, for the ghost.</summary>
     public List<GhostSample> Ghost { get; } = new();
 }
 
-/// <summary>One frame as the simulation consumed it.</summary>
-public sealed class RecordedFrame
+/// <summary>One frame as the simulation consumed it (a value kept in the recording's chunks, set in place by reference).</summary>
+public struct RecordedFrame
 {
+    public RecordedFrame() { }
+
     /// <summary>The frame's time step, as the host gave it (before the engine's clamp).</summary>
     public double Delta;
 

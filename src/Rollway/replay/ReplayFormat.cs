@@ -315,7 +315,7 @@ public static class ReplayFormat
             byte tag = p.Byte();
             int realTag = tag & 3, deltaTag = tag >> 2;
             if (realTag > RealRaw || deltaTag > DeltaRaw) throw new ReplayFormatException($"frame {i + 1}: time tag {tag} is unknown");
-            var f = list[i];
+            ref var f = ref list[i];
             double delta = deltaTag switch
             {
                 DeltaSame => lastDelta,

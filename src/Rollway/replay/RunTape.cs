@@ -20,6 +20,7 @@ public class RunTape : Behaviour
 
     readonly StateHash hash = new();
     RecordingInput? input;
+    byte[]? noInput;
     ScreenCommand pending;
     bool saveAtFrameEnd, endingOpen, keepDaily;
     readonly List<GhostSample> runGhost = new();
@@ -132,7 +133,7 @@ public class RunTape : Behaviour
         }
         var r = Recording;
         if (r == null || r.Frames.Count >= MaxFrames) return;
-        byte[] bytes = input?.Frame ?? new byte[r.Layout.Length];
+        byte[] bytes = input?.Frame ?? (noInput ??= new byte[r.Layout.Length]);
         if (pending != ScreenCommand.None)
         {
             bytes = (byte[])bytes.Clone();
