@@ -1,20 +1,14 @@
-using System.Numerics;
-
 namespace Rollway.Engine;
 
 /// <summary>
 /// Keys held by code on top of another backend's devices: the game reads them exactly as it reads the keyboard
 /// (pressed and released edges included), while the real devices keep working beside them.
 /// </summary>
-public sealed class KeyOverlay : IInputBackend
+public sealed class KeyOverlay(IInputBackend inner) : ForwardingInput(inner)
 {
     readonly bool[] want = new bool[Enum.GetValues<Key>().Length];
     readonly bool[] down = new bool[Enum.GetValues<Key>().Length];
     readonly bool[] prev = new bool[Enum.GetValues<Key>().Length];
-
-    public KeyOverlay(IInputBackend inner) => Inner = inner ?? throw new ArgumentNullException(nameof(inner));
-
-    public IInputBackend Inner { get; }
 
     /// <summary>The overlay in use, put over the current backend if there is none yet.</summary>
     public static KeyOverlay Installed()
@@ -31,29 +25,17 @@ public sealed class KeyOverlay : IInputBackend
     /// <summary>Whether the overlay holds a key (as of the last poll).</summary>
     public bool Holds(Key key) => down[(int)key];
 
-    public void Sample() => Inner.Sample();
-
-    public void AfterFrame() => Inner.AfterFrame();
-
-    public void Poll()
+    public override void Poll()
     {
         Inner.Poll();
         Array.Copy(down, prev, down.Length);
         Array.Copy(want, down, want.Length);
     }
 
-    public bool IsKeyDown(Key key) => Inner.IsKeyDown(key) || down[(int)key];
-    public bool IsKeyPressed(Key key) => Inner.IsKeyPressed(key) || (down[(int)key] && !prev[(int)key]);
-    public bool IsKeyReleased(Key key) => Inner.IsKeyReleased(key) || (!down[(int)key] && prev[(int)key]);
-    public Vector2 MousePosition => Inner.MousePosition;
-    public bool IsMouseDown(MouseButton button) => Inner.IsMouseDown(button);
-    public bool IsMousePressed(MouseButton button) => Inner.IsMousePressed(button);
-    public bool IsMouseReleased(MouseButton button) => Inner.IsMouseReleased(button);
-    public float GamepadX => Inner.GamepadX;
-    public bool IsGamepadDown(GamepadButton button) => Inner.IsGamepadDown(button);
-    public bool IsGamepadPressed(GamepadButton button) => Inner.IsGamepadPressed(button);
-    public bool AnyPressed => Inner.AnyPressed || Changed();
-    public IReadOnlyList<int> TypedCharacters => Inner.TypedCharacters;
+    public override bool IsKeyDown(Key key) => Inner.IsKeyDown(key) || down[(int)key];
+    public override bool IsKeyPressed(Key key) => Inner.IsKeyPressed(key) || (down[(int)key] && !prev[(int)key]);
+    public override bool IsKeyReleased(Key key) => Inner.IsKeyReleased(key) || (!down[(int)key] && prev[(int)key]);
+    public override bool AnyPressed => Inner.AnyPressed || Changed();
 
     bool Changed()
     {

@@ -7,7 +7,7 @@ namespace Rollway.Replay;
 /// Input that passes the devices through and notes, at each poll, everything a frame can read of them (with the
 /// window's focus and size) in <see cref="InputLayout"/>'s bytes. A frame equal to the one before shares its array.
 /// </summary>
-public sealed class RecordingInput(IInputBackend inner) : IInputBackend
+public sealed class RecordingInput(IInputBackend inner) : ForwardingInput(inner)
 {
     static readonly Key[] Keys = Enum.GetValues<Key>();
     static readonly GamepadButton[] PadButtons = Enum.GetValues<GamepadButton>();
@@ -15,15 +15,13 @@ public sealed class RecordingInput(IInputBackend inner) : IInputBackend
     byte[]? last, scratch;
     int[]? typed;
 
-    public IInputBackend Inner { get; } = inner ?? throw new ArgumentNullException(nameof(inner));
-
     /// <summary>The frame polled last, as bytes (shared with the frame before when equal; never changed afterwards).</summary>
     public byte[] Frame => last ??= Capture();
 
     /// <summary>What was typed in the frame polled last, or null.</summary>
     public int[]? Typed => typed;
 
-    public void Poll()
+    public override void Poll()
     {
         Inner.Poll();
         last = Capture();
@@ -62,21 +60,6 @@ public sealed class RecordingInput(IInputBackend inner) : IInputBackend
         scratch = null;
         return f;
     }
-
-    public void Sample() => Inner.Sample();
-    public void AfterFrame() => Inner.AfterFrame();
-    public bool IsKeyDown(Key key) => Inner.IsKeyDown(key);
-    public bool IsKeyPressed(Key key) => Inner.IsKeyPressed(key);
-    public bool IsKeyReleased(Key key) => Inner.IsKeyReleased(key);
-    public Vector2 MousePosition => Inner.MousePosition;
-    public bool IsMouseDown(MouseButton button) => Inner.IsMouseDown(button);
-    public bool IsMousePressed(MouseButton button) => Inner.IsMousePressed(button);
-    public bool IsMouseReleased(MouseButton button) => Inner.IsMouseReleased(button);
-    public float GamepadX => Inner.GamepadX;
-    public bool IsGamepadDown(GamepadButton button) => Inner.IsGamepadDown(button);
-    public bool IsGamepadPressed(GamepadButton button) => Inner.IsGamepadPressed(button);
-    public bool AnyPressed => Inner.AnyPressed;
-    public IReadOnlyList<int> TypedCharacters => Inner.TypedCharacters;
 }
 
 /// <summary>
