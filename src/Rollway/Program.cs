@@ -27,4 +27,7 @@ if (!options.Headless && !Display.Available)
     return 1;
 }
 if (options.Headless && options.ReplayPath != null) return ReplayRun.Headless(options);
-return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+if (options.Headless) return HeadlessRun.Run(options);
+// Before the window and its GL driver allocate anything.
+NativeHeap.Tune();
+return WindowRun.Run(options);
