@@ -1,6 +1,7 @@
 using Rollway;
 using Rollway.Cli;
 using Rollway.Engine;
+using Rollway.Engine.Backends.Raylib;
 
 WindowsConsole.AttachToParent();
 LaunchOptions options;
