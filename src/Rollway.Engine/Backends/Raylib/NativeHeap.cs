@@ -6,19 +6,20 @@ namespace Rollway.Engine.Backends.Raylib;
 /// How glibc's malloc keeps the C heap the GL driver, raylib and the runtime share. By default every large block freed
 /// raises the size from which blocks are mapped on their own (up to 32 MB), so the software renderer's texture copies,
 /// mipmaps and shader buffers end up inside the heap, where a freed one leaves a hole that is not handed back; and each
-/// thread that allocates may get an arena of its own. Kept at glibc's starting 128 KB, a large block is mapped alone and
-/// handed back whole when freed; two arenas serve every thread. About 11 MB less resident in a window. Between those
-/// blocks, the free space the heap keeps is handed back by <see cref="Trim"/>, which the renderer's sweep calls.
+/// thread that allocates may get an arena of its own. Here a block of 128 KB or more (glibc's starting size) is always
+/// mapped alone and handed back whole when freed, and two arenas serve every thread. The free pages left between the
+/// smaller blocks are handed back by <see cref="Trim"/>, which the renderer's sweep calls every 600 frames: not at every
+/// free, since the renderer frees and takes back a few hundred KB at the heap's top every frame, and handing those back
+/// each time made ten times the page faults and slower frames.
 /// </summary>
 public static unsafe class NativeHeap
 {
     const int TrimThreshold = -1, MmapThreshold = -3, ArenaMax = -8;
 
-    /// <summary>
-    /// The renderer's per-frame scratch blocks are a little over 64 KB and freed every frame: mapped alone, each frame
-    /// would map and zero them again, so the threshold stays above them.
-    /// </summary>
+    /// <summary>Blocks of this size or more are mapped on their own.</summary>
     internal const int LargeBlockBytes = 128 * 1024;
+    /// <summary>Free space at the heap's top above this is handed back at a free; below it, by <see cref="Trim"/>.</summary>
+    internal const int TopKeptBytes = 32 << 20;
     internal const int Arenas = 2;
 
     static delegate* unmanaged<nuint, int> trim;
@@ -30,7 +31,7 @@ public static unsafe class NativeHeap
         if (!NativeLibrary.TryGetExport(libc, "mallopt", out var mallopt) || !NativeLibrary.TryGetExport(libc, "malloc_trim", out var trimAt)) return false;
         var set = (delegate* unmanaged<int, int, int>)mallopt;
         // mallopt answers 1 when it took the value.
-        bool tuned = (set(MmapThreshold, LargeBlockBytes) & set(TrimThreshold, LargeBlockBytes) & set(ArenaMax, Arenas)) == 1;
+        bool tuned = (set(MmapThreshold, LargeBlockBytes) & set(TrimThreshold, TopKeptBytes) & set(ArenaMax, Arenas)) == 1;
         if (tuned) trim = (delegate* unmanaged<nuint, int>)trimAt;
         return tuned;
     }
