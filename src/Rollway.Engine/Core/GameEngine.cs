@@ -122,6 +122,15 @@ public sealed class GameEngine : IDisposable
     /// <summary>Managed bytes the main thread allocated in each phase, summed over every frame so far (same order as <see cref="PhaseNames"/>).</summary>
     public readonly long[] PhaseAllocatedBytes = new long[PhaseNames.Length];
 
+    /// <summary>
+    /// True once the game said its launch is over (the start menu shows): the report counts the managed bytes of the
+    /// frames up to then apart from the frames after.
+    /// </summary>
+    public bool LaunchDone { get; private set; }
+
+    /// <summary>The game's launch is over (its start menu shows); later calls change nothing.</summary>
+    public void MarkLaunchDone() => LaunchDone = true;
+
     /// <summary>Set by a request to quit; hosts stop their loop after the frame.</summary>
     public bool QuitRequested { get; set; }
 
