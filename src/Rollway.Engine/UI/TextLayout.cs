@@ -53,6 +53,34 @@ internal sealed class TextLayout
         Ellipsize();
     }
 
+    /// <summary>
+    /// One line, not wrapped, measured from characters the caller owns: the font size and width <see cref="Update"/>
+    /// would find for it (shrunk as it shrinks a line). False when the line still does not fit, where Update would cut
+    /// it with an ellipsis. The layout's own lines are left to the next Update, which works them out again.
+    /// </summary>
+    public bool FitLine(ReadOnlySpan<char> line, float size, float boxWidth, float boxHeight, bool shrink, float minSize,
+        IUiPainter measurer, bool bold)
+    {
+        valid = false;
+        float s = size, w = MeasureLine(line, s, measurer, bold);
+        if (shrink)
+        {
+            float floor = Math.Max(1f, Math.Min(minSize, size));
+            for (int step = 0; step < 24 && s > floor && (w > boxWidth + 0.01f || s > boxHeight + 0.01f); step++)
+            {
+                float next = w > boxWidth ? s * boxWidth / w : s * 0.92f;
+                s = Math.Max(floor, Math.Min(next, s * 0.98f));
+                w = MeasureLine(line, s, measurer, bold);
+            }
+        }
+        FontSize = s;
+        Width = w;
+        return w <= boxWidth + 0.01f;
+    }
+
+    static float MeasureLine(ReadOnlySpan<char> line, float s, IUiPainter measurer, bool bold) =>
+        line.IsEmpty ? 0f : measurer.MeasureText(line, s, bold).X;
+
     public const string Ellipsis = "…";
 
     /// <summary>Cuts what still overflows the box: lines below its height go, and each line too wide ends in "…".</summary>
