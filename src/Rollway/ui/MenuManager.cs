@@ -40,8 +40,8 @@ public class MenuManager : Behaviour, IListener
     public List<Label> rewardedAdTxt = new();
 
     // Cached label texts: the labels are rewritten every frame, so the strings are rebuilt only when a value changes.
-    int shownDiamonds = int.MinValue, shownBest = int.MinValue, shownLevel = int.MinValue, shownReward = int.MinValue;
-    string diamondsText = "", bestText = "", levelText = "", rewardText = "";
+    int shownBest = int.MinValue, shownLevel = int.MinValue, shownReward = int.MinValue;
+    string bestText = "", levelText = "", rewardText = "";
 
     protected override void Awake() => instance = this;
 
@@ -64,9 +64,9 @@ public class MenuManager : Behaviour, IListener
 
     protected override void Update()
     {
+        // Each pick-up changes the balance: its labels write it into characters of their own, no string a change.
         int diamonds = GlobalValue.StoreDiamond;
-        if (diamonds != shownDiamonds) { shownDiamonds = diamonds; diamondsText = Num(diamonds); }
-        foreach (var l in diamondTxt) l.Text = diamondsText;
+        foreach (var l in diamondTxt) l.SetNumber(diamonds);
 
         int best = GlobalValue.BestDistance;
         if (best != shownBest) { shownBest = best; bestText = "BEST: " + Num(best) + "M"; }
