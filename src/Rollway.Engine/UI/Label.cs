@@ -13,7 +13,7 @@ public sealed class Label : Widget
 
     // A number shown through SetNumber: its characters, kept here, and the string made of them only when Text is read.
     char[] chars = new char[24];
-    int charCount;
+    int charCount, charsVersion;
     long number;
     string suffix = "";
     string? charsText;
@@ -40,6 +40,7 @@ public sealed class Label : Widget
         digits[..n].CopyTo(chars);
         suffix.AsSpan().CopyTo(chars.AsSpan(n));
         charCount = length;
+        charsVersion++;
         number = value;
         this.suffix = suffix;
         charsText = null;
@@ -81,7 +82,7 @@ public sealed class Label : Widget
         var r = ScreenRect;
         float ps = PixelScale;
         // A number set through SetNumber is one line: drawn from its characters, unless it must wrap or be cut.
-        if (text == null && !Wrap && layout.FitLine(chars.AsSpan(0, charCount), FontSize, r.Width / ps, r.Height / ps, ShrinkToFit, MinFontSize, painter, Bold))
+        if (text == null && !Wrap && layout.FitLine(chars.AsSpan(0, charCount), charsVersion, FontSize, r.Width / ps, r.Height / ps, ShrinkToFit, MinFontSize, painter, Bold))
         {
             DrawLine(painter, chars.AsSpan(0, charCount), r, ps);
             return;

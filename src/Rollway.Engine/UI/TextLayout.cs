@@ -34,6 +34,7 @@ internal sealed class TextLayout
             && bold == this.bold && minSize == this.minSize && spacing == this.spacing && measurer == this.measurer
             && Near(boxWidth, this.boxWidth) && Near(boxHeight, this.boxHeight))
             return;
+        lineValid = false;
         this.text = text; this.size = size; this.boxWidth = boxWidth; this.boxHeight = boxHeight;
         this.wrap = wrap; this.shrink = shrink; this.bold = bold; this.minSize = minSize; this.spacing = spacing; this.measurer = measurer;
         valid = true;
@@ -58,10 +59,23 @@ internal sealed class TextLayout
     /// would find for it (shrunk as it shrinks a line). False when the line still does not fit, where Update would cut
     /// it with an ellipsis. The layout's own lines are left to the next Update, which works them out again.
     /// </summary>
-    public bool FitLine(ReadOnlySpan<char> line, float size, float boxWidth, float boxHeight, bool shrink, float minSize,
+    /// <remarks>
+    /// <paramref name="version"/> names the line's characters: called again with the same one and the same box and
+    /// settings, the last answer stands without measuring again (a label draws every frame).
+    /// </remarks>
+    public bool FitLine(ReadOnlySpan<char> line, int version, float size, float boxWidth, float boxHeight, bool shrink, float minSize,
         IUiPainter measurer, bool bold)
     {
         valid = false;
+        if (lineValid && version == lineVersion && size == this.size && shrink == this.shrink && bold == this.bold && minSize == this.minSize
+            && measurer == this.measurer && Near(boxWidth, this.boxWidth) && Near(boxHeight, this.boxHeight))
+        {
+            FontSize = lineSize;
+            Width = lineWidth;
+            return lineFits;
+        }
+        (lineVersion, this.size, this.shrink, this.bold, this.minSize, this.measurer, this.boxWidth, this.boxHeight) =
+            (version, size, shrink, bold, minSize, measurer, boxWidth, boxHeight);
         float s = size, w = MeasureLine(line, s, measurer, bold);
         if (shrink)
         {
@@ -73,10 +87,16 @@ internal sealed class TextLayout
                 w = MeasureLine(line, s, measurer, bold);
             }
         }
-        FontSize = s;
-        Width = w;
-        return w <= boxWidth + 0.01f;
+        FontSize = lineSize = s;
+        Width = lineWidth = w;
+        lineValid = true;
+        return lineFits = w <= boxWidth + 0.01f;
     }
+
+    // The last FitLine's answer, and the characters' version it was for.
+    bool lineValid, lineFits;
+    int lineVersion;
+    float lineSize, lineWidth;
 
     static float MeasureLine(ReadOnlySpan<char> line, float s, IUiPainter measurer, bool bold) =>
         line.IsEmpty ? 0f : measurer.MeasureText(line, s, bold).X;

@@ -280,6 +280,15 @@ public class TextDrawingTests : IDisposable
         label.SetNumber(345, "M");
         ui.Step();
         Assert.Equal(["345M"], ui.Draw().Texts().ConvertAll(t => t.Text));
+        // The same number in a box made narrower: fitted again, not taken from the last frame's fit.
+        label.ShrinkToFit = true;
+        ui.Step();
+        float wide = ui.Draw().TextCommand("345M").Size;
+        Assert.IsType<UiRect>(label.SceneObject.GetComponent<UiRect>()).SizeDelta = new Vector2(50, 100);
+        ui.Step();
+        float narrow = ui.Draw().TextCommand("345M").Size;
+        Assert.True(narrow < wide, $"{narrow} in the narrow box, {wide} in the wide one");
+        Assert.Equal(narrow, label.FittedFontSize * label.PixelScale, 3);
         label.SetNumber(long.MinValue, " metres to go");
         Assert.Equal(long.MinValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + " metres to go", label.Text);
         label.Text = null!;
