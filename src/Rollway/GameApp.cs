@@ -102,6 +102,7 @@ public static class GameApp
     /// <summary>Called by the menu when it first shows: notes how long the launch took.</summary>
     internal static void MenuReady()
     {
+        GameEngine.Current?.MarkLaunchDone();
         if (StartMenuSeconds > 0) return;
         StartMenuSeconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
         Log.Info($"start menu ready {StartMenuSeconds:0.000} s after launch");

@@ -122,6 +122,15 @@ public sealed class GameEngine : IDisposable
     /// <summary>Managed bytes the main thread allocated in each phase, summed over every frame so far (same order as <see cref="PhaseNames"/>).</summary>
     public readonly long[] PhaseAllocatedBytes = new long[PhaseNames.Length];
 
+    /// <summary>
+    /// True once the game said its launch is over (the start menu shows): the report counts the managed bytes of the
+    /// frames up to then apart from the frames after.
+    /// </summary>
+    public bool LaunchDone { get; private set; }
+
+    /// <summary>The game's launch is over (its start menu shows); later calls change nothing.</summary>
+    public void MarkLaunchDone() => LaunchDone = true;
+
     /// <summary>Set by a request to quit; hosts stop their loop after the frame.</summary>
     public bool QuitRequested { get; set; }
 
@@ -464,17 +473,32 @@ public sealed class GameEngine : IDisposable
         {
             if (destroyComponents.Count > 0)
             {
-                var comps = destroyComponents.ToArray();
-                destroyComponents.Clear();
-                foreach (var c in comps) DestroyComponentNow(c);
+                var comps = Batch(spareComponentBatches, destroyComponents);
+                for (int i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i]);
+                comps.Clear();
+                spareComponentBatches.Push(comps);
             }
             if (destroyObjects.Count > 0)
             {
-                var objs = destroyObjects.ToArray();
-                destroyObjects.Clear();
-                foreach (var o in objs) DestroyNow(o);
+                var objs = Batch(spareObjectBatches, destroyObjects);
+                for (int i = 0; i < objs.Count; i++) DestroyNow(objs[i]);
+                objs.Clear();
+                spareObjectBatches.Push(objs);
             }
         }
+    }
+
+    // The queues' contents are handed over to lists kept for it, a list for each pass under way: a destroy hook may
+    // queue more (served by the next round) or, retiring an engine, run a pass of its own.
+    readonly Stack<List<SceneObject>> spareObjectBatches = new();
+    readonly Stack<List<Component>> spareComponentBatches = new();
+
+    static List<T> Batch<T>(Stack<List<T>> spare, List<T> queue)
+    {
+        var batch = spare.Count > 0 ? spare.Pop() : new List<T>(Math.Max(16, queue.Count));
+        batch.AddRange(queue);
+        queue.Clear();
+        return batch;
     }
 
     void DestroyNow(SceneObject obj)

@@ -48,6 +48,24 @@ public sealed class TemplatePool
     /// </summary>
     public SceneObject Clone(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
+        var root = Take(template);
+        root.Transform.SetPositionAndRotation(position, rotation);
+        return Template.Place(root, parent, keepLocal: false);
+    }
+
+    /// <summary>
+    /// Places a clone of <paramref name="template"/> under <paramref name="parent"/> at the pose its builder gave it,
+    /// as <see cref="Template.Clone(Transform)"/> does: a kept one when there is one, else a new one.
+    /// </summary>
+    public SceneObject Clone(Template template, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        return Template.Place(Take(template), parent, keepLocal: true);
+    }
+
+    /// <summary>A kept tree of the template brought back as built, or a new one built (and kept when it can be).</summary>
+    SceneObject Take(Template template)
+    {
         ArgumentNullException.ThrowIfNull(template);
         SceneObject root;
         if (Keeps && free.TryGetValue(template, out var stack) && stack.Count > 0)
@@ -67,8 +85,7 @@ public sealed class TemplatePool
                 Built++;
             }
         }
-        root.Transform.SetPositionAndRotation(position, rotation);
-        return Template.Place(root, parent, keepLocal: false);
+        return root;
     }
 
     internal void Return(KeptTree tree)

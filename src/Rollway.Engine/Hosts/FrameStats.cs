@@ -5,6 +5,7 @@ public sealed class FrameStats
 {
     readonly Reservoir allocations;
     long lastAllocated, allocatingFrames;
+    long allocatedSum, launchAllocated = -1, launchFrames;
     readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
 
     public FrameStats(int expectedFrames = 0)
@@ -39,7 +40,14 @@ public sealed class FrameStats
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
         allocations.Add(now - lastAllocated);
+        allocatedSum += now - lastAllocated;
         if (now - lastAllocated > 0) allocatingFrames++;
+        // The frame in which the game said its launch was over is the launch's last.
+        if (launchAllocated < 0 && engine != null && engine.LaunchDone)
+        {
+            launchAllocated = allocatedSum;
+            launchFrames = allocations.Count;
+        }
         if (engine != null && allocations.Count % SampleEvery == 0 && liveObjectSamples.Count < MaxMinuteSamples)
         {
             liveObjectSamples.Add(engine.CountLiveObjects());
@@ -54,6 +62,28 @@ public sealed class FrameStats
 
     /// <summary>Mean over frames of the managed bytes allocated in one frame (every frame counted, spawns and loads too; exact).</summary>
     public double MeanAllocatedBytesPerFrame => allocations.Mean;
+
+    /// <summary>True once a frame passed in which the engine's launch was over (<see cref="GameEngine.MarkLaunchDone"/>).</summary>
+    public bool LaunchSeen => launchAllocated >= 0;
+
+    /// <summary>Frames from the first up to and including the one in which the launch ended; 0 before that.</summary>
+    public long LaunchFrames => launchFrames;
+
+    /// <summary>Managed bytes allocated in the launch's frames (the scene loads up to the start menu); 0 before the launch ended.</summary>
+    public long LaunchAllocatedBytes => Math.Max(0, launchAllocated);
+
+    /// <summary>
+    /// Mean over the frames after the launch's last of the managed bytes allocated in one frame (every later frame
+    /// counted: pieces laid, restarts' scene loads, game overs; exact); 0 when no frame has followed the launch.
+    /// </summary>
+    public double MeanAllocatedBytesPerFrameAfterLaunch
+    {
+        get
+        {
+            long after = allocations.Count - launchFrames;
+            return !LaunchSeen || after <= 0 ? 0 : (allocatedSum - launchAllocated) / (double)after;
+        }
+    }
 
     /// <summary>Share of frames that allocated anything at all (exact).</summary>
     public double AllocatingFrameShare => allocations.Count == 0 ? 0 : allocatingFrames / (double)allocations.Count;

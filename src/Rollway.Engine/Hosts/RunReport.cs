@@ -32,6 +32,12 @@ public sealed class RunReport
         Set("allocatedBytesPerFrameMean", Math.Round(stats.MeanAllocatedBytesPerFrame, 1));
         Set("allocatedBytesPerFrameP99", stats.AllocatedBytesPercentile(99));
         Set("allocatingFrameShare", Math.Round(stats.AllocatingFrameShare, 4));
+        if (stats.LaunchSeen)
+        {
+            Set("launchFrames", stats.LaunchFrames);
+            Set("launchAllocatedBytes", stats.LaunchAllocatedBytes);
+            Set("allocatedBytesPerFrameMeanAfterLaunch", Math.Round(stats.MeanAllocatedBytesPerFrameAfterLaunch, 1));
+        }
         Set("managedBytes", GC.GetTotalMemory(false));
         Set("peakWorkingSetBytes", System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64);
         Set("liveObjectsByMinute", stats.LiveObjectsByMinute);

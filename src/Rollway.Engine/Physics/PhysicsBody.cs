@@ -21,20 +21,31 @@ internal sealed class PhysicsBody
     /// <summary>A turn wider than this (radians) in one step is a teleport, not a push.</summary>
     internal const float TeleportAngle = MathF.PI / 2f;
 
-    public readonly RigidBody Body;
-    public readonly Rigidbody? Owner;
-    public readonly Transform Anchor;
+    public RigidBody Body { get; private set; }
+    public Rigidbody? Owner { get; private set; }
+    public Transform Anchor { get; private set; }
     public readonly List<Collider> Colliders = new(2);
     public int Index;
     int syncedVersion;
     Vector3 syncedScale;
     bool driven, triggersOnly;
 
-    public PhysicsBody(RigidBody body, Rigidbody? owner, Transform anchor)
+    public PhysicsBody(RigidBody body, Rigidbody? owner, Transform anchor) => Reset(body, owner, anchor);
+
+    /// <summary>
+    /// Makes this one the wrapper of a new Jitter body, as a new wrapper would be: the world keeps the wrappers of the
+    /// bodies it removed for the bodies it makes later, so that a laid piece's bodies cost Jitter's own objects only.
+    /// </summary>
+    [MemberNotNull(nameof(Body), nameof(Anchor))]
+    public void Reset(RigidBody body, Rigidbody? owner, Transform anchor)
     {
         Body = body;
         Owner = owner;
         Anchor = anchor;
+        Colliders.Clear();
+        Index = 0;
+        driven = false;
+        triggersOnly = false;
         body.Tag = this;
         body.Position = anchor.Position;
         body.Orientation = anchor.Rotation;

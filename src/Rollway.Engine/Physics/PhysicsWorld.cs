@@ -24,6 +24,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     readonly List<Collider> pendingColliders = new(64);
     readonly List<Rigidbody> pendingRigidbodies = new(8);
     readonly List<PhysicsBody> rebuilds = new();
+    readonly Stack<PhysicsBody> spareBodies = new(64);
     readonly List<Collider> scratch = new();
     readonly Dictionary<SceneObject, PhysicsBody> staticBodies = new(256);
     readonly Dictionary<ulong, Collider> byShape = new(256);
@@ -220,7 +221,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
     PhysicsBody NewBody(Rigidbody? owner, Transform anchor)
     {
         var body = world.CreateRigidBody();
-        var pb = new PhysicsBody(body, owner, anchor) { Index = bodies.Count };
+        PhysicsBody pb;
+        if (spareBodies.TryPop(out var spare)) { spare.Reset(body, owner, anchor); pb = spare; }
+        else pb = new PhysicsBody(body, owner, anchor);
+        pb.Index = bodies.Count;
         bodies.Add(pb);
         if (owner != null) body.BeginCollide += onBeginCollide;
         return pb;
@@ -235,6 +239,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         moved.Index = pb.Index;
         bodies.RemoveAt(last);
         if (pb.IsStatic) staticBodies.Remove(pb.Anchor.SceneObject);
+        pb.Colliders.Clear();
+        spareBodies.Push(pb);
     }
 
     void Attach(Collider c)

@@ -40,6 +40,16 @@ public interface IUiPainter
         return bold && !string.IsNullOrEmpty(text) ? m + new Vector2(BoldPass(size), 0f) : m;
     }
 
+    /// <summary>
+    /// Draws one line of text from characters the caller owns, as <see cref="DrawText(string, Vector2, float, Color, bool)"/>
+    /// draws a string; a painter that can draw from the characters themselves makes no string for them.
+    /// </summary>
+    void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color, bool bold) =>
+        DrawText(new string(text), position, size, color, bold);
+
+    /// <summary>Width and height that <see cref="DrawText(ReadOnlySpan{char}, Vector2, float, Color, bool)"/> would cover.</summary>
+    Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool bold) => MeasureText(new string(text), size, bold);
+
     /// <summary>How far right the second pass of thickened bold text is drawn.</summary>
     static float BoldPass(float size) => MathF.Max(1f, MathF.Round(size / 24f));
 }

@@ -9,8 +9,43 @@ namespace Rollway.Engine;
 public sealed class Label : Widget
 {
     readonly TextLayout layout = new();
+    string? text = "";
 
-    public string Text { get; set; } = "";
+    // A number shown through SetNumber: its characters, kept here, and the string made of them only when Text is read.
+    char[] chars = new char[24];
+    int charCount, charsVersion;
+    long number;
+    string suffix = "";
+    string? charsText;
+
+    public string Text
+    {
+        get => text ?? (charsText ??= new string(chars, 0, charCount));
+        set => text = value ?? "";
+    }
+
+    /// <summary>
+    /// Shows a whole number followed by <paramref name="suffix"/> ("1234M"), written into characters the label keeps:
+    /// nothing is allocated for it, whether the number changed or not, and it is drawn from those characters; a string
+    /// is made of them only when <see cref="Text"/> is read. Setting <see cref="Text"/> shows that text instead.
+    /// </summary>
+    public void SetNumber(long value, string suffix = "")
+    {
+        suffix ??= "";
+        if (text == null && value == number && ReferenceEquals(suffix, this.suffix)) return;
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+        int length = n + suffix.Length;
+        if (chars.Length < length) chars = new char[length];
+        digits[..n].CopyTo(chars);
+        suffix.AsSpan().CopyTo(chars.AsSpan(n));
+        charCount = length;
+        charsVersion++;
+        number = value;
+        this.suffix = suffix;
+        charsText = null;
+        text = null;
+    }
 
     /// <summary>In reference units.</summary>
     public float FontSize { get; set; } = UiTheme.BodySize;
@@ -46,6 +81,12 @@ public sealed class Label : Widget
     {
         var r = ScreenRect;
         float ps = PixelScale;
+        // A number set through SetNumber is one line: drawn from its characters, unless it must wrap or be cut.
+        if (text == null && !Wrap && layout.FitLine(chars.AsSpan(0, charCount), charsVersion, FontSize, r.Width / ps, r.Height / ps, ShrinkToFit, MinFontSize, painter, Bold))
+        {
+            DrawLine(painter, chars.AsSpan(0, charCount), r, ps);
+            return;
+        }
         layout.Update(Text, FontSize, r.Width / ps, r.Height / ps, Wrap, ShrinkToFit, MinFontSize, LineSpacing, painter, Bold);
         int n = layout.LineCount;
         float px = layout.FontSize * ps, lineStep = px * LineSpacing;
@@ -64,5 +105,18 @@ public sealed class Label : Widget
             if (shadow) painter.DrawText(line, at + shadowShift, px, Faded(ShadowColor), Bold);
             painter.DrawText(line, at, px, color, Bold);
         }
+    }
+
+    /// <summary>One line laid out by <see cref="TextLayout.FitLine"/>, placed and drawn as the lines of a layout are.</summary>
+    void DrawLine(IUiPainter painter, ReadOnlySpan<char> line, Rect r, float ps)
+    {
+        if (line.IsEmpty) return;
+        float px = layout.FontSize * ps;
+        float y = TextAlign.Y(VerticalAlign, r, px);
+        float w = painter.MeasureText(line, px, Bold).X;
+        float x = TextAlign.X(HorizontalAlign, r, w);
+        var at = new Vector2(MathF.Round(x), MathF.Round(y));
+        if (ShadowColor.A > 0f) painter.DrawText(line, at + ShadowOffset * ps, px, Faded(ShadowColor), Bold);
+        painter.DrawText(line, at, px, Faded(Color), Bold);
     }
 }

@@ -34,6 +34,7 @@ internal sealed class TextLayout
             && bold == this.bold && minSize == this.minSize && spacing == this.spacing && measurer == this.measurer
             && Near(boxWidth, this.boxWidth) && Near(boxHeight, this.boxHeight))
             return;
+        lineValid = false;
         this.text = text; this.size = size; this.boxWidth = boxWidth; this.boxHeight = boxHeight;
         this.wrap = wrap; this.shrink = shrink; this.bold = bold; this.minSize = minSize; this.spacing = spacing; this.measurer = measurer;
         valid = true;
@@ -52,6 +53,53 @@ internal sealed class TextLayout
         }
         Ellipsize();
     }
+
+    /// <summary>
+    /// One line, not wrapped, measured from characters the caller owns: the font size and width <see cref="Update"/>
+    /// would find for it (shrunk as it shrinks a line). False when the line still does not fit, where Update would cut
+    /// it with an ellipsis. The layout's own lines are left to the next Update, which works them out again.
+    /// </summary>
+    /// <remarks>
+    /// <paramref name="version"/> names the line's characters: called again with the same one and the same box and
+    /// settings, the last answer stands without measuring again (a label draws every frame).
+    /// </remarks>
+    public bool FitLine(ReadOnlySpan<char> line, int version, float size, float boxWidth, float boxHeight, bool shrink, float minSize,
+        IUiPainter measurer, bool bold)
+    {
+        valid = false;
+        if (lineValid && version == lineVersion && size == this.size && shrink == this.shrink && bold == this.bold && minSize == this.minSize
+            && measurer == this.measurer && Near(boxWidth, this.boxWidth) && Near(boxHeight, this.boxHeight))
+        {
+            FontSize = lineSize;
+            Width = lineWidth;
+            return lineFits;
+        }
+        (lineVersion, this.size, this.shrink, this.bold, this.minSize, this.measurer, this.boxWidth, this.boxHeight) =
+            (version, size, shrink, bold, minSize, measurer, boxWidth, boxHeight);
+        float s = size, w = MeasureLine(line, s, measurer, bold);
+        if (shrink)
+        {
+            float floor = Math.Max(1f, Math.Min(minSize, size));
+            for (int step = 0; step < 24 && s > floor && (w > boxWidth + 0.01f || s > boxHeight + 0.01f); step++)
+            {
+                float next = w > boxWidth ? s * boxWidth / w : s * 0.92f;
+                s = Math.Max(floor, Math.Min(next, s * 0.98f));
+                w = MeasureLine(line, s, measurer, bold);
+            }
+        }
+        FontSize = lineSize = s;
+        Width = lineWidth = w;
+        lineValid = true;
+        return lineFits = w <= boxWidth + 0.01f;
+    }
+
+    // The last FitLine's answer, and the characters' version it was for.
+    bool lineValid, lineFits;
+    int lineVersion;
+    float lineSize, lineWidth;
+
+    static float MeasureLine(ReadOnlySpan<char> line, float s, IUiPainter measurer, bool bold) =>
+        line.IsEmpty ? 0f : measurer.MeasureText(line, s, bold).X;
 
     public const string Ellipsis = "…";
 

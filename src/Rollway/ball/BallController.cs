@@ -168,7 +168,7 @@ public class BallController : Behaviour, IListener
                 break;
             case "Finish":
                 Platform.Vibrate();
-                destroyFX?.Clone(Transform.Position, Quaternion.Identity);
+                if (destroyFX != null) EffectPool.Clone(destroyFX, Transform.Position, Quaternion.Identity);
                 if (isUsingShield) obj.SetActive(false);
                 else
                 {

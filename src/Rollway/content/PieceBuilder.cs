@@ -129,20 +129,27 @@ public sealed class PieceBuilder
 
     /// <summary>
     /// A copy of a pad material whose arrows point along the texture's u: the arrows are drawn pointing along v,
-    /// and the scroll (and the pad's length) runs along u, so the picture is turned a quarter for the pads.
+    /// and the scroll (and the pad's length) runs along u, so the picture is turned a quarter for the pads. The
+    /// turned picture is made when it is first needed (drawn), not when the first pad is built: without a window
+    /// nothing reads it, and neither it nor the picture it turns is made at all.
     /// </summary>
     static Material AlongU(Material m)
     {
         var copy = new Material(m) { Name = m.Name + " (pad)" };
         var t = m.MainTexture;
         if (t == null) return copy;
+        copy.MainTexture = Texture2D.Deferred(t.Name + " (along u)", () => Turned(t));
+        return copy;
+    }
+
+    static Texture2D Turned(Texture2D t)
+    {
         var turned = new Texture2D(t.Height, t.Width, t.Name + " (along u)") { Wrap = t.Wrap, Filter = t.Filter };
         for (int y = 0; y < t.Height; y++)
             for (int x = 0; x < t.Width; x++)
                 turned.SetPixel(y, x, t.GetPixel(x, y));
         turned.Apply();
-        copy.MainTexture = turned;
-        return copy;
+        return turned;
     }
 
     /// <summary>

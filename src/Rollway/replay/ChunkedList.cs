@@ -67,6 +67,28 @@ public sealed class ChunkedList<T> : IReadOnlyList<T>
         }
     }
 
+    /// <summary>
+    /// Adds another list's items as <see cref="AddRange"/> does, sharing its full chunks instead of copying them (its
+    /// last, partly filled chunk is copied; so is everything when this list does not end on a chunk's edge). Nothing
+    /// is added to a full chunk again, so both lists go on growing on their own; an item changed in place in a shared
+    /// chunk changes in both, so this is for items never changed once added (a recording's frames).
+    /// </summary>
+    public void AddShared(ChunkedList<T> other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        int full = other.count >> ChunkBits;
+        if ((count & (ChunkSize - 1)) != 0 || full == 0)
+        {
+            AddRange(other);
+            return;
+        }
+        int first = count >> ChunkBits;
+        Capacity = count + (full << ChunkBits);
+        for (int i = 0; i < full; i++) chunks[first + i] = other.chunks[i];
+        count += full << ChunkBits;
+        for (int from = full << ChunkBits; from < other.count; from++) Add(other.chunks[from >> ChunkBits][from & (ChunkSize - 1)]);
+    }
+
     public Enumerator GetEnumerator() => new(this);
     IEnumerator<T> IEnumerable<T>.GetEnumerator() => GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

@@ -69,6 +69,9 @@ public class GhostBall : Behaviour, IListener
         string? folder = tape?.KeepFolder;
         if (tape == null || folder == null || tape.Recording == null) return null;
         bool daily = DailyRun.Active;
+        // A classic run's track is its seed's only for the session's first run: later ones have no ghost, whatever the
+        // file holds, so it is not read again for each of them (half a megabyte a run).
+        if (!daily && tape.RunsStarted > 1) return null;
         string path = Path.Combine(folder, daily ? DailyRun.ReplayFile : RunTape.BestFile);
         if (!File.Exists(path)) return null;
         Recording kept;

@@ -5,7 +5,8 @@ namespace Rollway.Replay;
 
 /// <summary>
 /// Input that passes the devices through and notes, at each poll, everything a frame can read of them (with the
-/// window's focus and size) in <see cref="InputLayout"/>'s bytes. A frame equal to the one before shares its array.
+/// window's focus and size) in <see cref="InputLayout"/>'s bytes. A frame equal to one of the last few distinct frames
+/// shares its array (a player tapping the steering keys goes back and forth between a handful of states).
 /// </summary>
 public sealed class RecordingInput(IInputBackend inner) : ForwardingInput(inner)
 {
@@ -15,7 +16,13 @@ public sealed class RecordingInput(IInputBackend inner) : ForwardingInput(inner)
     byte[]? last, scratch;
     int[]? typed;
 
-    /// <summary>The frame polled last, as bytes (shared with the frame before when equal; never changed afterwards).</summary>
+    /// <summary>How many distinct frames are kept to be shared again.</summary>
+    internal const int Remembered = 8;
+
+    readonly byte[]?[] recent = new byte[Remembered][];
+    int nextRecent;
+
+    /// <summary>The frame polled last, as bytes (shared with an earlier frame when equal to a recent one; never changed afterwards).</summary>
     public byte[] Frame => last ??= Capture();
 
     /// <summary>What was typed in the frame polled last, or null.</summary>
@@ -57,7 +64,11 @@ public sealed class RecordingInput(IInputBackend inner) : ForwardingInput(inner)
         layout.SetFlags(f, Inner.AnyPressed, Platform.HasFocus);
         layout.SetScreen(f, Platform.ScreenWidth, Platform.ScreenHeight);
         if (last != null && f.AsSpan().SequenceEqual(last)) return last;
+        for (int i = 0; i < recent.Length; i++)
+            if (recent[i] is { } seen && f.AsSpan().SequenceEqual(seen)) return seen;
         scratch = null;
+        recent[nextRecent] = f;
+        nextRecent = (nextRecent + 1) % recent.Length;
         return f;
     }
 }

@@ -187,8 +187,10 @@ public class RunTape : Behaviour
             Outcome = r.Outcome, Layout = r.Layout,
         };
         c.Store.AddRange(r.Store);
-        c.Frames.AddRange(r.Frames);
-        c.StepTilts.AddRange(r.StepTilts);
+        // The full chunks are shared: a frame (and a step's tilt) is never changed once added, and the tape adds only
+        // after its last one, so the copy costs the last chunk and not the whole run at each new best.
+        c.Frames.AddShared(r.Frames);
+        c.StepTilts.AddShared(r.StepTilts);
         c.Ghost.AddRange(r.Ghost);
         return c;
     }

@@ -8,7 +8,12 @@ public class AutoDisableObject : Behaviour
     public bool destroy;
     public float delay = 1;
 
-    protected override void OnEnable() => CallLater(Work, delay);
+    // Made once: a pooled effect is switched on at every pick-up, and a delegate made there would be garbage each time.
+    readonly Action work;
+
+    public AutoDisableObject() => work = Work;
+
+    protected override void OnEnable() => CallLater(work, delay);
 
     void Work()
     {

@@ -46,6 +46,9 @@ public class HandlePollObject : Behaviour
         return made;
     }
 
-    /// <summary>A clone of the effect; a pool given no effect hands out empty objects, so that a pick-up still has one to place.</summary>
-    SceneObject Make() => diamondFX?.Clone(Transform) ?? new SceneObject("DiamondFX", Transform);
+    /// <summary>
+    /// A clone of the effect (one kept from an earlier scene when there is one: a restart's pool takes back the
+    /// sparkles the old scene's let go); a pool given no effect hands out empty objects, so that a pick-up still has one to place.
+    /// </summary>
+    SceneObject Make() => diamondFX != null ? EffectPool.Clone(diamondFX, Transform) : new SceneObject("DiamondFX", Transform);
 }

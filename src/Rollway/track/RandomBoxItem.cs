@@ -27,7 +27,7 @@ public class RandomBoxItem : Behaviour
                 default: ActiveShield(); break;
             }
         }
-        destroyFX?.Clone(Transform.Position, Quaternion.Identity);
+        if (destroyFX != null) EffectPool.Clone(destroyFX, Transform.Position, Quaternion.Identity);
         SoundManager.PlaySfx(soundCollect);
         Destroy(SceneObject);
     }

@@ -40,8 +40,8 @@ public class MenuManager : Behaviour, IListener
     public List<Label> rewardedAdTxt = new();
 
     // Cached label texts: the labels are rewritten every frame, so the strings are rebuilt only when a value changes.
-    int shownDiamonds = int.MinValue, shownBest = int.MinValue, shownDistance = int.MinValue, shownLevel = int.MinValue, shownReward = int.MinValue;
-    string diamondsText = "", bestText = "", distanceText = "", levelText = "", rewardText = "";
+    int shownBest = int.MinValue, shownLevel = int.MinValue, shownReward = int.MinValue;
+    string bestText = "", levelText = "", rewardText = "";
 
     protected override void Awake() => instance = this;
 
@@ -64,9 +64,9 @@ public class MenuManager : Behaviour, IListener
 
     protected override void Update()
     {
+        // Each pick-up changes the balance: its labels write it into characters of their own, no string a change.
         int diamonds = GlobalValue.StoreDiamond;
-        if (diamonds != shownDiamonds) { shownDiamonds = diamonds; diamondsText = Num(diamonds); }
-        foreach (var l in diamondTxt) l.Text = diamondsText;
+        foreach (var l in diamondTxt) l.SetNumber(diamonds);
 
         int best = GlobalValue.BestDistance;
         if (best != shownBest) { shownBest = best; bestText = "BEST: " + Num(best) + "M"; }
@@ -83,8 +83,8 @@ public class MenuManager : Behaviour, IListener
 
         var gm = GameManager.Instance;
         if (gm == null) return;
-        if (gm.ballDistance != shownDistance) { shownDistance = gm.ballDistance; distanceText = string.Create(CultureInfo.InvariantCulture, $"{shownDistance}M"); }
-        if (runningDistance != null) runningDistance.Text = distanceText;
+        // The distance changes every few frames: the label writes it into characters of its own, no string a change.
+        runningDistance?.SetNumber(gm.ballDistance, "M");
         if (gm.currentLevel != shownLevel) { shownLevel = gm.currentLevel; levelText = "LEVEL " + Num(shownLevel); }
         if (levelTxt != null) levelTxt.Text = levelText;
 

@@ -37,4 +37,45 @@ public class ReservoirTests
         Assert.Equal(100_000, stats.Frames);
         Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4 << 20);
     }
+
+    [Fact]
+    public void The_launch_frames_are_counted_apart_and_the_frames_after_them_have_a_mean_of_their_own()
+    {
+        using var host = new HeadlessHost();
+        var stats = new FrameStats(100);
+        var kept = new List<byte[]>();
+        // Three frames of launch that allocate a lot, the third marks the launch done; then frames of 1 KB each.
+        for (int i = 0; i < 10; i++)
+        {
+            host.Step();
+            kept.Add(new byte[i < 3 ? 100_000 : 1000]);
+            if (i == 2) host.Engine.MarkLaunchDone();
+            stats.FrameDone(host.Engine);
+        }
+        Assert.True(stats.LaunchSeen);
+        Assert.Equal(3, stats.LaunchFrames);
+        Assert.InRange(stats.LaunchAllocatedBytes, 300_000, 320_000);
+        // An array of 1000 bytes is 1,024 bytes with its header; the frame loop itself adds nothing.
+        Assert.InRange(stats.MeanAllocatedBytesPerFrameAfterLaunch, 1024, 1200);
+        double whole = (stats.LaunchAllocatedBytes + stats.MeanAllocatedBytesPerFrameAfterLaunch * 7) / 10;
+        Assert.Equal(stats.MeanAllocatedBytesPerFrame, whole, 6);
+        GC.KeepAlive(kept);
+    }
+
+    [Fact]
+    public void Without_a_launch_end_the_report_has_no_launch_fields()
+    {
+        using var host = new HeadlessHost();
+        var stats = new FrameStats();
+        for (int i = 0; i < 5; i++) { host.Step(); stats.FrameDone(host.Engine); }
+        var report = new RunReport();
+        report.SetEngineFields(stats);
+        Assert.DoesNotContain("launchAllocatedBytes", report.ToJson());
+        host.Engine.MarkLaunchDone();
+        host.Step();
+        stats.FrameDone(host.Engine);
+        report.SetEngineFields(stats);
+        Assert.Contains("\"launchFrames\": 6", report.ToJson());
+        Assert.Contains("allocatedBytesPerFrameMeanAfterLaunch", report.ToJson());
+    }
 }

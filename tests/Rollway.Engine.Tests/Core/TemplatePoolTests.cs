@@ -22,7 +22,9 @@ public class TemplatePoolTests : IDisposable
     }
 
     /// <summary>A root with a probe, a child with a probe and a collider, and a grandchild with a probe.</summary>
-    Template Tree() => new("tree", () =>
+    Template Tree() => new("tree", BuildTree);
+
+    SceneObject BuildTree()
     {
         var root = new SceneObject("root");
         root.AddComponent<Probe>(p => { p.Journal = journal; p.Label = "root"; });
@@ -33,7 +35,7 @@ public class TemplatePoolTests : IDisposable
         var leaf = new SceneObject("leaf", child.Transform);
         leaf.AddComponent<Probe>(p => { p.Journal = journal; p.Label = "leaf"; });
         return root;
-    });
+    }
 
     [Fact]
     public void A_kept_clone_runs_the_hooks_a_new_one_runs_in_the_same_order_and_is_destroyed_like_one()
@@ -111,5 +113,41 @@ public class TemplatePoolTests : IDisposable
         host.Step();
         Assert.NotSame(first, pool.Clone(template, Vector3.Zero, Quaternion.Identity));
         Assert.Equal(0, pool.Reused);
+    }
+
+    [Fact]
+    public void A_clone_under_a_parent_keeps_its_builders_pose_there_and_comes_back_under_the_next_parent_as_a_new_one_does()
+    {
+        var pool = host.Engine.GetService<TemplatePool>();
+        var template = new Template("posed", () =>
+        {
+            var root = BuildTree();
+            root.Transform.LocalPosition = new Vector3(0, 4, 0);
+            root.Transform.LocalScale = new Vector3(2, 2, 2);
+            return root;
+        });
+        var shelf = new SceneObject("shelf");
+        shelf.Transform.Position = new Vector3(10, 0, 0);
+        var first = pool.Clone(template, shelf.Transform);
+        Assert.Equal((new Vector3(0, 4, 0), new Vector3(10, 4, 0)), (first.Transform.LocalPosition, first.Transform.Position));
+        host.Step();
+        var fresh = Lifecycle();
+        first.Transform.LocalPosition = new Vector3(7, 7, 7);
+        // Its parent goes (a scene unloading takes its objects so), and the tree with it: it is kept.
+        SceneObject.Destroy(shelf);
+        host.Step();
+        journal.Clear();
+
+        var other = new SceneObject("other shelf");
+        other.Transform.Position = new Vector3(0, 0, -5);
+        var again = pool.Clone(template, other.Transform);
+        host.Step();
+        Assert.Same(first, again);
+        Assert.Same(other.Transform, again.Transform.Parent);
+        Assert.Equal(new Vector3(0, 4, 0), again.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0, 4, -5), again.Transform.Position);
+        Assert.Equal(new Vector3(2, 2, 2), again.Transform.LocalScale);
+        Assert.Equal(fresh, Lifecycle());
+        Assert.Equal((1, 1), (pool.Built, pool.Reused));
     }
 }

@@ -103,4 +103,70 @@ public class LifecycleTests
         Assert.False(Rollway.Engine.Physics.Raycast(new Vector3(0, 5, 0.9f), -Vector3.UnitY, 10));
         Assert.True(Rollway.Engine.Physics.Raycast(new Vector3(0, 5, 0.2f), -Vector3.UnitY, 10));
     }
+
+    /// <summary>What a body can be: each makes its object and returns the collider whose body it is.</summary>
+    public static TheoryData<string> BodyKinds => new() { "static box", "falling ball", "kinematic mover", "moving trigger", "trigger on a ball" };
+
+    static Collider Make(string kind, Vector3 at)
+    {
+        var obj = new SceneObject(kind);
+        obj.Transform.Position = at;
+        obj.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0f);
+        switch (kind)
+        {
+            case "static box":
+                return obj.AddComponent<BoxCollider>(c => { c.Size = new Vector3(4, 1, 4); c.Friction = 0.7f; c.Restitution = 0.3f; });
+            case "falling ball":
+                obj.AddComponent<Rigidbody>(r => { r.Mass = 2.5f; r.LinearDamping = 0.4f; r.AngularDamping = 0.2f; r.Velocity = new Vector3(1, 0, 0); });
+                return obj.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+            case "kinematic mover":
+                obj.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+                return obj.AddComponent<BoxCollider>();
+            case "moving trigger":
+                obj.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+                return obj.AddComponent<BoxCollider>(c => c.IsTrigger = true);
+            default:
+                obj.AddComponent<Rigidbody>(r => r.UseGravity = false);
+                return obj.AddComponent<SphereCollider>(c => { c.Radius = 2f; c.IsTrigger = true; });
+        }
+    }
+
+    /// <summary>Everything of a Jitter body that its wrapper sets, as the step after it joined leaves it.</summary>
+    static object Settings(Collider c)
+    {
+        Assert.True(c.IsInWorld);
+        var b = c.Body.Body;
+        return (b.MotionType, b.Damping, b.AffectedByGravity, b.Friction, b.Restitution, b.Mass, (Vector3)b.Position, (Vector3)b.Velocity,
+            (Vector3)b.AngularVelocity, c.Body.Owner?.SceneObject.Name, c.Body.Colliders.Count, c.Body.IsStatic);
+    }
+
+    [Theory]
+    [MemberData(nameof(BodyKinds))]
+    public void A_body_made_after_one_was_removed_is_set_up_as_in_a_world_that_never_had_one(string before)
+    {
+        foreach (string now in new[] { "static box", "falling ball", "kinematic mover", "moving trigger", "trigger on a ball" })
+        {
+            object fresh;
+            using (var clean = new HeadlessHost())
+            {
+                // The same frames first (and so the same fixed steps in the frames after), with nothing in the world.
+                clean.Step(4);
+                var c = Make(now, new Vector3(0, 3, 0));
+                clean.Step(2);
+                fresh = Settings(c);
+            }
+            using var host = new HeadlessHost();
+            var gone = Make(before, new Vector3(5, 8, -2));
+            host.Step(3);
+            var wrapper = gone.Body;
+            SceneObject.Destroy(gone.SceneObject);
+            host.Step();
+            var made = Make(now, new Vector3(0, 3, 0));
+            host.Step(2);
+            // The removed body's wrapper serves the new one, and nothing of what it served before shows.
+            Assert.Same(wrapper, made.Body);
+            Assert.Equal(fresh, Settings(made));
+            Assert.Equal(1, World(host).BodyCount);
+        }
+    }
 }

@@ -199,4 +199,99 @@ public class TextDrawingTests : IDisposable
         Assert.Equal(p.MeasureText("abc", 48).X + 2f, p.MeasureText("abc", 48, true).X);
         Assert.Equal(p.MeasureText("abc", 48).X, p.MeasureText("abc", 48, false).X);
     }
+
+    /// <summary>A label's box and settings: each case is drawn once from a string and once from SetNumber.</summary>
+    public sealed record NumberCase(string What, float Width, float Height, bool Shrink, bool Wrap, bool Bold, bool Shadow,
+        HorizontalAlign H, VerticalAlign V, bool FromChars)
+    {
+        public override string ToString() => What;
+    }
+
+    public static TheoryData<NumberCase> NumberCases => new()
+    {
+        new("fits", 400, 100, false, false, false, false, HorizontalAlign.Center, VerticalAlign.Middle, true),
+        new("fits, right and bottom, bold with a shadow", 400, 100, false, false, true, true, HorizontalAlign.Right, VerticalAlign.Bottom, true),
+        new("shrunk to the box's width", 120, 100, true, false, false, false, HorizontalAlign.Left, VerticalAlign.Top, true),
+        new("shrunk to the box's height", 400, 30, true, false, true, false, HorizontalAlign.Center, VerticalAlign.Middle, true),
+        new("shrunk to the floor, then cut", 40, 100, true, false, false, false, HorizontalAlign.Center, VerticalAlign.Middle, false),
+        new("too wide, not shrunk: cut", 70, 100, false, false, false, true, HorizontalAlign.Left, VerticalAlign.Middle, false),
+        new("wrapped", 90, 200, false, true, false, false, HorizontalAlign.Center, VerticalAlign.Top, false),
+        new("bold, shrunk", 120, 100, true, false, true, false, HorizontalAlign.Right, VerticalAlign.Top, true),
+    };
+
+    /// <summary>Records as its base does, and counts the lines it was given as characters rather than as strings.</summary>
+    sealed class CharsCounting : RecordingPainter, IUiPainter
+    {
+        public int FromChars;
+
+        void IUiPainter.DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color, bool bold)
+        {
+            FromChars++;
+            DrawText(new string(text), position, size, color, bold);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(NumberCases))]
+    public void A_number_set_on_a_label_draws_as_the_same_text_set_as_a_string(NumberCase c)
+    {
+        var (what, shadow, fromChars) = (c.What, c.Shadow, c.FromChars);
+        var label = MakeLabel("", 40, c.Width, c.Height);
+        (label.ShrinkToFit, label.Wrap, label.Bold, label.HorizontalAlign, label.VerticalAlign) = (c.Shrink, c.Wrap, c.Bold, c.H, c.V);
+        label.MinFontSize = 24;
+        if (shadow) label.ShadowColor = Color.Black;
+        foreach (long n in new long[] { 0, 7, 1234, -56, 1234567 })
+        {
+            label.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "M";
+            ui.Step();
+            var fromString = ui.Draw().Texts();
+            float fitted = label.FittedFontSize;
+
+            label.SetNumber(n, "M");
+            ui.Step();
+            var fromNumber = ui.Draw().Texts();
+            Assert.True(fromString.Count > 0, what);
+            Assert.Equal(fromString, fromNumber);
+            Assert.Equal(fitted, label.FittedFontSize);
+            Assert.Equal(n + "M", label.Text);
+            // Whatever fits on one line is drawn from the label's own characters; what wraps or is cut, from its text.
+            if (n != 1234567) continue;
+            var counting = new CharsCounting();
+            label.SetNumber(n + 1, "M");
+            ui.Step();
+            Canvas.DrawAll(counting);
+            Assert.True(fromChars == counting.FromChars > 0, $"{what}: {counting.FromChars} lines drawn from characters");
+            Assert.Equal(counting.Texts().Count, fromChars ? (shadow ? 2 : 1) : counting.Texts().Count);
+        }
+    }
+
+    [Fact]
+    public void A_label_shows_the_last_of_its_number_and_its_text_set()
+    {
+        var label = MakeLabel("", 40, 300, 100);
+        label.SetNumber(12, "M");
+        label.SetNumber(345, "M");
+        Assert.Equal("345M", label.Text);
+        Assert.Same(label.Text, label.Text);
+        label.Text = "GO";
+        ui.Step();
+        Assert.Equal(["GO"], ui.Draw().Texts().ConvertAll(t => t.Text));
+        // The same number again after a text: it is shown again, not taken for what was already there.
+        label.SetNumber(345, "M");
+        ui.Step();
+        Assert.Equal(["345M"], ui.Draw().Texts().ConvertAll(t => t.Text));
+        // The same number in a box made narrower: fitted again, not taken from the last frame's fit.
+        label.ShrinkToFit = true;
+        ui.Step();
+        float wide = ui.Draw().TextCommand("345M").Size;
+        Assert.IsType<UiRect>(label.SceneObject.GetComponent<UiRect>()).SizeDelta = new Vector2(50, 100);
+        ui.Step();
+        float narrow = ui.Draw().TextCommand("345M").Size;
+        Assert.True(narrow < wide, $"{narrow} in the narrow box, {wide} in the wide one");
+        Assert.Equal(narrow, label.FittedFontSize * label.PixelScale, 3);
+        label.SetNumber(long.MinValue, " metres to go");
+        Assert.Equal(long.MinValue.ToString(System.Globalization.CultureInfo.InvariantCulture) + " metres to go", label.Text);
+        label.Text = null!;
+        Assert.Equal("", label.Text);
+    }
 }

@@ -104,6 +104,14 @@ public class CommandLineTests
         foreach (var phase in root.GetProperty("phaseAllocatedBytesPerFrame").EnumerateObject()) split += phase.Value.GetDouble();
         Assert.True(split <= root.GetProperty("allocatedBytesPerFrameMean").GetDouble() + 1, $"{split}");
         Assert.True(root.GetProperty("allocatedBytesPerFrameP99").GetInt64() >= root.GetProperty("allocatedBytesPerFrame").GetInt64());
+        // The launch (the splash and the gameplay scene's first load, up to the start menu) is counted apart too: with
+        // the frames after it, it makes up the whole run's mean.
+        int launchFrames = root.GetProperty("launchFrames").GetInt32();
+        Assert.InRange(launchFrames, 2, 599);
+        double whole = (root.GetProperty("launchAllocatedBytes").GetInt64()
+            + root.GetProperty("allocatedBytesPerFrameMeanAfterLaunch").GetDouble() * (600 - launchFrames)) / 600;
+        double mean = root.GetProperty("allocatedBytesPerFrameMean").GetDouble();
+        Assert.InRange(whole, mean - 1, mean + 1);
         Assert.Equal(0, root.GetProperty("errorsLogged").GetInt32());
         Assert.Equal(GameVersion.Text, root.GetProperty("version").GetString());
         Assert.Contains($"Rollway {GameVersion.Text} (", File.ReadLines(Path.Combine(dir, "rollway.log")).First());

@@ -46,4 +46,31 @@ public class ChunkedListTests
         Assert.Equal(ChunkedList<float>.ChunkSize * 2 - 1, list[^1]);
         Assert.Throws<ArgumentOutOfRangeException>(() => list.Capacity = 0);
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(ChunkedList<int>.ChunkSize - 1, 0)]
+    [InlineData(ChunkedList<int>.ChunkSize, 0)]
+    [InlineData(ChunkedList<int>.ChunkSize * 2 + 9, 0)]
+    [InlineData(ChunkedList<int>.ChunkSize * 2 + 9, ChunkedList<int>.ChunkSize)]
+    [InlineData(ChunkedList<int>.ChunkSize * 2 + 9, 5)]
+    public void A_list_added_by_sharing_its_full_chunks_holds_its_items_and_both_grow_on_their_own(int count, int already)
+    {
+        var list = new ChunkedList<int>();
+        for (int i = 0; i < count; i++) list.Add(i);
+        var copy = new ChunkedList<int>();
+        for (int i = 0; i < already; i++) copy.Add(-1 - i);
+        copy.AddShared(list);
+        var before = Enumerable.Range(1, already).Select(i => -i).Concat(Enumerable.Range(0, count)).ToList();
+        Assert.Equal(before, copy);
+
+        // Each goes on from there with items of its own, past a chunk's edge: neither sees the other's.
+        for (int i = 0; i < ChunkedList<int>.ChunkSize + 3; i++)
+        {
+            list.Add(100_000 + i);
+            copy.Add(200_000 + i);
+        }
+        Assert.Equal(Enumerable.Range(0, count).Concat(Enumerable.Range(100_000, ChunkedList<int>.ChunkSize + 3)), list);
+        Assert.Equal(before.Concat(Enumerable.Range(200_000, ChunkedList<int>.ChunkSize + 3)), copy);
+    }
 }

@@ -84,7 +84,7 @@ public class KeptPieceTests
     }
 
     /// <summary>Every object of a piece, inactive ones included: its place in the tree, pose, flags, and each component's state and fields.</summary>
-    static string Describe(SceneObject root)
+    internal static string Describe(SceneObject root)
     {
         var sb = new StringBuilder();
         Describe(root, 0, sb);

@@ -85,6 +85,31 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         return m;
     }
 
+    /// <summary>As the string's <see cref="DrawText(string, Vector2, float, Color, bool)"/>, from characters the caller owns: no string is made.</summary>
+    public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color, bool bold)
+    {
+        if (text.IsEmpty || size <= 0 || color.A <= 0) return;
+        var font = fonts.Get(size, bold, text);
+        var c = RaylibConvert.ToRl(color);
+        var at = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
+        fixed (byte* p = utf8.Encode(text))
+        {
+            Rl.Raylib.DrawTextEx(font, (sbyte*)p, at, size, fonts.Spacing(size), c);
+            if (bold && !fonts.HasBold) Rl.Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(MathF.Max(1f, MathF.Round(size / 24f)), 0), size, fonts.Spacing(size), c);
+        }
+    }
+
+    /// <summary>As the string's <see cref="MeasureText(string, float, bool)"/>, from characters the caller owns.</summary>
+    public Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        if (text.IsEmpty || size <= 0) return new Vector2(0, Math.Max(size, 0));
+        var font = fonts.Get(size, bold, text);
+        Vector2 m;
+        fixed (byte* p = utf8.Encode(text)) m = Rl.Raylib.MeasureTextEx(font, (sbyte*)p, size, fonts.Spacing(size));
+        if (bold && !fonts.HasBold) m.X += MathF.Max(1f, MathF.Round(size / 24f));
+        return m;
+    }
+
     public void DrawTexture(Texture2D texture, Rect rect, Color tint, Rect uv)
     {
         if (texture == null || rect.Width <= 0 || rect.Height <= 0) return;

@@ -8,7 +8,7 @@ internal sealed class Utf8Scratch
     byte[] buffer = new byte[256];
 
     /// <summary>Encodes <paramref name="text"/> (with a terminating zero) and returns the buffer; valid until the next call.</summary>
-    public byte[] Encode(string text)
+    public byte[] Encode(ReadOnlySpan<char> text)
     {
         int max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (buffer.Length < max)
@@ -16,7 +16,7 @@ internal sealed class Utf8Scratch
             int need = Encoding.UTF8.GetByteCount(text) + 1;
             if (buffer.Length < need) buffer = new byte[Math.Max(need, buffer.Length * 2)];
         }
-        int n = Encoding.UTF8.GetBytes(text, 0, text.Length, buffer, 0);
+        int n = Encoding.UTF8.GetBytes(text, buffer);
         buffer[n] = 0;
         return buffer;
     }
