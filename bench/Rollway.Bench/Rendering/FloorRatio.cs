@@ -19,8 +19,10 @@ namespace Rollway.Bench.Rendering;
 /// target (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.ClearAfterBackground"/>); --flush-b, --cull-b or
 /// --clear-after-b add a third series with those settings, taken in the same rounds, and its ratio to the first, to
 /// weigh a setting on its own. --tunnel-scale sets the size the tunnel is drawn at (1: straight onto the screen).
-/// The last line gives the CPU time a frame of the rasteriser's threads together and of the drawing thread, from
-/// Linux's per-thread figures (see <see cref="ThreadCpu"/>).
+/// The last lines give the time a frame spent sending the background target's draws (the target fills only once they
+/// are sent) and the CPU time a frame of the rasteriser's threads together and of the drawing thread, from Linux's
+/// per-thread figures (see <see cref="ThreadCpu"/>). The second series plays other frames of the run than the first
+/// (the game goes on between blocks), so a small difference between the two can be the frames' and not the setting's.
 /// </remarks>
 public static class FloorRatio
 {
@@ -67,7 +69,7 @@ public static class FloorRatio
         var floor = new List<double>(rounds * block);
         var game = new List<double>(rounds * block);
         var gameB = new List<double>(rounds * block);
-        double worldMs = 0, uiMs = 0, presentMs = 0;
+        double worldMs = 0, uiMs = 0, presentMs = 0, backgroundMs = 0, backgroundMsB = 0;
         var cpuFloor = new ThreadCpu.Sum();
         var cpuGame = new ThreadCpu.Sum();
         var cpuGameB = new ThreadCpu.Sum();
@@ -97,7 +99,8 @@ public static class FloorRatio
                     long t0 = Stopwatch.GetTimestamp();
                     engine.RunFrame(dt, frame * dt);
                     into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                    if (!b) { worldMs += host.Renderer.WorldMilliseconds; uiMs += host.Renderer.UiMilliseconds; presentMs += host.Renderer.PresentMilliseconds; }
+                    if (!b) { worldMs += host.Renderer.WorldMilliseconds; uiMs += host.Renderer.UiMilliseconds; presentMs += host.Renderer.PresentMilliseconds; backgroundMs += host.Renderer.BackgroundMilliseconds; }
+                    else backgroundMsB += host.Renderer.BackgroundMilliseconds;
                 }
                 (b ? cpuGameB : cpuGame).Add(start, ThreadCpu.Now());
             }
@@ -112,6 +115,7 @@ public static class FloorRatio
             double bm = Percentile(gameB, 50);
             Console.WriteLine($"game, flush {flushB} cull {(cullB ? 1 : 0)} clear-after {(clearB ? 1 : 0)}:  median {bm:0.000} ms, p99 {Percentile(gameB, 99):0.000} ms (against flush {flushA} cull {(cullA ? 1 : 0)} clear-after {(clearA ? 1 : 0)}: {gm / bm:0.000}); CPU a frame, mean: rasteriser threads {cpuGameB.RasterMs / gameB.Count:0.000} ms, drawing thread {cpuGameB.MainMs / gameB.Count:0.000} ms");
         }
+        Console.WriteLine($"background target's draws sent, mean: {backgroundMs / game.Count:0.000} ms{(second ? $" (second series {backgroundMsB / gameB.Count:0.000} ms)" : "")}");
         if (cpuGame.Measured)
             Console.WriteLine($"CPU a frame, mean: rasteriser threads {cpuGame.RasterMs / game.Count:0.000} ms (floor {cpuFloor.RasterMs / floor.Count:0.000} ms), drawing thread {cpuGame.MainMs / game.Count:0.000} ms (floor {cpuFloor.MainMs / floor.Count:0.000} ms)");
         return 0;

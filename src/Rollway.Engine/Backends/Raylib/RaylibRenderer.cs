@@ -123,6 +123,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     public double UiMilliseconds { get; private set; }
     public double PresentMilliseconds { get; private set; }
 
+    /// <summary>Milliseconds of <see cref="WorldMilliseconds"/> spent sending the background target's draws (before it can start to fill).</summary>
+    public double BackgroundMilliseconds { get; private set; }
+
     /// <summary>When set, the next frame is saved there as a PNG, and the path is cleared.</summary>
     public string? CapturePath { get; set; }
 
@@ -241,7 +244,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         // The reduced draws make the background: sent first into the target, so that the rasteriser fills it while
         // the opaque draws are sent; it is laid in behind them, where they left the screen empty, before the
         // transparent ones. The screen is cleared only after the target's draws (see ClearAfterBackground).
+        long b0 = Stopwatch.GetTimestamp();
         bool layered = reducedScale < 1f && draws.AnyReduced && DrawReduced(camera, w, h, now);
+        BackgroundMilliseconds = Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
         if (!screenCleared) ClearScreen(camera.BackgroundColor);
         for (int i = 0; i <= draws.Count; i++)
         {
