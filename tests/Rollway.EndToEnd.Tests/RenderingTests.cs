@@ -152,6 +152,57 @@ public class RenderingTests(WindowFixture window)
         }
     }
 
+    /// <summary>Moves its object far off to the side from the second frame on.</summary>
+    sealed class StepAside : Behaviour
+    {
+        int frames;
+
+        protected override void Update()
+        {
+            if (++frames == 2) Transform.Position += new Vector3(500, 0, 0);
+        }
+    }
+
+    [DisplayFact]
+    public void Clearing_the_screen_after_the_reduced_background_draws_the_same_and_leaves_no_depth_behind()
+    {
+        // A red box hides a green one in the first frames and then steps aside: the green box must show where the
+        // red one stood (the screen's depth is cleared every frame, whichever way), and the frames cleared before
+        // or after the background target must match pixel for pixel, with and without a background target.
+        Pixels Scene(bool clearAfter, float scale)
+        {
+            var renderer = window.Host.Renderer;
+            (bool wasClear, float wasScale) = (renderer.ClearAfterBackground, renderer.ReducedScale);
+            renderer.ClearAfterBackground = clearAfter;
+            renderer.ReducedScale = scale;
+            try
+            {
+                return window.Draw(() =>
+                {
+                    Eye(Vector3.Zero, Vector3.UnitZ);
+                    Thing(Primitives.Cube(), Flat(Color.Red), new Vector3(0, 0, 6), 3f).AddComponent<StepAside>();
+                    Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(0, 0, 14), 3f);
+                    var glass = Flat(new Color(0.2f, 0.2f, 1, 0.5f), "Unlit/Transparent");
+                    glass.Cull = CullMode.Back;
+                    Thing(Primitives.Cube(), glass, new Vector3(0, 0, 30), 20f).Required<MeshRenderer>().ReducedResolution = true;
+                }, frames: 4);
+            }
+            finally { (renderer.ClearAfterBackground, renderer.ReducedScale) = (wasClear, wasScale); }
+        }
+        foreach (float scale in new[] { 0.5f, 1f })
+        {
+            var after = Scene(true, scale);
+            var before = Scene(false, scale);
+            Assert.True(IsGreen(after.At(W / 2, H / 2)), $"at scale {scale} the box behind the one that stepped aside gave {after.At(W / 2, H / 2).R},{after.At(W / 2, H / 2).G},{after.At(W / 2, H / 2).B}");
+            Assert.Equal(0, after.Count(0, 0, W, H, IsRed));
+            int differ = 0;
+            for (int y = 0; y < H; y++)
+                for (int x = 0; x < W; x++)
+                    if (!after.At(x, y).Equals(before.At(x, y))) differ++;
+            Assert.True(differ == 0, $"at scale {scale} {differ} pixels differ between clearing after the background and before it");
+        }
+    }
+
     [DisplayFact]
     public void Sub_meshes_draw_with_their_own_materials()
     {

@@ -12,12 +12,17 @@ namespace Rollway.Bench.Rendering;
 /// percentiles and the ratio of the medians.
 /// </summary>
 /// <remarks>
-/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--flush N] [--cull 0|1] [--flush-b N] [--cull-b 0|1] [--tunnel-scale F] [--screenshot FILE]</c>
+/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--flush N] [--cull 0|1] [--clear-after 0|1] [--flush-b N] [--cull-b 0|1] [--clear-after-b 0|1] [--tunnel-scale F] [--screenshot FILE]</c>
 /// under xvfb-run (LP_NUM_THREADS=8 for the frame budget's figures). With --screenshot the first drawn game frame
-/// (frame ahead + 61 of the run) is saved, to compare builds picture by picture. --flush and --cull set the
-/// renderer's flush interval and off-screen culling; --flush-b or --cull-b add a third series with those settings,
-/// taken in the same rounds, and its ratio to the first, to weigh a setting on its own. --tunnel-scale sets the size
-/// the tunnel is drawn at (1: straight onto the screen).
+/// (frame ahead + 61 of the run) is saved, to compare builds picture by picture. --flush, --cull and --clear-after
+/// set the renderer's flush interval, off-screen culling and whether the screen is cleared after the background
+/// target (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.ClearAfterBackground"/>); --flush-b, --cull-b or
+/// --clear-after-b add a third series with those settings, taken in the same rounds, and its ratio to the first, to
+/// weigh a setting on its own. --tunnel-scale sets the size the tunnel is drawn at (1: straight onto the screen).
+/// The last lines give the time a frame spent sending the background target's draws (the target fills only once they
+/// are sent) and the CPU time a frame of the rasteriser's threads together and of the drawing thread, from Linux's
+/// per-thread figures (see <see cref="ThreadCpu"/>). The second series plays other frames of the run than the first
+/// (the game goes on between blocks), so a small difference between the two can be the frames' and not the setting's.
 /// </remarks>
 public static class FloorRatio
 {
@@ -33,11 +38,14 @@ public static class FloorRatio
         var engine = host.Engine;
         int flushA = Arg(args, "--flush", host.Renderer.FlushEvery, allowZero: true);
         bool cullA = Arg(args, "--cull", host.Renderer.Cull ? 1 : 0, allowZero: true) != 0;
+        bool clearA = Arg(args, "--clear-after", host.Renderer.ClearAfterBackground ? 1 : 0, allowZero: true) != 0;
         int flushB = Arg(args, "--flush-b", flushA, allowZero: true);
         bool cullB = Arg(args, "--cull-b", cullA ? 1 : 0, allowZero: true) != 0;
-        bool second = flushB != flushA || cullB != cullA;
+        bool clearB = Arg(args, "--clear-after-b", clearA ? 1 : 0, allowZero: true) != 0;
+        bool second = flushB != flushA || cullB != cullA || clearB != clearA;
         host.Renderer.FlushEvery = flushA;
         host.Renderer.Cull = cullA;
+        host.Renderer.ClearAfterBackground = clearA;
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--tunnel-scale" && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out float scale))
                 host.Renderer.ReducedScale = scale;
@@ -61,9 +69,13 @@ public static class FloorRatio
         var floor = new List<double>(rounds * block);
         var game = new List<double>(rounds * block);
         var gameB = new List<double>(rounds * block);
-        double worldMs = 0, uiMs = 0, presentMs = 0;
+        double worldMs = 0, uiMs = 0, presentMs = 0, backgroundMs = 0, backgroundMsB = 0;
+        var cpuFloor = new ThreadCpu.Sum();
+        var cpuGame = new ThreadCpu.Sum();
+        var cpuGameB = new ThreadCpu.Sum();
         for (int r = 0; r < rounds; r++)
         {
+            var before = ThreadCpu.Now();
             for (int i = 0; i < block; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -72,20 +84,25 @@ public static class FloorRatio
                 Rl.Raylib.EndDrawing();
                 floor.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }
+            cpuFloor.Add(before, ThreadCpu.Now());
             for (int pass = 0; pass < (second ? 2 : 1); pass++)
             {
                 // The two settings take turns going first, so neither always follows the empty frames.
                 bool b = second && (pass == 1) == (r % 2 == 0);
                 host.Renderer.FlushEvery = b ? flushB : flushA;
                 host.Renderer.Cull = b ? cullB : cullA;
+                host.Renderer.ClearAfterBackground = b ? clearB : clearA;
                 var into = b ? gameB : game;
+                var start = ThreadCpu.Now();
                 for (int i = 0; i < block; i++, frame++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
                     engine.RunFrame(dt, frame * dt);
                     into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                    if (!b) { worldMs += host.Renderer.WorldMilliseconds; uiMs += host.Renderer.UiMilliseconds; presentMs += host.Renderer.PresentMilliseconds; }
+                    if (!b) { worldMs += host.Renderer.WorldMilliseconds; uiMs += host.Renderer.UiMilliseconds; presentMs += host.Renderer.PresentMilliseconds; backgroundMs += host.Renderer.BackgroundMilliseconds; }
+                    else backgroundMsB += host.Renderer.BackgroundMilliseconds;
                 }
+                (b ? cpuGameB : cpuGame).Add(start, ThreadCpu.Now());
             }
         }
         double fm = Percentile(floor, 50), gm = Percentile(game, 50);
@@ -96,8 +113,11 @@ public static class FloorRatio
         if (second)
         {
             double bm = Percentile(gameB, 50);
-            Console.WriteLine($"game, flush {flushB} cull {(cullB ? 1 : 0)}:  median {bm:0.000} ms, p99 {Percentile(gameB, 99):0.000} ms (against flush {flushA} cull {(cullA ? 1 : 0)}: {gm / bm:0.000})");
+            Console.WriteLine($"game, flush {flushB} cull {(cullB ? 1 : 0)} clear-after {(clearB ? 1 : 0)}:  median {bm:0.000} ms, p99 {Percentile(gameB, 99):0.000} ms (against flush {flushA} cull {(cullA ? 1 : 0)} clear-after {(clearA ? 1 : 0)}: {gm / bm:0.000}); CPU a frame, mean: rasteriser threads {cpuGameB.RasterMs / gameB.Count:0.000} ms, drawing thread {cpuGameB.MainMs / gameB.Count:0.000} ms");
         }
+        Console.WriteLine($"background target's draws sent, mean: {backgroundMs / game.Count:0.000} ms{(second ? $" (second series {backgroundMsB / gameB.Count:0.000} ms)" : "")}");
+        if (cpuGame.Measured)
+            Console.WriteLine($"CPU a frame, mean: rasteriser threads {cpuGame.RasterMs / game.Count:0.000} ms (floor {cpuFloor.RasterMs / floor.Count:0.000} ms), drawing thread {cpuGame.MainMs / game.Count:0.000} ms (floor {cpuFloor.MainMs / floor.Count:0.000} ms)");
         return 0;
     }
 

@@ -68,11 +68,51 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
 
     static bool glFlushMissing;
 
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glClear")]
+    static extern void GlClearNative(uint mask);
+
+    const uint GlColorBufferBit = 0x4000, GlDepthBufferBit = 0x100, GlStencilBufferBit = 0x400;
+    static bool glClearMissing;
+
+    /// <summary>
+    /// glClear with the stencil too: the screen's depth and stencil share one word a pixel, and Mesa's software
+    /// rasteriser clears depth alone by reading and rewriting every word, but both at once by filling the buffer
+    /// (2 ms less of its threads' time a frame at 540 x 960). Nothing draws with the stencil. False where the
+    /// entry point cannot be reached (the caller then clears through raylib).
+    /// </summary>
+    static bool GlClear(uint mask)
+    {
+        if (glClearMissing) return false;
+        try { GlClearNative(mask); return true; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { glClearMissing = true; return false; }
+    }
+
     static void GlFlush()
     {
         if (glFlushMissing) return;
         try { GlFlushNative(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { glFlushMissing = true; }
+    }
+
+    /// <summary>
+    /// Clear the screen after the background target is drawn instead of before it (on unless a bench turns it off).
+    /// The picture is the same; on Mesa's software rasteriser a clear sent before the target is a pass of its own
+    /// over every tile of the screen, while one sent after it goes with the screen's first draws: measured in one
+    /// process, about 2 ms less of the rasteriser's threads' time a frame (of about 40), the frame itself within the
+    /// noise.
+    /// </summary>
+    public bool ClearAfterBackground { get; set; } = true;
+
+    bool screenCleared;
+
+    void ClearScreen(Color background)
+    {
+        Rl.Rlgl.DrawRenderBatchActive();
+        Rl.Rlgl.EnableDepthMask(); // the clear writes depth only where depth writes are on
+        var c = RaylibConvert.ToRl(background);
+        Rl.Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        if (!GlClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit)) Rl.Rlgl.ClearScreenBuffers();
+        screenCleared = true;
     }
 
     /// <summary>Draw calls of the last frame's world pass.</summary>
@@ -82,6 +122,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     public double WorldMilliseconds { get; private set; }
     public double UiMilliseconds { get; private set; }
     public double PresentMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds of <see cref="WorldMilliseconds"/> spent sending the background target's draws (before it can start to fill).</summary>
+    public double BackgroundMilliseconds { get; private set; }
 
     /// <summary>When set, the next frame is saved there as a PNG, and the path is cleared.</summary>
     public string? CapturePath { get; set; }
@@ -94,10 +137,13 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         frame++;
         Rl.Raylib.BeginDrawing();
         var camera = Camera.Main;
-        Rl.Raylib.ClearBackground(RaylibConvert.ToRl(camera != null ? camera.BackgroundColor : Color.Black));
+        var background = camera != null ? camera.BackgroundColor : Color.Black;
+        screenCleared = false;
+        if (!ClearAfterBackground || camera == null) ClearScreen(background);
         DrawCalls = 0;
         long t0 = Stopwatch.GetTimestamp();
         if (camera != null) DrawWorld(camera);
+        if (!screenCleared) ClearScreen(background);
         long t1 = Stopwatch.GetTimestamp();
 
         int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
@@ -197,8 +243,11 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         var globals = new Globals(camera, w, h, now);
         // The reduced draws make the background: sent first into the target, so that the rasteriser fills it while
         // the opaque draws are sent; it is laid in behind them, where they left the screen empty, before the
-        // transparent ones.
+        // transparent ones. The screen is cleared only after the target's draws (see ClearAfterBackground).
+        long b0 = Stopwatch.GetTimestamp();
         bool layered = reducedScale < 1f && draws.AnyReduced && DrawReduced(camera, w, h, now);
+        BackgroundMilliseconds = Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
+        if (!screenCleared) ClearScreen(camera.BackgroundColor);
         for (int i = 0; i <= draws.Count; i++)
         {
             if (layered && i == draws.FirstTransparent)
