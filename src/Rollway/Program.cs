@@ -1,6 +1,7 @@
 using Rollway;
 using Rollway.Cli;
 using Rollway.Engine;
+using Rollway.Engine.Backends.Raylib;
 
 WindowsConsole.AttachToParent();
 LaunchOptions options;
@@ -27,4 +28,7 @@ if (!options.Headless && !Display.Available)
     return 1;
 }
 if (options.Headless && options.ReplayPath != null) return ReplayRun.Headless(options);
-return options.Headless ? HeadlessRun.Run(options) : WindowRun.Run(options);
+if (options.Headless) return HeadlessRun.Run(options);
+// Before the window and its GL driver allocate anything.
+NativeHeap.Tune();
+return WindowRun.Run(options);

@@ -359,4 +359,34 @@ public class RenderingTests(WindowFixture window)
         }
         finally { window.Host.Renderer.DrawWidgets = Canvas.DrawAll; }
     }
+
+    [DisplayFact]
+    public void A_size_first_drawn_in_plain_letters_draws_accented_letters_later_as_themselves()
+    {
+        Vector2 plain = default, accented = default, question = default;
+        window.Host.Renderer.DrawWidgets = p =>
+        {
+            // The size's first text has only plain letters; the next ones need letters beyond them.
+            p.DrawText("eee", new Vector2(10, 20), 100f, Color.White);
+            p.DrawText("ééé", new Vector2(10, 220), 100f, Color.White);
+            plain = p.MeasureText("eee", 100f);
+            accented = p.MeasureText("ééé", 100f);
+            question = p.MeasureText("???", 100f);
+        };
+        try
+        {
+            var px = window.Draw(() => Eye(Vector3.Zero, Vector3.UnitZ));
+            // The face gives é the advance of e; a letter missing from the atlas would be drawn as '?', which is narrower.
+            Assert.Equal(plain.X, accented.X);
+            Assert.NotEqual(plain.X, question.X);
+            static bool Lit(Rl.Color c) => c.R > 128;
+            int w = 10 + (int)plain.X, h = (int)plain.Y;
+            int litPlain = px.Count(10, 20, w, 20 + h, Lit), litAccented = px.Count(10, 220, w, 220 + h, Lit);
+            Assert.True(litPlain > 500, "no text drawn");
+            // The same letters with their accents: more of them lit, and the bottom half alike.
+            Assert.True(litAccented > litPlain * 1.05, $"{litAccented} against {litPlain} pixels lit");
+            Assert.Equal(px.Count(10, 20 + h / 2, w, 20 + h, Lit), px.Count(10, 220 + h / 2, w, 220 + h, Lit));
+        }
+        finally { window.Host.Renderer.DrawWidgets = Canvas.DrawAll; }
+    }
 }

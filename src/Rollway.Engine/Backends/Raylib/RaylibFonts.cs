@@ -34,9 +34,12 @@ internal sealed unsafe class RaylibFonts : IDisposable
 
     readonly string? regularPath = FirstExisting(RegularPaths), boldPath = FirstExisting(BoldPaths);
     readonly Rl.Font[] regular = new Rl.Font[Sizes.Length], bold = new Rl.Font[Sizes.Length];
-    readonly bool[] regularLoaded = new bool[Sizes.Length], boldLoaded = new bool[Sizes.Length];
-    static int[]? codepoints;
+    readonly Glyphs[] regularLoaded = new Glyphs[Sizes.Length], boldLoaded = new Glyphs[Sizes.Length];
+    static int[]? codepoints, asciiCodepoints;
     bool warned;
+
+    /// <summary>What a size's atlas holds: nothing yet, the printable ASCII letters, or the whole set.</summary>
+    enum Glyphs : byte { None, Ascii, Whole }
 
     /// <summary>True when text is drawn with a TTF face rather than raylib's bitmap font.</summary>
     public bool HasTrueType => regularPath != null;
@@ -45,8 +48,13 @@ internal sealed unsafe class RaylibFonts : IDisposable
     /// <summary>Extra space between letters: none for a TTF face, a tenth of the size for raylib's own font.</summary>
     public float Spacing(float size) => HasTrueType ? 0f : size / 10f;
 
-    /// <summary>The face whose rasterised size is the smallest at or above <paramref name="size"/>.</summary>
-    public Rl.Font Get(float size, bool wantBold)
+    /// <summary>
+    /// The face whose rasterised size is the smallest at or above <paramref name="size"/>, holding every letter of
+    /// <paramref name="text"/>. A size is first loaded with the printable ASCII letters only, which most of the screens'
+    /// texts need (its atlas is then a half or a quarter of the whole set's); the first text with a letter beyond them
+    /// loads the whole set in its place. The letters are rasterised the same either way.
+    /// </summary>
+    public Rl.Font Get(float size, bool wantBold, ReadOnlySpan<char> text)
     {
         string? path = wantBold && boldPath != null ? boldPath : regularPath;
         if (path == null)
@@ -56,30 +64,49 @@ internal sealed unsafe class RaylibFonts : IDisposable
         }
         int i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < size) i++;
-        var fonts = path == boldPath && wantBold ? bold : regular;
-        var loaded = path == boldPath && wantBold ? boldLoaded : regularLoaded;
-        if (!loaded[i])
+        bool isBold = path == boldPath && wantBold;
+        var fonts = isBold ? bold : regular;
+        var loaded = isBold ? boldLoaded : regularLoaded;
+        var need = loaded[i] == Glyphs.Whole || !AsciiOnly(text) ? Glyphs.Whole : Glyphs.Ascii;
+        if (loaded[i] != need)
         {
-            loaded[i] = true;
-            var cps = Codepoints();
-            fixed (int* cp = cps)
-            {
-                var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-                fixed (byte* p = bytes) fonts[i] = Rl.Raylib.LoadFontEx((sbyte*)p, Sizes[i], cp, cps.Length);
-            }
-            if (fonts[i].Texture.Id == 0 || fonts[i].GlyphCount == 0)
-            {
-                Log.Warning($"font {path} could not be loaded; using raylib's own font");
-                fonts[i] = Rl.Raylib.GetFontDefault();
-            }
-            else
-            {
-                DropGlyphImages(fonts[i]);
-                fonts[i].Texture = OneChannel(fonts[i].Texture);
-                Rl.Raylib.SetTextureFilter(fonts[i].Texture, Rl.TextureFilter.Bilinear);
-            }
+            if (loaded[i] != Glyphs.None) Unload(fonts[i]);
+            loaded[i] = need;
+            fonts[i] = Load(path, Sizes[i], need == Glyphs.Whole ? Codepoints() : AsciiCodepoints());
         }
         return fonts[i];
+    }
+
+    /// <summary>True when every letter of the text is printable ASCII (a line break or a tab draws no glyph).</summary>
+    internal static bool AsciiOnly(ReadOnlySpan<char> text)
+    {
+        foreach (char c in text)
+            if (c > '~') return false;
+        return true;
+    }
+
+    static Rl.Font Load(string path, int size, int[] cps)
+    {
+        Rl.Font font;
+        fixed (int* cp = cps)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+            fixed (byte* p = bytes) font = Rl.Raylib.LoadFontEx((sbyte*)p, size, cp, cps.Length);
+        }
+        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        {
+            Log.Warning($"font {path} could not be loaded; using raylib's own font");
+            return Rl.Raylib.GetFontDefault();
+        }
+        DropGlyphImages(font);
+        font.Texture = OneChannel(font.Texture);
+        Rl.Raylib.SetTextureFilter(font.Texture, Rl.TextureFilter.Bilinear);
+        return font;
+    }
+
+    static void Unload(Rl.Font font)
+    {
+        if (font.Texture.Id != Rl.Raylib.GetFontDefault().Texture.Id) Rl.Raylib.UnloadFont(font);
     }
 
     /// <summary>
@@ -136,6 +163,14 @@ internal sealed unsafe class RaylibFonts : IDisposable
         return codepoints = list.ToArray();
     }
 
+    static int[] AsciiCodepoints()
+    {
+        if (asciiCodepoints != null) return asciiCodepoints;
+        var list = new int[127 - 32];
+        for (int c = 32; c <= 126; c++) list[c - 32] = c;
+        return asciiCodepoints = list;
+    }
+
     static string? FirstExisting(string[] paths)
     {
         foreach (var p in paths) if (File.Exists(p)) return p;
@@ -144,12 +179,11 @@ internal sealed unsafe class RaylibFonts : IDisposable
 
     public void Dispose()
     {
-        var def = Rl.Raylib.GetFontDefault();
         for (int i = 0; i < Sizes.Length; i++)
         {
-            if (regularLoaded[i] && regular[i].Texture.Id != def.Texture.Id) Rl.Raylib.UnloadFont(regular[i]);
-            if (boldLoaded[i] && bold[i].Texture.Id != def.Texture.Id) Rl.Raylib.UnloadFont(bold[i]);
-            regularLoaded[i] = boldLoaded[i] = false;
+            if (regularLoaded[i] != Glyphs.None) Unload(regular[i]);
+            if (boldLoaded[i] != Glyphs.None) Unload(bold[i]);
+            regularLoaded[i] = boldLoaded[i] = Glyphs.None;
         }
     }
 }

@@ -98,6 +98,8 @@ internal sealed unsafe class RaylibTextures : IDisposable
             Rl.Raylib.UnloadTexture(gpu.Texture);
             all.RemoveAt(i);
         }
+        // What the driver freed since the last sweep (textures, shader variants, scratch) leaves whole pages free in the heap.
+        NativeHeap.Trim();
     }
 
     public void Dispose()

@@ -60,7 +60,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     public void DrawText(string text, Vector2 position, float size, Color color, bool bold)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || color.A <= 0) return;
-        var font = fonts.Get(size, bold);
+        var font = fonts.Get(size, bold, text);
         var bytes = utf8.Encode(text);
         var c = RaylibConvert.ToRl(color);
         var at = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
@@ -77,7 +77,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     public Vector2 MeasureText(string text, float size, bool bold)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return new Vector2(0, Math.Max(size, 0));
-        var font = fonts.Get(size, bold);
+        var font = fonts.Get(size, bold, text);
         var bytes = utf8.Encode(text);
         Vector2 m;
         fixed (byte* p = bytes) m = Rl.Raylib.MeasureTextEx(font, (sbyte*)p, size, fonts.Spacing(size));
@@ -89,7 +89,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color, bool bold)
     {
         if (text.IsEmpty || size <= 0 || color.A <= 0) return;
-        var font = fonts.Get(size, bold);
+        var font = fonts.Get(size, bold, text);
         var c = RaylibConvert.ToRl(color);
         var at = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
         fixed (byte* p = utf8.Encode(text))
@@ -103,7 +103,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool bold)
     {
         if (text.IsEmpty || size <= 0) return new Vector2(0, Math.Max(size, 0));
-        var font = fonts.Get(size, bold);
+        var font = fonts.Get(size, bold, text);
         Vector2 m;
         fixed (byte* p = utf8.Encode(text)) m = Rl.Raylib.MeasureTextEx(font, (sbyte*)p, size, fonts.Spacing(size));
         if (bold && !fonts.HasBold) m.X += MathF.Max(1f, MathF.Round(size / 24f));
