@@ -8,11 +8,13 @@ namespace Rollway.Engine;
 /// </summary>
 public sealed class Label : Widget
 {
-    readonly TextLayout layout = new();
+    // Made at the first draw: a label never drawn (on a hidden screen, or in a run without a window) needs none.
+    TextLayout? layout;
     string? text = "";
 
     // A number shown through SetNumber: its characters, kept here, and the string made of them only when Text is read.
-    char[] chars = new char[24];
+    // Made at the first SetNumber: most labels never show a number.
+    char[]? chars;
     int charCount, charsVersion;
     long number;
     string suffix = "";
@@ -20,7 +22,7 @@ public sealed class Label : Widget
 
     public string Text
     {
-        get => text ?? (charsText ??= new string(chars, 0, charCount));
+        get => text ?? (charsText ??= new string(chars!, 0, charCount));
         set => text = value ?? "";
     }
 
@@ -36,7 +38,7 @@ public sealed class Label : Widget
         Span<char> digits = stackalloc char[20];
         value.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
         int length = n + suffix.Length;
-        if (chars.Length < length) chars = new char[length];
+        if (chars == null || chars.Length < length) chars = new char[Math.Max(24, length)];
         digits[..n].CopyTo(chars);
         suffix.AsSpan().CopyTo(chars.AsSpan(n));
         charCount = length;
@@ -75,14 +77,15 @@ public sealed class Label : Widget
     public Label() => BlocksPointer = false;
 
     /// <summary>The font size in reference units after shrinking, at the last draw.</summary>
-    public float FittedFontSize => layout.FontSize;
+    public float FittedFontSize => layout?.FontSize ?? 0f;
 
     protected override void OnDraw(IUiPainter painter)
     {
+        layout ??= new TextLayout();
         var r = ScreenRect;
         float ps = PixelScale;
         // A number set through SetNumber is one line: drawn from its characters, unless it must wrap or be cut.
-        if (text == null && !Wrap && layout.FitLine(chars.AsSpan(0, charCount), charsVersion, FontSize, r.Width / ps, r.Height / ps, ShrinkToFit, MinFontSize, painter, Bold))
+        if (text == null && !Wrap && layout.FitLine(chars!.AsSpan(0, charCount), charsVersion, FontSize, r.Width / ps, r.Height / ps, ShrinkToFit, MinFontSize, painter, Bold))
         {
             DrawLine(painter, chars.AsSpan(0, charCount), r, ps);
             return;
@@ -111,7 +114,7 @@ public sealed class Label : Widget
     void DrawLine(IUiPainter painter, ReadOnlySpan<char> line, Rect r, float ps)
     {
         if (line.IsEmpty) return;
-        float px = layout.FontSize * ps;
+        float px = layout!.FontSize * ps;
         float y = TextAlign.Y(VerticalAlign, r, px);
         float w = painter.MeasureText(line, px, Bold).X;
         float x = TextAlign.X(HorizontalAlign, r, w);

@@ -8,8 +8,9 @@ namespace Rollway.Engine;
 /// </summary>
 internal sealed class TextLayout
 {
-    readonly List<string> lines = new(4);
-    readonly List<float> widths = new(4);
+    // Their arrays come with the first line: a label that is never laid out (a hidden screen's, or any without a window) has none.
+    readonly List<string> lines = new();
+    readonly List<float> widths = new();
     string text = "";
     float size, boxWidth, boxHeight, minSize, spacing;
     bool wrap, shrink, bold, valid;

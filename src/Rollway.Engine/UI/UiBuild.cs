@@ -28,80 +28,84 @@ public static class UiBuild
         return obj;
     }
 
-    static T Add<T>(SceneObject parent, string name, UiRect rect, Action<T> setup) where T : Component, new() =>
-        Node(parent, name, rect).AddComponent(setup);
+    // The widgets are set up before they join their objects, as AddComponent's setup call would, but without a closure
+    // and a delegate for each: a screen's build makes hundreds of them.
+    static T Add<T>(SceneObject parent, string name, UiRect rect, T widget) where T : Component =>
+        Node(parent, name, rect).AddComponent(widget);
 
     /// <summary>A rounded panel in the theme's surface colour unless told otherwise.</summary>
     public static Panel Panel(SceneObject parent, string name, UiRect rect, Color? color = null, float? cornerRadius = null) =>
-        Add<Panel>(parent, name, rect, p =>
+        Add(parent, name, rect, new Panel
         {
-            p.Color = color ?? UiTheme.Surface;
-            p.CornerRadius = cornerRadius ?? UiTheme.CornerRadius;
+            Color = color ?? UiTheme.Surface,
+            CornerRadius = cornerRadius ?? UiTheme.CornerRadius,
         });
 
     /// <summary>A card: a rounded surface panel with a soft drop shadow and a faint outline.</summary>
     public static Panel Card(SceneObject parent, string name, UiRect rect, Color? color = null) =>
-        Add<Panel>(parent, name, rect, p =>
+        Add(parent, name, rect, new Panel
         {
-            p.Color = color ?? UiTheme.Surface;
-            p.ShadowOffset = new Vector2(0f, 8f);
-            p.OutlineColor = UiTheme.Outline;
-            p.OutlineThickness = 2f;
+            Color = color ?? UiTheme.Surface,
+            ShadowOffset = new Vector2(0f, 8f),
+            OutlineColor = UiTheme.Outline,
+            OutlineThickness = 2f,
         });
 
     /// <summary>A full-size dimming layer that also keeps the pointer from what lies below (behind a popup).</summary>
     public static Panel Scrim(SceneObject parent, string name = "Scrim") =>
-        Add<Panel>(parent, name, UiRect.Fill(), p =>
+        Add(parent, name, UiRect.Fill(), new Panel
         {
-            p.Color = UiTheme.Scrim;
-            p.CornerRadius = 0f;
+            Color = UiTheme.Scrim,
+            CornerRadius = 0f,
         });
 
     public static Label Label(SceneObject parent, string name, UiRect rect, string text, float fontSize = 0f,
         HorizontalAlign align = HorizontalAlign.Center, Color? color = null) =>
-        Add<Label>(parent, name, rect, l =>
+        Add(parent, name, rect, new Label
         {
-            l.Text = text;
-            l.FontSize = fontSize > 0f ? fontSize : UiTheme.BodySize;
-            l.HorizontalAlign = align;
-            l.Color = color ?? UiTheme.Text;
-            l.ShrinkToFit = true;
+            Text = text,
+            FontSize = fontSize > 0f ? fontSize : UiTheme.BodySize,
+            HorizontalAlign = align,
+            Color = color ?? UiTheme.Text,
+            ShrinkToFit = true,
         });
 
     /// <summary>A big bold heading with a shadow, for screen titles and scores.</summary>
     public static Label Title(SceneObject parent, string name, UiRect rect, string text, float fontSize = 0f) =>
-        Add<Label>(parent, name, rect, l =>
+        Add(parent, name, rect, new Label
         {
-            l.Text = text;
-            l.FontSize = fontSize > 0f ? fontSize : UiTheme.TitleSize;
-            l.Bold = true;
-            l.ShrinkToFit = true;
-            l.ShadowColor = UiTheme.TextShadow;
+            Text = text,
+            FontSize = fontSize > 0f ? fontSize : UiTheme.TitleSize,
+            Bold = true,
+            ShrinkToFit = true,
+            ShadowColor = UiTheme.TextShadow,
         });
 
     public static RichLabel RichLabel(SceneObject parent, string name, UiRect rect, string text, float fontSize = 0f) =>
-        Add<RichLabel>(parent, name, rect, l =>
+        Add(parent, name, rect, new RichLabel
         {
-            l.Text = text;
-            l.FontSize = fontSize > 0f ? fontSize : UiTheme.BodySize;
+            Text = text,
+            FontSize = fontSize > 0f ? fontSize : UiTheme.BodySize,
         });
 
     /// <summary>A raised button with a bold caption on its face; <paramref name="onClick"/> may be null.</summary>
     public static Button Button(SceneObject parent, string name, UiRect rect, string? text, Action? onClick = null, Color? color = null)
     {
-        var b = Add<Button>(parent, name, rect, b => b.SetColor(color ?? UiTheme.Primary));
+        var face = new Button();
+        face.SetColor(color ?? UiTheme.Primary);
+        var b = Add(parent, name, rect, face);
         if (onClick != null) b.OnClick.AddListener(onClick);
         if (!string.IsNullOrEmpty(text))
         {
             // The caption fills the face, which is the button less its bottom edge.
-            Add<Label>(b.SceneObject, "Label", UiRect.Inset(12f, 0f, 12f, b.EdgeDepth), l =>
+            Add(b.SceneObject, "Label", UiRect.Inset(12f, 0f, 12f, b.EdgeDepth), new Label
             {
-                l.Text = text;
-                l.FontSize = UiTheme.ButtonTextSize;
-                l.Bold = true;
-                l.ShrinkToFit = true;
-                l.ShadowColor = UiTheme.TextShadow;
-                l.ShadowOffset = new Vector2(0f, 2f);
+                Text = text,
+                FontSize = UiTheme.ButtonTextSize,
+                Bold = true,
+                ShrinkToFit = true,
+                ShadowColor = UiTheme.TextShadow,
+                ShadowOffset = new Vector2(0f, 2f),
             });
         }
         return b;
@@ -144,48 +148,47 @@ public static class UiBuild
 
     /// <summary>Makes a panel take the keys while it is on top; <paramref name="back"/> is what the back key does there (null passes it on).</summary>
     public static KeyScope TakesKeys(SceneObject panel, Action? back = null, bool holdsBack = false) =>
-        panel.GetComponent<KeyScope>() ?? panel.AddComponent<KeyScope>(k => { k.Back = back; k.HoldsBack = holdsBack; });
+        panel.GetComponent<KeyScope>() ?? panel.AddComponent(new KeyScope { Back = back, HoldsBack = holdsBack });
 
     public static Toggle Toggle(SceneObject parent, string name, UiRect rect, bool isOn, Action<bool>? onChanged = null)
     {
-        var t = Add<Toggle>(parent, name, rect, t => t.SetIsOnWithoutNotify(isOn));
+        var toggle = new Toggle();
+        toggle.SetIsOnWithoutNotify(isOn);
+        var t = Add(parent, name, rect, toggle);
         if (onChanged != null) t.OnValueChanged.AddListener(onChanged);
         return t;
     }
 
     public static Slider Slider(SceneObject parent, string name, UiRect rect, float min, float max, float value, Action<float>? onChanged = null)
     {
-        var s = Add<Slider>(parent, name, rect, s =>
-        {
-            s.MinValue = min;
-            s.MaxValue = max;
-            s.SetValueWithoutNotify(value);
-        });
+        var slider = new Slider { MinValue = min, MaxValue = max };
+        slider.SetValueWithoutNotify(value);
+        var s = Add(parent, name, rect, slider);
         if (onChanged != null) s.OnValueChanged.AddListener(onChanged);
         return s;
     }
 
     public static TextInput TextInput(SceneObject parent, string name, UiRect rect, string placeholder = "", int characterLimit = 0) =>
-        Add<TextInput>(parent, name, rect, t =>
+        Add(parent, name, rect, new TextInput
         {
-            t.Placeholder = placeholder;
-            t.CharacterLimit = characterLimit;
+            Placeholder = placeholder,
+            CharacterLimit = characterLimit,
         });
 
     public static FilledImage FilledImage(SceneObject parent, string name, UiRect rect, FillMethod method, Color? color = null, float amount = 1f) =>
-        Add<FilledImage>(parent, name, rect, f =>
+        Add(parent, name, rect, new FilledImage
         {
-            f.FillMethod = method;
-            f.Color = color ?? UiTheme.Accent;
-            f.FillAmount = amount;
+            FillMethod = method,
+            Color = color ?? UiTheme.Accent,
+            FillAmount = amount,
         });
 
     public static Image Image(SceneObject parent, string name, UiRect rect, Texture2D texture, Color? tint = null) =>
-        Add<Image>(parent, name, rect, i =>
+        Add(parent, name, rect, new Image
         {
-            i.Texture = texture;
-            i.Color = tint ?? Color.White;
-            i.PreserveAspect = true;
+            Texture = texture,
+            Color = tint ?? Color.White,
+            PreserveAspect = true,
         });
 
     /// <summary>An animator on a widget's object, for <c>SetTrigger</c>.</summary>

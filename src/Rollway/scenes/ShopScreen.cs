@@ -111,8 +111,12 @@ public static class ShopScreen
         disc.Transform.LocalPosition = new Vector3(0f, y, 0f);
         disc.Transform.LocalScale = new Vector3(width, height, width);
         // The cylinder's side and caps are two sub-meshes: one material for both.
-        disc.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Cylinder(); r.SharedMaterials = new[] { material, material }; r.CastShadows = false; });
+        disc.AddComponent<MeshRenderer>(r => { r.Mesh = StandMesh; r.SharedMaterials = new[] { material, material }; r.CastShadows = false; });
     }
+
+    /// <summary>The stand's cylinder, made once and shared by both discs and every build (18 KB each time it was made anew).</summary>
+    static Mesh StandMesh => standMesh ??= Primitives.Cylinder();
+    static Mesh? standMesh;
 
     static Button Arrow(SceneObject panel, string name, UiAnchor side, string glyph, Action click)
     {

@@ -7,6 +7,16 @@ public partial class Vortube2
 {
     const float Pi = 3.1415927f, QuarterPi = 0.7853982f;
 
+    /// <summary>The mesh builder's lists, one set per engine: each build clears them and copies them into the mesh.</summary>
+    sealed class Scratch
+    {
+        public readonly List<Vector3> Vertices = new();
+        public readonly List<Vector2> Uv = new();
+        public readonly List<int> Tube = new(), Cap = new();
+    }
+
+    static readonly EngineLocal<Scratch> scratch = new(() => new Scratch());
+
     /// <summary>
     /// Rebuilds the tube now: radius 1 around local z from -1 to 1, in <see cref="_segments"/> lengthwise segments of
     /// <see cref="_sides"/> sides. Vertices come in (near, far) pairs per column, S + 1 columns a segment (the last
@@ -31,9 +41,12 @@ public partial class Vortube2
         else mesh = new Mesh("Tunnel");
         mesh.SubMeshCount = 3;
 
-        vertices ??= new List<Vector3>();
-        uv ??= new List<Vector2>();
-        indicesTube ??= new List<int>();
+        // The scratch lists are the engine's, not the tunnel's: the tube built again after a scene load (every restart)
+        // finds them grown already, where lists of its own grew anew each time (115 KB of the 40-ring tube's 175).
+        var shared = scratch.Value;
+        vertices ??= shared.Vertices;
+        uv ??= shared.Uv;
+        indicesTube ??= shared.Tube;
         vertices.Clear();
         uv.Clear();
         indicesTube.Clear();
@@ -70,7 +83,7 @@ public partial class Vortube2
         mesh.SetTriangles(indicesTube, 0);
         if (_capped)
         {
-            indicesCap ??= new List<int>();
+            indicesCap ??= shared.Cap;
             indicesCap.Clear();
             for (int q = 0; q < s; q++) { indicesCap.Add(2 * q); indicesCap.Add(2 * q + 2); indicesCap.Add(n); }
             mesh.SetTriangles(indicesCap, 1);
