@@ -82,7 +82,7 @@ public sealed class DailyReplayTests(DailyRecording daily) : IClassFixture<Daily
                 var input = (byte[])r.Frames[at].Input.Clone();
                 bool held = r.Layout.Key(input, (int)Key.Right, InputLayout.Edge.Down);
                 r.Layout.SetKey(input, (int)Key.Right, InputLayout.Edge.Down, !held);
-                r.Frames[at].Input = input;
+                r.Frames[at] = r.Frames[at] with { Input = input };
                 body = ReplayFormat.ToBytes(r);
                 break;
             case "another build":

@@ -41,16 +41,16 @@ public sealed class Recording
     public InputLayout Layout { get; set; } = InputLayout.Current;
 
     /// <summary>Every frame from the launch on.</summary>
-    public ChunkedList<RecordedFrame> Frames { get; } = new();
+    public RecordedFrames Frames { get; } = new();
 
     /// <summary>The tilt the ball read in each physics step, in order (a step's count follows from the frame times).</summary>
-    public ChunkedList<float> StepTilts { get; } = new();
+    public TiltList StepTilts { get; } = new();
 
     /// <summary>The kept run's ball every <see cref="GhostSample.StepsApart"/> physics steps from its start, for the ghost.</summary>
     public List<GhostSample> Ghost { get; } = new();
 }
 
-/// <summary>One frame as the simulation consumed it (a value kept in the recording's chunks, set in place by reference).</summary>
+/// <summary>One frame as the simulation consumed it (the recording keeps it compact, see <see cref="RecordedFrames"/>).</summary>
 public struct RecordedFrame
 {
     public RecordedFrame() { }
@@ -61,7 +61,7 @@ public struct RecordedFrame
     /// <summary>The real-time clock at the frame's start.</summary>
     public double Real;
 
-    /// <summary>The devices as the frame read them, in <see cref="InputLayout"/>'s bytes; consecutive equal frames may share one array.</summary>
+    /// <summary>The devices as the frame read them, in <see cref="InputLayout"/>'s bytes; frames that read the same may share one array, never changed once recorded.</summary>
     public byte[] Input = [];
 
     /// <summary>Characters typed this frame (null for none).</summary>

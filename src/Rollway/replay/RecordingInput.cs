@@ -5,8 +5,9 @@ namespace Rollway.Replay;
 
 /// <summary>
 /// Input that passes the devices through and notes, at each poll, everything a frame can read of them (with the
-/// window's focus and size) in <see cref="InputLayout"/>'s bytes. A frame equal to one of the last few distinct frames
-/// shares its array (a player tapping the steering keys goes back and forth between a handful of states).
+/// window's focus and size) in <see cref="InputLayout"/>'s bytes. A frame equal to any state read before shares that
+/// state's array (a player on the keys goes back and forth between a few dozen states in a whole session), so only a
+/// state never seen makes an array.
 /// </summary>
 public sealed class RecordingInput(IInputBackend inner) : ForwardingInput(inner)
 {
@@ -16,13 +17,12 @@ public sealed class RecordingInput(IInputBackend inner) : ForwardingInput(inner)
     byte[]? last, scratch;
     int[]? typed;
 
-    /// <summary>How many distinct frames are kept to be shared again.</summary>
-    internal const int Remembered = 8;
+    /// <summary>How many distinct states are kept to be shared again; past that the set starts afresh (a mouse that never stops).</summary>
+    internal const int Remembered = 1 << 16;
 
-    readonly byte[]?[] recent = new byte[Remembered][];
-    int nextRecent;
+    readonly HashSet<byte[]> seen = new(ByContent.Instance);
 
-    /// <summary>The frame polled last, as bytes (shared with an earlier frame when equal to a recent one; never changed afterwards).</summary>
+    /// <summary>The frame polled last, as bytes (shared with every earlier frame that read the same; never changed afterwards).</summary>
     public byte[] Frame => last ??= Capture();
 
     /// <summary>What was typed in the frame polled last, or null.</summary>
@@ -64,12 +64,26 @@ public sealed class RecordingInput(IInputBackend inner) : ForwardingInput(inner)
         layout.SetFlags(f, Inner.AnyPressed, Platform.HasFocus);
         layout.SetScreen(f, Platform.ScreenWidth, Platform.ScreenHeight);
         if (last != null && f.AsSpan().SequenceEqual(last)) return last;
-        for (int i = 0; i < recent.Length; i++)
-            if (recent[i] is { } seen && f.AsSpan().SequenceEqual(seen)) return seen;
+        if (seen.TryGetValue(f, out var before)) return before;
+        if (seen.Count >= Remembered) seen.Clear();
         scratch = null;
-        recent[nextRecent] = f;
-        nextRecent = (nextRecent + 1) % recent.Length;
+        seen.Add(f);
         return f;
+    }
+
+    /// <summary>Input states compared by their bytes.</summary>
+    sealed class ByContent : IEqualityComparer<byte[]>
+    {
+        public static readonly ByContent Instance = new();
+
+        public bool Equals(byte[]? a, byte[]? b) => a.AsSpan().SequenceEqual(b);
+
+        public int GetHashCode(byte[] bytes)
+        {
+            var h = new HashCode();
+            h.AddBytes(bytes);
+            return h.ToHashCode();
+        }
     }
 }
 

@@ -304,9 +304,9 @@ public static class ReplayFormat
     static void ReadPayload(Recording r, ref Reader p, int frames)
     {
         var checks = p.Bytes(frames, "frame checks");
-        var list = r.Frames;
-        list.Capacity = frames;
-        for (int i = 0; i < frames; i++) list.Add(new RecordedFrame { Check = checks[i] });
+        // The columns come one after another: the frames are put together here, then added to the recording's compact list.
+        var list = new RecordedFrame[frames];
+        for (int i = 0; i < frames; i++) list[i] = new RecordedFrame { Check = checks[i] };
 
         long lastMicros = 0, lastStep = 0;
         double lastReal = 0, lastDelta = double.NaN;
@@ -387,8 +387,8 @@ public static class ReplayFormat
 
         ReadFloats(ref p, frames, (i, v) => list[i].Tilt = v);
         int steps = p.Count("physics steps", (int)Math.Min(int.MaxValue, (long)frames * Engine.GameTime.MaxFixedStepsPerFrame));
-        r.StepTilts.Capacity = steps;
         ReadFloats(ref p, steps, (_, v) => r.StepTilts.Add(v));
+        foreach (ref readonly var f in list.AsSpan()) r.Frames.Add(f);
 
         int ghost = p.Count("ghost samples", p.Left / 3);
         r.Ghost.Capacity = ghost;

@@ -12,7 +12,7 @@ public class RecordingInputTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void A_frame_that_reads_what_a_recent_one_read_shares_its_array_and_every_frame_keeps_what_it_read()
+    public void A_frame_that_reads_what_an_earlier_one_read_shares_its_array_and_every_frame_keeps_what_it_read()
     {
         var devices = host.ScriptedInput;
         var recorder = new RecordingInput(devices);
@@ -38,7 +38,7 @@ public class RecordingInputTests : IDisposable
                 bool equal = copies[i].AsSpan().SequenceEqual(copies[j]);
                 bool shared = ReferenceEquals(states[i].frame, states[j].frame);
                 Assert.True(!shared || equal, $"steps {j} and {i} share an array but read differently");
-                // While the mouse stands still there are few states, all shared again within the remembered ones.
+                // While the mouse stands still there are few states, each shared again whenever it comes back.
                 if (i < 20 && equal) Assert.True(shared, $"steps {j} and {i} read the same and do not share");
             }
         }
@@ -49,21 +49,25 @@ public class RecordingInputTests : IDisposable
         Assert.Equal(20, states.Skip(20).Select(s => s.frame).Distinct().Count());
     }
 
-    [Fact]
-    public void A_state_further_back_than_the_remembered_ones_gets_an_array_of_its_own_with_the_same_bytes()
+    [Theory]
+    [InlineData(20, true)]
+    [InlineData(RecordingInput.Remembered + 1, false)]
+    public void A_state_read_again_after_others_shares_its_first_array_until_the_remembered_states_start_afresh(int others, bool shared)
     {
         var devices = host.ScriptedInput;
         var recorder = new RecordingInput(devices);
         recorder.Poll();
         var first = recorder.Frame;
-        for (int i = 1; i <= RecordingInput.Remembered; i++)
+        var copy = first.ToArray();
+        for (int i = 1; i <= others; i++)
         {
             devices.MousePosition = new Vector2(i, 0);
             recorder.Poll();
         }
         devices.MousePosition = Vector2.Zero;
         recorder.Poll();
-        Assert.NotSame(first, recorder.Frame);
-        Assert.Equal(first, recorder.Frame);
+        Assert.Equal(shared, ReferenceEquals(first, recorder.Frame));
+        Assert.Equal(copy, recorder.Frame);
+        Assert.Equal(copy, first);
     }
 }

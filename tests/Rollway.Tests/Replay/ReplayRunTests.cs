@@ -68,7 +68,7 @@ public class ReplayRunTests
                 var bytes = (byte[])recording.Frames[at].Input.Clone();
                 bool held = recording.Layout.Key(bytes, (int)Key.Right, InputLayout.Edge.Down);
                 recording.Layout.SetKey(bytes, (int)Key.Right, InputLayout.Edge.Down, !held);
-                recording.Frames[at].Input = bytes;
+                recording.Frames[at] = recording.Frames[at] with { Input = bytes };
                 // The key moves the steering axis in that very frame.
                 (first, last) = (at + 1, at + 3);
             }
