@@ -183,8 +183,6 @@ public class ActionButton : Behaviour, IListener
         cooldownX2 = false;
     }
 
-    public void IPlay() { }
-    public void ISuccess() { }
     // While paused the banner is up over the bottom of the HUD, and nothing can be fired: the buttons step aside.
     public void IPause() => ShowSlots(false);
     public void IUnPause() => ShowSlots(true);
@@ -194,7 +192,4 @@ public class ActionButton : Behaviour, IListener
         foreach (var b in new[] { shieldBut, magnetBut, x2But })
             b?.SceneObject.Transform.Parent?.SceneObject.SetActive(show);
     }
-    public void IGameOver() { }
-    public void IOnStopMovingOn() { }
-    public void IOnStopMovingOff() { }
 }

@@ -278,9 +278,4 @@ public class BallController : Behaviour, IListener
     /// <summary>The magnet's volume rides beside the ball, not under it: it goes when the ball goes (a crash, a fall's end).</summary>
     protected override void OnDisable() => magnetObj?.SetActive(false);
 
-    public void ISuccess() { }
-    public void IPause() { }
-    public void IUnPause() { }
-    public void IOnStopMovingOn() { }
-    public void IOnStopMovingOff() { }
 }

@@ -77,11 +77,4 @@ public class CameraFollow : Behaviour, IListener
 
     public void IOnRespawn() => Transform.Rotation = Mathf.Euler(originalRotation);
 
-    public void IPlay() { }
-    public void ISuccess() { }
-    public void IPause() { }
-    public void IUnPause() { }
-    public void IGameOver() { }
-    public void IOnStopMovingOn() { }
-    public void IOnStopMovingOff() { }
 }

@@ -46,11 +46,4 @@ public class TouchController : Behaviour, IListener
 
     public void IGameOver() => dir = 0;
 
-    public void IPlay() { }
-    public void ISuccess() { }
-    public void IPause() { }
-    public void IUnPause() { }
-    public void IOnRespawn() { }
-    public void IOnStopMovingOn() { }
-    public void IOnStopMovingOff() { }
 }

@@ -67,9 +67,4 @@ public class RunRecorder : Behaviour, IListener
         Replay.RunTape.Current?.RunClosed();
     }
 
-    public void ISuccess() { }
-    public void IPause() { }
-    public void IUnPause() { }
-    public void IOnStopMovingOn() { }
-    public void IOnStopMovingOff() { }
 }

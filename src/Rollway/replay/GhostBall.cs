@@ -89,11 +89,4 @@ public class GhostBall : Behaviour, IListener
         return same ? kept.Ghost : null;
     }
 
-    public void ISuccess() { }
-    public void IPause() { }
-    public void IUnPause() { }
-    public void IGameOver() { }
-    public void IOnRespawn() { }
-    public void IOnStopMovingOn() { }
-    public void IOnStopMovingOff() { }
 }

@@ -152,11 +152,4 @@ public class HandleSpawnAndSpeed : Behaviour, IListener
         StartSequence(SetVelocityCo());
     }
 
-    public void ISuccess() { }
-    public void IPause() { }
-    public void IUnPause() { }
-    public void IGameOver() { }
-    public void IOnRespawn() { }
-    public void IOnStopMovingOn() { }
-    public void IOnStopMovingOff() { }
 }

@@ -230,10 +230,4 @@ public class MenuManager : Behaviour, IListener
         if (timeRespawnTxt != null) timeRespawnTxt.Text = text;
     }
 
-    public void IPlay() { }
-    public void ISuccess() { }
-    public void IPause() { }
-    public void IUnPause() { }
-    public void IOnStopMovingOn() { }
-    public void IOnStopMovingOff() { }
 }

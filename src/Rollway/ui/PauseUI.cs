@@ -84,10 +84,4 @@ public class PauseUI : Behaviour, IListener
         Log.Info("pause panel closed");
     }
 
-    public void IPlay() { }
-    public void ISuccess() { }
-    public void IGameOver() { }
-    public void IOnRespawn() { }
-    public void IOnStopMovingOn() { }
-    public void IOnStopMovingOff() { }
 }

@@ -63,11 +63,4 @@ public class RateMeController : Behaviour, IListener
 
     public void ISuccess() => CallLater(ShowRateMe, 1f);
 
-    public void IPlay() { }
-    public void IPause() { }
-    public void IUnPause() { }
-    public void IGameOver() { }
-    public void IOnRespawn() { }
-    public void IOnStopMovingOn() { }
-    public void IOnStopMovingOff() { }
 }

@@ -83,11 +83,4 @@ public class CurvedController : Behaviour, IListener
 
     static bool Playing => GameManager.Instance?.state == GameManager.State.Playing;
 
-    public void ISuccess() { }
-    public void IPause() { }
-    public void IUnPause() { }
-    public void IGameOver() { }
-    public void IOnRespawn() { }
-    public void IOnStopMovingOn() { }
-    public void IOnStopMovingOff() { }
 }
