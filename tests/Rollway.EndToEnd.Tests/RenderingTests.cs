@@ -152,6 +152,32 @@ public class RenderingTests(WindowFixture window)
         }
     }
 
+    [DisplayFact]
+    public void The_background_phases_are_timed_in_frames_with_the_target_and_read_zero_in_frames_without_it()
+    {
+        // The bench splits the frame by these figures: a frame without the target must not keep the last one's.
+        var renderer = window.Host.Renderer;
+        float was = renderer.ReducedScale;
+        try
+        {
+            foreach (var (scale, timed) in new[] { (0.5f, true), (1f, false), (0.5f, true), (1f, false) })
+            {
+                renderer.ReducedScale = scale;
+                window.Draw(() =>
+                {
+                    Eye(Vector3.Zero, Vector3.UnitZ);
+                    Thing(Primitives.Cube(), Flat(Color.Red), new Vector3(0, 0, 8), 2f);
+                    Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(2.5f, 0, 40), 6f).Required<MeshRenderer>().ReducedResolution = true;
+                });
+                Assert.Equal(timed, renderer.CompositeMilliseconds > 0);
+                Assert.Equal(timed, renderer.OpaqueMilliseconds > 0);
+                Assert.True(renderer.BackgroundMilliseconds + renderer.OpaqueMilliseconds + renderer.CompositeMilliseconds <= renderer.WorldMilliseconds,
+                    $"at scale {scale} the phases ({renderer.BackgroundMilliseconds}, {renderer.OpaqueMilliseconds}, {renderer.CompositeMilliseconds} ms) add up to more than the world's {renderer.WorldMilliseconds} ms");
+            }
+        }
+        finally { renderer.ReducedScale = was; }
+    }
+
     /// <summary>Moves its object far off to the side from the second frame on.</summary>
     sealed class StepAside : Behaviour
     {

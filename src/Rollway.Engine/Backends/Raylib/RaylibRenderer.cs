@@ -126,6 +126,16 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     /// <summary>Milliseconds of <see cref="WorldMilliseconds"/> spent sending the background target's draws (before it can start to fill).</summary>
     public double BackgroundMilliseconds { get; private set; }
 
+    /// <summary>
+    /// Milliseconds of <see cref="WorldMilliseconds"/> spent, with the background target, sending the screen's opaque
+    /// draws (the rasteriser fills the target meanwhile), and then in the draw that lays the target in: there the
+    /// driver waits until the target is filled. Mesa's software rasteriser finishes every pass queued by then, the
+    /// screen's opaque one included, so this is the time the drawing thread waits for the rasteriser mid-frame.
+    /// Both 0 in a frame drawn without the target.
+    /// </summary>
+    public double OpaqueMilliseconds { get; private set; }
+    public double CompositeMilliseconds { get; private set; }
+
     /// <summary>When set, the next frame is saved there as a PNG, and the path is cleared.</summary>
     public string? CapturePath { get; set; }
 
@@ -246,13 +256,18 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         // transparent ones. The screen is cleared only after the target's draws (see ClearAfterBackground).
         long b0 = Stopwatch.GetTimestamp();
         bool layered = reducedScale < 1f && draws.AnyReduced && DrawReduced(camera, w, h, now);
-        BackgroundMilliseconds = Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
+        long b1 = Stopwatch.GetTimestamp();
+        BackgroundMilliseconds = Stopwatch.GetElapsedTime(b0, b1).TotalMilliseconds;
+        OpaqueMilliseconds = CompositeMilliseconds = 0;
         if (!screenCleared) ClearScreen(camera.BackgroundColor);
         for (int i = 0; i <= draws.Count; i++)
         {
             if (layered && i == draws.FirstTransparent)
             {
+                long c0 = Stopwatch.GetTimestamp();
                 reduced.Composite(w, h);
+                OpaqueMilliseconds = Stopwatch.GetElapsedTime(b1, c0).TotalMilliseconds;
+                CompositeMilliseconds = Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
                 cull = null; blend = null; zwrite = null;
             }
             if (i == draws.Count) break;
