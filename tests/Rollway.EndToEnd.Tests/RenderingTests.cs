@@ -178,6 +178,40 @@ public class RenderingTests(WindowFixture window)
         finally { renderer.ReducedScale = was; }
     }
 
+    [DisplayFact]
+    public void Handing_the_background_target_to_the_rasteriser_early_draws_the_same_pixels()
+    {
+        // The flush after the target's draws only changes when the rasteriser starts on them, never what it draws.
+        Pixels Scene(bool early)
+        {
+            var renderer = window.Host.Renderer;
+            bool was = renderer.SubmitBackgroundEarly;
+            renderer.SubmitBackgroundEarly = early;
+            try
+            {
+                return window.Draw(() =>
+                {
+                    Eye(Vector3.Zero, Vector3.UnitZ);
+                    Thing(Primitives.Cube(), Flat(Color.Red), new Vector3(-1.5f, 0, 8), 2f);
+                    Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(2.5f, 0, 40), 6f).Required<MeshRenderer>().ReducedResolution = true;
+                    var glass = Flat(new Color(0.2f, 0.2f, 1, 0.5f), "Unlit/Transparent");
+                    glass.Cull = CullMode.Back;
+                    Thing(Primitives.Cube(), glass, new Vector3(0, 0, 30), 20f).Required<MeshRenderer>().ReducedResolution = true;
+                });
+            }
+            finally { renderer.SubmitBackgroundEarly = was; }
+        }
+        var early = Scene(true);
+        var late = Scene(false);
+        Assert.True(early.Count(0, 0, W, H, IsRed) > 0, "the box before the background was not drawn");
+        Assert.True(early.At(188, 240).G > 100, $"the box in the background, seen through the glass, gave {early.At(188, 240).R},{early.At(188, 240).G},{early.At(188, 240).B}");
+        int differ = 0;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+                if (!early.At(x, y).Equals(late.At(x, y))) differ++;
+        Assert.True(differ == 0, $"{differ} pixels differ between handing the target over early and leaving it queued");
+    }
+
     /// <summary>Moves its object far off to the side from the second frame on.</summary>
     sealed class StepAside : Behaviour
     {

@@ -12,12 +12,14 @@ namespace Rollway.Bench.Rendering;
 /// percentiles and the ratio of the medians.
 /// </summary>
 /// <remarks>
-/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--flush N] [--cull 0|1] [--clear-after 0|1] [--flush-b N] [--cull-b 0|1] [--clear-after-b 0|1] [--tunnel-scale F] [--screenshot FILE]</c>
+/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--flush N] [--cull 0|1] [--clear-after 0|1] [--submit-target 0|1] [--flush-b N] [--cull-b 0|1] [--clear-after-b 0|1] [--submit-target-b 0|1] [--tunnel-scale F] [--screenshot FILE]</c>
 /// under xvfb-run (LP_NUM_THREADS=8 for the frame budget's figures). With --screenshot the first drawn game frame
 /// (frame ahead + 61 of the run) is saved, to compare builds picture by picture. --flush, --cull and --clear-after
 /// set the renderer's flush interval, off-screen culling and whether the screen is cleared after the background
-/// target (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.ClearAfterBackground"/>); --flush-b, --cull-b or
-/// --clear-after-b add a third series with those settings, taken in the same rounds, and its ratio to the first, to
+/// target (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.ClearAfterBackground"/>), --submit-target whether the
+/// target's draws are flushed to the rasteriser as soon as they are sent
+/// (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.SubmitBackgroundEarly"/>); --flush-b, --cull-b,
+/// --clear-after-b or --submit-target-b add a third series with those settings, taken in the same rounds, and its ratio to the first, to
 /// weigh a setting on its own. --tunnel-scale sets the size the tunnel is drawn at (1: straight onto the screen).
 /// The last lines give the time a frame spent sending the background target's draws (the target fills only once they
 /// are sent), the drawing thread's time a frame phase by phase (see <see cref="Phases"/>) and the CPU time a frame of the rasteriser's threads together and of the drawing thread, from Linux's
@@ -39,13 +41,16 @@ public static class FloorRatio
         int flushA = Arg(args, "--flush", host.Renderer.FlushEvery, allowZero: true);
         bool cullA = Arg(args, "--cull", host.Renderer.Cull ? 1 : 0, allowZero: true) != 0;
         bool clearA = Arg(args, "--clear-after", host.Renderer.ClearAfterBackground ? 1 : 0, allowZero: true) != 0;
+        bool submitA = Arg(args, "--submit-target", host.Renderer.SubmitBackgroundEarly ? 1 : 0, allowZero: true) != 0;
         int flushB = Arg(args, "--flush-b", flushA, allowZero: true);
         bool cullB = Arg(args, "--cull-b", cullA ? 1 : 0, allowZero: true) != 0;
         bool clearB = Arg(args, "--clear-after-b", clearA ? 1 : 0, allowZero: true) != 0;
-        bool second = flushB != flushA || cullB != cullA || clearB != clearA;
+        bool submitB = Arg(args, "--submit-target-b", submitA ? 1 : 0, allowZero: true) != 0;
+        bool second = flushB != flushA || cullB != cullA || clearB != clearA || submitB != submitA;
         host.Renderer.FlushEvery = flushA;
         host.Renderer.Cull = cullA;
         host.Renderer.ClearAfterBackground = clearA;
+        host.Renderer.SubmitBackgroundEarly = submitA;
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--tunnel-scale" && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out float scale))
                 host.Renderer.ReducedScale = scale;
@@ -71,6 +76,7 @@ public static class FloorRatio
         var gameB = new List<double>(rounds * block);
         double worldMs = 0, uiMs = 0, presentMs = 0, backgroundMs = 0, backgroundMsB = 0;
         var phases = new Phases(rounds * block);
+        var phasesB = new Phases(rounds * block);
         var cpuFloor = new ThreadCpu.Sum();
         var cpuGame = new ThreadCpu.Sum();
         var cpuGameB = new ThreadCpu.Sum();
@@ -93,6 +99,7 @@ public static class FloorRatio
                 host.Renderer.FlushEvery = b ? flushB : flushA;
                 host.Renderer.Cull = b ? cullB : cullA;
                 host.Renderer.ClearAfterBackground = b ? clearB : clearA;
+                host.Renderer.SubmitBackgroundEarly = b ? submitB : submitA;
                 var into = b ? gameB : game;
                 var start = ThreadCpu.Now();
                 for (int i = 0; i < block; i++, frame++)
@@ -101,7 +108,7 @@ public static class FloorRatio
                     engine.RunFrame(dt, frame * dt);
                     into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     if (!b) { worldMs += host.Renderer.WorldMilliseconds; uiMs += host.Renderer.UiMilliseconds; presentMs += host.Renderer.PresentMilliseconds; backgroundMs += host.Renderer.BackgroundMilliseconds; phases.Add(host.Renderer); }
-                    else backgroundMsB += host.Renderer.BackgroundMilliseconds;
+                    else { backgroundMsB += host.Renderer.BackgroundMilliseconds; phasesB.Add(host.Renderer); }
                 }
                 (b ? cpuGameB : cpuGame).Add(start, ThreadCpu.Now());
             }
@@ -114,10 +121,11 @@ public static class FloorRatio
         if (second)
         {
             double bm = Percentile(gameB, 50);
-            Console.WriteLine($"game, flush {flushB} cull {(cullB ? 1 : 0)} clear-after {(clearB ? 1 : 0)}:  median {bm:0.000} ms, p99 {Percentile(gameB, 99):0.000} ms (against flush {flushA} cull {(cullA ? 1 : 0)} clear-after {(clearA ? 1 : 0)}: {gm / bm:0.000}); CPU a frame, mean: rasteriser threads {cpuGameB.RasterMs / gameB.Count:0.000} ms, drawing thread {cpuGameB.MainMs / gameB.Count:0.000} ms");
+            Console.WriteLine($"game, flush {flushB} cull {(cullB ? 1 : 0)} clear-after {(clearB ? 1 : 0)} submit-target {(submitB ? 1 : 0)}:  median {bm:0.000} ms, p99 {Percentile(gameB, 99):0.000} ms (against flush {flushA} cull {(cullA ? 1 : 0)} clear-after {(clearA ? 1 : 0)} submit-target {(submitA ? 1 : 0)}: {gm / bm:0.000}); CPU a frame, mean: rasteriser threads {cpuGameB.RasterMs / gameB.Count:0.000} ms, drawing thread {cpuGameB.MainMs / gameB.Count:0.000} ms");
         }
         Console.WriteLine($"background target's draws sent, mean: {backgroundMs / game.Count:0.000} ms{(second ? $" (second series {backgroundMsB / gameB.Count:0.000} ms)" : "")}");
         Console.WriteLine($"game frame by phase, median (mean): {phases}");
+        if (second) Console.WriteLine($"second series by phase, median (mean): {phasesB}");
         if (cpuGame.Measured)
             Console.WriteLine($"CPU a frame, mean: rasteriser threads {cpuGame.RasterMs / game.Count:0.000} ms (floor {cpuFloor.RasterMs / floor.Count:0.000} ms), drawing thread {cpuGame.MainMs / game.Count:0.000} ms (floor {cpuFloor.MainMs / floor.Count:0.000} ms)");
         return 0;

@@ -105,6 +105,15 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
 
     bool screenCleared;
 
+    /// <summary>
+    /// Hand the background target's draws to the rasteriser with a flush as soon as they are sent (on unless a bench
+    /// turns it off). Going back to the screen alone leaves them queued until the driver next checks its state, in the
+    /// screen's first draw; the flush lets the rasteriser's threads start on the target that much sooner. Measured on
+    /// Mesa's software rasteriser, 8 pairs: the target's draws sent, the screen's opaque draws sent and the wait for
+    /// the target together 0.17 ms less a frame (of 2.8; 7 pairs of 8 lower), the rasteriser's time unchanged.
+    /// </summary>
+    public bool SubmitBackgroundEarly { get; set; } = true;
+
     void ClearScreen(Color background)
     {
         Rl.Rlgl.DrawRenderBatchActive();
@@ -301,6 +310,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             if (item.Reduced) Draw(ref item, in g, -frame);
         }
         reduced.End(w, h);
+        if (SubmitBackgroundEarly) GlFlush();
         cull = null; blend = null; zwrite = null;
         return true;
     }
