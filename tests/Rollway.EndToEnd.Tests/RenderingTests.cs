@@ -113,6 +113,17 @@ public class RenderingTests(WindowFixture window)
         Assert.Equal(0, px.Count(0, 0, W, H, IsGreen));
     }
 
+    /// <summary>A red box before a see-through wall over the whole view and a green box beyond it, wall and green box in the background.</summary>
+    static void BoxesBeforeAndBehindAReducedWall()
+    {
+        Eye(Vector3.Zero, Vector3.UnitZ);
+        Thing(Primitives.Cube(), Flat(Color.Red), new Vector3(-1.5f, 0, 8), 2f);
+        Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(2.5f, 0, 40), 6f).Required<MeshRenderer>().ReducedResolution = true;
+        var glass = Flat(new Color(1, 1, 1, 0.5f), "Unlit/Transparent");
+        glass.Cull = CullMode.Back;
+        Thing(Primitives.Cube(), glass, new Vector3(0, 0, 30), 20f).Required<MeshRenderer>().ReducedResolution = true;
+    }
+
     [DisplayFact]
     public void A_reduced_background_looks_as_drawn_at_full_size_behind_what_stands_before_it()
     {
@@ -126,15 +137,7 @@ public class RenderingTests(WindowFixture window)
             renderer.ReducedScale = scale;
             try
             {
-                return window.Draw(() =>
-                {
-                    Eye(Vector3.Zero, Vector3.UnitZ);
-                    Thing(Primitives.Cube(), Flat(Color.Red), new Vector3(-1.5f, 0, 8), 2f);
-                    Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(2.5f, 0, 40), 6f).Required<MeshRenderer>().ReducedResolution = true;
-                    var glass = Flat(new Color(1, 1, 1, 0.5f), "Unlit/Transparent");
-                    glass.Cull = CullMode.Back;
-                    Thing(Primitives.Cube(), glass, new Vector3(0, 0, 30), 20f).Required<MeshRenderer>().ReducedResolution = true;
-                });
+                return window.Draw(BoxesBeforeAndBehindAReducedWall);
             }
             finally { renderer.ReducedScale = was; }
         }
@@ -182,27 +185,17 @@ public class RenderingTests(WindowFixture window)
     public void Handing_the_background_target_to_the_rasteriser_early_draws_the_same_pixels()
     {
         // The flush after the target's draws only changes when the rasteriser starts on them, never what it draws.
-        Pixels Scene(bool early)
+        var renderer = window.Host.Renderer;
+        bool was = renderer.SubmitBackgroundEarly;
+        Pixels early, late;
+        try
         {
-            var renderer = window.Host.Renderer;
-            bool was = renderer.SubmitBackgroundEarly;
-            renderer.SubmitBackgroundEarly = early;
-            try
-            {
-                return window.Draw(() =>
-                {
-                    Eye(Vector3.Zero, Vector3.UnitZ);
-                    Thing(Primitives.Cube(), Flat(Color.Red), new Vector3(-1.5f, 0, 8), 2f);
-                    Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(2.5f, 0, 40), 6f).Required<MeshRenderer>().ReducedResolution = true;
-                    var glass = Flat(new Color(0.2f, 0.2f, 1, 0.5f), "Unlit/Transparent");
-                    glass.Cull = CullMode.Back;
-                    Thing(Primitives.Cube(), glass, new Vector3(0, 0, 30), 20f).Required<MeshRenderer>().ReducedResolution = true;
-                });
-            }
-            finally { renderer.SubmitBackgroundEarly = was; }
+            renderer.SubmitBackgroundEarly = true;
+            early = window.Draw(BoxesBeforeAndBehindAReducedWall);
+            renderer.SubmitBackgroundEarly = false;
+            late = window.Draw(BoxesBeforeAndBehindAReducedWall);
         }
-        var early = Scene(true);
-        var late = Scene(false);
+        finally { renderer.SubmitBackgroundEarly = was; }
         Assert.True(early.Count(0, 0, W, H, IsRed) > 0, "the box before the background was not drawn");
         Assert.True(early.At(188, 240).G > 100, $"the box in the background, seen through the glass, gave {early.At(188, 240).R},{early.At(188, 240).G},{early.At(188, 240).B}");
         int differ = 0;
