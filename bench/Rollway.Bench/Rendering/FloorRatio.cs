@@ -17,7 +17,7 @@ namespace Rollway.Bench.Rendering;
 /// (frame ahead + 61 of the run) is saved, to compare builds picture by picture. --flush, --cull and --clear-after
 /// set the renderer's flush interval, off-screen culling and whether the screen is cleared after the background
 /// target (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.ClearAfterBackground"/>), --submit-target whether the
-/// target's draws are flushed to the rasteriser as soon as they are sent
+/// target's draws, and the target laid in, are flushed to the rasteriser as soon as they are sent
 /// (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.SubmitBackgroundEarly"/>); --flush-b, --cull-b,
 /// --clear-after-b or --submit-target-b add a third series with those settings, taken in the same rounds, and its ratio to the first, to
 /// weigh a setting on its own. --tunnel-scale sets the size the tunnel is drawn at (1: straight onto the screen).

@@ -106,11 +106,14 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     bool screenCleared;
 
     /// <summary>
-    /// Hand the background target's draws to the rasteriser with a flush as soon as they are sent (on unless a bench
-    /// turns it off). Going back to the screen alone leaves them queued until the driver next checks its state, in the
-    /// screen's first draw; the flush lets the rasteriser's threads start on the target that much sooner. Measured on
-    /// Mesa's software rasteriser, 8 pairs: the target's draws sent, the screen's opaque draws sent and the wait for
-    /// the target together 0.17 ms less a frame (of 2.8; 7 pairs of 8 lower), the rasteriser's time unchanged.
+    /// Hand the background target's draws to the rasteriser with a flush as soon as they are sent, and the target laid
+    /// in on the screen as soon as it is drawn (on unless a bench turns it off). Going back to the screen alone leaves
+    /// the target's draws queued until the screen's first draw; and the draw that lays the target in waits until the
+    /// rasteriser has finished all it was given, so that without a flush its threads sit idle while the transparent
+    /// draws and the widgets are sent, and only start on the composite at the present. Measured on Mesa's software
+    /// rasteriser: the first flush, 8 pairs, 0.17 ms less a frame from the target's draws to the end of the wait (of
+    /// 2.8; 7 pairs of 8 lower); the second, 6 pairs, the present 1.10–1.38 ms instead of 1.67–1.90, the frame ×0.89
+    /// (every pair lower); the rasteriser's time unchanged, the picture the same.
     /// </summary>
     public bool SubmitBackgroundEarly { get; set; } = true;
 
@@ -275,6 +278,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             {
                 long c0 = Stopwatch.GetTimestamp();
                 reduced.Composite(w, h);
+                if (SubmitBackgroundEarly) GlFlush();
                 OpaqueMilliseconds = Stopwatch.GetElapsedTime(b1, c0).TotalMilliseconds;
                 CompositeMilliseconds = Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
                 cull = null; blend = null; zwrite = null;
