@@ -113,6 +113,17 @@ public class RenderingTests(WindowFixture window)
         Assert.Equal(0, px.Count(0, 0, W, H, IsGreen));
     }
 
+    /// <summary>A red box before a see-through wall over the whole view and a green box beyond it, wall and green box in the background.</summary>
+    static void BoxesBeforeAndBehindAReducedWall()
+    {
+        Eye(Vector3.Zero, Vector3.UnitZ);
+        Thing(Primitives.Cube(), Flat(Color.Red), new Vector3(-1.5f, 0, 8), 2f);
+        Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(2.5f, 0, 40), 6f).Required<MeshRenderer>().ReducedResolution = true;
+        var glass = Flat(new Color(1, 1, 1, 0.5f), "Unlit/Transparent");
+        glass.Cull = CullMode.Back;
+        Thing(Primitives.Cube(), glass, new Vector3(0, 0, 30), 20f).Required<MeshRenderer>().ReducedResolution = true;
+    }
+
     [DisplayFact]
     public void A_reduced_background_looks_as_drawn_at_full_size_behind_what_stands_before_it()
     {
@@ -126,15 +137,7 @@ public class RenderingTests(WindowFixture window)
             renderer.ReducedScale = scale;
             try
             {
-                return window.Draw(() =>
-                {
-                    Eye(Vector3.Zero, Vector3.UnitZ);
-                    Thing(Primitives.Cube(), Flat(Color.Red), new Vector3(-1.5f, 0, 8), 2f);
-                    Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(2.5f, 0, 40), 6f).Required<MeshRenderer>().ReducedResolution = true;
-                    var glass = Flat(new Color(1, 1, 1, 0.5f), "Unlit/Transparent");
-                    glass.Cull = CullMode.Back;
-                    Thing(Primitives.Cube(), glass, new Vector3(0, 0, 30), 20f).Required<MeshRenderer>().ReducedResolution = true;
-                });
+                return window.Draw(BoxesBeforeAndBehindAReducedWall);
             }
             finally { renderer.ReducedScale = was; }
         }
@@ -150,6 +153,56 @@ public class RenderingTests(WindowFixture window)
                 Assert.True(Near(c, full.At(x, y).R, full.At(x, y).G, full.At(x, y).B, 4), $"{what} at {name} size gave {c.R},{c.G},{c.B}");
             }
         }
+    }
+
+    [DisplayFact]
+    public void The_background_phases_are_timed_in_frames_with_the_target_and_read_zero_in_frames_without_it()
+    {
+        // The bench splits the frame by these figures: a frame without the target must not keep the last one's.
+        var renderer = window.Host.Renderer;
+        float was = renderer.ReducedScale;
+        try
+        {
+            foreach (var (scale, timed) in new[] { (0.5f, true), (1f, false), (0.5f, true), (1f, false) })
+            {
+                renderer.ReducedScale = scale;
+                window.Draw(() =>
+                {
+                    Eye(Vector3.Zero, Vector3.UnitZ);
+                    Thing(Primitives.Cube(), Flat(Color.Red), new Vector3(0, 0, 8), 2f);
+                    Thing(Primitives.Cube(), Flat(Color.Green), new Vector3(2.5f, 0, 40), 6f).Required<MeshRenderer>().ReducedResolution = true;
+                });
+                Assert.Equal(timed, renderer.CompositeMilliseconds > 0);
+                Assert.Equal(timed, renderer.OpaqueMilliseconds > 0);
+                Assert.True(renderer.BackgroundMilliseconds + renderer.OpaqueMilliseconds + renderer.CompositeMilliseconds <= renderer.WorldMilliseconds,
+                    $"at scale {scale} the phases ({renderer.BackgroundMilliseconds}, {renderer.OpaqueMilliseconds}, {renderer.CompositeMilliseconds} ms) add up to more than the world's {renderer.WorldMilliseconds} ms");
+            }
+        }
+        finally { renderer.ReducedScale = was; }
+    }
+
+    [DisplayFact]
+    public void Handing_the_background_target_to_the_rasteriser_early_draws_the_same_pixels()
+    {
+        // The flush after the target's draws only changes when the rasteriser starts on them, never what it draws.
+        var renderer = window.Host.Renderer;
+        bool was = renderer.SubmitBackgroundEarly;
+        Pixels early, late;
+        try
+        {
+            renderer.SubmitBackgroundEarly = true;
+            early = window.Draw(BoxesBeforeAndBehindAReducedWall);
+            renderer.SubmitBackgroundEarly = false;
+            late = window.Draw(BoxesBeforeAndBehindAReducedWall);
+        }
+        finally { renderer.SubmitBackgroundEarly = was; }
+        Assert.True(early.Count(0, 0, W, H, IsRed) > 0, "the box before the background was not drawn");
+        Assert.True(early.At(188, 240).G > 100, $"the box in the background, seen through the glass, gave {early.At(188, 240).R},{early.At(188, 240).G},{early.At(188, 240).B}");
+        int differ = 0;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+                if (!early.At(x, y).Equals(late.At(x, y))) differ++;
+        Assert.True(differ == 0, $"{differ} pixels differ between handing the target over early and leaving it queued");
     }
 
     /// <summary>Moves its object far off to the side from the second frame on.</summary>

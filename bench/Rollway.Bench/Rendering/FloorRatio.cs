@@ -12,15 +12,17 @@ namespace Rollway.Bench.Rendering;
 /// percentiles and the ratio of the medians.
 /// </summary>
 /// <remarks>
-/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--flush N] [--cull 0|1] [--clear-after 0|1] [--flush-b N] [--cull-b 0|1] [--clear-after-b 0|1] [--tunnel-scale F] [--screenshot FILE]</c>
+/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--flush N] [--cull 0|1] [--clear-after 0|1] [--submit-target 0|1] [--flush-b N] [--cull-b 0|1] [--clear-after-b 0|1] [--submit-target-b 0|1] [--tunnel-scale F] [--screenshot FILE]</c>
 /// under xvfb-run (LP_NUM_THREADS=8 for the frame budget's figures). With --screenshot the first drawn game frame
 /// (frame ahead + 61 of the run) is saved, to compare builds picture by picture. --flush, --cull and --clear-after
 /// set the renderer's flush interval, off-screen culling and whether the screen is cleared after the background
-/// target (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.ClearAfterBackground"/>); --flush-b, --cull-b or
-/// --clear-after-b add a third series with those settings, taken in the same rounds, and its ratio to the first, to
+/// target (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.ClearAfterBackground"/>), --submit-target whether the
+/// target's draws, and the target laid in, are flushed to the rasteriser as soon as they are sent
+/// (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.SubmitBackgroundEarly"/>); --flush-b, --cull-b,
+/// --clear-after-b or --submit-target-b add a third series with those settings, taken in the same rounds, and its ratio to the first, to
 /// weigh a setting on its own. --tunnel-scale sets the size the tunnel is drawn at (1: straight onto the screen).
 /// The last lines give the time a frame spent sending the background target's draws (the target fills only once they
-/// are sent) and the CPU time a frame of the rasteriser's threads together and of the drawing thread, from Linux's
+/// are sent), the drawing thread's time a frame phase by phase (see <see cref="Phases"/>) and the CPU time a frame of the rasteriser's threads together and of the drawing thread, from Linux's
 /// per-thread figures (see <see cref="ThreadCpu"/>). The second series plays other frames of the run than the first
 /// (the game goes on between blocks), so a small difference between the two can be the frames' and not the setting's.
 /// </remarks>
@@ -39,13 +41,16 @@ public static class FloorRatio
         int flushA = Arg(args, "--flush", host.Renderer.FlushEvery, allowZero: true);
         bool cullA = Arg(args, "--cull", host.Renderer.Cull ? 1 : 0, allowZero: true) != 0;
         bool clearA = Arg(args, "--clear-after", host.Renderer.ClearAfterBackground ? 1 : 0, allowZero: true) != 0;
+        bool submitA = Arg(args, "--submit-target", host.Renderer.SubmitBackgroundEarly ? 1 : 0, allowZero: true) != 0;
         int flushB = Arg(args, "--flush-b", flushA, allowZero: true);
         bool cullB = Arg(args, "--cull-b", cullA ? 1 : 0, allowZero: true) != 0;
         bool clearB = Arg(args, "--clear-after-b", clearA ? 1 : 0, allowZero: true) != 0;
-        bool second = flushB != flushA || cullB != cullA || clearB != clearA;
+        bool submitB = Arg(args, "--submit-target-b", submitA ? 1 : 0, allowZero: true) != 0;
+        bool second = flushB != flushA || cullB != cullA || clearB != clearA || submitB != submitA;
         host.Renderer.FlushEvery = flushA;
         host.Renderer.Cull = cullA;
         host.Renderer.ClearAfterBackground = clearA;
+        host.Renderer.SubmitBackgroundEarly = submitA;
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--tunnel-scale" && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out float scale))
                 host.Renderer.ReducedScale = scale;
@@ -70,6 +75,8 @@ public static class FloorRatio
         var game = new List<double>(rounds * block);
         var gameB = new List<double>(rounds * block);
         double worldMs = 0, uiMs = 0, presentMs = 0, backgroundMs = 0, backgroundMsB = 0;
+        var phases = new Phases(rounds * block);
+        var phasesB = new Phases(rounds * block);
         var cpuFloor = new ThreadCpu.Sum();
         var cpuGame = new ThreadCpu.Sum();
         var cpuGameB = new ThreadCpu.Sum();
@@ -92,6 +99,7 @@ public static class FloorRatio
                 host.Renderer.FlushEvery = b ? flushB : flushA;
                 host.Renderer.Cull = b ? cullB : cullA;
                 host.Renderer.ClearAfterBackground = b ? clearB : clearA;
+                host.Renderer.SubmitBackgroundEarly = b ? submitB : submitA;
                 var into = b ? gameB : game;
                 var start = ThreadCpu.Now();
                 for (int i = 0; i < block; i++, frame++)
@@ -99,8 +107,8 @@ public static class FloorRatio
                     long t0 = Stopwatch.GetTimestamp();
                     engine.RunFrame(dt, frame * dt);
                     into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                    if (!b) { worldMs += host.Renderer.WorldMilliseconds; uiMs += host.Renderer.UiMilliseconds; presentMs += host.Renderer.PresentMilliseconds; backgroundMs += host.Renderer.BackgroundMilliseconds; }
-                    else backgroundMsB += host.Renderer.BackgroundMilliseconds;
+                    if (!b) { worldMs += host.Renderer.WorldMilliseconds; uiMs += host.Renderer.UiMilliseconds; presentMs += host.Renderer.PresentMilliseconds; backgroundMs += host.Renderer.BackgroundMilliseconds; phases.Add(host.Renderer); }
+                    else { backgroundMsB += host.Renderer.BackgroundMilliseconds; phasesB.Add(host.Renderer); }
                 }
                 (b ? cpuGameB : cpuGame).Add(start, ThreadCpu.Now());
             }
@@ -113,12 +121,37 @@ public static class FloorRatio
         if (second)
         {
             double bm = Percentile(gameB, 50);
-            Console.WriteLine($"game, flush {flushB} cull {(cullB ? 1 : 0)} clear-after {(clearB ? 1 : 0)}:  median {bm:0.000} ms, p99 {Percentile(gameB, 99):0.000} ms (against flush {flushA} cull {(cullA ? 1 : 0)} clear-after {(clearA ? 1 : 0)}: {gm / bm:0.000}); CPU a frame, mean: rasteriser threads {cpuGameB.RasterMs / gameB.Count:0.000} ms, drawing thread {cpuGameB.MainMs / gameB.Count:0.000} ms");
+            Console.WriteLine($"game, flush {flushB} cull {(cullB ? 1 : 0)} clear-after {(clearB ? 1 : 0)} submit-target {(submitB ? 1 : 0)}:  median {bm:0.000} ms, p99 {Percentile(gameB, 99):0.000} ms (against flush {flushA} cull {(cullA ? 1 : 0)} clear-after {(clearA ? 1 : 0)} submit-target {(submitA ? 1 : 0)}: {gm / bm:0.000}); CPU a frame, mean: rasteriser threads {cpuGameB.RasterMs / gameB.Count:0.000} ms, drawing thread {cpuGameB.MainMs / gameB.Count:0.000} ms");
         }
         Console.WriteLine($"background target's draws sent, mean: {backgroundMs / game.Count:0.000} ms{(second ? $" (second series {backgroundMsB / gameB.Count:0.000} ms)" : "")}");
+        Console.WriteLine($"game frame by phase, median (mean): {phases}");
+        if (second) Console.WriteLine($"second series by phase, median (mean): {phasesB}");
         if (cpuGame.Measured)
             Console.WriteLine($"CPU a frame, mean: rasteriser threads {cpuGame.RasterMs / game.Count:0.000} ms (floor {cpuFloor.RasterMs / floor.Count:0.000} ms), drawing thread {cpuGame.MainMs / game.Count:0.000} ms (floor {cpuFloor.MainMs / floor.Count:0.000} ms)");
         return 0;
+    }
+
+    /// <summary>
+    /// The drawing thread's time a frame in each phase of the drawn frame, in its order: the background target's
+    /// draws sent (the rasteriser idle), the screen's opaque draws sent (the rasteriser filling the target), the draw
+    /// that lays the target in (the drawing thread waiting for the rasteriser), the rest of the world sent, the
+    /// widgets sent, and the present (the rasteriser finishing the frame and the copy to the window). Medians, with
+    /// means in brackets: a rare long frame (a texture made on first draw) pulls a mean far from the median.
+    /// </summary>
+    sealed class Phases(int capacity)
+    {
+        static readonly string[] Names = ["target sent", "opaque sent", "target laid in (waiting)", "rest sent", "widgets sent", "present"];
+        readonly List<double>[] values = Names.Select(_ => new List<double>(capacity)).ToArray();
+
+        public void Add(Engine.Backends.Raylib.RaylibRenderer r)
+        {
+            double rest = r.WorldMilliseconds - r.BackgroundMilliseconds - r.OpaqueMilliseconds - r.CompositeMilliseconds;
+            double[] v = [r.BackgroundMilliseconds, r.OpaqueMilliseconds, r.CompositeMilliseconds, rest, r.UiMilliseconds, r.PresentMilliseconds];
+            for (int i = 0; i < v.Length; i++) values[i].Add(v[i]);
+        }
+
+        public override string ToString() =>
+            values[0].Count == 0 ? "no frames" : string.Join(", ", Names.Select((n, i) => $"{n} {Percentile(values[i], 50):0.000} ({values[i].Average():0.000})")) + " ms";
     }
 
     static int Arg(string[] args, string name, int fallback, bool allowZero = false)

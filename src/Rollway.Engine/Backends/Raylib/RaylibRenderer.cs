@@ -105,6 +105,18 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
 
     bool screenCleared;
 
+    /// <summary>
+    /// Hand the background target's draws to the rasteriser with a flush as soon as they are sent, and the target laid
+    /// in on the screen as soon as it is drawn (on unless a bench turns it off). Going back to the screen alone leaves
+    /// the target's draws queued until the screen's first draw; and the draw that lays the target in waits until the
+    /// rasteriser has finished all it was given, so that without a flush its threads sit idle while the transparent
+    /// draws and the widgets are sent, and only start on the composite at the present. Measured on Mesa's software
+    /// rasteriser: the first flush, 8 pairs, 0.17 ms less a frame from the target's draws to the end of the wait (of
+    /// 2.8; 7 pairs of 8 lower); the second, 6 pairs, the present 1.10–1.38 ms instead of 1.67–1.90, the frame ×0.89
+    /// (every pair lower); the rasteriser's time unchanged, the picture the same.
+    /// </summary>
+    public bool SubmitBackgroundEarly { get; set; } = true;
+
     void ClearScreen(Color background)
     {
         Rl.Rlgl.DrawRenderBatchActive();
@@ -125,6 +137,16 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
 
     /// <summary>Milliseconds of <see cref="WorldMilliseconds"/> spent sending the background target's draws (before it can start to fill).</summary>
     public double BackgroundMilliseconds { get; private set; }
+
+    /// <summary>
+    /// Milliseconds of <see cref="WorldMilliseconds"/> spent, with the background target, sending the screen's opaque
+    /// draws (the rasteriser fills the target meanwhile), and then in the draw that lays the target in: there the
+    /// driver waits until the target is filled. Mesa's software rasteriser finishes every pass queued by then, the
+    /// screen's opaque one included, so this is the time the drawing thread waits for the rasteriser mid-frame.
+    /// Both 0 in a frame drawn without the target.
+    /// </summary>
+    public double OpaqueMilliseconds { get; private set; }
+    public double CompositeMilliseconds { get; private set; }
 
     /// <summary>When set, the next frame is saved there as a PNG, and the path is cleared.</summary>
     public string? CapturePath { get; set; }
@@ -246,13 +268,19 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         // transparent ones. The screen is cleared only after the target's draws (see ClearAfterBackground).
         long b0 = Stopwatch.GetTimestamp();
         bool layered = reducedScale < 1f && draws.AnyReduced && DrawReduced(camera, w, h, now);
-        BackgroundMilliseconds = Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
+        long b1 = Stopwatch.GetTimestamp();
+        BackgroundMilliseconds = Stopwatch.GetElapsedTime(b0, b1).TotalMilliseconds;
+        OpaqueMilliseconds = CompositeMilliseconds = 0;
         if (!screenCleared) ClearScreen(camera.BackgroundColor);
         for (int i = 0; i <= draws.Count; i++)
         {
             if (layered && i == draws.FirstTransparent)
             {
+                long c0 = Stopwatch.GetTimestamp();
                 reduced.Composite(w, h);
+                if (SubmitBackgroundEarly) GlFlush();
+                OpaqueMilliseconds = Stopwatch.GetElapsedTime(b1, c0).TotalMilliseconds;
+                CompositeMilliseconds = Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
                 cull = null; blend = null; zwrite = null;
             }
             if (i == draws.Count) break;
@@ -286,6 +314,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             if (item.Reduced) Draw(ref item, in g, -frame);
         }
         reduced.End(w, h);
+        if (SubmitBackgroundEarly) GlFlush();
         cull = null; blend = null; zwrite = null;
         return true;
     }
