@@ -57,35 +57,15 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     public void DrawText(string text, Vector2 position, float size, Color color) => DrawText(text, position, size, color, false);
 
     /// <summary>Text in the bold face when the machine has one, else the regular face drawn twice, a pixel apart.</summary>
-    public void DrawText(string text, Vector2 position, float size, Color color, bool bold)
-    {
-        if (string.IsNullOrEmpty(text) || size <= 0 || color.A <= 0) return;
-        var font = fonts.Get(size, bold, text);
-        var bytes = utf8.Encode(text);
-        var c = RaylibConvert.ToRl(color);
-        var at = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
-        fixed (byte* p = bytes)
-        {
-            Rl.Raylib.DrawTextEx(font, (sbyte*)p, at, size, fonts.Spacing(size), c);
-            if (bold && !fonts.HasBold) Rl.Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(MathF.Max(1f, MathF.Round(size / 24f)), 0), size, fonts.Spacing(size), c);
-        }
-    }
+    public void DrawText(string text, Vector2 position, float size, Color color, bool bold) =>
+        DrawText((text ?? "").AsSpan(), position, size, color, bold);
 
     public Vector2 MeasureText(string text, float size) => MeasureText(text, size, false);
 
     /// <summary>Measured in the face the text is drawn in: the bold face, or the regular one with its second pass.</summary>
-    public Vector2 MeasureText(string text, float size, bool bold)
-    {
-        if (string.IsNullOrEmpty(text) || size <= 0) return new Vector2(0, Math.Max(size, 0));
-        var font = fonts.Get(size, bold, text);
-        var bytes = utf8.Encode(text);
-        Vector2 m;
-        fixed (byte* p = bytes) m = Rl.Raylib.MeasureTextEx(font, (sbyte*)p, size, fonts.Spacing(size));
-        if (bold && !fonts.HasBold) m.X += MathF.Max(1f, MathF.Round(size / 24f));
-        return m;
-    }
+    public Vector2 MeasureText(string text, float size, bool bold) => MeasureText((text ?? "").AsSpan(), size, bold);
 
-    /// <summary>As the string's <see cref="DrawText(string, Vector2, float, Color, bool)"/>, from characters the caller owns: no string is made.</summary>
+    /// <summary>The text's characters drawn as they are, from the caller's memory: no string is made.</summary>
     public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color, bool bold)
     {
         if (text.IsEmpty || size <= 0 || color.A <= 0) return;
@@ -95,18 +75,18 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         fixed (byte* p = utf8.Encode(text))
         {
             Rl.Raylib.DrawTextEx(font, (sbyte*)p, at, size, fonts.Spacing(size), c);
-            if (bold && !fonts.HasBold) Rl.Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(MathF.Max(1f, MathF.Round(size / 24f)), 0), size, fonts.Spacing(size), c);
+            if (bold && !fonts.HasBold) Rl.Raylib.DrawTextEx(font, (sbyte*)p, at + new Vector2(IUiPainter.BoldPass(size), 0), size, fonts.Spacing(size), c);
         }
     }
 
-    /// <summary>As the string's <see cref="MeasureText(string, float, bool)"/>, from characters the caller owns.</summary>
+    /// <summary>Width and height the characters cover when drawn.</summary>
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool bold)
     {
         if (text.IsEmpty || size <= 0) return new Vector2(0, Math.Max(size, 0));
         var font = fonts.Get(size, bold, text);
         Vector2 m;
         fixed (byte* p = utf8.Encode(text)) m = Rl.Raylib.MeasureTextEx(font, (sbyte*)p, size, fonts.Spacing(size));
-        if (bold && !fonts.HasBold) m.X += MathF.Max(1f, MathF.Round(size / 24f));
+        if (bold && !fonts.HasBold) m.X += IUiPainter.BoldPass(size);
         return m;
     }
 
