@@ -5,7 +5,7 @@ public sealed class FrameStats
 {
     readonly Reservoir allocations;
     long lastAllocated, allocatingFrames;
-    long allocatedSum, launchAllocated = -1, launchFrames;
+    long launchAllocated = -1, launchFrames;
     readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
 
     public FrameStats(int expectedFrames = 0)
@@ -40,12 +40,11 @@ public sealed class FrameStats
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
         allocations.Add(now - lastAllocated);
-        allocatedSum += now - lastAllocated;
         if (now - lastAllocated > 0) allocatingFrames++;
         // The frame in which the game said its launch was over is the launch's last.
         if (launchAllocated < 0 && engine != null && engine.LaunchDone)
         {
-            launchAllocated = allocatedSum;
+            launchAllocated = (long)allocations.Sum;
             launchFrames = allocations.Count;
         }
         if (engine != null && allocations.Count % SampleEvery == 0 && liveObjectSamples.Count < MaxMinuteSamples)
@@ -81,7 +80,7 @@ public sealed class FrameStats
         get
         {
             long after = allocations.Count - launchFrames;
-            return !LaunchSeen || after <= 0 ? 0 : (allocatedSum - launchAllocated) / (double)after;
+            return !LaunchSeen || after <= 0 ? 0 : (allocations.Sum - launchAllocated) / (double)after;
         }
     }
 
