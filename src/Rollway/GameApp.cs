@@ -210,7 +210,7 @@ public static class GameApp
     public static void WriteReport(LaunchOptions options, FrameStats stats, GameEngine engine, Action<RunReport>? hostFields = null)
     {
         if (options.ReportPath == null) return;
-        var report = new RunReport();
+        var report = new RunReport(RunReportValues.Default);
         report.SetEngineFields(stats);
         FillReport(report, engine);
         hostFields?.Invoke(report);

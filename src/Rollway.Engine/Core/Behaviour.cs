@@ -1,8 +1,11 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Rollway.Engine;
 
 /// <summary>A scripted component: the engine calls its hooks as the scene runs.</summary>
+/// <remarks>Which hooks a kind overrides is read from its methods once (<see cref="HookSet"/>), so they are kept in a native build.</remarks>
+[DynamicallyAccessedMembers(HookSet.Methods)]
 public abstract class Behaviour : Component
 {
     bool enabled = true;
@@ -57,23 +60,92 @@ public abstract class Behaviour : Component
 }
 
 /// <summary>Which hooks a behaviour type overrides, so that the loop calls only those.</summary>
+/// <summary>Which hooks each behaviour class overrides: registered by the code the build writes (src/Rollway.Generators).</summary>
+public static class BehaviourKinds
+{
+    /// <summary>Called by the generated code when its assembly loads.</summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public static void Register(Type type, BehaviourHooks hooks) => HookSet.Register(type, hooks);
+
+    /// <summary>The hooks the build registered for a class; null when it wrote none (the engine reads them from the methods).</summary>
+    public static BehaviourHooks? Registered(Type type) => HookSet.Registered(type);
+
+    /// <summary>The hooks a class's methods override, read by reflection (what the registered ones must equal).</summary>
+    public static BehaviourHooks ByReflection([DynamicallyAccessedMembers(HookSet.Methods)] Type type) => HookSet.FromMethods(type);
+}
+
+/// <summary>The hooks a behaviour class overrides, which the engine calls each frame or at a contact.</summary>
+[Flags]
+public enum BehaviourHooks
+{
+    None = 0,
+    Update = 1,
+    FixedUpdate = 2,
+    Gui = 4,
+    /// <summary>A trigger or collision handler of its own.</summary>
+    Contacts = 8,
+}
+
+/// <summary>
+/// Which hooks a behaviour class overrides: as the build registered them, or (a class it writes nothing for, such as a
+/// private one) read from its methods once.
+/// </summary>
 internal sealed class HookSet
 {
     static readonly Dictionary<Type, HookSet> cache = new();
     public bool Update, FixedUpdate, Gui;
 
-    public static HookSet For(Type t)
+    /// <summary>The kind declares a handler of its own for trigger or collision contacts.</summary>
+    public bool Contacts;
+
+    internal const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    HookSet(BehaviourHooks h)
+    {
+        Update = (h & BehaviourHooks.Update) != 0;
+        FixedUpdate = (h & BehaviourHooks.FixedUpdate) != 0;
+        Gui = (h & BehaviourHooks.Gui) != 0;
+        Contacts = (h & BehaviourHooks.Contacts) != 0;
+    }
+
+    static readonly Dictionary<Type, BehaviourHooks> registered = new();
+
+    public static void Register(Type t, BehaviourHooks hooks)
+    {
+        lock (cache)
+        {
+            registered[t] = hooks;
+            cache[t] = new HookSet(hooks);
+        }
+    }
+
+    public static BehaviourHooks? Registered(Type t)
+    {
+        lock (cache) return registered.TryGetValue(t, out var h) ? h : null;
+    }
+
+    public static HookSet For([DynamicallyAccessedMembers(Methods)] Type t)
     {
         lock (cache)
         {
             if (cache.TryGetValue(t, out var h)) return h;
-            h = new HookSet { Update = Overrides(t, "Update"), FixedUpdate = Overrides(t, "FixedUpdate"), Gui = Overrides(t, "OnGUI") };
+            h = new HookSet(FromMethods(t));
             cache[t] = h;
             return h;
         }
     }
 
-    static bool Overrides(Type t, string name)
+    /// <summary>The hooks read from the class's methods by reflection.</summary>
+    internal static BehaviourHooks FromMethods([DynamicallyAccessedMembers(Methods)] Type t) =>
+        (Overrides(t, "Update") ? BehaviourHooks.Update : 0)
+        | (Overrides(t, "FixedUpdate") ? BehaviourHooks.FixedUpdate : 0)
+        | (Overrides(t, "OnGUI") ? BehaviourHooks.Gui : 0)
+        | (Declares(t, nameof(Behaviour.OnTriggerEnter), typeof(Collider)) || Declares(t, nameof(Behaviour.OnCollisionEnter), typeof(Collision)) ? BehaviourHooks.Contacts : 0);
+
+    static bool Declares([DynamicallyAccessedMembers(Methods)] Type t, string name, Type parameter) =>
+        t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, [parameter])?.DeclaringType != typeof(Behaviour);
+
+    static bool Overrides([DynamicallyAccessedMembers(Methods)] Type t, string name)
     {
         var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);

@@ -315,7 +315,16 @@ public sealed class GameEngine : IDisposable
 
     /// <summary>Logs a hook that threw; the same failure every frame is logged a few times, then counted.</summary>
     static void Failed(Behaviour b, Exception e) =>
-        Log.Error($"{b.GetType().Name} on {b.SceneObject.Name} failed: {e}", $"{b.GetType().FullName} {e.GetType().FullName} {e.TargetSite}");
+        Log.Error($"{b.GetType().Name} on {b.SceneObject.Name} failed: {e}", $"{b.GetType().FullName} {e.GetType().FullName} {ThrowSite(e)}");
+
+    /// <summary>The frame the exception was thrown from: the first line of its stack trace.</summary>
+    static string ThrowSite(Exception e)
+    {
+        string? trace = e.StackTrace;
+        if (trace == null) return "";
+        int end = trace.IndexOf('\n');
+        return (end < 0 ? trace : trace[..end]).Trim();
+    }
 
     // ---- building and placing ------------------------------------------------------------------
 

@@ -1,6 +1,5 @@
-using System.Linq.Expressions;
+using System.ComponentModel;
 using System.Numerics;
-using System.Reflection;
 
 namespace Rollway.Engine;
 
@@ -167,36 +166,54 @@ internal sealed class KeptTree
     }
 }
 
-/// <summary>Copies every field of a component, down its whole class chain, from one instance to another (compiled once per type).</summary>
-internal static class FieldCopy
+/// <summary>
+/// Copies every field of a component, down its whole class chain, from one instance to another. Each class's own fields
+/// are copied by a method the build writes for it (src/Rollway.Generators) and registers here when its assembly loads:
+/// no reflection and no code made at run time, so a copy allocates nothing.
+/// </summary>
+public static class FieldCopy
 {
-    // A cache of compiled copiers shared by every engine: what it holds never changes once made.
-    static readonly Dictionary<Type, Action<object, object>> copiers = new();
+    sealed record Declared(string[] Fields, Action<object, object>? Copy);
+
+    // Shared by every engine: what they hold never changes once made.
+    static readonly Dictionary<Type, Declared> declared = new();
+    static readonly Dictionary<Type, Action<object, object>[]> chains = new();
+
+    /// <summary>Called by the generated code: the fields <paramref name="type"/> itself declares and the method that copies them (null when there are none).</summary>
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public static void Register(Type type, string[] fields, Action<object, object>? copy)
+    {
+        lock (declared) declared[type] = new Declared(fields, copy);
+    }
+
+    /// <summary>The fields a copy carries over for <paramref name="type"/>, each as "Class.field", from the class up.</summary>
+    public static IReadOnlyList<string> FieldsOf(Type type)
+    {
+        var names = new List<string>();
+        lock (declared)
+            for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+                foreach (var f in Find(t).Fields) names.Add(t.Name + "." + f);
+        return names;
+    }
 
     public static void Copy(Component from, Component to)
     {
         var type = to.GetType();
-        Action<object, object>? copy;
-        lock (copiers)
-            if (!copiers.TryGetValue(type, out copy)) copiers[type] = copy = Compile(type);
-        copy(from, to);
+        Action<object, object>[]? chain;
+        lock (declared)
+            if (!chains.TryGetValue(type, out chain)) chains[type] = chain = Chain(type);
+        for (int i = 0; i < chain.Length; i++) chain[i](from, to);
     }
 
-    static Action<object, object> Compile(Type type)
+    static Action<object, object>[] Chain(Type type)
     {
-        var from = Expression.Parameter(typeof(object), "from");
-        var to = Expression.Parameter(typeof(object), "to");
-        var src = Expression.Variable(type, "src");
-        var dst = Expression.Variable(type, "dst");
-        var body = new List<Expression> { Expression.Assign(src, Expression.Convert(from, type)), Expression.Assign(dst, Expression.Convert(to, type)) };
+        var chain = new List<Action<object, object>>();
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                // A read-only field keeps the value it was made with (the same object in both).
-                if (f.IsInitOnly) continue;
-                body.Add(Expression.Assign(Expression.Field(dst, f), Expression.Field(src, f)));
-            }
-        body.Add(Expression.Empty());
-        return Expression.Lambda<Action<object, object>>(Expression.Block(new[] { src, dst }, body), from, to).Compile();
+            if (Find(t).Copy is { } copy) chain.Add(copy);
+        return chain.ToArray();
     }
+
+    static Declared Find(Type t) =>
+        declared.TryGetValue(t, out var d) ? d
+        : throw new InvalidOperationException($"{t.FullName} has no field copier: the build writes none for a private class, one with a primary constructor, or an assembly built without Rollway.Generators");
 }

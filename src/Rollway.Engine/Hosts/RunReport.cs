@@ -1,11 +1,22 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Rollway.Engine;
 
 /// <summary>The JSON summary written at exit: named fields in the order they were added.</summary>
-public sealed class RunReport
+/// <remarks>
+/// Values are written from contracts made at build time (no reflection at run time): the engine's own kinds of value
+/// (<see cref="ReportValues"/>) and those of <c>extraValues</c>, which a game passes for the records it adds. A value
+/// of a kind neither knows is an error naming the field.
+/// </remarks>
+public sealed class RunReport(IJsonTypeInfoResolver? extraValues = null)
 {
     readonly List<KeyValuePair<string, object>> fields = new();
+    readonly JsonSerializerOptions json = new()
+    {
+        TypeInfoResolver = extraValues == null ? ReportValues.Default : JsonTypeInfoResolver.Combine(ReportValues.Default, extraValues),
+    };
 
     public RunReport Set(string name, object value)
     {
@@ -53,7 +64,11 @@ public sealed class RunReport
             foreach (var (k, v) in fields)
             {
                 w.WritePropertyName(k);
-                JsonSerializer.Serialize(w, v, v?.GetType() ?? typeof(object));
+                if (v == null) { w.WriteNullValue(); continue; }
+                JsonTypeInfo type;
+                try { type = json.GetTypeInfo(v.GetType()); }
+                catch (NotSupportedException) { throw new InvalidOperationException($"the report's field \"{k}\" holds a {v.GetType().Name}, which the report cannot write"); }
+                JsonSerializer.Serialize(w, v, type);
             }
             w.WriteEndObject();
         }
@@ -67,3 +82,21 @@ public sealed class RunReport
         File.WriteAllText(path, ToJson() + "\n");
     }
 }
+
+/// <summary>The kinds of value the engine's hosts put in a report.</summary>
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(long))]
+[JsonSerializable(typeof(double))]
+[JsonSerializable(typeof(float))]
+[JsonSerializable(typeof(bool))]
+[JsonSerializable(typeof(string))]
+[JsonSerializable(typeof(int[]))]
+[JsonSerializable(typeof(long[]))]
+[JsonSerializable(typeof(double[]))]
+[JsonSerializable(typeof(List<int>))]
+[JsonSerializable(typeof(List<long>))]
+[JsonSerializable(typeof(List<double>))]
+[JsonSerializable(typeof(Dictionary<string, double>))]
+[JsonSerializable(typeof(Dictionary<string, long>))]
+[JsonSerializable(typeof(Dictionary<string, int>))]
+internal sealed partial class ReportValues : JsonSerializerContext;

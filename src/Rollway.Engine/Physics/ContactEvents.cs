@@ -130,9 +130,6 @@ internal sealed class ContactEvents(PhysicsWorld world)
         receivers.Clear();
     }
 
-    // Shared by every world (tests run worlds on several threads at once), hence the lock.
-    static readonly Dictionary<Type, bool> listenerTypes = new();
-
     /// <summary>
     /// True when some behaviour that would be told of this collider's contacts (on its object, or on its rigid body's
     /// object) has a contact or trigger hook of its own; enabled or not, since it may be enabled before the next step.
@@ -148,19 +145,8 @@ internal sealed class ContactEvents(PhysicsWorld world)
     {
         var comps = obj.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && b is not Collider && b is not Rigidbody && !b.IsDestroyed && IsListenerType(b.GetType())) return true;
+            if (comps[i] is Behaviour b && b is not Collider && b is not Rigidbody && !b.IsDestroyed && b.hooks.Contacts) return true;
         return false;
-    }
-
-    static bool IsListenerType(Type t)
-    {
-        bool yes;
-        lock (listenerTypes) if (listenerTypes.TryGetValue(t, out yes)) return yes;
-        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-        yes = t.GetMethod(nameof(Behaviour.OnTriggerEnter), flags, [typeof(Collider)])?.DeclaringType != typeof(Behaviour)
-            || t.GetMethod(nameof(Behaviour.OnCollisionEnter), flags, [typeof(Collision)])?.DeclaringType != typeof(Behaviour);
-        lock (listenerTypes) listenerTypes[t] = yes;
-        return yes;
     }
 
     void Gather(SceneObject obj)

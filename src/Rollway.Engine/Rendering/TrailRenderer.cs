@@ -10,7 +10,7 @@ namespace Rollway.Engine;
 /// </summary>
 public sealed class TrailRenderer : Behaviour
 {
-    struct Point { public Vector3 Position; public float Born; }
+    internal struct Point { public Vector3 Position; public float Born; }
 
     /// <summary>Shader of the default trail material.</summary>
     public const string DefaultShaderName = "Effects/Trail";

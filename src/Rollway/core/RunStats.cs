@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Rollway.Engine;
 
 namespace Rollway;
@@ -41,3 +42,7 @@ public static class RunStats
         LastEndedBy = null;
     }
 }
+
+/// <summary>The game's records a run report holds, written from contracts made at build time.</summary>
+[JsonSerializable(typeof(List<RunStats.Run>))]
+internal sealed partial class RunReportValues : JsonSerializerContext;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Rollway.Engine;
 
 namespace Rollway.Replay;
@@ -23,7 +24,7 @@ public static class Sessions
         var r = new Recording
         {
             BuildVersion = GameVersion.Text, Seed = seed, WindowWidth = width, WindowHeight = height, FirstScene = firstScene,
-            AdSettings = JsonSerializer.Serialize(ads), PauseOnFocusLoss = pauseOnFocusLoss, DevKeys = devKeys, DailyDate = day,
+            AdSettings = JsonSerializer.Serialize(ads, AdSettingsJson.Default.AdSettings), PauseOnFocusLoss = pauseOnFocusLoss, DevKeys = devKeys, DailyDate = day,
         };
         foreach (var k in IntKeys.Concat(UnlockKeys()))
             if (Store.HasKey(k)) r.Store.Add(StoredValue.Int(k, Store.GetInt(k)));
@@ -52,7 +53,11 @@ public static class Sessions
     public static AdSettings AdSettingsOf(Recording r)
     {
         if (string.IsNullOrEmpty(r.AdSettings)) return new AdSettings { Enabled = false };
-        try { return JsonSerializer.Deserialize<AdSettings>(r.AdSettings) ?? throw new ReplayFormatException("the ad settings are empty"); }
+        try { return JsonSerializer.Deserialize(r.AdSettings, AdSettingsJson.Default.AdSettings) ?? throw new ReplayFormatException("the ad settings are empty"); }
         catch (JsonException e) { throw new ReplayFormatException($"the ad settings cannot be read: {e.Message.Split('\n')[0]}"); }
     }
 }
+
+/// <summary>The ad settings as a recording's header holds them, read and written from a contract made at build time.</summary>
+[JsonSerializable(typeof(AdSettings))]
+internal sealed partial class AdSettingsJson : JsonSerializerContext;

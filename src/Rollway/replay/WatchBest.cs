@@ -46,9 +46,9 @@ public static class WatchBest
         string? program = Environment.ProcessPath;
         if (program == null) return false;
         var psi = new ProcessStartInfo(program) { UseShellExecute = false };
-        // Started through the dotnet host: the game's own assembly comes first.
-        string? entry = System.Reflection.Assembly.GetEntryAssembly()?.Location;
-        if (Path.GetFileNameWithoutExtension(program) == "dotnet" && !string.IsNullOrEmpty(entry)) psi.ArgumentList.Add(entry);
+        // Started through the dotnet host: the game's own assembly (the first argument the host was given) comes first.
+        string[] own = Environment.GetCommandLineArgs();
+        if (Path.GetFileNameWithoutExtension(program) == "dotnet" && own.Length > 0 && own[0].EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) psi.ArgumentList.Add(own[0]);
         foreach (var a in args) psi.ArgumentList.Add(a);
         try
         {

@@ -206,7 +206,7 @@ public static class DemoScene
     }
 
     /// <summary>Turns its object about its own up axis.</summary>
-    sealed class Spin : Behaviour
+    internal sealed class Spin : Behaviour
     {
         public float DegreesPerSecond;
 
@@ -214,7 +214,7 @@ public static class DemoScene
     }
 
     /// <summary>Moves the ball along the grid and back, weaving from side to side.</summary>
-    sealed class Weave : Behaviour
+    internal sealed class Weave : Behaviour
     {
         protected override void Update()
         {
@@ -225,13 +225,17 @@ public static class DemoScene
     }
 
     /// <summary>Runs the radial fill round and round, like a power-up's cooldown.</summary>
-    sealed class Cooldown(FilledImage fill) : Behaviour
+    internal sealed class Cooldown : Behaviour
     {
+        readonly FilledImage fill;
+
+        public Cooldown(FilledImage fill) => this.fill = fill;
+
         protected override void Update() => fill.FillAmount = Mathf.Repeat(GameTime.Time * 0.25f, 1f);
     }
 
     /// <summary>The frame-time overlay, drawn through the immediate-mode hook; its text is renewed four times a second.</summary>
-    sealed class FrameTimeOverlay : Behaviour
+    internal sealed class FrameTimeOverlay : Behaviour
     {
         readonly GuiStyle style = new() { FontSize = 18f, Color = Color.White, ShadowColor = new Color(0, 0, 0, 0.6f) };
         readonly char[] text = new char[32];
@@ -268,9 +272,12 @@ public static class DemoScene
     }
 
     /// <summary>Scrolls and turns the tube's two layers.</summary>
-    sealed class Scroll(Material material) : Behaviour
+    internal sealed class Scroll : Behaviour
     {
         static readonly int Params1 = Shader.PropertyToID("_Params1"), Params2 = Shader.PropertyToID("_Params2");
+        readonly Material material;
+
+        public Scroll(Material material) => this.material = material;
 
         protected override void Update()
         {

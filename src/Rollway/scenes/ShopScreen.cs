@@ -173,8 +173,22 @@ public static class ShopScreen
     }
 
     /// <summary>The parts of the shop screen that the shop component leaves to the layout: the ball's name, the arrows at the ends, the action's colour.</summary>
-    sealed class ShopLook(ShopControllerUI shop, Label name, Label index, Button prev, Button next, Button action) : Behaviour
+    internal sealed class ShopLook : Behaviour
     {
+        readonly ShopControllerUI shop;
+        readonly Label name, index;
+        readonly Button prev, next, action;
+
+        public ShopLook(ShopControllerUI shop, Label name, Label index, Button prev, Button next, Button action)
+        {
+            this.shop = shop;
+            this.name = name;
+            this.index = index;
+            this.prev = prev;
+            this.next = next;
+            this.action = action;
+        }
+
         int shownId = -1;
         int shownState = -1;
         string[] names = Array.Empty<string>(), indexes = Array.Empty<string>();
