@@ -5,7 +5,9 @@ namespace Rollway.Engine;
 /// <summary>Position, rotation and scale of a scene object, relative to its parent; x right, y up, z along travel (left-handed).</summary>
 public sealed class Transform
 {
-    readonly List<Transform> children = new();
+    // Most transforms never have a child: they share one empty list, which nothing ever changes, until their first.
+    static readonly List<Transform> NoChildren = new(0);
+    List<Transform> children = NoChildren;
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
@@ -134,7 +136,7 @@ public sealed class Transform
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
         Parent?.children.Remove(this);
         Parent = parent;
-        parent?.children.Add(this);
+        parent?.OwnChildren.Add(this);
         if (worldPositionStays)
         {
             var ps = parent == null ? Vector3.One : parent.LossyScale;
@@ -151,8 +153,8 @@ public sealed class Transform
     internal void Restore(Transform? parent, Transform[] builtChildren, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         Parent = parent;
-        children.Clear();
-        for (int i = 0; i < builtChildren.Length; i++) children.Add(builtChildren[i]);
+        if (children != NoChildren) children.Clear();
+        for (int i = 0; i < builtChildren.Length; i++) OwnChildren.Add(builtChildren[i]);
         localPosition = position;
         localRotation = rotation;
         localScale = scale;
@@ -160,6 +162,9 @@ public sealed class Transform
         WorldVersion++;
         dirty = true;
     }
+
+    /// <summary>This transform's own list of children, made at its first.</summary>
+    List<Transform> OwnChildren => children == NoChildren ? children = new List<Transform>() : children;
 
     internal void DetachFromParent()
     {

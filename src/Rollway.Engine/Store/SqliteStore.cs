@@ -31,6 +31,14 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
             if (newer.Clear) { Values.Clear(); Clear = true; }
             foreach (var (k, v) in newer.Values) Values[k] = v;
         }
+
+        /// <summary>Empty again, its table kept for the next frame's changes.</summary>
+        public Batch Reset()
+        {
+            Values.Clear();
+            Clear = false;
+            return this;
+        }
     }
 
     static readonly object Deleted = new();
@@ -38,6 +46,7 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
     readonly object gate = new();
     Batch frame = new();        // this frame's changes (frame thread only)
     Batch? queued;              // handed to the writer, not yet written (under gate)
+    Batch? spare;               // written, empty, waiting to be the next frame's (under gate)
     long handed, done;          // frames handed to the writer, and the last one it finished with (under gate)
     bool failing, stopping, told;
     readonly Thread? writer;
@@ -236,14 +245,17 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
     public void Commit()
     {
         if (frame.Empty || !writeBack) return;
+        Batch? next;
         lock (gate)
         {
-            if (queued == null) queued = frame;
-            else queued.Take(frame);
+            if (queued == null) { queued = frame; next = spare; spare = null; }
+            else { queued.Take(frame); next = frame.Reset(); }
             handed++;
             Monitor.PulseAll(gate);
         }
-        frame = new Batch();
+        // A batch the writer has finished with takes the next frame's changes: a frame that changes a value
+        // (a diamond taken) makes no new table.
+        frame = next ?? new Batch();
     }
 
     /// <summary>Waits until what was handed over is written (not synced), up to <see cref="FrameWaitLimit"/>; not while the disk refuses writes.</summary>
@@ -307,6 +319,7 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
                 {
                     if (failing) Log.Info($"store {FilePath} is written again");
                     failing = false;
+                    spare = batch.Reset();
                 }
                 done = Math.Max(done, problem == null ? seq : done);
                 Monitor.PulseAll(gate);

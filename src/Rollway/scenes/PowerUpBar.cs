@@ -87,16 +87,22 @@ public static class PowerUpBar
 
     static readonly Dictionary<string, Texture2D> icons = new();
 
-    /// <summary>White icon masks drawn once at 96 pixels with 4×4 samples a pixel: "shield", "magnet", "lock", "gem".</summary>
+    /// <summary>
+    /// White icon masks drawn once at 96 pixels with 4×4 samples a pixel: "shield", "magnet", "lock", "gem". Each is
+    /// drawn when first shown (a host without a window never draws one).
+    /// </summary>
     public static Texture2D IconTexture(string icon)
     {
         // Shared by every engine of the process (tests build screens side by side), hence the lock.
-        lock (icons) return MakeIcon(icon);
+        lock (icons)
+        {
+            if (!icons.TryGetValue(icon, out var t)) icons[icon] = t = Texture2D.Deferred("icon/" + icon, () => DrawIcon(icon));
+            return t;
+        }
     }
 
-    static Texture2D MakeIcon(string icon)
+    static Texture2D DrawIcon(string icon)
     {
-        if (icons.TryGetValue(icon, out var t)) return t;
         Func<float, float, bool> inside = icon switch
         {
             "shield" => InShield,
@@ -105,7 +111,7 @@ public static class PowerUpBar
             _ => InLock,
         };
         const int n = 96, ss = 4;
-        t = new Texture2D(n, n, "icon/" + icon) { Wrap = TextureWrap.Clamp, Filter = TextureFilter.Bilinear };
+        var t = new Texture2D(n, n, "icon/" + icon) { Wrap = TextureWrap.Clamp, Filter = TextureFilter.Bilinear };
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
@@ -120,7 +126,6 @@ public static class PowerUpBar
                 t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(hits * 255 / (ss * ss))));
             }
         t.Apply();
-        icons[icon] = t;
         return t;
     }
 

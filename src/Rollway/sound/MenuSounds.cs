@@ -6,30 +6,25 @@ namespace Rollway.Sound;
 internal static class MenuSounds
 {
     /// <summary>A crisp UI tick: a falling high blip over a tiny noise transient.</summary>
-    public static Signal Click()
+    public static void Click(Signal s)
     {
-        var s = new Signal(0.06);
         s.Add(new Tone { Length = 0.055, Hz = 2600, HzEnd = 1500, PitchTau = 0.006, Amp = 0.7f, Drive = 1.5f, Attack = 0.0008, Decay = 0.016, Release = 0.008 });
         s.Add(new Tone { Length = 0.055, Hz = 1150, Wave = Waveform.Triangle, Amp = 0.35f, Attack = 0.001, Decay = 0.022, Release = 0.008 });
         Voices.Tick(s, 0, 3500, 0.35f, 0.0025, seed: 11);
-        return s;
     }
 
     /// <summary>A soft rising two-note confirm.</summary>
-    public static Signal PickBall()
+    public static void PickBall(Signal s)
     {
-        var s = new Signal(0.2);
         var soft = new Tone { Wave = Waveform.Triangle, Amp = 0.6f, Attack = 0.006, Decay = 0.06, Sustain = 0.2f, Release = 0.03, Filter = FilterMode.Lowpass, Cutoff = 2800 };
         s.Add(soft with { At = 0, Length = 0.08, Hz = Pitch.Hz("A5") });
         s.Add(soft with { At = 0.055, Length = 0.14, Hz = Pitch.Hz("E6"), Decay = 0.07 });
         s.Add(new Tone { At = 0.055, Length = 0.14, Hz = Pitch.Hz("E5"), Amp = 0.3f, Attack = 0.006, Decay = 0.06, Release = 0.04 });
-        return s;
     }
 
     /// <summary>A low, slightly dissonant double buzz: "nope".</summary>
-    public static Signal NoEnoughGem()
+    public static void NoEnoughGem(Signal s)
     {
-        var s = new Signal(0.44);
         var buzz = new Tone
         {
             Wave = Waveform.Saw, Unison = 2, Spread = 0.03, Amp = 0.55f, Drive = 1.6f, Attack = 0.006, Release = 0.03,
@@ -39,38 +34,32 @@ internal static class MenuSounds
         s.Add(buzz with { At = 0, Length = 0.15, Hz = 196, Amp = 0.25f, Wave = Waveform.Square });
         s.Add(buzz with { At = 0.2, Length = 0.22, Hz = 87, HzEnd = 80 });
         s.Add(buzz with { At = 0.2, Length = 0.22, Hz = 174, HzEnd = 160, Amp = 0.25f, Wave = Waveform.Square });
-        return s;
     }
 
     /// <summary>A register: two mechanical clacks and a drawer thud, then a ringing ding.</summary>
-    public static Signal BuyItem()
+    public static void BuyItem(Signal s)
     {
-        var s = new Signal(0.85);
         Voices.Tick(s, 0, 2600, 0.6f, 0.008, seed: 21, FilterMode.Bandpass, 2.5);
         Voices.Tick(s, 0.035, 1300, 0.6f, 0.01, seed: 22, FilterMode.Bandpass, 2.5);
         s.Add(new Tone { At = 0.035, Length = 0.1, Hz = 110, HzEnd = 60, PitchTau = 0.03, Amp = 0.5f, Attack = 0.001, Decay = 0.03, Release = 0.02 });
         Voices.Bell(s, 0.075, Pitch.Hz("C#7"), 0.55f, 0.28, 0.77);
         Voices.Bell(s, 0.075, Pitch.Hz("C#7") * 1.006, 0.25f, 0.22, 0.77);
-        return s;
     }
 
     /// <summary>A brassy "ta-ta-ta-taa" landing on a major chord, with a sparkle on top.</summary>
-    public static Signal UnlockBall()
+    public static void UnlockBall(Signal s)
     {
-        var s = new Signal(1.5);
         double g4 = Pitch.Hz("G4");
         for (int i = 0; i < 3; i++) Voices.Brass(s, i * 0.12, 0.1, g4, 0.45f);
         foreach (var n in new[] { "C5", "E5", "G5" }) Voices.Brass(s, 0.36, 1.1, Pitch.Hz(n), 0.35f);
         Voices.Brass(s, 0.36, 1.1, Pitch.Hz("C4"), 0.3f);
         string[] sparkle = { "C7", "E7", "G7", "C8", "G7", "C8" };
         for (int i = 0; i < sparkle.Length; i++) Voices.Ping(s, 0.38 + i * 0.045, Pitch.Hz(sparkle[i]), 0.12f, 0.06, 2.0, 0.5);
-        return s;
     }
 
     /// <summary>A rising cascade of coins that ends on a long chime.</summary>
-    public static Signal Rewarded()
+    public static void Rewarded(Signal s)
     {
-        var s = new Signal(1.3);
         var rng = new RandomStream(41);
         string[] coins = { "E6", "G6", "A6", "C7", "D7", "E7", "G7", "A7", "C8", "D8" };
         for (int i = 0; i < coins.Length; i++)
@@ -82,6 +71,5 @@ internal static class MenuSounds
         }
         Voices.Bell(s, 0.72, Pitch.Hz("E7"), 0.35f, 0.3, 0.57);
         Voices.Bell(s, 0.72, Pitch.Hz("A6"), 0.3f, 0.35, 0.57);
-        return s;
     }
 }

@@ -6,9 +6,8 @@ namespace Rollway.Sound;
 internal static class PlaySounds
 {
     /// <summary>A thump, a burst of falling noise, a distorted crunch and a tail of glassy debris.</summary>
-    public static Signal BallExplosion()
+    public static void BallExplosion(Signal s)
     {
-        var s = new Signal(1.1);
         s.Add(new Tone { Length = 0.6, Hz = 140, HzEnd = 38, PitchTau = 0.07, Amp = 0.9f, Drive = 1.8f, Attack = 0.002, Decay = 0.17, Release = 0.1 });
         s.Add(new Tone
         {
@@ -29,26 +28,22 @@ internal static class PlaySounds
             if (rng.NextFloat() < 0.5f) Voices.Ping(s, at, rng.Range(2500, 7000), amp, rng.Range(0.006f, 0.02f), rng.Range(1.1f, 2.9f), 2);
             else Voices.Tick(s, at, rng.Range(900, 5000), amp * 1.6f, rng.Range(0.004f, 0.012f), seed: (ulong)(50 + i), FilterMode.Bandpass, 4);
         }
-        return s;
     }
 
     /// <summary>Two quick bright bell notes a fifth apart, high up, with a breath of sparkle: short, so it stays pleasant when it repeats.</summary>
-    public static Signal CollectGem()
+    public static void CollectGem(Signal s)
     {
-        var s = new Signal(0.2);
         // A little drive squares the sines off: brighter, and louder for the same peak.
         var bell = new Tone { Amp = 0.5f, Drive = 1.4f, Attack = 0.0015, Release = 0.03, FmRatio = 2, FmIndex = 0.6, FmDecay = 0.02 };
         s.Add(bell with { Length = 0.09, Hz = Pitch.Hz("C7"), Decay = 0.05 });
         s.Add(bell with { At = 0.06, Length = 0.14, Hz = Pitch.Hz("G7"), Decay = 0.06 });
         s.Add(new Tone { At = 0.06, Length = 0.12, Hz = Pitch.Hz("C8"), Amp = 0.1f, Attack = 0.002, Decay = 0.03, Release = 0.03 });
         Voices.Tick(s, 0.002, 9000, 0.1f, 0.012, seed: 31);
-        return s;
     }
 
     /// <summary>A rising noise whoosh into a quick major arpeggio that lands on a held chord.</summary>
-    public static Signal NextLevel()
+    public static void NextLevel(Signal s)
     {
-        var s = new Signal(1.4);
         s.Add(new Tone
         {
             Length = 0.75, Wave = Waveform.Noise, Amp = 0.55f, Attack = 0.45, Decay = 0.12, Release = 0.12,
@@ -59,13 +54,11 @@ internal static class PlaySounds
         foreach (var n in new[] { "C6", "G5", "E6" }) Voices.Pluck(s, 0.66, 0.72, Pitch.Hz(n), 0.3f, 0.35);
         s.Add(new Tone { At = 0.66, Length = 0.72, Hz = Pitch.Hz("C7"), Amp = 0.12f, Attack = 0.004, Decay = 0.25, Release = 0.2 });
         for (int i = 0; i < 4; i++) Voices.Ping(s, 0.7 + i * 0.05, Pitch.Hz("C8") * (1 + i * 0.125), 0.08f, 0.05, 2, 0.4);
-        return s;
     }
 
     /// <summary>A warp: a rising resonant supersaw against a falling warbling FM tone, over a whoosh.</summary>
-    public static Signal TunnelSwitch()
+    public static void TunnelSwitch(Signal s)
     {
-        var s = new Signal(1.1);
         s.Add(new Tone
         {
             Length = 1.05, Hz = 70, HzEnd = 900, Wave = Waveform.Saw, Unison = 3, Spread = 0.012, Amp = 0.4f,
@@ -81,13 +74,11 @@ internal static class PlaySounds
             Length = 0.9, Wave = Waveform.Noise, Amp = 0.3f, Attack = 0.35, Decay = 0.2, Release = 0.2,
             Filter = FilterMode.Bandpass, Cutoff = 3500, CutoffEnd = 500, Q = 2, Seed = 72,
         });
-        return s;
     }
 
     /// <summary>A round pop, then an ascending whole-tone shimmer over airy noise.</summary>
-    public static Signal ItemBoxCollect()
+    public static void ItemBoxCollect(Signal s)
     {
-        var s = new Signal(0.7);
         s.Add(new Tone { Length = 0.08, Hz = 900, HzEnd = 160, PitchTau = 0.012, Amp = 0.8f, Attack = 0.0008, Decay = 0.03, Release = 0.02 });
         Voices.Tick(s, 0, 3000, 0.35f, 0.008, seed: 81, FilterMode.Lowpass);
         int c6 = Pitch.Midi("C6");
@@ -102,6 +93,5 @@ internal static class PlaySounds
             At = 0.03, Length = 0.6, Wave = Waveform.Noise, Amp = 0.1f, Attack = 0.15, Decay = 0.15, Release = 0.15,
             Filter = FilterMode.Highpass, Cutoff = 7000, Seed = 82,
         });
-        return s;
     }
 }

@@ -6,7 +6,10 @@ namespace Rollway.Sound;
 internal sealed class Signal
 {
     public Signal(double seconds, int rate = SoundBank.SampleRate, bool wraps = false)
-        : this((int)Math.Round(seconds * rate), rate, wraps) { }
+        : this(FramesOf(seconds, rate), rate, wraps) { }
+
+    /// <summary>The frames of a signal <paramref name="seconds"/> long.</summary>
+    public static int FramesOf(double seconds, int rate = SoundBank.SampleRate) => (int)Math.Round(seconds * rate);
 
     public Signal(int frames, int rate, bool wraps)
     {

@@ -4,8 +4,10 @@ using Rollway.Engine;
 namespace Rollway.Sound;
 
 /// <summary>
-/// Every sound of the game, synthesized in code. An effect is made on first use, or all of them at once by
-/// <see cref="LoadEffects"/> (about 20 ms of work); the music on a background task, optionally cached as a WAV file.
+/// Every sound of the game, synthesized in code. An effect's clip exists from the start with its length, and its
+/// samples are made when first read (the first play on a sound device; never on a host without one), or all of them
+/// at once by <see cref="LoadEffects"/> (about 20 ms of work); the music on a background task, optionally cached as a
+/// WAV file.
 /// <see cref="PrepareAsync"/> at the splash does both off the main thread. The same bytes come out on every run.
 /// </summary>
 public static class SoundBank
@@ -23,46 +25,35 @@ public static class SoundBank
     // How many dB above the music each effect sounds at the volume the game plays it at.
     static readonly EffectSound[] effects =
     {
-        new("click", MenuSounds.Click, 2),
-        new("ballExplosion", PlaySounds.BallExplosion, 7),
-        new("collectGem", PlaySounds.CollectGem, 3, CollectGemVolume),
-        new("nextLevel", PlaySounds.NextLevel, 5),
-        new("rewarded", MenuSounds.Rewarded, 5),
-        new("unlockBall", MenuSounds.UnlockBall, 5),
-        new("pickBall", MenuSounds.PickBall, 2),
-        new("noEnoughGem", MenuSounds.NoEnoughGem, 4),
-        new("buyItem", MenuSounds.BuyItem, 5),
-        new("tunnelSwitch", PlaySounds.TunnelSwitch, 4),
-        new("itemBoxCollect", PlaySounds.ItemBoxCollect, 5),
+        new("click", 0.06, MenuSounds.Click, 2),
+        new("ballExplosion", 1.1, PlaySounds.BallExplosion, 7),
+        new("collectGem", 0.2, PlaySounds.CollectGem, 3, CollectGemVolume),
+        new("nextLevel", 1.4, PlaySounds.NextLevel, 5),
+        new("rewarded", 1.3, MenuSounds.Rewarded, 5),
+        new("unlockBall", 1.5, MenuSounds.UnlockBall, 5),
+        new("pickBall", 0.2, MenuSounds.PickBall, 2),
+        new("noEnoughGem", 0.44, MenuSounds.NoEnoughGem, 4),
+        new("buyItem", 0.85, MenuSounds.BuyItem, 5),
+        new("tunnelSwitch", 1.1, PlaySounds.TunnelSwitch, 4),
+        new("itemBoxCollect", 0.7, PlaySounds.ItemBoxCollect, 5),
     };
 
-    static readonly Lazy<AudioClip>[] clips = MakeLazies();
+    static readonly AudioClip[] clips = Array.ConvertAll(effects, e => new AudioClip(e.Name, e.Frames, () => RenderSamples(e), SampleRate, 1));
     static readonly string[] names = Array.ConvertAll(effects, e => e.Name);
     static readonly object gate = new();
     static Task<AudioClip>? music;
 
-    static Lazy<AudioClip>[] MakeLazies()
-    {
-        var l = new Lazy<AudioClip>[effects.Length];
-        for (int i = 0; i < l.Length; i++)
-        {
-            var e = effects[i];
-            l[i] = new Lazy<AudioClip>(() => Render(e), LazyThreadSafetyMode.ExecutionAndPublication);
-        }
-        return l;
-    }
-
-    public static AudioClip Click => clips[0].Value;
-    public static AudioClip BallExplosion => clips[1].Value;
-    public static AudioClip CollectGem => clips[2].Value;
-    public static AudioClip NextLevel => clips[3].Value;
-    public static AudioClip Rewarded => clips[4].Value;
-    public static AudioClip UnlockBall => clips[5].Value;
-    public static AudioClip PickBall => clips[6].Value;
-    public static AudioClip NoEnoughGem => clips[7].Value;
-    public static AudioClip BuyItem => clips[8].Value;
-    public static AudioClip TunnelSwitch => clips[9].Value;
-    public static AudioClip ItemBoxCollect => clips[10].Value;
+    public static AudioClip Click => clips[0];
+    public static AudioClip BallExplosion => clips[1];
+    public static AudioClip CollectGem => clips[2];
+    public static AudioClip NextLevel => clips[3];
+    public static AudioClip Rewarded => clips[4];
+    public static AudioClip UnlockBall => clips[5];
+    public static AudioClip PickBall => clips[6];
+    public static AudioClip NoEnoughGem => clips[7];
+    public static AudioClip BuyItem => clips[8];
+    public static AudioClip TunnelSwitch => clips[9];
+    public static AudioClip ItemBoxCollect => clips[10];
 
     /// <summary>The music loop; waits for <see cref="MakeMusicAsync"/> (starting it, without a cache, if nobody has).</summary>
     public static AudioClip Music => MakeMusicAsync().GetAwaiter().GetResult();
@@ -88,12 +79,12 @@ public static class SoundBank
             return true;
         }
         int i = Array.IndexOf(names, name);
-        clip = i >= 0 ? clips[i].Value : null;
+        clip = i >= 0 ? clips[i] : null;
         return i >= 0;
     }
 
     /// <summary>Renders every effect now, on several cores (well under 100 ms), so none is made during play.</summary>
-    public static void LoadEffects() => Parallel.For(0, clips.Length, i => _ = clips[i].Value);
+    public static void LoadEffects() => Parallel.For(0, clips.Length, i => _ = clips[i].Samples);
 
     /// <summary>Makes every sound in the background (effects on several cores, music as <see cref="MakeMusicAsync"/>): call it at the splash.</summary>
     public static Task PrepareAsync(string? cacheFolder = null) => Task.WhenAll(Task.Run(LoadEffects), MakeMusicAsync(cacheFolder));
@@ -134,16 +125,22 @@ public static class SoundBank
     }
 
     /// <summary>A fresh render of one effect, bypassing the bank's copy (for tests and benchmarks).</summary>
-    internal static AudioClip RenderEffect(string name) => Render(effects[Array.IndexOf(names, name)]);
+    internal static AudioClip RenderEffect(string name)
+    {
+        var e = effects[Array.IndexOf(names, name)];
+        return new AudioClip(e.Name, RenderSamples(e), SampleRate, 1);
+    }
 
     internal static float VolumeOf(string name) => effects[Array.IndexOf(names, name)].Volume;
 
     internal static double AboveMusicOf(string name) => effects[Array.IndexOf(names, name)].AboveMusic;
 
     /// <summary>Cleans a recipe's output (DC, edge fades) and levels it against the music, never above the ceiling.</summary>
-    static AudioClip Render(EffectSound e)
+    static float[] RenderSamples(EffectSound e)
     {
-        var x = e.Recipe().Data;
+        var signal = e.NewSignal();
+        e.Recipe(signal);
+        var x = signal.Data;
         Pcm.RemoveDc(x, 1, SampleRate);
         Pcm.FadeEdges(x, 1, SampleRate, 0.0005, 0.008);
         var clip = new AudioClip(e.Name, x, SampleRate, 1);
@@ -153,6 +150,6 @@ public static class SoundBank
         if (peak > 0) gain = Math.Min(gain, Ceiling / peak);
         Pcm.Scale(x, (float)gain);
         Pcm.RoundTo16Bit(x);
-        return clip;
+        return x;
     }
 }

@@ -95,6 +95,32 @@ public class TransformTests : IDisposable
     }
 
     [Fact]
+    public void A_child_given_to_one_leaf_is_under_no_other_and_each_keeps_its_own_after_moves()
+    {
+        // Leaves share nothing a child could be put into: a child goes under the one it is given to only.
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var c = new SceneObject("c", a.Transform);
+        Assert.Equal(new[] { c.Transform }, a.Transform.Children);
+        Assert.Empty(b.Transform.Children);
+        Assert.Empty(c.Transform.Children);
+
+        c.Transform.SetParent(b.Transform);
+        Assert.Empty(a.Transform.Children);
+        Assert.Equal(new[] { c.Transform }, b.Transform.Children);
+        var d = new SceneObject("d", a.Transform);
+        Assert.Equal(new[] { d.Transform }, a.Transform.Children);
+        Assert.Equal(new[] { c.Transform }, b.Transform.Children);
+        Assert.Equal(0, new SceneObject("later").Transform.ChildCount);
+
+        SceneObject.Destroy(d);
+        host.Step();
+        Assert.Empty(a.Transform.Children);
+        Assert.Equal(new[] { c.Transform }, b.Transform.Children);
+        Assert.Equal(0, new SceneObject("after").Transform.ChildCount);
+    }
+
+    [Fact]
     public void Tags_compare_exactly()
     {
         var o = new SceneObject("o") { Tag = "Boost II" };

@@ -93,6 +93,42 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void Frame_after_frame_of_changes_reach_the_file_as_a_store_in_memory_holds_them()
+    {
+        // Each frame's changes go to the writer in a table that, once written, takes a later frame's changes: none
+        // may carry a value or a clearing into the frame after. Some frames wait for the write, others hand theirs
+        // over while the one before is still queued.
+        string path = Path.Combine(Directory.CreateDirectory(dir).FullName, "store.db");
+        var expected = new MemoryStore();
+        string[] keys = { "Diamond", "Name", "Best", "Volume" };
+        using (var s = SqliteStore.Open(path))
+        {
+            for (int frame = 1; frame <= 90; frame++)
+            {
+                foreach (IStore store in new IStore[] { s, expected })
+                {
+                    if (frame % 11 == 0) store.DeleteAll();
+                    if (frame % 2 == 0) store.SetInt("Diamond", frame);
+                    if (frame % 3 == 0) store.SetString("Name", "n" + frame);
+                    if (frame % 5 == 0) store.DeleteKey("Name");
+                    if (frame % 11 == 0 || frame % 13 == 0) store.SetInt("Best", frame);
+                    if (frame % 17 == 0) store.SetFloat("Volume", frame / 100f);
+                }
+                if (frame % 4 == 0) Assert.True(s.Flush(TimeSpan.FromSeconds(10)));
+                else s.Commit();
+            }
+        }
+        using (var s = SqliteStore.Open(path))
+            foreach (var key in keys)
+            {
+                Assert.Equal(expected.HasKey(key), s.HasKey(key));
+                Assert.Equal(expected.GetInt(key), s.GetInt(key));
+                Assert.Equal(expected.GetString(key), s.GetString(key));
+                Assert.Equal(expected.GetFloat(key), s.GetFloat(key));
+            }
+    }
+
+    [Fact]
     public void A_value_survives_the_writer_being_killed_right_after_the_write()
     {
         var p = Probe("write", dir, "BestDistance", "4321");
