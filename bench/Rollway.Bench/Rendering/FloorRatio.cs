@@ -23,7 +23,8 @@ namespace Rollway.Bench.Rendering;
 /// weigh a setting on its own. --tunnel-scale sets the size the tunnel is drawn at (1: straight onto the screen).
 /// The last lines give the time a frame spent sending the background target's draws (the target fills only once they
 /// are sent), the drawing thread's time a frame phase by phase (see <see cref="Phases"/>) and the CPU time a frame of the rasteriser's threads together and of the drawing thread, from Linux's
-/// per-thread figures (see <see cref="ThreadCpu"/>). The second series plays other frames of the run than the first
+/// per-thread figures (see <see cref="ThreadCpu"/>), and how many game frames took over 12 ms, with the textures uploaded and
+/// shader variants compiled at their first draw in the measured frames (none when everything was got ready ahead). The second series plays other frames of the run than the first
 /// (the game goes on between blocks), so a small difference between the two can be the frames' and not the setting's.
 /// </remarks>
 public static class FloorRatio
@@ -80,6 +81,8 @@ public static class FloorRatio
         var cpuFloor = new ThreadCpu.Sum();
         var cpuGame = new ThreadCpu.Sum();
         var cpuGameB = new ThreadCpu.Sum();
+        int uploadsBefore = host.Renderer.TexturesUploadedAtDraw, compilesBefore = host.Renderer.VariantsCompiledAtDraw;
+        int slow = 0;
         for (int r = 0; r < rounds; r++)
         {
             var before = ThreadCpu.Now();
@@ -107,6 +110,7 @@ public static class FloorRatio
                     long t0 = Stopwatch.GetTimestamp();
                     engine.RunFrame(dt, frame * dt);
                     into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    if (into[^1] > SlowFrameMs) slow++;
                     if (!b) { worldMs += host.Renderer.WorldMilliseconds; uiMs += host.Renderer.UiMilliseconds; presentMs += host.Renderer.PresentMilliseconds; backgroundMs += host.Renderer.BackgroundMilliseconds; phases.Add(host.Renderer); }
                     else { backgroundMsB += host.Renderer.BackgroundMilliseconds; phasesB.Add(host.Renderer); }
                 }
@@ -126,6 +130,7 @@ public static class FloorRatio
         Console.WriteLine($"background target's draws sent, mean: {backgroundMs / game.Count:0.000} ms{(second ? $" (second series {backgroundMsB / gameB.Count:0.000} ms)" : "")}");
         Console.WriteLine($"game frame by phase, median (mean): {phases}");
         if (second) Console.WriteLine($"second series by phase, median (mean): {phasesB}");
+        Console.WriteLine($"game frames over {SlowFrameMs} ms: {slow}; made ready at their first draw in those frames: {host.Renderer.TexturesUploadedAtDraw - uploadsBefore} textures uploaded, {host.Renderer.VariantsCompiledAtDraw - compilesBefore} shader variants compiled");
         if (cpuGame.Measured)
             Console.WriteLine($"CPU a frame, mean: rasteriser threads {cpuGame.RasterMs / game.Count:0.000} ms (floor {cpuFloor.RasterMs / floor.Count:0.000} ms), drawing thread {cpuGame.MainMs / game.Count:0.000} ms (floor {cpuFloor.MainMs / floor.Count:0.000} ms)");
         return 0;
@@ -153,6 +158,9 @@ public static class FloorRatio
         public override string ToString() =>
             values[0].Count == 0 ? "no frames" : string.Join(", ", Names.Select((n, i) => $"{n} {Percentile(values[i], 50):0.000} ({values[i].Average():0.000})")) + " ms";
     }
+
+    /// <summary>The longest a frame may take and still count as smooth (the 99th percentile's target).</summary>
+    const double SlowFrameMs = 12;
 
     static int Arg(string[] args, string name, int fallback, bool allowZero = false)
     {

@@ -15,6 +15,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     readonly RaylibShaders shaders = new();
     readonly DrawList draws = new();
     readonly ReducedTarget reduced = new();
+    readonly RaylibPreparation preparation = new();
     readonly Rl.MaterialMap* maps;
     Rl.Material scratch;
     int frame;
@@ -127,6 +128,32 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         screenCleared = true;
     }
 
+    /// <summary>Uploads the texture ahead of its first draw, one texture a frame, once it is made (see <see cref="RaylibPreparation"/>).</summary>
+    public void Prepare(Texture2D texture)
+    {
+        if (texture != null) preparation.Add(texture);
+    }
+
+    /// <summary>
+    /// Compiles the material's shader, uploads its textures once made and draws it once as a triangle of no area in
+    /// the pass it will be drawn in, a step a frame, so that its first real draw finds everything ready (see
+    /// <see cref="RaylibPreparation"/>).
+    /// </summary>
+    public void Prepare(Material material, bool reduced)
+    {
+        if (material != null) preparation.Add(material, reduced);
+    }
+
+    /// <summary>
+    /// Textures uploaded, and shader variants compiled, in the middle of a frame's draws because a draw needed them
+    /// (not got ready ahead), since the renderer was made: each such first draw costs its frame several milliseconds.
+    /// </summary>
+    public int TexturesUploadedAtDraw { get; private set; }
+    public int VariantsCompiledAtDraw { get; private set; }
+
+    /// <summary>Textures and materials asked for by <see cref="Prepare(Material, bool)"/> and <see cref="Prepare(Texture2D)"/> not got ready yet.</summary>
+    public int PreparationsPending => preparation.Pending;
+
     /// <summary>Draw calls of the last frame's world pass.</summary>
     public int DrawCalls { get; private set; }
 
@@ -157,6 +184,9 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     public void RenderFrame(GameEngine engine)
     {
         frame++;
+        // Before any draw: an upload between a frame's draws waits for the rasteriser to finish what it was given.
+        preparation.Step(engine, textures, shaders);
+        int uploadsBefore = textures.UploadedAtDraw, compilesBefore = shaders.Compiled;
         Rl.Raylib.BeginDrawing();
         var camera = Camera.Main;
         var background = camera != null ? camera.BackgroundColor : Color.Black;
@@ -182,6 +212,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             LastCaptureSaved = Capture(CapturePath);
             CapturePath = null;
         }
+        TexturesUploadedAtDraw += textures.UploadedAtDraw - uploadsBefore;
+        VariantsCompiledAtDraw += shaders.Compiled - compilesBefore;
         Store.AwaitWritten(); // nothing is shown that a killed process would not keep
         Rl.Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
@@ -245,7 +277,12 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             var t = trails[i];
             t.Sample(now);
             var mat = t.MaterialOrDefault();
-            if (mat == null || !t.BuildMesh(eye, now)) continue;
+            if (mat == null) continue;
+            if (!t.BuildMesh(eye, now))
+            {
+                preparation.AddTrail(mat);
+                continue;
+            }
             var center = t.Mesh.Bounds.Center;
             draws.Add(new DrawItem { Mesh = t.Mesh, SubMesh = 0, Material = mat, World = Matrix4x4.Identity, Queue = mat.RenderQueue, Distance = Vector3.DistanceSquared(center, eye) });
         }
@@ -268,6 +305,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         // transparent ones. The screen is cleared only after the target's draws (see ClearAfterBackground).
         long b0 = Stopwatch.GetTimestamp();
         bool layered = reducedScale < 1f && draws.AnyReduced && DrawReduced(camera, w, h, now);
+        if (reducedScale >= 1f) preparation.MoveReducedToScreen();
         long b1 = Stopwatch.GetTimestamp();
         BackgroundMilliseconds = Stopwatch.GetElapsedTime(b0, b1).TotalMilliseconds;
         OpaqueMilliseconds = CompositeMilliseconds = 0;
@@ -283,6 +321,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
                 CompositeMilliseconds = Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
                 cull = null; blend = null; zwrite = null;
             }
+            // Here the rasteriser has the frame's opaque part to fill: its compiler's time for a coming material goes in beside it.
+            if (i == draws.FirstTransparent) DrawPrepared(false, in globals);
             if (i == draws.Count) break;
             ref var item = ref draws[i];
             if (item.Reduced && layered) continue;
@@ -313,13 +353,25 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             ref var item = ref draws[i];
             if (item.Reduced) Draw(ref item, in g, -frame);
         }
+        DrawPrepared(true, in g);
         reduced.End(w, h);
         if (SubmitBackgroundEarly) GlFlush();
         cull = null; blend = null; zwrite = null;
         return true;
     }
 
-    void Draw(ref DrawItem item, in Globals g, int tag)
+    /// <summary>One material asked for by <see cref="Prepare(Material, bool)"/> drawn as a point, when one is ready for this pass.</summary>
+    void DrawPrepared(bool intoTarget, in Globals g)
+    {
+        if (!preparation.TakeReady(intoTarget, shaders, out var mesh, out var material)) return;
+        // The target's draws go to the rasteriser first, so that its threads fill them while the compiler works here.
+        if (intoTarget && SubmitBackgroundEarly) { Rl.Rlgl.DrawRenderBatchActive(); GlFlush(); }
+        var item = new DrawItem { Mesh = mesh, SubMesh = 0, Material = material, World = Matrix4x4.Identity, Queue = material.RenderQueue };
+        Draw(ref item, in g, intoTarget ? -frame : frame, shows: false);
+        Rl.Rlgl.DrawRenderBatchActive();
+    }
+
+    void Draw(ref DrawItem item, in Globals g, int tag, bool shows = true)
     {
         var material = item.Material;
         var variant = shaders.Get(material);
@@ -351,12 +403,12 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         for (int s = 0; s < samplers.Length; s++)
         {
             ref var bind = ref samplers[s];
-            var tex = material.TryGet(bind.Id, out var e) && e.Texture != null ? textures.Get(e.Texture) : textures.BuiltIn(bind.DefaultTexture);
+            var tex = material.TryGet(bind.Id, out var e) && e.Texture != null ? textures.Get(e.Texture, shows) : textures.BuiltIn(bind.DefaultTexture);
             maps[bind.Slot].Texture = tex;
         }
         scratch.Shader = program;
         Rl.Raylib.DrawMesh(sub.Mesh, scratch, RaylibConvert.ToRl(item.World));
-        DrawCalls++;
+        if (shows) DrawCalls++;
     }
 
     void SetState(Material m)
