@@ -276,6 +276,43 @@ public class RenderingTests(WindowFixture window)
         }
     }
 
+    [DisplayFact]
+    public void A_frame_shown_only_when_the_next_is_drawn_draws_the_same_pixels_and_a_paced_one_is_shown_before_its_wait()
+    {
+        // The next frame's list is made before the frame before is shown, and its preparations after: none of it may
+        // change what a frame draws, a frame at a paced rate must not wait unshown, and none is left unshown at the end.
+        var host = window.Host;
+        bool was = host.PresentLateUncapped;
+        Pixels late, plain;
+        try
+        {
+            host.PresentLateUncapped = true;
+            late = window.Draw(BoxesBeforeAndBehindAReducedWall, frames: 4);
+            Assert.True(host.Renderer.FramePending, "at an uncapped rate the frame drawn was shown at once");
+            host.PresentLateUncapped = false;
+            plain = window.Draw(BoxesBeforeAndBehindAReducedWall, frames: 4);
+            Assert.False(host.Renderer.FramePending, "a frame was left unshown with late showing off");
+
+            host.PresentLateUncapped = true;
+            window.Draw(BoxesBeforeAndBehindAReducedWall, frames: 2);
+            Assert.True(host.Renderer.FramePending);
+            host.TargetFrameRate = 1000;
+            host.RunFrame();
+            Assert.False(host.Renderer.FramePending, "a paced frame waited unshown");
+        }
+        finally
+        {
+            host.PresentLateUncapped = was;
+            host.TargetFrameRate = 0;
+        }
+        Assert.True(late.Count(0, 0, W, H, IsRed) > 0, "the box before the background was not drawn");
+        int differ = 0;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+                if (!late.At(x, y).Equals(plain.At(x, y))) differ++;
+        Assert.True(differ == 0, $"{differ} pixels differ between showing each frame when the next is drawn and at once");
+    }
+
     /// <summary>Moves its object far off to the side from the second frame on.</summary>
     sealed class StepAside : Behaviour
     {

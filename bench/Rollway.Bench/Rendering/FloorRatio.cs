@@ -12,14 +12,16 @@ namespace Rollway.Bench.Rendering;
 /// percentiles and the ratio of the medians.
 /// </summary>
 /// <remarks>
-/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--flush N] [--cull 0|1] [--clear-after 0|1] [--submit-target 0|1] [--flush-b N] [--cull-b 0|1] [--clear-after-b 0|1] [--submit-target-b 0|1] [--tunnel-scale F] [--screenshot FILE]</c>
+/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--flush N] [--cull 0|1] [--clear-after 0|1] [--submit-target 0|1] [--present-late 0|1] [--flush-b N] [--cull-b 0|1] [--clear-after-b 0|1] [--submit-target-b 0|1] [--present-late-b 0|1] [--tunnel-scale F] [--screenshot FILE]</c>
 /// under xvfb-run (LP_NUM_THREADS=8 for the frame budget's figures). With --screenshot the first drawn game frame
 /// (frame ahead + 61 of the run) is saved, to compare builds picture by picture. --flush, --cull and --clear-after
 /// set the renderer's flush interval, off-screen culling and whether the screen is cleared after the background
 /// target (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.ClearAfterBackground"/>), --submit-target whether the
 /// target's draws, and the target laid in, are flushed to the rasteriser as soon as they are sent
-/// (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.SubmitBackgroundEarly"/>); --flush-b, --cull-b,
-/// --clear-after-b or --submit-target-b add a third series with those settings, taken in the same rounds, and its ratio to the first, to
+/// (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.SubmitBackgroundEarly"/>), --present-late whether a frame is
+/// shown only when the next one is drawn, after its update (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.PresentLate"/>;
+/// a frame's time then holds the showing of the one before); --flush-b, --cull-b,
+/// --clear-after-b, --submit-target-b or --present-late-b add a third series with those settings, taken in the same rounds, and its ratio to the first, to
 /// weigh a setting on its own. --tunnel-scale sets the size the tunnel is drawn at (1: straight onto the screen).
 /// The last lines give the time a frame spent sending the background target's draws (the target fills only once they
 /// are sent), the drawing thread's time a frame phase by phase (see <see cref="Phases"/>) and the CPU time a frame of the rasteriser's threads together and of the drawing thread, from Linux's
@@ -43,15 +45,18 @@ public static class FloorRatio
         bool cullA = Arg(args, "--cull", host.Renderer.Cull ? 1 : 0, allowZero: true) != 0;
         bool clearA = Arg(args, "--clear-after", host.Renderer.ClearAfterBackground ? 1 : 0, allowZero: true) != 0;
         bool submitA = Arg(args, "--submit-target", host.Renderer.SubmitBackgroundEarly ? 1 : 0, allowZero: true) != 0;
+        bool lateA = Arg(args, "--present-late", host.PresentLateUncapped ? 1 : 0, allowZero: true) != 0;
         int flushB = Arg(args, "--flush-b", flushA, allowZero: true);
         bool cullB = Arg(args, "--cull-b", cullA ? 1 : 0, allowZero: true) != 0;
         bool clearB = Arg(args, "--clear-after-b", clearA ? 1 : 0, allowZero: true) != 0;
         bool submitB = Arg(args, "--submit-target-b", submitA ? 1 : 0, allowZero: true) != 0;
-        bool second = flushB != flushA || cullB != cullA || clearB != clearA || submitB != submitA;
+        bool lateB = Arg(args, "--present-late-b", lateA ? 1 : 0, allowZero: true) != 0;
+        bool second = flushB != flushA || cullB != cullA || clearB != clearA || submitB != submitA || lateB != lateA;
         host.Renderer.FlushEvery = flushA;
         host.Renderer.Cull = cullA;
         host.Renderer.ClearAfterBackground = clearA;
         host.Renderer.SubmitBackgroundEarly = submitA;
+        host.Renderer.PresentLate = lateA;
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--tunnel-scale" && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out float scale))
                 host.Renderer.ReducedScale = scale;
@@ -85,6 +90,8 @@ public static class FloorRatio
         int slow = 0;
         for (int r = 0; r < rounds; r++)
         {
+            // A game frame left to be shown goes before the empty ones (and is not counted with them).
+            host.Renderer.PresentPending();
             var before = ThreadCpu.Now();
             for (int i = 0; i < block; i++)
             {
@@ -103,6 +110,8 @@ public static class FloorRatio
                 host.Renderer.Cull = b ? cullB : cullA;
                 host.Renderer.ClearAfterBackground = b ? clearB : clearA;
                 host.Renderer.SubmitBackgroundEarly = b ? submitB : submitA;
+                host.Renderer.PresentPending();
+                host.Renderer.PresentLate = b ? lateB : lateA;
                 var into = b ? gameB : game;
                 var start = ThreadCpu.Now();
                 for (int i = 0; i < block; i++, frame++)
@@ -125,7 +134,7 @@ public static class FloorRatio
         if (second)
         {
             double bm = Percentile(gameB, 50);
-            Console.WriteLine($"game, flush {flushB} cull {(cullB ? 1 : 0)} clear-after {(clearB ? 1 : 0)} submit-target {(submitB ? 1 : 0)}:  median {bm:0.000} ms, p99 {Percentile(gameB, 99):0.000} ms (against flush {flushA} cull {(cullA ? 1 : 0)} clear-after {(clearA ? 1 : 0)} submit-target {(submitA ? 1 : 0)}: {gm / bm:0.000}); CPU a frame, mean: rasteriser threads {cpuGameB.RasterMs / gameB.Count:0.000} ms, drawing thread {cpuGameB.MainMs / gameB.Count:0.000} ms");
+            Console.WriteLine($"game, flush {flushB} cull {(cullB ? 1 : 0)} clear-after {(clearB ? 1 : 0)} submit-target {(submitB ? 1 : 0)} present-late {(lateB ? 1 : 0)}:  median {bm:0.000} ms, p99 {Percentile(gameB, 99):0.000} ms (against flush {flushA} cull {(cullA ? 1 : 0)} clear-after {(clearA ? 1 : 0)} submit-target {(submitA ? 1 : 0)} present-late {(lateA ? 1 : 0)}: {gm / bm:0.000}); CPU a frame, mean: rasteriser threads {cpuGameB.RasterMs / gameB.Count:0.000} ms, drawing thread {cpuGameB.MainMs / gameB.Count:0.000} ms");
         }
         Console.WriteLine($"background target's draws sent, mean: {backgroundMs / game.Count:0.000} ms{(second ? $" (second series {backgroundMsB / gameB.Count:0.000} ms)" : "")}");
         Console.WriteLine($"game frame by phase, median (mean): {phases}");

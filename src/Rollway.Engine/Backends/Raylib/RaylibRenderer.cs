@@ -118,6 +118,30 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     /// </summary>
     public bool SubmitBackgroundEarly { get; set; } = true;
 
+    /// <summary>
+    /// Hand a drawn frame to the rasteriser and show it only when the next one is drawn, once that one's game update
+    /// has run and its draw list is made (off unless the host turns it on, as the window host does at an uncapped
+    /// frame rate): the showing waits for the rasteriser to finish the frame, and the drawing thread meanwhile does
+    /// the next frame's work instead of waiting. What is drawn, and the order of the game's work against its input
+    /// and time, are the same; the picture reaches the window that much later within the next frame.
+    /// </summary>
+    public bool PresentLate { get; set; }
+
+    bool presentPending;
+
+    /// <summary>True while a drawn frame waits to be shown (see <see cref="PresentLate"/>).</summary>
+    public bool FramePending => presentPending;
+
+    /// <summary>Shows the frame drawn last, if <see cref="PresentLate"/> left it to be shown; nothing otherwise.</summary>
+    public void PresentPending()
+    {
+        if (!presentPending) return;
+        presentPending = false;
+        long t0 = Stopwatch.GetTimestamp();
+        Rl.Raylib.EndDrawing();
+        PresentMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
     void ClearScreen(Color background)
     {
         Rl.Rlgl.DrawRenderBatchActive();
@@ -184,17 +208,23 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     public void RenderFrame(GameEngine engine)
     {
         frame++;
+        var camera = Camera.Main;
+        // The draw list is the drawing thread's own work: made while the rasteriser may still fill the frame before.
+        long t0 = Stopwatch.GetTimestamp();
+        bool listed = camera != null && ListDraws(camera);
+        long tList = Stopwatch.GetTimestamp();
+        PresentMilliseconds = 0;
+        PresentPending();
         // Before any draw: an upload between a frame's draws waits for the rasteriser to finish what it was given.
         preparation.Step(engine, textures, shaders);
         int uploadsBefore = textures.UploadedAtDraw, compilesBefore = shaders.Compiled;
         Rl.Raylib.BeginDrawing();
-        var camera = Camera.Main;
         var background = camera != null ? camera.BackgroundColor : Color.Black;
         screenCleared = false;
         if (!ClearAfterBackground || camera == null) ClearScreen(background);
         DrawCalls = 0;
-        long t0 = Stopwatch.GetTimestamp();
-        if (camera != null) DrawWorld(camera);
+        long tSend = Stopwatch.GetTimestamp();
+        if (listed) DrawWorld(camera!);
         if (!screenCleared) ClearScreen(background);
         long t1 = Stopwatch.GetTimestamp();
 
@@ -215,11 +245,18 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         TexturesUploadedAtDraw += textures.UploadedAtDraw - uploadsBefore;
         VariantsCompiledAtDraw += shaders.Compiled - compilesBefore;
         Store.AwaitWritten(); // nothing is shown that a killed process would not keep
-        Rl.Raylib.EndDrawing();
+        if (PresentLate)
+        {
+            Rl.Rlgl.DrawRenderBatchActive();
+            GlFlush();
+            presentPending = true;
+        }
+        else Rl.Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
-        WorldMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        // The list's time counts with the world's; the time showing the frame before took is not the world's.
+        WorldMilliseconds = Stopwatch.GetElapsedTime(t0, tList).TotalMilliseconds + Stopwatch.GetElapsedTime(tSend, t1).TotalMilliseconds;
         UiMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-        PresentMilliseconds = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        if (!PresentLate) PresentMilliseconds = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
         if (frame % 600 == 0) { meshes.Sweep(); textures.Sweep(); }
     }
 
@@ -248,10 +285,11 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         finally { Rl.Raylib.UnloadImage(image); }
     }
 
-    void DrawWorld(Camera camera)
+    /// <summary>The frame's draw list, culled and sorted (no GL call); false when there is no registry to draw from.</summary>
+    bool ListDraws(Camera camera)
     {
         var registry = RenderRegistry.Current;
-        if (registry == null) return;
+        if (registry == null) return false;
         int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
         var eye = camera.Transform.DrawnPosition;
         float now = GameTime.Time;
@@ -287,6 +325,15 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             draws.Add(new DrawItem { Mesh = t.Mesh, SubMesh = 0, Material = mat, World = Matrix4x4.Identity, Queue = mat.RenderQueue, Distance = Vector3.DistanceSquared(center, eye) });
         }
         draws.Sort();
+        return true;
+    }
+
+    void DrawWorld(Camera camera)
+    {
+        int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
+        float now = GameTime.Time;
+        var projection = camera.ProjectionMatrix(h > 0 ? w / (float)h : 1f);
+        var view = camera.DrawnViewMatrix();
 
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
@@ -509,6 +556,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
 
     public void Dispose()
     {
+        PresentPending();
         Painter.Dispose();
         reduced.Dispose();
         shaders.Dispose();
