@@ -205,6 +205,114 @@ public class RenderingTests(WindowFixture window)
         Assert.True(differ == 0, $"{differ} pixels differ between handing the target over early and leaving it queued");
     }
 
+    [DisplayFact]
+    public void A_material_got_ready_ahead_is_not_made_here_shows_nothing_meanwhile_and_needs_nothing_at_its_first_draw()
+    {
+        // A coming look's material, in the background target and on the screen: its texture still being made, then
+        // made; the frames meanwhile are the scene's own, pixel for pixel, and its first draw uploads and compiles
+        // nothing. A shader of its own, so that no earlier test has compiled its variant.
+        string source = File.ReadAllText(Path.Combine(Shader.Folder, "Unlit/Texture" + Shader.Extension));
+        foreach (bool reduced in new[] { true, false })
+        {
+            int made = 0;
+            var tex = Texture2D.Deferred("coming", () =>
+            {
+                Interlocked.Increment(ref made);
+                var t = new Texture2D(2, 2) { Filter = TextureFilter.Point };
+                Array.Fill(t.Pixels, new Color32(0, 0, 255));
+                t.Apply();
+                return t;
+            });
+            var coming = new Material(Shader.FromSource($"Test/Coming{(reduced ? "Behind" : "Before")}", source)) { MainTexture = tex };
+            MeshRenderer? shown = null;
+            Pixels Frame(WindowHost h)
+            {
+                string path = Path.Combine(Path.GetTempPath(), $"rollway-e2e-{Environment.ProcessId}-coming.png");
+                h.CaptureNextFrame(path);
+                h.RunFrame();
+                try { return Pixels.Load(path); }
+                finally { File.Delete(path); }
+            }
+            var plain = window.Draw(BoxesBeforeAndBehindAReducedWall);
+            var host = window.Fresh();
+            host.Engine.Scenes.Register("coming", () =>
+            {
+                BoxesBeforeAndBehindAReducedWall();
+                shown = Thing(Primitives.Cube(), coming, new Vector3(0, 3, 9)).Required<MeshRenderer>();
+                shown.ReducedResolution = reduced;
+                shown.Enabled = false;
+            });
+            host.Engine.Scenes.Load("coming");
+            host.RunFrame();
+            var renderer = host.Renderer;
+            renderer.Prepare(coming, reduced);
+            for (int i = 0; i < 5; i++) host.RunFrame();
+            Assert.True(made == 0, "the renderer made a texture itself instead of waiting for it to be made");
+            Assert.True(renderer.PreparationsPending > 0, "the material was counted ready while its texture was not made");
+            Task.Run(tex.Make).Wait();
+            // Every frame until it is ready is looked at: the one that draws it unseen among them.
+            for (int frame = 0; renderer.PreparationsPending > 0; frame++)
+            {
+                Assert.True(frame < 10, $"still {renderer.PreparationsPending} to get ready after {frame} frames");
+                var meanwhile = Frame(host);
+                int differ = 0;
+                for (int y = 0; y < H; y++)
+                    for (int x = 0; x < W; x++)
+                        if (!meanwhile.At(x, y).Equals(plain.At(x, y))) differ++;
+                Assert.True(differ == 0, $"{differ} pixels differ from the scene's own while the material was got ready {(reduced ? "in the target" : "on the screen")}");
+            }
+            // The game may still read a texture it has not drawn yet (a look's average colour): its pixels stay until then.
+            Assert.Equal(new Color32(0, 0, 255), tex.GetPixel(1, 1));
+            Assert.Equal(1, made);
+
+            int uploads = renderer.TexturesUploadedAtDraw, compiles = renderer.VariantsCompiledAtDraw;
+            shown.Wired().Enabled = true;
+            var first = Frame(host);
+            Assert.Equal((uploads, compiles), (renderer.TexturesUploadedAtDraw, renderer.VariantsCompiledAtDraw));
+            Assert.True(first.Count(0, 0, W, H, IsBlue) > 100, $"the material got ready {(reduced ? "in the target" : "on the screen")} did not show at its first draw");
+            // After it, they go as with any texture drawn: read again, they are made again.
+            Assert.Equal(new Color32(0, 0, 255), tex.GetPixel(1, 1));
+            Assert.Equal(2, made);
+        }
+    }
+
+    [DisplayFact]
+    public void A_frame_shown_only_when_the_next_is_drawn_draws_the_same_pixels_and_a_paced_one_is_shown_before_its_wait()
+    {
+        // The next frame's list is made before the frame before is shown, and its preparations after: none of it may
+        // change what a frame draws, a frame at a paced rate must not wait unshown, and none is left unshown at the end.
+        var host = window.Host;
+        bool was = host.PresentLateUncapped;
+        Pixels late, plain;
+        try
+        {
+            host.PresentLateUncapped = true;
+            late = window.Draw(BoxesBeforeAndBehindAReducedWall, frames: 4);
+            Assert.True(host.Renderer.FramePending, "at an uncapped rate the frame drawn was shown at once");
+            host.PresentLateUncapped = false;
+            plain = window.Draw(BoxesBeforeAndBehindAReducedWall, frames: 4);
+            Assert.False(host.Renderer.FramePending, "a frame was left unshown with late showing off");
+
+            host.PresentLateUncapped = true;
+            window.Draw(BoxesBeforeAndBehindAReducedWall, frames: 2);
+            Assert.True(host.Renderer.FramePending);
+            host.TargetFrameRate = 1000;
+            host.RunFrame();
+            Assert.False(host.Renderer.FramePending, "a paced frame waited unshown");
+        }
+        finally
+        {
+            host.PresentLateUncapped = was;
+            host.TargetFrameRate = 0;
+        }
+        Assert.True(late.Count(0, 0, W, H, IsRed) > 0, "the box before the background was not drawn");
+        int differ = 0;
+        for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+                if (!late.At(x, y).Equals(plain.At(x, y))) differ++;
+        Assert.True(differ == 0, $"{differ} pixels differ between showing each frame when the next is drawn and at once");
+    }
+
     /// <summary>Moves its object far off to the side from the second frame on.</summary>
     sealed class StepAside : Behaviour
     {

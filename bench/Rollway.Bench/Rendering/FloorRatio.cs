@@ -12,18 +12,21 @@ namespace Rollway.Bench.Rendering;
 /// percentiles and the ratio of the medians.
 /// </summary>
 /// <remarks>
-/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--flush N] [--cull 0|1] [--clear-after 0|1] [--submit-target 0|1] [--flush-b N] [--cull-b 0|1] [--clear-after-b 0|1] [--submit-target-b 0|1] [--tunnel-scale F] [--screenshot FILE]</c>
+/// <c>dotnet run -c Release --project bench/Rollway.Bench -- floor-ratio [--rounds N] [--block N] [--ahead N] [--flush N] [--cull 0|1] [--clear-after 0|1] [--submit-target 0|1] [--present-late 0|1] [--flush-b N] [--cull-b 0|1] [--clear-after-b 0|1] [--submit-target-b 0|1] [--present-late-b 0|1] [--tunnel-scale F] [--screenshot FILE]</c>
 /// under xvfb-run (LP_NUM_THREADS=8 for the frame budget's figures). With --screenshot the first drawn game frame
 /// (frame ahead + 61 of the run) is saved, to compare builds picture by picture. --flush, --cull and --clear-after
 /// set the renderer's flush interval, off-screen culling and whether the screen is cleared after the background
 /// target (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.ClearAfterBackground"/>), --submit-target whether the
 /// target's draws, and the target laid in, are flushed to the rasteriser as soon as they are sent
-/// (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.SubmitBackgroundEarly"/>); --flush-b, --cull-b,
-/// --clear-after-b or --submit-target-b add a third series with those settings, taken in the same rounds, and its ratio to the first, to
+/// (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.SubmitBackgroundEarly"/>), --present-late whether a frame is
+/// shown only when the next one is drawn, after its update (<see cref="Rollway.Engine.Backends.Raylib.RaylibRenderer.PresentLate"/>;
+/// a frame's time then holds the showing of the one before); --flush-b, --cull-b,
+/// --clear-after-b, --submit-target-b or --present-late-b add a third series with those settings, taken in the same rounds, and its ratio to the first, to
 /// weigh a setting on its own. --tunnel-scale sets the size the tunnel is drawn at (1: straight onto the screen).
 /// The last lines give the time a frame spent sending the background target's draws (the target fills only once they
 /// are sent), the drawing thread's time a frame phase by phase (see <see cref="Phases"/>) and the CPU time a frame of the rasteriser's threads together and of the drawing thread, from Linux's
-/// per-thread figures (see <see cref="ThreadCpu"/>). The second series plays other frames of the run than the first
+/// per-thread figures (see <see cref="ThreadCpu"/>), and how many game frames took over 12 ms, with the textures uploaded and
+/// shader variants compiled at their first draw in the measured frames (none when everything was got ready ahead). The second series plays other frames of the run than the first
 /// (the game goes on between blocks), so a small difference between the two can be the frames' and not the setting's.
 /// </remarks>
 public static class FloorRatio
@@ -42,15 +45,18 @@ public static class FloorRatio
         bool cullA = Arg(args, "--cull", host.Renderer.Cull ? 1 : 0, allowZero: true) != 0;
         bool clearA = Arg(args, "--clear-after", host.Renderer.ClearAfterBackground ? 1 : 0, allowZero: true) != 0;
         bool submitA = Arg(args, "--submit-target", host.Renderer.SubmitBackgroundEarly ? 1 : 0, allowZero: true) != 0;
+        bool lateA = Arg(args, "--present-late", host.PresentLateUncapped ? 1 : 0, allowZero: true) != 0;
         int flushB = Arg(args, "--flush-b", flushA, allowZero: true);
         bool cullB = Arg(args, "--cull-b", cullA ? 1 : 0, allowZero: true) != 0;
         bool clearB = Arg(args, "--clear-after-b", clearA ? 1 : 0, allowZero: true) != 0;
         bool submitB = Arg(args, "--submit-target-b", submitA ? 1 : 0, allowZero: true) != 0;
-        bool second = flushB != flushA || cullB != cullA || clearB != clearA || submitB != submitA;
+        bool lateB = Arg(args, "--present-late-b", lateA ? 1 : 0, allowZero: true) != 0;
+        bool second = flushB != flushA || cullB != cullA || clearB != clearA || submitB != submitA || lateB != lateA;
         host.Renderer.FlushEvery = flushA;
         host.Renderer.Cull = cullA;
         host.Renderer.ClearAfterBackground = clearA;
         host.Renderer.SubmitBackgroundEarly = submitA;
+        host.Renderer.PresentLate = lateA;
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--tunnel-scale" && float.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out float scale))
                 host.Renderer.ReducedScale = scale;
@@ -80,8 +86,12 @@ public static class FloorRatio
         var cpuFloor = new ThreadCpu.Sum();
         var cpuGame = new ThreadCpu.Sum();
         var cpuGameB = new ThreadCpu.Sum();
+        int uploadsBefore = host.Renderer.TexturesUploadedAtDraw, compilesBefore = host.Renderer.VariantsCompiledAtDraw;
+        int slow = 0;
         for (int r = 0; r < rounds; r++)
         {
+            // A game frame left to be shown goes before the empty ones (and is not counted with them).
+            host.Renderer.PresentPending();
             var before = ThreadCpu.Now();
             for (int i = 0; i < block; i++)
             {
@@ -100,6 +110,8 @@ public static class FloorRatio
                 host.Renderer.Cull = b ? cullB : cullA;
                 host.Renderer.ClearAfterBackground = b ? clearB : clearA;
                 host.Renderer.SubmitBackgroundEarly = b ? submitB : submitA;
+                host.Renderer.PresentPending();
+                host.Renderer.PresentLate = b ? lateB : lateA;
                 var into = b ? gameB : game;
                 var start = ThreadCpu.Now();
                 for (int i = 0; i < block; i++, frame++)
@@ -107,6 +119,7 @@ public static class FloorRatio
                     long t0 = Stopwatch.GetTimestamp();
                     engine.RunFrame(dt, frame * dt);
                     into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    if (into[^1] > SlowFrameMs) slow++;
                     if (!b) { worldMs += host.Renderer.WorldMilliseconds; uiMs += host.Renderer.UiMilliseconds; presentMs += host.Renderer.PresentMilliseconds; backgroundMs += host.Renderer.BackgroundMilliseconds; phases.Add(host.Renderer); }
                     else { backgroundMsB += host.Renderer.BackgroundMilliseconds; phasesB.Add(host.Renderer); }
                 }
@@ -121,11 +134,12 @@ public static class FloorRatio
         if (second)
         {
             double bm = Percentile(gameB, 50);
-            Console.WriteLine($"game, flush {flushB} cull {(cullB ? 1 : 0)} clear-after {(clearB ? 1 : 0)} submit-target {(submitB ? 1 : 0)}:  median {bm:0.000} ms, p99 {Percentile(gameB, 99):0.000} ms (against flush {flushA} cull {(cullA ? 1 : 0)} clear-after {(clearA ? 1 : 0)} submit-target {(submitA ? 1 : 0)}: {gm / bm:0.000}); CPU a frame, mean: rasteriser threads {cpuGameB.RasterMs / gameB.Count:0.000} ms, drawing thread {cpuGameB.MainMs / gameB.Count:0.000} ms");
+            Console.WriteLine($"game, flush {flushB} cull {(cullB ? 1 : 0)} clear-after {(clearB ? 1 : 0)} submit-target {(submitB ? 1 : 0)} present-late {(lateB ? 1 : 0)}:  median {bm:0.000} ms, p99 {Percentile(gameB, 99):0.000} ms (against flush {flushA} cull {(cullA ? 1 : 0)} clear-after {(clearA ? 1 : 0)} submit-target {(submitA ? 1 : 0)} present-late {(lateA ? 1 : 0)}: {gm / bm:0.000}); CPU a frame, mean: rasteriser threads {cpuGameB.RasterMs / gameB.Count:0.000} ms, drawing thread {cpuGameB.MainMs / gameB.Count:0.000} ms");
         }
         Console.WriteLine($"background target's draws sent, mean: {backgroundMs / game.Count:0.000} ms{(second ? $" (second series {backgroundMsB / gameB.Count:0.000} ms)" : "")}");
         Console.WriteLine($"game frame by phase, median (mean): {phases}");
         if (second) Console.WriteLine($"second series by phase, median (mean): {phasesB}");
+        Console.WriteLine($"game frames over {SlowFrameMs} ms: {slow}; made ready at their first draw in those frames: {host.Renderer.TexturesUploadedAtDraw - uploadsBefore} textures uploaded, {host.Renderer.VariantsCompiledAtDraw - compilesBefore} shader variants compiled");
         if (cpuGame.Measured)
             Console.WriteLine($"CPU a frame, mean: rasteriser threads {cpuGame.RasterMs / game.Count:0.000} ms (floor {cpuFloor.RasterMs / floor.Count:0.000} ms), drawing thread {cpuGame.MainMs / game.Count:0.000} ms (floor {cpuFloor.MainMs / floor.Count:0.000} ms)");
         return 0;
@@ -153,6 +167,9 @@ public static class FloorRatio
         public override string ToString() =>
             values[0].Count == 0 ? "no frames" : string.Join(", ", Names.Select((n, i) => $"{n} {Percentile(values[i], 50):0.000} ({values[i].Average():0.000})")) + " ms";
     }
+
+    /// <summary>The longest a frame may take and still count as smooth (the 99th percentile's target).</summary>
+    const double SlowFrameMs = 12;
 
     static int Arg(string[] args, string name, int fallback, bool allowZero = false)
     {

@@ -98,9 +98,14 @@ public sealed class Texture2D
         if (pixels == null && GpuHandle == null) Remake();
     }
 
-    /// <summary><see cref="Prepare"/> on a background thread; a maker that fails is logged, not thrown.</summary>
+    /// <summary>
+    /// <see cref="Prepare"/> on a background thread; a maker that fails is logged, not thrown. The running engine's
+    /// renderer is told too (<see cref="IRenderSystem.Prepare(Texture2D)"/>), so that it uploads the texture once made,
+    /// before its first draw: call it on the game's thread.
+    /// </summary>
     public Task PrepareInBackground()
     {
+        if (GpuHandle == null) GameEngine.Current?.Renderer?.Prepare(this);
         if (pending == null && (pixels != null || GpuHandle != null)) return Task.CompletedTask;
         return Task.Run(() =>
         {

@@ -10,6 +10,19 @@ public interface IFixedStepSystem
 public interface IRenderSystem
 {
     void RenderFrame(GameEngine engine);
+
+    /// <summary>
+    /// Says that a texture will be drawn soon: a renderer may upload it over the coming frames, once it is made, so
+    /// that the frame that first draws it does not pay for it. Nothing by default.
+    /// </summary>
+    void Prepare(Texture2D texture) { }
+
+    /// <summary>
+    /// Says that a material will be drawn soon, into the background target when <paramref name="reduced"/> (as by a
+    /// <see cref="MeshRenderer.ReducedResolution"/> renderer): a renderer may get its shader, textures and the
+    /// driver's code for them ready over the coming frames, drawing nothing. Nothing by default.
+    /// </summary>
+    void Prepare(Material material, bool reduced) { }
 }
 
 /// <summary>

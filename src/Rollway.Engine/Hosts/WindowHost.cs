@@ -85,6 +85,13 @@ public sealed class WindowHost : IDisposable
 
     public int TargetFrameRate { get => targetFps; set => targetFps = value; }
 
+    /// <summary>
+    /// At an uncapped frame rate, show each frame only when the next one is drawn, so that the next frame's update
+    /// runs while the rasteriser finishes this one (<see cref="RaylibRenderer.PresentLate"/>); a paced frame is
+    /// shown before its wait. On unless a bench or a test turns it off.
+    /// </summary>
+    public bool PresentLateUncapped { get; set; } = true;
+
     /// <summary>False once the window's close button was pressed or the game asked to quit.</summary>
     public bool Running => !closed && !Engine.QuitRequested && !Rl.Raylib.WindowShouldClose();
 
@@ -106,7 +113,10 @@ public sealed class WindowHost : IDisposable
         freshEngine = false;
         lastFrameStart = start;
         LastDelta = dt;
+        renderer.PresentLate = PresentLateUncapped && targetFps <= 0;
         Engine.RunFrame(dt, start);
+        // A paced frame is shown before the wait, as soon as it is drawn.
+        if (targetFps > 0) renderer.PresentPending();
         if (Input.GetKeyDown(Key.F11)) Rl.Raylib.ToggleBorderlessWindowed();
         Audio.Backend.Update();
         double busy = (clock.Elapsed.TotalSeconds - start) * 1000.0;

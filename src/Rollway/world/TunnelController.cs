@@ -21,11 +21,20 @@ public class TunnelController : Behaviour
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>The look whose drawing was last handed to the renderer to get ready (-1: none yet).</summary>
+    int preparedLook = -1;
+
     protected override void Start()
     {
         var tunnel = Vortube2.instance;
         if (tunnel != null) tunnel.globalAlpha = 0f;
         PrepareLook(0);
+    }
+
+    /// <summary>The coming look is got ready as soon as there is a renderer to ask (a bench may play a while without one).</summary>
+    protected override void Update()
+    {
+        if (preparedLook != currentTunnel + 1) PrepareLook(currentTunnel + 1);
     }
 
     public void SwitchTunel()
@@ -38,7 +47,7 @@ public class TunnelController : Behaviour
         currentTunnel = Math.Min(currentTunnel + 1, newTunnelList.Length - 1);
         var look = newTunnelList[currentTunnel];
         if (before >= 0 && before != currentTunnel) LetGoOfLook(before, currentTunnel);
-        PrepareLook(currentTunnel + 1);
+        if (preparedLook != currentTunnel + 1) PrepareLook(currentTunnel + 1);
         tunnel.preset = look.preset;
         tunnel.layersSpeed = look.speed;
         SoundManager.PlaySfx(switchSound);
@@ -56,11 +65,18 @@ public class TunnelController : Behaviour
         return LayersOf(newTunnelList[index]);
     }
 
-    /// <summary>In a window, makes the next look's layers off the game's thread, a level before they are drawn.</summary>
+    /// <summary>
+    /// In a window, makes the next look's layers off the game's thread a level before they are drawn, and asks the
+    /// renderer to upload them and to get the look's shader ready over the frames before it shows.
+    /// </summary>
     void PrepareLook(int index)
     {
         if (GameEngine.Current?.Renderer == null) return;
+        if (newTunnelList == null || index < 0 || index >= newTunnelList.Length) { preparedLook = index; return; }
+        var tunnel = Vortube2.instance;
+        if (tunnel == null || !tunnel.PrepareToShow(newTunnelList[index].preset)) return;
         foreach (var name in LayersOf(index)) Resources.LoadTexture(Vortube2.TexturePath + name)?.PrepareInBackground();
+        preparedLook = index;
     }
 
     /// <summary>The layers the look left behind uses and the new one does not: the renderer may free them.</summary>

@@ -87,15 +87,7 @@ public partial class Vortube2
         SendFarColor();
 
         shaderKeywords ??= new List<string>(2);
-        shaderKeywords.Clear();
-        if (_blendInOrder && _layerCount >= 2) shaderKeywords.Add(SKW_TUNNEL_BLEND_IN_ORDER);
-        shaderKeywords.Add(_layerCount switch
-        {
-            2 => SKW_TUNNEL_LAYER_COUNT_2,
-            3 => SKW_TUNNEL_LAYER_COUNT_3,
-            4 => SKW_TUNNEL_LAYER_COUNT_4,
-            _ => SKW_TUNNEL_LAYER_COUNT_1,
-        });
+        KeywordsOf(_layerCount, _blendInOrder, shaderKeywords);
         tunnelMat.SetKeywords(shaderKeywords);
         tunnelMat.RenderQueue = _renderQueue;
 
@@ -103,6 +95,41 @@ public partial class Vortube2
 
         var renderer = GetComponent<MeshRenderer>();
         if (renderer != null) renderer.Enabled = _globalAlpha > 0f;
+    }
+
+    /// <summary>The tube's shader keywords for a layer count, into <paramref name="into"/> (cleared first).</summary>
+    static void KeywordsOf(int layerCount, bool blendInOrder, List<string> into)
+    {
+        into.Clear();
+        if (blendInOrder && layerCount >= 2) into.Add(SKW_TUNNEL_BLEND_IN_ORDER);
+        into.Add(layerCount switch
+        {
+            2 => SKW_TUNNEL_LAYER_COUNT_2,
+            3 => SKW_TUNNEL_LAYER_COUNT_3,
+            4 => SKW_TUNNEL_LAYER_COUNT_4,
+            _ => SKW_TUNNEL_LAYER_COUNT_1,
+        });
+    }
+
+    /// <summary>
+    /// In a window, asks the renderer to get a look ready before it shows: the tube's material as the look will set
+    /// it (its shader variant and layer textures) and the caps' material, each drawn once, unseen, in the tube's pass.
+    /// False when there is nothing to ask yet (no renderer, or the materials are not made).
+    /// </summary>
+    internal bool PrepareToShow(VORTUBE_PRESET lookPreset)
+    {
+        var renderer = GameEngine.Current?.Renderer;
+        var look = VortubePresets.Of(lookPreset);
+        if (renderer == null || look == null || tunnelMat == null || tunnelCapMat == null) return false;
+        var tube = new Material(tunnelMat) { Name = tunnelMat.Name + " (coming look)" };
+        for (int i = 0; i < look.textures.Length && i < 4; i++) tube.SetTexture(textureIds[i], GetTexture(look.textures[i]));
+        var keywords = new List<string>(2);
+        KeywordsOf(look.layerCount, look.blendInOrder, keywords);
+        tube.SetKeywords(keywords);
+        bool reduced = GetComponent<MeshRenderer>()?.ReducedResolution ?? false;
+        renderer.Prepare(tube, reduced);
+        renderer.Prepare(tunnelCapMat, reduced);
+        return true;
     }
 
     /// <summary>True while the far colour waits for a layer texture that is not made yet.</summary>

@@ -30,6 +30,53 @@ public class TunnelSwitchTests : IDisposable
 
     MeshRenderer Renderer => tunnel.Required<MeshRenderer>();
 
+    /// <summary>A renderer that draws nothing and notes what it is asked to get ready.</summary>
+    sealed class NotingRenderer : IRenderSystem
+    {
+        public readonly List<(Material Material, bool Reduced)> Materials = new();
+        public readonly List<Texture2D> Textures = new();
+        public void RenderFrame(GameEngine engine) { }
+        public void Prepare(Texture2D texture) => Textures.Add(texture);
+        public void Prepare(Material material, bool reduced) => Materials.Add((material, reduced));
+    }
+
+    [Fact]
+    public void Each_coming_look_is_handed_to_the_renderer_as_it_will_draw_before_it_shows_even_after_frames_without_a_renderer()
+    {
+        // A bench plays ahead without drawing: the look after the one shown then must still be got ready once a
+        // renderer is there, and not made at its first draw (a third of a second).
+        Rollway.World.Textures.GameTextures.RegisterAll();
+        controller.newTunnelList = new[] { new NewTunnel(VORTUBE_PRESET.SpaceTravel), new NewTunnel(VORTUBE_PRESET.WaterTunnel), new NewTunnel(VORTUBE_PRESET.MetalStructure) };
+        Renderer.ReducedResolution = true;
+        host.Step();
+        controller.SwitchTunel();
+        host.Step();
+        var noting = new NotingRenderer();
+        host.Engine.Renderer = noting;
+        host.Step();
+        host.Step();
+        foreach (var (look, layers) in new[] { ("water", new[] { "water", "water2", "water", "water2" }), ("metal", new[] { "metalstructure" }) })
+        {
+            var tube = Assert.Single(noting.Materials, m => m.Material.Shader == tunnel.tunnelMat.Wired().Shader);
+            Assert.Contains(noting.Materials, m => m.Material == tunnel.tunnelCapMat && m.Reduced);
+            Assert.True(tube.Reduced, $"the {look} look is got ready outside the tube's pass");
+            var asked = noting.Textures.Select(t => t.Name).ToHashSet();
+            foreach (var name in layers) Assert.Contains(Vortube2.TexturePath + name, asked);
+            noting.Materials.Clear();
+            noting.Textures.Clear();
+
+            controller.SwitchTunel();
+            var drawn = tunnel.tunnelMat.Wired();
+            Assert.Equal(drawn.VariantKey, tube.Material.VariantKey);
+            for (int i = 0; i < layers.Length; i++)
+                Assert.Same(drawn.GetTexture(Vortube2.textureNames[i]).Wired(), tube.Material.GetTexture(Vortube2.textureNames[i]));
+            host.Step();
+        }
+        // The last look has none after it: nothing more is asked.
+        host.Step();
+        Assert.Empty(noting.Materials);
+    }
+
     [Fact]
     public void More_levels_than_looks_keep_the_last_look_and_still_play_the_sound()
     {

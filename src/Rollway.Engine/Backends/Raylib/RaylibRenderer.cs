@@ -15,6 +15,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     readonly RaylibShaders shaders = new();
     readonly DrawList draws = new();
     readonly ReducedTarget reduced = new();
+    readonly RaylibPreparation preparation = new();
     readonly Rl.MaterialMap* maps;
     Rl.Material scratch;
     int frame;
@@ -117,6 +118,30 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     /// </summary>
     public bool SubmitBackgroundEarly { get; set; } = true;
 
+    /// <summary>
+    /// Hand a drawn frame to the rasteriser and show it only when the next one is drawn, once that one's game update
+    /// has run and its draw list is made (off unless the host turns it on, as the window host does at an uncapped
+    /// frame rate): the showing waits for the rasteriser to finish the frame, and the drawing thread meanwhile does
+    /// the next frame's work instead of waiting. What is drawn, and the order of the game's work against its input
+    /// and time, are the same; the picture reaches the window that much later within the next frame.
+    /// </summary>
+    public bool PresentLate { get; set; }
+
+    bool presentPending;
+
+    /// <summary>True while a drawn frame waits to be shown (see <see cref="PresentLate"/>).</summary>
+    public bool FramePending => presentPending;
+
+    /// <summary>Shows the frame drawn last, if <see cref="PresentLate"/> left it to be shown; nothing otherwise.</summary>
+    public void PresentPending()
+    {
+        if (!presentPending) return;
+        presentPending = false;
+        long t0 = Stopwatch.GetTimestamp();
+        Rl.Raylib.EndDrawing();
+        PresentMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
     void ClearScreen(Color background)
     {
         Rl.Rlgl.DrawRenderBatchActive();
@@ -126,6 +151,32 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         if (!GlClear(GlColorBufferBit | GlDepthBufferBit | GlStencilBufferBit)) Rl.Rlgl.ClearScreenBuffers();
         screenCleared = true;
     }
+
+    /// <summary>Uploads the texture ahead of its first draw, one texture a frame, once it is made (see <see cref="RaylibPreparation"/>).</summary>
+    public void Prepare(Texture2D texture)
+    {
+        if (texture != null) preparation.Add(texture);
+    }
+
+    /// <summary>
+    /// Compiles the material's shader, uploads its textures once made and draws it once as a triangle of no area in
+    /// the pass it will be drawn in, a step a frame, so that its first real draw finds everything ready (see
+    /// <see cref="RaylibPreparation"/>).
+    /// </summary>
+    public void Prepare(Material material, bool reduced)
+    {
+        if (material != null) preparation.Add(material, reduced);
+    }
+
+    /// <summary>
+    /// Textures uploaded, and shader variants compiled, in the middle of a frame's draws because a draw needed them
+    /// (not got ready ahead), since the renderer was made: each such first draw costs its frame several milliseconds.
+    /// </summary>
+    public int TexturesUploadedAtDraw { get; private set; }
+    public int VariantsCompiledAtDraw { get; private set; }
+
+    /// <summary>Textures and materials asked for by <see cref="Prepare(Material, bool)"/> and <see cref="Prepare(Texture2D)"/> not got ready yet.</summary>
+    public int PreparationsPending => preparation.Pending;
 
     /// <summary>Draw calls of the last frame's world pass.</summary>
     public int DrawCalls { get; private set; }
@@ -157,14 +208,23 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
     public void RenderFrame(GameEngine engine)
     {
         frame++;
-        Rl.Raylib.BeginDrawing();
         var camera = Camera.Main;
+        // The draw list is the drawing thread's own work: made while the rasteriser may still fill the frame before.
+        long t0 = Stopwatch.GetTimestamp();
+        bool listed = camera != null && ListDraws(camera);
+        long tList = Stopwatch.GetTimestamp();
+        PresentMilliseconds = 0;
+        PresentPending();
+        // Before any draw: an upload between a frame's draws waits for the rasteriser to finish what it was given.
+        preparation.Step(engine, textures, shaders);
+        int uploadsBefore = textures.UploadedAtDraw, compilesBefore = shaders.Compiled;
+        Rl.Raylib.BeginDrawing();
         var background = camera != null ? camera.BackgroundColor : Color.Black;
         screenCleared = false;
         if (!ClearAfterBackground || camera == null) ClearScreen(background);
         DrawCalls = 0;
-        long t0 = Stopwatch.GetTimestamp();
-        if (camera != null) DrawWorld(camera);
+        long tSend = Stopwatch.GetTimestamp();
+        if (listed) DrawWorld(camera!);
         if (!screenCleared) ClearScreen(background);
         long t1 = Stopwatch.GetTimestamp();
 
@@ -182,12 +242,21 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             LastCaptureSaved = Capture(CapturePath);
             CapturePath = null;
         }
+        TexturesUploadedAtDraw += textures.UploadedAtDraw - uploadsBefore;
+        VariantsCompiledAtDraw += shaders.Compiled - compilesBefore;
         Store.AwaitWritten(); // nothing is shown that a killed process would not keep
-        Rl.Raylib.EndDrawing();
+        if (PresentLate)
+        {
+            Rl.Rlgl.DrawRenderBatchActive();
+            GlFlush();
+            presentPending = true;
+        }
+        else Rl.Raylib.EndDrawing();
         long t3 = Stopwatch.GetTimestamp();
-        WorldMilliseconds = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        // The list's time counts with the world's; the time showing the frame before took is not the world's.
+        WorldMilliseconds = Stopwatch.GetElapsedTime(t0, tList).TotalMilliseconds + Stopwatch.GetElapsedTime(tSend, t1).TotalMilliseconds;
         UiMilliseconds = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-        PresentMilliseconds = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+        if (!PresentLate) PresentMilliseconds = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
         if (frame % 600 == 0) { meshes.Sweep(); textures.Sweep(); }
     }
 
@@ -216,10 +285,11 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         finally { Rl.Raylib.UnloadImage(image); }
     }
 
-    void DrawWorld(Camera camera)
+    /// <summary>The frame's draw list, culled and sorted (no GL call); false when there is no registry to draw from.</summary>
+    bool ListDraws(Camera camera)
     {
         var registry = RenderRegistry.Current;
-        if (registry == null) return;
+        if (registry == null) return false;
         int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
         var eye = camera.Transform.DrawnPosition;
         float now = GameTime.Time;
@@ -245,11 +315,25 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             var t = trails[i];
             t.Sample(now);
             var mat = t.MaterialOrDefault();
-            if (mat == null || !t.BuildMesh(eye, now)) continue;
+            if (mat == null) continue;
+            if (!t.BuildMesh(eye, now))
+            {
+                preparation.AddTrail(mat);
+                continue;
+            }
             var center = t.Mesh.Bounds.Center;
             draws.Add(new DrawItem { Mesh = t.Mesh, SubMesh = 0, Material = mat, World = Matrix4x4.Identity, Queue = mat.RenderQueue, Distance = Vector3.DistanceSquared(center, eye) });
         }
         draws.Sort();
+        return true;
+    }
+
+    void DrawWorld(Camera camera)
+    {
+        int w = Rl.Raylib.GetScreenWidth(), h = Rl.Raylib.GetScreenHeight();
+        float now = GameTime.Time;
+        var projection = camera.ProjectionMatrix(h > 0 ? w / (float)h : 1f);
+        var view = camera.DrawnViewMatrix();
 
         Rl.Rlgl.DrawRenderBatchActive();
         Rl.Rlgl.MatrixMode(Rl.MatrixMode.Projection);
@@ -268,6 +352,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         // transparent ones. The screen is cleared only after the target's draws (see ClearAfterBackground).
         long b0 = Stopwatch.GetTimestamp();
         bool layered = reducedScale < 1f && draws.AnyReduced && DrawReduced(camera, w, h, now);
+        if (reducedScale >= 1f) preparation.MoveReducedToScreen();
         long b1 = Stopwatch.GetTimestamp();
         BackgroundMilliseconds = Stopwatch.GetElapsedTime(b0, b1).TotalMilliseconds;
         OpaqueMilliseconds = CompositeMilliseconds = 0;
@@ -283,6 +368,8 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
                 CompositeMilliseconds = Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
                 cull = null; blend = null; zwrite = null;
             }
+            // Here the rasteriser has the frame's opaque part to fill: its compiler's time for a coming material goes in beside it.
+            if (i == draws.FirstTransparent) DrawPrepared(false, in globals);
             if (i == draws.Count) break;
             ref var item = ref draws[i];
             if (item.Reduced && layered) continue;
@@ -313,13 +400,25 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
             ref var item = ref draws[i];
             if (item.Reduced) Draw(ref item, in g, -frame);
         }
+        DrawPrepared(true, in g);
         reduced.End(w, h);
         if (SubmitBackgroundEarly) GlFlush();
         cull = null; blend = null; zwrite = null;
         return true;
     }
 
-    void Draw(ref DrawItem item, in Globals g, int tag)
+    /// <summary>One material asked for by <see cref="Prepare(Material, bool)"/> drawn as a point, when one is ready for this pass.</summary>
+    void DrawPrepared(bool intoTarget, in Globals g)
+    {
+        if (!preparation.TakeReady(intoTarget, shaders, out var mesh, out var material)) return;
+        // The target's draws go to the rasteriser first, so that its threads fill them while the compiler works here.
+        if (intoTarget && SubmitBackgroundEarly) { Rl.Rlgl.DrawRenderBatchActive(); GlFlush(); }
+        var item = new DrawItem { Mesh = mesh, SubMesh = 0, Material = material, World = Matrix4x4.Identity, Queue = material.RenderQueue };
+        Draw(ref item, in g, intoTarget ? -frame : frame, shows: false);
+        Rl.Rlgl.DrawRenderBatchActive();
+    }
+
+    void Draw(ref DrawItem item, in Globals g, int tag, bool shows = true)
     {
         var material = item.Material;
         var variant = shaders.Get(material);
@@ -351,12 +450,12 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
         for (int s = 0; s < samplers.Length; s++)
         {
             ref var bind = ref samplers[s];
-            var tex = material.TryGet(bind.Id, out var e) && e.Texture != null ? textures.Get(e.Texture) : textures.BuiltIn(bind.DefaultTexture);
+            var tex = material.TryGet(bind.Id, out var e) && e.Texture != null ? textures.Get(e.Texture, shows) : textures.BuiltIn(bind.DefaultTexture);
             maps[bind.Slot].Texture = tex;
         }
         scratch.Shader = program;
         Rl.Raylib.DrawMesh(sub.Mesh, scratch, RaylibConvert.ToRl(item.World));
-        DrawCalls++;
+        if (shows) DrawCalls++;
     }
 
     void SetState(Material m)
@@ -457,6 +556,7 @@ public sealed unsafe class RaylibRenderer : IRenderSystem, IDisposable
 
     public void Dispose()
     {
+        PresentPending();
         Painter.Dispose();
         reduced.Dispose();
         shaders.Dispose();

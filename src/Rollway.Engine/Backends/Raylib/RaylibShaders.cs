@@ -11,6 +11,13 @@ internal sealed unsafe class RaylibShaders : IDisposable
 
     readonly List<ShaderVariant> all = new();
 
+    /// <summary>True when the material's variant was compiled (or tried) already.</summary>
+    public bool IsCompiled(Material material) =>
+        material.Shader.GpuHandle is Dictionary<string, ShaderVariant> variants && variants.ContainsKey(material.VariantKey);
+
+    /// <summary>Variants compiled (or tried) so far.</summary>
+    public int Compiled { get; private set; }
+
     public ShaderVariant Get(Material material)
     {
         var shader = material.Shader;
@@ -22,6 +29,7 @@ internal sealed unsafe class RaylibShaders : IDisposable
         }
         if (!variants.TryGetValue(key, out var v))
         {
+            Compiled++;
             v = Compile(shader, key);
             variants[key] = v;
             all.Add(v);

@@ -11,6 +11,9 @@ internal sealed unsafe class RaylibTextures : IDisposable
         public int Version;
         public required WeakReference<Texture2D> Owner;
         public bool Drawn;
+
+        /// <summary>Uploaded ahead of its first draw: the pixels are kept until that draw (the game may still read them).</summary>
+        public bool Ahead;
     }
 
     readonly List<Gpu> all = new();
@@ -33,18 +36,43 @@ internal sealed unsafe class RaylibTextures : IDisposable
         return t;
     }
 
-    public Rl.Texture2D Get(Texture2D texture)
+    /// <summary>
+    /// Uploads a texture ahead of its first draw, if it is made and its pixels are at hand (never makes it); true when
+    /// it is uploaded now or was already. Its pixels are let go at its first draw, as if uploaded there.
+    /// </summary>
+    public bool Preload(Texture2D texture)
+    {
+        if (texture.GpuHandle is Gpu) return true;
+        if (!texture.IsMade || texture.PixelsReleased) return false;
+        var gpu = Create(texture);
+        gpu.Ahead = true;
+        texture.LetGoAsked = false;
+        return true;
+    }
+
+    Gpu Create(Texture2D texture)
+    {
+        var gpu = new Gpu { Owner = new WeakReference<Texture2D>(texture), Version = texture.Version };
+        fixed (Color32* p = texture.Pixels) gpu.Texture = Upload(p, texture.Width, texture.Height);
+        Apply(ref gpu.Texture, texture);
+        texture.GpuHandle = gpu;
+        all.Add(gpu);
+        return gpu;
+    }
+
+    /// <summary>Textures uploaded by <see cref="Get"/> (at a draw), not by <see cref="Preload"/>.</summary>
+    public int UploadedAtDraw { get; private set; }
+
+    /// <summary>The GPU copy of a texture for a draw, uploaded (and made) now if it was not; <paramref name="draw"/> false for a draw that shows nothing, which leaves the texture as it was.</summary>
+    public Rl.Texture2D Get(Texture2D texture, bool draw = true)
     {
         if (texture == null) return BuiltIn("white");
         if (texture.GpuHandle is not Gpu gpu)
         {
             // Made first: a deferred texture takes its version from what its maker made.
             texture.Make();
-            gpu = new Gpu { Owner = new WeakReference<Texture2D>(texture), Version = texture.Version };
-            fixed (Color32* p = texture.Pixels) gpu.Texture = Upload(p, texture.Width, texture.Height);
-            Apply(ref gpu.Texture, texture);
-            texture.GpuHandle = gpu;
-            all.Add(gpu);
+            gpu = Create(texture);
+            UploadedAtDraw++;
             // The driver keeps its own copy: the pixels of a made texture can be made again if anything reads them.
             texture.ReleasePixels();
             texture.LetGoAsked = false;
@@ -54,6 +82,13 @@ internal sealed unsafe class RaylibTextures : IDisposable
             gpu.Version = texture.Version;
             fixed (Color32* p = texture.Pixels) Rl.Raylib.UpdateTexture(gpu.Texture, p);
             if (texture.Filter == TextureFilter.Trilinear) Rl.Raylib.GenTextureMipmaps(ref gpu.Texture);
+        }
+        if (!draw) return gpu.Texture;
+        if (gpu.Ahead)
+        {
+            gpu.Ahead = false;
+            texture.ReleasePixels();
+            texture.LetGoAsked = false;
         }
         gpu.Drawn = true;
         return gpu.Texture;
