@@ -53,8 +53,9 @@ public sealed class ComponentFieldCopyGenerator : IIncrementalGenerator
         {
             var type = types[t];
             string typeName = type.ToDisplayString(SymbolDisplayFormat.FullyQualifiedFormat);
-            // Left out (a copy of one fails, naming it): a class the generated code cannot name (private, nested), and
-            // one whose primary constructor keeps its parameters in fields no code can name.
+            // Left out (a copy of one fails, naming it; its hooks are read by reflection): a class the generated code
+            // cannot name (private, nested), and one whose primary constructor keeps its parameters in fields no code
+            // can name. Generic classes are not collected at all.
             if (!compilation.IsSymbolAccessibleWithin(type, assembly) || HasPrimaryConstructor(type)) continue;
             var fields = CopiedFields(type);
             var unnameable = fields.Where(f => !compilation.IsSymbolAccessibleWithin(f.Type, assembly)).ToList();

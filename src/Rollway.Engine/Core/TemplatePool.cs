@@ -215,5 +215,5 @@ public static class FieldCopy
 
     static Declared Find(Type t) =>
         declared.TryGetValue(t, out var d) ? d
-        : throw new InvalidOperationException($"{t.FullName} has no field copier: the build writes none for a private class, one with a primary constructor, or an assembly built without Rollway.Generators");
+        : throw new InvalidOperationException($"{t.FullName} has no field copier: the build writes none for a private or generic class, one with a primary constructor, or an assembly built without Rollway.Generators");
 }
