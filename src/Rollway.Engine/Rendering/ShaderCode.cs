@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
@@ -25,10 +26,14 @@ internal sealed record ShaderPropertyDefault(string Name, int Id, MaterialProper
 /// <c>#pragma multi_compile _ A B</c> (a group of keywords of which one is compiled in; "_" is none),
 /// <c>#pragma property NAME float|int|vector|color|texture DEFAULT</c>.
 /// </remarks>
-internal sealed class ShaderCode
+internal sealed partial class ShaderCode
 {
-    static readonly Regex UniformRx = new(@"^\s*uniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(\w+)\s*(?:\[[^\]]*\])?\s*(?:=[^;]*)?;", RegexOptions.Multiline | RegexOptions.CultureInvariant);
-    static readonly Regex IncludeRx = new(@"^\s*#\s*include\s+""([^""]+)""\s*$", RegexOptions.CultureInvariant);
+    // Written at build time (no pattern parsed, no interpreter at run time).
+    [GeneratedRegex(@"^\s*uniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(\w+)\s*(?:\[[^\]]*\])?\s*(?:=[^;]*)?;", RegexOptions.Multiline | RegexOptions.CultureInvariant)]
+    private static partial Regex UniformRx();
+
+    [GeneratedRegex(@"^\s*#\s*include\s+""([^""]+)""\s*$", RegexOptions.CultureInvariant)]
+    private static partial Regex IncludeRx();
 
     public string Body = "";
     public int Queue = RenderQueue.Geometry;
@@ -44,34 +49,111 @@ internal sealed class ShaderCode
     public static ShaderCode Parse(string name, string source, Func<string, string?> readInclude)
     {
         var code = new ShaderCode();
-        var body = new StringBuilder(source.Length + 1024);
-        var included = new HashSet<string>(StringComparer.Ordinal);
-        code.Append(name, source, readInclude, included, body, 0);
-        code.Body = body.ToString();
+        // One builder a thread, kept between parses: the body is the only new text.
+        var body = spareBody ?? new StringBuilder(source.Length + 1024);
+        spareBody = null;
+        try
+        {
+            body.Clear();
+            var included = new HashSet<string>(StringComparer.Ordinal);
+            code.Append(name, source, readInclude, included, body, 0);
+            code.Body = body.ToString();
+        }
+        finally { spareBody = body; }
         if (!code.QueueSet && code.Blend != BlendMode.Opaque) code.Queue = RenderQueue.Transparent;
         if (!code.ZWriteSet && code.Blend != BlendMode.Opaque) code.ZWrite = false;
-        foreach (Match m in UniformRx.Matches(code.Body))
+        foreach (var m in UniformRx().EnumerateMatches(code.Body))
         {
-            string uname = m.Groups[2].Value;
-            if (code.Uniforms.Exists(u => u.Name == uname)) continue;
-            code.Uniforms.Add(new ShaderUniform(uname, Shader.PropertyToID(uname), TypeOf(m.Groups[1].Value)));
+            UniformParts(code.Body.AsSpan(m.Index, m.Length), out var type, out var uname);
+            if (code.HasUniform(uname)) continue;
+            string named = uname.ToString();
+            code.Uniforms.Add(new ShaderUniform(named, Shader.PropertyToID(named), TypeOf(type)));
         }
         return code;
+    }
+
+    [ThreadStatic] static StringBuilder? spareBody;
+
+    /// <summary>
+    /// The type and the name in a declaration <see cref="UniformRx"/> matched, as its two groups hold them (without
+    /// the match and group objects): "uniform", then a precision word where the declaration has three words before
+    /// its end ("uniform highp vec4 a;"), else the type is the first word ("uniform highp a;" declares a of type highp).
+    /// </summary>
+    internal static void UniformParts(ReadOnlySpan<char> match, out ReadOnlySpan<char> type, out ReadOnlySpan<char> name)
+    {
+        var rest = match.TrimStart()["uniform".Length..].TrimStart();
+        int end = rest.IndexOfAny(WhiteSpace);
+        var first = rest[..end];
+        rest = rest[end..].TrimStart();
+        var second = rest[..WordLength(rest)];
+        var after = rest[second.Length..].TrimStart();
+        if (after.Length > 0 && IsWordChar(after[0]) && first is "lowp" or "mediump" or "highp")
+        {
+            type = second;
+            name = after[..WordLength(after)];
+        }
+        else
+        {
+            type = first;
+            name = second;
+        }
+    }
+
+    static readonly SearchValues<char> WhiteSpace = SearchValues.Create(" \t\n\v\f\r\u0085\u00A0\u1680\u2000\u2001\u2002\u2003\u2004\u2005\u2006\u2007\u2008\u2009\u200A\u2028\u2029\u202F\u205F\u3000");
+
+    static int WordLength(ReadOnlySpan<char> s)
+    {
+        int i = 0;
+        while (i < s.Length && IsWordChar(s[i])) i++;
+        return i;
+    }
+
+    /// <summary>A character of a regular expression's \w: a letter, a digit, a joining mark or a connector such as '_'.</summary>
+    static bool IsWordChar(char c) => char.GetUnicodeCategory(c) switch
+    {
+        UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter or UnicodeCategory.TitlecaseLetter
+            or UnicodeCategory.ModifierLetter or UnicodeCategory.OtherLetter or UnicodeCategory.NonSpacingMark
+            or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.DecimalDigitNumber or UnicodeCategory.ConnectorPunctuation => true,
+        _ => c is '\u200C' or '\u200D',
+    };
+
+    bool HasUniform(ReadOnlySpan<char> name)
+    {
+        foreach (var u in Uniforms)
+            if (name.SequenceEqual(u.Name)) return true;
+        return false;
     }
 
     void Append(string name, string source, Func<string, string?> readInclude, HashSet<string> included, StringBuilder body, int depth)
     {
         if (depth > 16) throw new ShaderException($"shader {name}: includes nested too deeply");
-        using var reader = new StringReader(source);
-        string? line;
-        int lineNo = 0;
-        while ((line = reader.ReadLine()) != null)
+        int lineNo = 0, at = 0;
+        // Lines end at "\n", "\r" or "\r\n", as a text reader's lines do. Only a line whose first non-space character
+        // is '#' can be an include or a directive, so only such a line is made into a string of its own; the rest
+        // go into the body straight from the source.
+        while (at < source.Length)
         {
-            lineNo++;
-            var inc = IncludeRx.Match(line);
-            if (inc.Success)
+            int end = source.AsSpan(at).IndexOfAny('\r', '\n');
+            int next;
+            if (end < 0) end = next = source.Length;
+            else
             {
-                string path = inc.Groups[1].Value;
+                end += at;
+                next = end + 1;
+                if (source[end] == '\r' && next < source.Length && source[next] == '\n') next++;
+            }
+            var span = source.AsSpan(at, end - at);
+            at = next;
+            lineNo++;
+            var trimmedSpan = span.TrimStart();
+            if (trimmedSpan.IsEmpty || trimmedSpan[0] != '#')
+            {
+                body.Append(span).Append('\n');
+                continue;
+            }
+            if (IncludeRx().IsMatch(span))
+            {
+                string path = IncludeRx().Match(span.ToString()).Groups[1].Value;
                 if (included.Add(path))
                 {
                     string text = readInclude?.Invoke(path) ?? throw new ShaderException($"shader {name}, line {lineNo}: include \"{path}\" not found");
@@ -80,15 +162,14 @@ internal sealed class ShaderCode
                 body.Append('\n');
                 continue;
             }
-            string trimmed = line.TrimStart();
-            if (trimmed.StartsWith("#pragma", StringComparison.Ordinal) && Directive(name, lineNo, trimmed))
+            if (trimmedSpan.StartsWith("#pragma", StringComparison.Ordinal) && Directive(name, lineNo, trimmedSpan.ToString()))
             {
                 body.Append('\n');
                 continue;
             }
-            if (trimmed.StartsWith("#version", StringComparison.Ordinal))
+            if (trimmedSpan.StartsWith("#version", StringComparison.Ordinal))
                 throw new ShaderException($"shader {name}, line {lineNo}: leave out #version; the renderer writes it");
-            body.Append(line).Append('\n');
+            body.Append(span).Append('\n');
         }
     }
 
@@ -175,7 +256,7 @@ internal sealed class ShaderCode
         };
     }
 
-    static UniformType TypeOf(string glsl) => glsl switch
+    static UniformType TypeOf(ReadOnlySpan<char> glsl) => glsl switch
     {
         "float" => UniformType.Float,
         "int" or "bool" => UniformType.Int,
