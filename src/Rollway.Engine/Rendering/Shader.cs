@@ -17,6 +17,9 @@ public sealed class Shader
     static readonly List<string> idNames = new();
     static readonly Dictionary<string, Shader> found = new(StringComparer.Ordinal);
     static readonly HashSet<string> missing = new(StringComparer.Ordinal);
+    // Include files read by Find, kept like the shaders it found: the tunnel's five shaders share one long include.
+    static readonly Dictionary<string, string?> includes = new(StringComparer.Ordinal);
+    static readonly Func<string, string?> readKeptInclude = ReadKeptInclude;
     static readonly object gate = new();
     static string? folder;
 
@@ -58,6 +61,7 @@ public sealed class Shader
                 folder = value;
                 found.Clear();
                 missing.Clear();
+                includes.Clear();
             }
         }
     }
@@ -73,7 +77,7 @@ public sealed class Shader
             try
             {
                 if (path == null || !File.Exists(path)) throw new ShaderException($"no shader file {name}{Extension} under {Folder}");
-                s = FromSource(name, ReadText(path), ReadInclude);
+                s = FromSource(name, ReadText(path), readKeptInclude);
                 found[name] = s;
                 return s;
             }
@@ -109,6 +113,13 @@ public sealed class Shader
     {
         if (string.IsNullOrWhiteSpace(name) || name.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(name)) return null;
         return Path.Combine(Folder, name.Replace('/', Path.DirectorySeparatorChar) + Extension);
+    }
+
+    /// <summary>An include as <see cref="ReadInclude"/> reads it, read once for every shader <see cref="Find"/> reads (under its lock).</summary>
+    static string? ReadKeptInclude(string path)
+    {
+        if (!includes.TryGetValue(path, out var text)) includes[path] = text = ReadInclude(path);
+        return text;
     }
 
     static string? ReadInclude(string path)
