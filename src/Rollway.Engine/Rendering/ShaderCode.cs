@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Rollway.Engine;
@@ -35,7 +34,14 @@ internal sealed partial class ShaderCode
     [GeneratedRegex(@"^\s*#\s*include\s+""([^""]+)""\s*$", RegexOptions.CultureInvariant)]
     private static partial Regex IncludeRx();
 
-    public string Body = "";
+    /// <summary>
+    /// The GLSL with the includes in place and our directives taken out, made when first asked for (by the renderer;
+    /// a host that draws nothing never asks): until then the shader keeps where each run of it lies in the texts read.
+    /// </summary>
+    public string Body => body ??= Join(pieces);
+
+    string? body;
+    readonly List<Piece> pieces = new();
     public int Queue = RenderQueue.Geometry;
     public BlendMode Blend = BlendMode.Opaque;
     public CullMode Cull = CullMode.Back;
@@ -45,34 +51,65 @@ internal sealed partial class ShaderCode
     public readonly List<ShaderUniform> Uniforms = new();
     public readonly List<ShaderPropertyDefault> Properties = new();
 
+    /// <summary>A run of the body: <see cref="Length"/> characters of <see cref="Text"/> from <see cref="Start"/>.</summary>
+    readonly record struct Piece(string Text, int Start, int Length);
+
+    const string LineEnd = "\n";
+
+    /// <summary>Adds a run of <paramref name="text"/>, joined to the last one where it goes on where that one stopped.</summary>
+    void Add(string text, int start, int length)
+    {
+        if (length == 0) return;
+        int last = pieces.Count - 1;
+        if (last >= 0 && ReferenceEquals(pieces[last].Text, text) && pieces[last].Start + pieces[last].Length == start)
+            pieces[last] = pieces[last] with { Length = pieces[last].Length + length };
+        else pieces.Add(new Piece(text, start, length));
+    }
+
+    static int LengthOf(List<Piece> pieces)
+    {
+        int n = 0;
+        foreach (var p in pieces) n += p.Length;
+        return n;
+    }
+
+    static void CopyTo(List<Piece> pieces, Span<char> into)
+    {
+        foreach (var p in pieces)
+        {
+            p.Text.AsSpan(p.Start, p.Length).CopyTo(into);
+            into = into[p.Length..];
+        }
+    }
+
+    static string Join(List<Piece> pieces) => string.Create(LengthOf(pieces), pieces, static (into, ps) => CopyTo(ps, into));
+
     /// <summary>Parses <paramref name="source"/>; <paramref name="readInclude"/> returns an included file's text (or null when absent).</summary>
     public static ShaderCode Parse(string name, string source, Func<string, string?> readInclude)
     {
         var code = new ShaderCode();
-        // One builder a thread, kept between parses: the body is the only new text.
-        var body = spareBody ?? new StringBuilder(source.Length + 1024);
-        spareBody = null;
-        try
-        {
-            body.Clear();
-            var included = new HashSet<string>(StringComparer.Ordinal);
-            code.Append(name, source, readInclude, included, body, 0);
-            code.Body = body.ToString();
-        }
-        finally { spareBody = body; }
+        var included = new HashSet<string>(StringComparer.Ordinal);
+        code.Append(name, source, readInclude, included, 0);
         if (!code.QueueSet && code.Blend != BlendMode.Opaque) code.Queue = RenderQueue.Transparent;
         if (!code.ZWriteSet && code.Blend != BlendMode.Opaque) code.ZWrite = false;
-        foreach (var m in UniformRx().EnumerateMatches(code.Body))
+        // The uniforms are read from the body put together in a pooled buffer, not from a string of it.
+        int length = LengthOf(code.pieces);
+        var buffer = ArrayPool<char>.Shared.Rent(length);
+        try
         {
-            UniformParts(code.Body.AsSpan(m.Index, m.Length), out var type, out var uname);
-            if (code.HasUniform(uname)) continue;
-            string named = uname.ToString();
-            code.Uniforms.Add(new ShaderUniform(named, Shader.PropertyToID(named), TypeOf(type)));
+            var text = buffer.AsSpan(0, length);
+            CopyTo(code.pieces, text);
+            foreach (var m in UniformRx().EnumerateMatches(text))
+            {
+                UniformParts(text.Slice(m.Index, m.Length), out var type, out var uname);
+                if (code.HasUniform(uname)) continue;
+                string named = uname.ToString();
+                code.Uniforms.Add(new ShaderUniform(named, Shader.PropertyToID(named), TypeOf(type)));
+            }
         }
+        finally { ArrayPool<char>.Shared.Return(buffer); }
         return code;
     }
-
-    [ThreadStatic] static StringBuilder? spareBody;
 
     /// <summary>
     /// The type and the name in a declaration <see cref="UniformRx"/> matched, as its two groups hold them (without
@@ -124,7 +161,7 @@ internal sealed partial class ShaderCode
         return false;
     }
 
-    void Append(string name, string source, Func<string, string?> readInclude, HashSet<string> included, StringBuilder body, int depth)
+    void Append(string name, string source, Func<string, string?> readInclude, HashSet<string> included, int depth)
     {
         if (depth > 16) throw new ShaderException($"shader {name}: includes nested too deeply");
         int lineNo = 0, at = 0;
@@ -142,13 +179,14 @@ internal sealed partial class ShaderCode
                 next = end + 1;
                 if (source[end] == '\r' && next < source.Length && source[next] == '\n') next++;
             }
+            int start = at;
             var span = source.AsSpan(at, end - at);
             at = next;
             lineNo++;
             var trimmedSpan = span.TrimStart();
             if (trimmedSpan.IsEmpty || trimmedSpan[0] != '#')
             {
-                body.Append(span).Append('\n');
+                AddLine(source, start, end, next);
                 continue;
             }
             if (IncludeRx().IsMatch(span))
@@ -157,19 +195,30 @@ internal sealed partial class ShaderCode
                 if (included.Add(path))
                 {
                     string text = readInclude?.Invoke(path) ?? throw new ShaderException($"shader {name}, line {lineNo}: include \"{path}\" not found");
-                    Append(path, text, readInclude, included, body, depth + 1);
+                    Append(path, text, readInclude, included, depth + 1);
                 }
-                body.Append('\n');
+                Add(LineEnd, 0, 1);
                 continue;
             }
             if (trimmedSpan.StartsWith("#pragma", StringComparison.Ordinal) && Directive(name, lineNo, trimmedSpan.ToString()))
             {
-                body.Append('\n');
+                Add(LineEnd, 0, 1);
                 continue;
             }
             if (trimmedSpan.StartsWith("#version", StringComparison.Ordinal))
                 throw new ShaderException($"shader {name}, line {lineNo}: leave out #version; the renderer writes it");
-            body.Append(span).Append('\n');
+            AddLine(source, start, end, next);
+        }
+    }
+
+    /// <summary>A line of GLSL as it is, ended by "\n" (the source's own where it is one).</summary>
+    void AddLine(string source, int start, int end, int next)
+    {
+        if (next == end + 1 && source[end] == '\n') Add(source, start, next - start);
+        else
+        {
+            Add(source, start, end - start);
+            Add(LineEnd, 0, 1);
         }
     }
 
