@@ -47,7 +47,8 @@ public static class Primitives
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
-        var b = new Builder();
+        // Every ring but the poles' two rows of quads makes two triangles a quad; the pole rows one.
+        var b = new Builder((rings + 1) * (segments + 1), 6 * (rings - 1) * segments);
         for (int r = 0; r <= rings; r++)
         {
             float theta = MathF.PI * r / rings;
@@ -127,9 +128,18 @@ public static class Primitives
     /// <summary>Collects vertices and triangles; the orientation helper turns a triangle so that its front faces away from the centre.</summary>
     sealed class Builder
     {
-        readonly List<Vector3> pos = new(), nrm = new();
-        readonly List<Vector2> uv = new();
-        readonly List<int> idx = new();
+        readonly List<Vector3> pos, nrm;
+        readonly List<Vector2> uv;
+        readonly List<int> idx;
+
+        /// <summary>A builder for a mesh of about the given size: lists made that big at once grow no arrays on the way.</summary>
+        public Builder(int vertices = 0, int indices = 0)
+        {
+            pos = new(vertices);
+            nrm = new(vertices);
+            uv = new(vertices);
+            idx = new(indices);
+        }
 
         public int Count => pos.Count;
         public int IndexCount => idx.Count;

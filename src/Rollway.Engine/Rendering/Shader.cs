@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace Rollway.Engine;
@@ -16,6 +17,9 @@ public sealed class Shader
     static readonly List<string> idNames = new();
     static readonly Dictionary<string, Shader> found = new(StringComparer.Ordinal);
     static readonly HashSet<string> missing = new(StringComparer.Ordinal);
+    // Include files read by Find, kept like the shaders it found: the tunnel's five shaders share one long include.
+    static readonly Dictionary<string, string?> includes = new(StringComparer.Ordinal);
+    static readonly Func<string, string?> readKeptInclude = ReadKeptInclude;
     static readonly object gate = new();
     static string? folder;
 
@@ -57,6 +61,7 @@ public sealed class Shader
                 folder = value;
                 found.Clear();
                 missing.Clear();
+                includes.Clear();
             }
         }
     }
@@ -72,7 +77,7 @@ public sealed class Shader
             try
             {
                 if (path == null || !File.Exists(path)) throw new ShaderException($"no shader file {name}{Extension} under {Folder}");
-                s = FromSource(name, File.ReadAllText(path), ReadInclude);
+                s = FromSource(name, ReadText(path), readKeptInclude);
                 found[name] = s;
                 return s;
             }
@@ -110,12 +115,47 @@ public sealed class Shader
         return Path.Combine(Folder, name.Replace('/', Path.DirectorySeparatorChar) + Extension);
     }
 
+    /// <summary>An include as <see cref="ReadInclude"/> reads it, read once for every shader <see cref="Find"/> reads (under its lock).</summary>
+    static string? ReadKeptInclude(string path)
+    {
+        if (!includes.TryGetValue(path, out var text)) includes[path] = text = ReadInclude(path);
+        return text;
+    }
+
     static string? ReadInclude(string path)
     {
         if (path.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(path)) return null;
         string full = Path.Combine(Folder, path.Replace('/', Path.DirectorySeparatorChar));
-        return File.Exists(full) ? File.ReadAllText(full) : null;
+        return File.Exists(full) ? ReadText(full) : null;
     }
+
+    /// <summary>
+    /// A shader file's text as <see cref="File.ReadAllText(string)"/> reads it (UTF-8, a byte order mark left out), read
+    /// through a pooled buffer: the text is the only new thing, where a file stream and a reader made their own buffers
+    /// for every file. A file that starts with another encoding's byte order mark goes the reader's way.
+    /// </summary>
+    internal static string ReadText(string path)
+    {
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long length = RandomAccess.GetLength(handle);
+        if (length > MaxPooledFile) return File.ReadAllText(path);
+        var buffer = ArrayPool<byte>.Shared.Rent((int)length);
+        try
+        {
+            int read = 0, got;
+            while (read < buffer.Length && (got = RandomAccess.Read(handle, buffer.AsSpan(read), read)) > 0) read += got;
+            var bytes = buffer.AsSpan(0, read);
+            if (bytes.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]) || bytes.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE])
+                || bytes.StartsWith((ReadOnlySpan<byte>)[0, 0, 0xFE, 0xFF]))
+                return File.ReadAllText(path);
+            if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+            return Encoding.UTF8.GetString(bytes);
+        }
+        finally { ArrayPool<byte>.Shared.Return(buffer); }
+    }
+
+    /// <summary>Files above this size are read by a reader of their own (no shader comes near it).</summary>
+    const int MaxPooledFile = 1 << 20;
 
     /// <summary>A small number for a property name, the same for the whole run; the renderer looks inputs up by it.</summary>
     public static int PropertyToID(string name)

@@ -50,6 +50,12 @@ public partial class Vortube2
         vertices.Clear();
         uv.Clear();
         indicesTube.Clear();
+        // Made at their final size before the first add: lists grown by doubling from empty made every smaller array
+        // on the way (about as much again as the last one) at the launch's first build.
+        int vertexCount = 2 * (s + 1) * g + 2;
+        vertices.EnsureCapacity(vertexCount);
+        uv.EnsureCapacity(vertexCount);
+        indicesTube.EnsureCapacity(6 * s * g);
 
         float k = 1f / (2 * s);
         for (int i = 0; i < g; i++)
@@ -85,6 +91,7 @@ public partial class Vortube2
         {
             indicesCap ??= shared.Cap;
             indicesCap.Clear();
+            indicesCap.EnsureCapacity(3 * s);
             for (int q = 0; q < s; q++) { indicesCap.Add(2 * q); indicesCap.Add(2 * q + 2); indicesCap.Add(n); }
             mesh.SetTriangles(indicesCap, 1);
             indicesCap.Clear();

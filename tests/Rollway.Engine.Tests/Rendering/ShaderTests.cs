@@ -126,6 +126,45 @@ public class ShaderTests
     }
 
     [Fact]
+    public void Shaders_found_in_a_folder_share_its_includes_and_another_folder_reads_its_own()
+    {
+        string a = Path.Combine(Path.GetTempPath(), "rollway-shaders-" + Guid.NewGuid().ToString("N"));
+        string b = Path.Combine(Path.GetTempPath(), "rollway-shaders-" + Guid.NewGuid().ToString("N"));
+        string old = Shader.Folder;
+        try
+        {
+            foreach (var (dir, include) in new[] { (a, "uniform float _InA;\n"), (b, "uniform vec2 _InB;\n") })
+            {
+                Directory.CreateDirectory(dir);
+                File.WriteAllText(Path.Combine(dir, "One.glsl"), "#include \"inc.glslh\"\nuniform int _One;\n");
+                File.WriteAllText(Path.Combine(dir, "Two.glsl"), "#include \"inc.glslh\"\n");
+                File.WriteAllText(Path.Combine(dir, "inc.glslh"), include);
+            }
+            // In a: a third shader names an include only b has.
+            File.WriteAllText(Path.Combine(a, "Three.glsl"), "#include \"only-b.glslh\"\n");
+            File.WriteAllText(Path.Combine(b, "Three.glsl"), "#include \"only-b.glslh\"\n");
+            File.WriteAllText(Path.Combine(b, "only-b.glslh"), "uniform vec3 _OnlyB;\n");
+
+            Shader.Folder = a;
+            string[] Names(string shader) => Shader.Find(shader)!.Uniforms.Select(u => u.Name).ToArray();
+            Assert.Equal(new[] { "_InA", "_One" }, Names("One"));
+            Assert.Equal(new[] { "_InA" }, Names("Two"));
+            Assert.Null(Shader.Find("Three"));
+
+            Shader.Folder = b;
+            Assert.Equal(new[] { "_InB", "_One" }, Names("One"));
+            Assert.Equal(new[] { "_InB" }, Names("Two"));
+            Assert.Equal(new[] { "_OnlyB" }, Names("Three"));
+        }
+        finally
+        {
+            Shader.Folder = old;
+            Directory.Delete(a, true);
+            Directory.Delete(b, true);
+        }
+    }
+
+    [Fact]
     public void Every_shader_of_the_game_parses()
     {
         string old = Shader.Folder;
