@@ -52,6 +52,7 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
     readonly Thread? writer;
     readonly bool writeBack;
     SqliteConnection? connection;
+    Statements? statements;
 
     public string FilePath { get; }
 
@@ -333,12 +334,14 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
         try
         {
             var conn = connection ??= Connect(FilePath);
+            var st = statements ??= new Statements(conn);
             using var tx = conn.BeginTransaction();
-            if (batch.Clear) Run(conn, tx, "DELETE FROM kv", null, null);
+            st.Begin(tx);
+            if (batch.Clear) st.ClearAll.ExecuteNonQuery();
             foreach (var (k, v) in batch.Values)
             {
-                if (ReferenceEquals(v, Deleted)) Run(conn, tx, "DELETE FROM kv WHERE key = $k", k, null);
-                else Run(conn, tx, "INSERT INTO kv(key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value", k, v);
+                if (ReferenceEquals(v, Deleted)) st.Delete(k);
+                else st.Upsert(k, v);
             }
             tx.Commit();
             return null;
@@ -346,22 +349,70 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
         catch (Exception e)
         {
             // Whatever went wrong, the writer lives on: the batch is kept and tried again on a fresh connection.
-            try { connection?.Dispose(); }
-            catch (Exception) { }
-            connection = null;
+            CloseConnection();
             return e.Message;
         }
     }
 
-    static void Run(SqliteConnection conn, SqliteTransaction tx, string sql, string? key, object? value)
+    void CloseConnection()
     {
-        using var cmd = conn.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        if (key != null) cmd.Parameters.Add("$k", SqliteType.Text).Value = key;
-        if (value != null)
-            cmd.Parameters.Add("$v", value switch { long => SqliteType.Integer, double => SqliteType.Real, _ => SqliteType.Text }).Value = value;
-        cmd.ExecuteNonQuery();
+        try
+        {
+            statements?.Dispose();
+            connection?.Dispose();
+        }
+        catch (Exception) { }
+        statements = null;
+        connection = null;
+    }
+
+    /// <summary>
+    /// The writer's three statements, made once for a connection and run again with new values, so that a write
+    /// neither compiles its SQL nor makes a command and its parameters again.
+    /// </summary>
+    sealed class Statements : IDisposable
+    {
+        readonly SqliteCommand upsert, delete;
+        readonly SqliteParameter upsertKey, upsertValue, deleteKey;
+
+        public SqliteCommand ClearAll { get; }
+
+        public Statements(SqliteConnection conn)
+        {
+            upsert = conn.CreateCommand();
+            upsert.CommandText = "INSERT INTO kv(key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+            upsertKey = upsert.Parameters.Add("$k", SqliteType.Text);
+            upsertValue = upsert.Parameters.Add("$v", SqliteType.Text);
+            delete = conn.CreateCommand();
+            delete.CommandText = "DELETE FROM kv WHERE key = $k";
+            deleteKey = delete.Parameters.Add("$k", SqliteType.Text);
+            ClearAll = conn.CreateCommand();
+            ClearAll.CommandText = "DELETE FROM kv";
+        }
+
+        /// <summary>The statements run in this transaction.</summary>
+        public void Begin(SqliteTransaction tx) => upsert.Transaction = delete.Transaction = ClearAll.Transaction = tx;
+
+        public void Upsert(string key, object value)
+        {
+            upsertKey.Value = key;
+            upsertValue.SqliteType = value switch { long => SqliteType.Integer, double => SqliteType.Real, _ => SqliteType.Text };
+            upsertValue.Value = value;
+            upsert.ExecuteNonQuery();
+        }
+
+        public void Delete(string key)
+        {
+            deleteKey.Value = key;
+            delete.ExecuteNonQuery();
+        }
+
+        public void Dispose()
+        {
+            upsert.Dispose();
+            delete.Dispose();
+            ClearAll.Dispose();
+        }
     }
 
     /// <summary>Writes what is left (one last try when the disk refuses), then closes the file, which folds its write-ahead log back in.</summary>
@@ -375,7 +426,6 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
             Monitor.PulseAll(gate);
         }
         writer.Join(TimeSpan.FromSeconds(10));
-        connection?.Dispose();
-        connection = null;
+        CloseConnection();
     }
 }
