@@ -14,8 +14,7 @@ public sealed class GameProcess : IDisposable
     GameProcess(string dataDir, string[] args)
     {
         this.dataDir = dataDir;
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
+        var psi = ChildProcess.GameStartInfo();
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);

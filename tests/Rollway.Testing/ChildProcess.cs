@@ -23,15 +23,41 @@ public static class ChildProcess
         return Run(psi, limit);
     }
 
-    /// <summary>The game's own program (next to the tests) with the given arguments.</summary>
-    public static ChildResult RunGame(IEnumerable<string> args, Action<ProcessStartInfo>? setup = null, TimeSpan? limit = null) =>
-        Run("dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "Rollway.dll") }.Concat(args), setup, limit);
+    /// <summary>
+    /// Names a built game program the tests run instead of the assembly next to them: the native build
+    /// (`dotnet publish src/Rollway -c Release -r linux-x64 -p:RollwayNative=true -o build/native`, then
+    /// ROLLWAY_TEST_GAME=build/native/Rollway), so that the release's own program passes the same tests.
+    /// </summary>
+    public const string GameVariable = "ROLLWAY_TEST_GAME";
+
+    /// <summary>How the game's program is started: the one <see cref="GameVariable"/> names, else the assembly next to the tests through the dotnet host.</summary>
+    public static ProcessStartInfo GameStartInfo()
+    {
+        string? program = Environment.GetEnvironmentVariable(GameVariable);
+        if (!string.IsNullOrEmpty(program))
+        {
+            program = Path.GetFullPath(program);
+            if (!File.Exists(program)) throw new InvalidOperationException($"{GameVariable} names {program}, which does not exist");
+            return new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        }
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
+        return psi;
+    }
+
+    /// <summary>The game's own program (next to the tests, or <see cref="GameVariable"/>'s) with the given arguments.</summary>
+    public static ChildResult RunGame(IEnumerable<string> args, Action<ProcessStartInfo>? setup = null, TimeSpan? limit = null)
+    {
+        var psi = GameStartInfo();
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        setup?.Invoke(psi);
+        return Run(psi, limit);
+    }
 
     /// <summary>Starts the game's program and leaves it running; what it prints is read and dropped (so it never stalls on a full pipe).</summary>
     public static Process StartGame(IEnumerable<string> args, Action<ProcessStartInfo>? setup = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Rollway.dll"));
+        var psi = GameStartInfo();
         foreach (var a in args) psi.ArgumentList.Add(a);
         setup?.Invoke(psi);
         var p = Process.Start(psi) ?? throw new InvalidOperationException($"{psi.FileName} could not be started");
