@@ -33,6 +33,8 @@ public sealed class ComponentFieldCopyGenerator : IIncrementalGenerator
         var component = compilation.GetTypeByMetadataName(ComponentName);
         if (component == null) return;
         var behaviour = compilation.GetTypeByMetadataName(BehaviourName);
+        var collider = compilation.GetTypeByMetadataName("Rollway.Engine.Collider");
+        var collision = compilation.GetTypeByMetadataName("Rollway.Engine.Collision");
         var types = new List<INamedTypeSymbol>();
         Collect(compilation.Assembly.GlobalNamespace, component, types);
         if (types.Count == 0) return;
@@ -64,13 +66,13 @@ public sealed class ComponentFieldCopyGenerator : IIncrementalGenerator
                     type.Name + "." + field.Name, field.Type.ToDisplayString()));
             if (unnameable.Count > 0) continue;
             if (behaviour != null && IsA(type, behaviour) && !SymbolEqualityComparer.Default.Equals(type, behaviour))
-                code.AppendLine($"        global::Rollway.Engine.BehaviourKinds.Register(typeof({typeName}), {Hooks(type, behaviour, compilation)});");
-            var names = string.Join(", ", fields.Select(f => "\"" + f.Name + "\""));
+                code.AppendLine($"        global::Rollway.Engine.BehaviourKinds.Register(typeof({typeName}), {Hooks(type, behaviour, collider, collision)});");
             if (fields.Count == 0)
             {
                 code.AppendLine($"        global::Rollway.Engine.FieldCopy.Register(typeof({typeName}), [], null);");
                 continue;
             }
+            var names = string.Join(", ", fields.Select(f => "\"" + f.Name + "\""));
             code.AppendLine($"        global::Rollway.Engine.FieldCopy.Register(typeof({typeName}), [{names}], static (from, to) => Copy{t}(({typeName})from, ({typeName})to));");
             bodies.AppendLine();
             bodies.AppendLine($"    static void Copy{t}({typeName} from, {typeName} to)");
@@ -136,14 +138,13 @@ public sealed class ComponentFieldCopyGenerator : IIncrementalGenerator
     }
 
     /// <summary>The engine's BehaviourHooks flags for a class, as an expression.</summary>
-    static string Hooks(INamedTypeSymbol type, INamedTypeSymbol behaviour, Compilation compilation)
+    static string Hooks(INamedTypeSymbol type, INamedTypeSymbol behaviour, ITypeSymbol? collider, ITypeSymbol? collision)
     {
         var flags = new List<string>();
         if (Overrides(type, behaviour, "Update")) flags.Add("Update");
         if (Overrides(type, behaviour, "FixedUpdate")) flags.Add("FixedUpdate");
         if (Overrides(type, behaviour, "OnGUI")) flags.Add("Gui");
-        if (Declares(type, behaviour, "OnTriggerEnter", compilation.GetTypeByMetadataName("Rollway.Engine.Collider"))
-            || Declares(type, behaviour, "OnCollisionEnter", compilation.GetTypeByMetadataName("Rollway.Engine.Collision")))
+        if (Declares(type, behaviour, "OnTriggerEnter", collider) || Declares(type, behaviour, "OnCollisionEnter", collision))
             flags.Add("Contacts");
         return flags.Count == 0 ? "global::Rollway.Engine.BehaviourHooks.None"
             : string.Join(" | ", flags.Select(f => "global::Rollway.Engine.BehaviourHooks." + f));

@@ -4,7 +4,10 @@ using System.Diagnostics.CodeAnalysis;
 namespace Rollway.Engine;
 
 /// <summary>A scripted component: the engine calls its hooks as the scene runs.</summary>
-/// <remarks>Which hooks a kind overrides is read from its methods once (<see cref="HookSet"/>), so they are kept in a native build.</remarks>
+/// <remarks>
+/// Which hooks a kind overrides is registered by the code the build writes (<see cref="BehaviourKinds"/>); a kind it
+/// writes nothing for has them read from its methods once (<see cref="HookSet"/>), which the attribute keeps in a native build.
+/// </remarks>
 [DynamicallyAccessedMembers(HookSet.Methods)]
 public abstract class Behaviour : Component
 {
@@ -59,7 +62,6 @@ public abstract class Behaviour : Component
     public static void Destroy(Component? component) => SceneObject.Destroy(component);
 }
 
-/// <summary>Which hooks a behaviour type overrides, so that the loop calls only those.</summary>
 /// <summary>Which hooks each behaviour class overrides: registered by the code the build writes (src/Rollway.Generators).</summary>
 public static class BehaviourKinds
 {
@@ -87,41 +89,40 @@ public enum BehaviourHooks
 }
 
 /// <summary>
-/// Which hooks a behaviour class overrides: as the build registered them, or (a class it writes nothing for, such as a
-/// private one) read from its methods once.
+/// Which hooks a behaviour class overrides, so that the loop calls only those: as the build registered them, or (a
+/// class it writes nothing for, such as a private one) read from its methods once.
 /// </summary>
 internal sealed class HookSet
 {
     static readonly Dictionary<Type, HookSet> cache = new();
-    public bool Update, FixedUpdate, Gui;
+    public readonly bool Update, FixedUpdate, Gui;
 
     /// <summary>The kind declares a handler of its own for trigger or collision contacts.</summary>
-    public bool Contacts;
+    public readonly bool Contacts;
+
+    readonly BehaviourHooks hooks;
+    readonly bool byBuild;
 
     internal const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    HookSet(BehaviourHooks h)
+    HookSet(BehaviourHooks h, bool byBuild)
     {
+        hooks = h;
+        this.byBuild = byBuild;
         Update = (h & BehaviourHooks.Update) != 0;
         FixedUpdate = (h & BehaviourHooks.FixedUpdate) != 0;
         Gui = (h & BehaviourHooks.Gui) != 0;
         Contacts = (h & BehaviourHooks.Contacts) != 0;
     }
 
-    static readonly Dictionary<Type, BehaviourHooks> registered = new();
-
     public static void Register(Type t, BehaviourHooks hooks)
     {
-        lock (cache)
-        {
-            registered[t] = hooks;
-            cache[t] = new HookSet(hooks);
-        }
+        lock (cache) cache[t] = new HookSet(hooks, byBuild: true);
     }
 
     public static BehaviourHooks? Registered(Type t)
     {
-        lock (cache) return registered.TryGetValue(t, out var h) ? h : null;
+        lock (cache) return cache.TryGetValue(t, out var h) && h.byBuild ? h.hooks : null;
     }
 
     public static HookSet For([DynamicallyAccessedMembers(Methods)] Type t)
@@ -129,7 +130,7 @@ internal sealed class HookSet
         lock (cache)
         {
             if (cache.TryGetValue(t, out var h)) return h;
-            h = new HookSet(FromMethods(t));
+            h = new HookSet(FromMethods(t), byBuild: false);
             cache[t] = h;
             return h;
         }

@@ -356,11 +356,9 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
 
     void CloseConnection()
     {
-        try
-        {
-            statements?.Dispose();
-            connection?.Dispose();
-        }
+        try { statements?.Dispose(); }
+        catch (Exception) { }
+        try { connection?.Dispose(); }
         catch (Exception) { }
         statements = null;
         connection = null;
