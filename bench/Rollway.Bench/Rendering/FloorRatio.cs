@@ -88,6 +88,7 @@ public static class FloorRatio
         var cpuGameB = new ThreadCpu.Sum();
         int uploadsBefore = host.Renderer.TexturesUploadedAtDraw, compilesBefore = host.Renderer.VariantsCompiledAtDraw;
         int slow = 0;
+        var phaseTicks = new long[GameEngine.PhaseNames.Length];
         for (int r = 0; r < rounds; r++)
         {
             // A game frame left to be shown goes before the empty ones (and is not counted with them).
@@ -117,7 +118,9 @@ public static class FloorRatio
                 for (int i = 0; i < block; i++, frame++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
+                    if (!b) for (int k = 0; k < phaseTicks.Length; k++) phaseTicks[k] -= engine.PhaseTicks[k];
                     engine.RunFrame(dt, frame * dt);
+                    if (!b) for (int k = 0; k < phaseTicks.Length; k++) phaseTicks[k] += engine.PhaseTicks[k];
                     into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                     if (into[^1] > SlowFrameMs) slow++;
                     if (!b) { worldMs += host.Renderer.WorldMilliseconds; uiMs += host.Renderer.UiMilliseconds; presentMs += host.Renderer.PresentMilliseconds; backgroundMs += host.Renderer.BackgroundMilliseconds; phases.Add(host.Renderer); }
@@ -136,6 +139,7 @@ public static class FloorRatio
             double bm = Percentile(gameB, 50);
             Console.WriteLine($"game, flush {flushB} cull {(cullB ? 1 : 0)} clear-after {(clearB ? 1 : 0)} submit-target {(submitB ? 1 : 0)} present-late {(lateB ? 1 : 0)}:  median {bm:0.000} ms, p99 {Percentile(gameB, 99):0.000} ms (against flush {flushA} cull {(cullA ? 1 : 0)} clear-after {(clearA ? 1 : 0)} submit-target {(submitA ? 1 : 0)} present-late {(lateA ? 1 : 0)}: {gm / bm:0.000}); CPU a frame, mean: rasteriser threads {cpuGameB.RasterMs / gameB.Count:0.000} ms, drawing thread {cpuGameB.MainMs / gameB.Count:0.000} ms");
         }
+        Console.WriteLine("game frame by engine phase, mean: " + string.Join(", ", GameEngine.PhaseNames.Select((n, k) => $"{n} {phaseTicks[k] * 1000.0 / Stopwatch.Frequency / game.Count:0.000}")) + " ms");
         Console.WriteLine($"background target's draws sent, mean: {backgroundMs / game.Count:0.000} ms{(second ? $" (second series {backgroundMsB / gameB.Count:0.000} ms)" : "")}");
         Console.WriteLine($"game frame by phase, median (mean): {phases}");
         if (second) Console.WriteLine($"second series by phase, median (mean): {phasesB}");
