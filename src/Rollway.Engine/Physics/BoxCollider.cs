@@ -24,10 +24,10 @@ public sealed class BoxCollider : Collider
     /// <summary>Half extents in world units, as last built; read by the seam filter.</summary>
     internal Vector3 WorldHalfExtents;
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale)
+    internal override RigidBodyShape CreateShape(Vector3 scale, ShapePool shapes, Vector3 offset, Quaternion rotation)
     {
         var full = size * Vector3.Abs(scale);
         WorldHalfExtents = full * 0.5f;
-        return new BoxShape(full.X, full.Y, full.Z);
+        return shapes.Box(full, offset, rotation);
     }
 }

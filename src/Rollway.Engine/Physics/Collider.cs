@@ -81,8 +81,12 @@ public abstract class Collider : Behaviour
 
     protected internal override void OnDisable() => World?.Remove(this);
 
-    /// <summary>Makes the Jitter shape in world units, its scale taken from the object's transform.</summary>
-    internal abstract RigidBodyShape CreatePrimitive(Vector3 scale);
+    /// <summary>
+    /// The Jitter shape in world units, its scale taken from the object's transform, placed at
+    /// <paramref name="offset"/> and turned by <paramref name="rotation"/> in its body's frame; taken from
+    /// <paramref name="shapes"/>, which makes one when it keeps none.
+    /// </summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale, ShapePool shapes, Vector3 offset, Quaternion rotation);
 
     /// <summary>Shapes are built once; a changed size or centre takes the collider out and back in.</summary>
     protected void Rebuild()

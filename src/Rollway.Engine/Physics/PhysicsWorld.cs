@@ -25,6 +25,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     readonly List<Rigidbody> pendingRigidbodies = new(8);
     readonly List<PhysicsBody> rebuilds = new();
     readonly Stack<PhysicsBody> spareBodies = new(64);
+    readonly Stack<RigidBody> parkedStatics = new(64);
+    readonly ShapePool shapes = new();
     readonly List<Collider> scratch = new();
     readonly Dictionary<SceneObject, PhysicsBody> staticBodies = new(256);
     readonly Dictionary<ulong, Collider> byShape = new(256);
@@ -220,7 +222,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     PhysicsBody NewBody(Rigidbody? owner, Transform anchor)
     {
-        var body = world.CreateRigidBody();
+        var body = owner == null && parkedStatics.TryPop(out var parked) ? parked : world.CreateRigidBody();
         PhysicsBody pb;
         if (spareBodies.TryPop(out var spare)) { spare.Reset(body, owner, anchor); pb = spare; }
         else pb = new PhysicsBody(body, owner, anchor);
@@ -232,7 +234,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     void RemoveBody(PhysicsBody pb)
     {
-        world.Remove(pb.Body);
+        if (pb.IsStatic) Park(pb.Body);
+        else world.Remove(pb.Body);
         int last = bodies.Count - 1;
         var moved = bodies[last];
         bodies[pb.Index] = moved;
@@ -241,6 +244,36 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (pb.IsStatic) staticBodies.Remove(pb.Anchor.SceneObject);
         pb.Colliders.Clear();
         spareBodies.Push(pb);
+    }
+
+    /// <summary>
+    /// A static body whose object left: its shapes go back to the pool and the body stays in the world, empty and
+    /// still, for the next static object (Jitter cannot take back a body once removed, and a new one costs its
+    /// objects and lists each time).
+    /// </summary>
+    void Park(RigidBody body)
+    {
+        var on = body.Shapes;
+        for (int i = on.Count - 1; i >= 0; i--)
+        {
+            var shape = on[i];
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            shapes.Return(shape);
+        }
+        if (parkedStatics.Count >= ShapePool.MaxKept)
+        {
+            world.Remove(body);
+            return;
+        }
+        // A static body that code moved was driven as a kinematic (or dynamic) one: it waits static and at rest, as a new one starts.
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+        }
+        body.Tag = null;
+        parkedStatics.Push(body);
     }
 
     void Attach(Collider c)
@@ -253,7 +286,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             pb = NewBody(null, c.Transform);
             staticBodies.Add(c.SceneObject, pb);
         }
-        c.Shape = BuildShape(c, pb.Anchor);
+        c.Shape = BuildShape(c, pb.Anchor, shapes);
         c.Body = pb;
         c.Id = ++nextColliderId;
         pb.Body.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
@@ -263,11 +296,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
     }
 
     /// <summary>The collider's shape in the body's frame, in world units.</summary>
-    static RigidBodyShape BuildShape(Collider c, Transform anchor)
+    static RigidBodyShape BuildShape(Collider c, Transform anchor, ShapePool shapes)
     {
         var t = c.Transform;
         var scale = t.LossyScale;
-        var primitive = c.CreatePrimitive(scale);
         Vector3 offset;
         Quaternion rotation;
         if (anchor == t)
@@ -283,8 +315,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
         c.LocalOffset = offset;
         c.LocalRotation = rotation;
-        if (offset == Vector3.Zero && rotation == Quaternion.Identity) return primitive;
-        return new TransformedShape(primitive, offset, JMatrix.CreateFromQuaternion(rotation));
+        return c.CreateShape(scale, shapes, offset, rotation);
     }
 
     void Detach(Collider c)
@@ -298,8 +329,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
             RemoveBody(pb);
             return;
         }
-        if (c.Shape != null) pb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        var shape = c.Shape;
+        if (shape != null) pb.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         Forget(c);
+        if (shape != null) shapes.Return(shape);
         pb.RefreshMassAndMaterial();
     }
 

@@ -24,10 +24,10 @@ public sealed class SphereCollider : Collider
     /// <summary>Radius in world units, as last built; read by the seam filter.</summary>
     internal float WorldRadius;
 
-    internal override RigidBodyShape CreatePrimitive(Vector3 scale)
+    internal override RigidBodyShape CreateShape(Vector3 scale, ShapePool shapes, Vector3 offset, Quaternion rotation)
     {
         var s = Vector3.Abs(scale);
         WorldRadius = radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        return new SphereShape(WorldRadius);
+        return shapes.Sphere(WorldRadius, offset, rotation);
     }
 }

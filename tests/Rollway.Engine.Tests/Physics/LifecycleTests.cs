@@ -37,6 +37,53 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Colliders_laid_after_others_left_rest_hit_and_trigger_as_their_own_size_and_place_say()
+    {
+        using var host = new HeadlessHost();
+        var world = World(host);
+        var ball = Track.Ball(Vector3.Zero);
+        var log = ball.SceneObject.AddComponent<ContactLog>();
+        SceneObject? slab = null, zone = null;
+        int bodiesAtFirst = 0;
+        // Each round takes the last slab and zone away and lays new ones of other sizes, so that the new ones are
+        // made of what the old ones left: a box off its object's centre, a plain box, a sphere turned off centre.
+        for (int round = 0; round < 6; round++)
+        {
+            if (slab != null) SceneObject.Destroy(slab);
+            if (zone != null) SceneObject.Destroy(zone);
+            float thickness = 0.4f + 0.3f * round, top = round % 2 == 0 ? 0f : 1.5f;
+            slab = new SceneObject($"Slab{round}");
+            slab.Transform.Position = new Vector3(0, top, 0);
+            slab.AddComponent<BoxCollider>(c => { c.Size = new Vector3(4, thickness, 4); c.Center = new Vector3(0, -thickness / 2f, 0); });
+            var lip = new SceneObject("Lip", slab.Transform);
+            lip.Transform.LocalPosition = new Vector3(5, 0, 0);
+            lip.AddComponent<BoxCollider>(c => c.Size = new Vector3(1, 2 * thickness, 1));
+            zone = new SceneObject($"Zone{round}");
+            zone.Transform.SetPositionAndRotation(new Vector3(0, top + 0.5f, 0), Mathf.Euler(0, 30f * round, 0));
+            zone.AddComponent<SphereCollider>(c => { c.Radius = 0.3f + 0.1f * round; c.Center = new Vector3(0.2f, 0, 0); c.IsTrigger = true; });
+
+            ball.Transform.Position = new Vector3(0, top + Track.BallRadius + 0.05f, 0);
+            ball.Velocity = Vector3.Zero;
+            host.Step(40);
+            if (round == 1) bodiesAtFirst = world.Jitter.RigidBodies.Count;
+
+            Assert.InRange(ball.Position.Y, top + Track.BallRadius - 0.02f, top + Track.BallRadius + 0.02f);
+            Assert.True(world.Raycast(new Vector3(5, 10, 0), -Vector3.UnitY, 20f, out var hit));
+            Assert.Equal("Lip", hit.Collider?.SceneObject.Name);
+            Assert.Equal(top + thickness, hit.Point.Y, 3);
+            var centre = zone.Transform.TransformPoint(new Vector3(0.2f, 0, 0));
+            Assert.True(world.Raycast(new Vector3(centre.X, centre.Y, 10), -Vector3.UnitZ, 20f, out var side, ball.SceneObject.Required<SphereCollider>(), hitTriggers: true));
+            Assert.Same(zone, side.Collider?.SceneObject);
+            Assert.Equal(centre.Z + 0.3f + 0.1f * round, side.Point.Z, 3);
+            // The zone made of the one before is met as a new one: one entry each round.
+            Assert.Equal(round + 1, log.Triggers.Count);
+            Assert.Equal($"Zone{round}", log.Triggers[^1].SceneObject.Name);
+        }
+        // The bodies of the objects that left were taken again, not made anew.
+        Assert.Equal(bodiesAtFirst, world.Jitter.RigidBodies.Count);
+    }
+
+    [Fact]
     public void Deactivating_an_object_takes_its_colliders_out_at_once()
     {
         using var host = new HeadlessHost();
