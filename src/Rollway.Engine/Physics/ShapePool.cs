@@ -23,8 +23,6 @@ internal sealed class ShapePool
     readonly Stack<TransformedShape> movedBoxes = new();
     readonly Stack<TransformedShape> movedSpheres = new();
 
-    internal int Kept => boxes.Count + spheres.Count + movedBoxes.Count + movedSpheres.Count;
-
     /// <summary>A box of the full size given, moved by <paramref name="offset"/> and turned by <paramref name="rotation"/> in its body's frame when either is not zero.</summary>
     public RigidBodyShape Box(Vector3 size, Vector3 offset, Quaternion rotation)
     {
@@ -64,20 +62,17 @@ internal sealed class ShapePool
     public void Return(RigidBodyShape shape)
     {
         if (shape.RigidBody != null) throw new InvalidOperationException("a shape still on a body cannot be kept for another");
-        _ = shape switch
+        switch (shape)
         {
-            BoxShape b => Keep(boxes, b),
-            SphereShape s => Keep(spheres, s),
-            TransformedShape { OriginalShape: BoxShape } t => Keep(movedBoxes, t),
-            TransformedShape { OriginalShape: SphereShape } t => Keep(movedSpheres, t),
-            _ => false,
-        };
+            case BoxShape b: Keep(boxes, b); break;
+            case SphereShape s: Keep(spheres, s); break;
+            case TransformedShape { OriginalShape: BoxShape } t: Keep(movedBoxes, t); break;
+            case TransformedShape { OriginalShape: SphereShape } t: Keep(movedSpheres, t); break;
+        }
     }
 
-    static bool Keep<T>(Stack<T> stack, T shape)
+    static void Keep<T>(Stack<T> stack, T shape)
     {
-        if (stack.Count >= MaxKept) return false;
-        stack.Push(shape);
-        return true;
+        if (stack.Count < MaxKept) stack.Push(shape);
     }
 }

@@ -17,6 +17,7 @@ public sealed class MeshCombiner
     readonly List<Vector3> normals = new();
     readonly List<Vector2> uvs = new();
     readonly List<List<int>> subMeshes = new();
+    readonly int expectedIndices;
     bool? withNormals, withUvs;
 
     /// <summary>A combiner whose lists are made at about the sizes given (vertices in all, indices a sub-mesh), so that they grow no arrays on the way.</summary>
@@ -25,10 +26,6 @@ public sealed class MeshCombiner
         positions.Capacity = normals.Capacity = uvs.Capacity = vertices;
         expectedIndices = indices;
     }
-
-    readonly int expectedIndices;
-
-    public int VertexCount => positions.Count;
 
     /// <summary>Adds every sub-mesh of <paramref name="mesh"/>, placed by <paramref name="placement"/>, to sub-mesh <paramref name="subMesh"/> of the result.</summary>
     public void Add(Mesh mesh, in Matrix4x4 placement, int subMesh = 0)
