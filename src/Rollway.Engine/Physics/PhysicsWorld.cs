@@ -49,6 +49,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         var filter = new ContactFilter(this, events);
         world.NarrowPhaseFilter = filter;
         world.BroadPhaseFilter = filter;
+        BroadPhasePairs.Shrink(world.DynamicTree);
         onBeginCollide = events.OnBeginCollide;
         rayPre = RayPre;
         rayPost = RayPost;
