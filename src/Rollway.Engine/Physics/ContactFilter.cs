@@ -1,11 +1,12 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Rollway.Engine;
 
-/// <summary>Jitter's narrow-phase hook: trigger overlaps are recorded and dropped, and sphere-on-box contacts are laid flat on the box's face.</summary>
+/// <summary>Jitter's collision hooks: trigger overlaps are tested and recorded before Jitter's own shape test and go no further, and sphere-on-box contacts are laid flat on the box's face.</summary>
 /// <remarks>
 /// A ball rolling across boxes laid flush end to end touches the leading edge of the next box a little before it
 /// reaches it; that edge contact has a tilted normal and throws the ball up at every seam. Snapping the normal of a
@@ -26,7 +27,16 @@ internal sealed class ContactFilter(PhysicsWorld world, ContactEvents events) : 
         var a = world.ColliderOf(shapeA.ShapeId);
         var b = world.ColliderOf(shapeB.ShapeId);
         if (a == null || b == null || (!a.IsTrigger && !b.IsTrigger)) return true;
-        return ContactEvents.Listens(a) || ContactEvents.Listens(b);
+        if (!ContactEvents.Listens(a) && !ContactEvents.Listens(b)) return false;
+        // A trigger only needs to know whether the shapes overlap. Jitter would find how deep they are (and a ball
+        // inside a zone is deep enough for its costly refinement), so the pair is tested here and goes no further;
+        // like Jitter's own test, only when a body that moves is awake.
+        ref RigidBodyData bodyA = ref shapeA.RigidBody.Data;
+        ref RigidBodyData bodyB = ref shapeB.RigidBody.Data;
+        if ((bodyA.IsActive || bodyB.IsActive) && (bodyA.MotionType == MotionType.Dynamic || bodyB.MotionType == MotionType.Dynamic)
+            && NarrowPhase.Overlap(in shapeA, in shapeB, in bodyA.Orientation, in bodyB.Orientation, in bodyA.Position, in bodyB.Position))
+            events.Touch(a, b);
+        return false;
     }
 
     /// <summary>cos 40°: contacts whose normal is nearer than this to a face normal are laid on that face.</summary>
@@ -37,11 +47,7 @@ internal sealed class ContactFilter(PhysicsWorld world, ContactEvents events) : 
         var a = world.ColliderOf(shapeA.ShapeId);
         var b = world.ColliderOf(shapeB.ShapeId);
         if (a == null || b == null) return true;
-        if (a.IsTrigger || b.IsTrigger)
-        {
-            events.Touch(a, b);
-            return false;
-        }
+        if (a.IsTrigger || b.IsTrigger) return false;
         if (a is SphereCollider sphereA && b is BoxCollider boxB)
             SnapToFace(sphereA, boxB, boxIsA: false, ref pointA, ref pointB, ref normal, ref penetration);
         else if (a is BoxCollider boxA && b is SphereCollider sphereB)
