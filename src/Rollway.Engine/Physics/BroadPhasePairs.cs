@@ -21,7 +21,7 @@ static class BroadPhasePairs
     const string SetType = "Jitter2.Collision.PairHashSet";
     static bool warned;
 
-    /// <summary>Gives the pair table of <paramref name="tree"/> <see cref="Slots"/> slots; false, with a warning once, if this Jitter has no such table.</summary>
+    /// <summary>Gives the pair table of <paramref name="tree"/> <see cref="Slots"/> slots; false if it holds too many pairs for them, or (with a warning once) if this Jitter has no such table.</summary>
     [DynamicDependency("potentialPairs", typeof(DynamicTree))]
     [DynamicDependency("Resize(System.Int32)", SetType, "Jitter2")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the set's Resize method is kept by the DynamicDependency above")]
@@ -35,6 +35,8 @@ static class BroadPhasePairs
             warned = true;
             return false;
         }
+        // The table keeps at least half its slots free, as Jitter's own growth does: a fuller one is left as it is.
+        if (tree.HashSetInfo.Count * 2 >= Slots) return false;
         resize.Invoke(set, [Slots]);
         return tree.HashSetInfo.TotalSize == Slots;
     }
