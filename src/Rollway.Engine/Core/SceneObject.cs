@@ -151,7 +151,7 @@ public sealed class SceneObject
     internal void RemoveComponentEntry(Component c) => components.Remove(c);
 
     /// <summary>Puts a kept object back as it was built: name, tag, active flag and its components in their order.</summary>
-    internal void Restore(string name, string tag, bool active, Component[] built)
+    internal void Restore(string name, string tag, bool active, ReadOnlySpan<Component> built)
     {
         Name = name;
         Tag = tag;

@@ -95,22 +95,27 @@ public sealed class TemplatePool
 }
 
 /// <summary>A tree a <see cref="TemplatePool"/> made, and what it was when it was built.</summary>
+/// <remarks>
+/// The record is a few flat arrays: a node a object (its pose, name, tag and active flag, and where its children and
+/// components lie in the shared arrays), the children, the components and their copies as built, each made at its size.
+/// </remarks>
 internal sealed class KeptTree
 {
-    sealed class Node
+    struct Node
     {
-        public required SceneObject Object;
-        public required Transform? Parent;
-        public required Transform[] Children;
-        public required Vector3 Position, Scale;
-        public required Quaternion Rotation;
-        public required string Name, Tag;
-        public required bool Active;
-        public required Component[] Components, Built;
+        public SceneObject Object;
+        public Transform? Parent;
+        public int FirstChild, ChildCount, FirstComponent, ComponentCount;
+        public Vector3 Position, Scale;
+        public Quaternion Rotation;
+        public string Name, Tag;
+        public bool Active;
     }
 
     readonly TemplatePool pool;
     readonly Node[] nodes;
+    readonly Transform[] children;
+    readonly Component[] components, built;
     bool waiting;
 
     public KeptTree(TemplatePool pool, Template template, SceneObject root)
@@ -118,30 +123,47 @@ internal sealed class KeptTree
         this.pool = pool;
         Template = template;
         Root = root;
-        var list = new List<Node>();
-        Record(root, list);
-        nodes = list.ToArray();
+        int objects = 0, childCount = 0, componentCount = 0;
+        Count(root, ref objects, ref childCount, ref componentCount);
+        nodes = new Node[objects];
+        children = new Transform[childCount];
+        components = new Component[componentCount];
+        built = new Component[componentCount];
+        int node = 0, child = 0, component = 0;
+        Record(root, ref node, ref child, ref component);
     }
 
     public Template Template { get; }
     public SceneObject Root { get; }
 
-    static void Record(SceneObject obj, List<Node> into)
+    static void Count(SceneObject obj, ref int objects, ref int children, ref int components)
     {
         var t = obj.Transform;
-        var children = new Transform[t.ChildCount];
-        for (int i = 0; i < children.Length; i++) children[i] = t.GetChild(i);
-        var comps = obj.Components.ToArray();
-        var built = new Component[comps.Length];
-        for (int i = 0; i < comps.Length; i++) built[i] = comps[i].Copy();
-        into.Add(new Node
+        objects++;
+        children += t.ChildCount;
+        components += obj.Components.Count;
+        for (int i = 0; i < t.ChildCount; i++) Count(t.GetChild(i).SceneObject, ref objects, ref children, ref components);
+    }
+
+    void Record(SceneObject obj, ref int node, ref int child, ref int component)
+    {
+        var t = obj.Transform;
+        var comps = obj.Components;
+        ref var n = ref nodes[node++];
+        n = new Node
         {
-            Object = obj, Parent = t.Parent, Children = children,
+            Object = obj, Parent = t.Parent,
+            FirstChild = child, ChildCount = t.ChildCount, FirstComponent = component, ComponentCount = comps.Count,
             Position = t.LocalPosition, Rotation = t.LocalRotation, Scale = t.LocalScale,
             Name = obj.Name, Tag = obj.Tag, Active = obj.ActiveSelf,
-            Components = comps, Built = built,
-        });
-        for (int i = 0; i < children.Length; i++) Record(children[i].SceneObject, into);
+        };
+        for (int i = 0; i < n.ChildCount; i++) children[child++] = t.GetChild(i);
+        for (int i = 0; i < n.ComponentCount; i++, component++)
+        {
+            components[component] = comps[i];
+            built[component] = comps[i].Copy();
+        }
+        for (int i = 0; i < n.ChildCount; i++) Record(children[n.FirstChild + i].SceneObject, ref node, ref child, ref component);
     }
 
     /// <summary>The tree was destroyed: it waits for the next clone of its template.</summary>
@@ -156,12 +178,13 @@ internal sealed class KeptTree
     public void Restore()
     {
         waiting = false;
-        for (int n = 0; n < nodes.Length; n++)
+        for (int i = 0; i < nodes.Length; i++)
         {
-            var node = nodes[n];
-            node.Object.Transform.Restore(node.Parent, node.Children, node.Position, node.Rotation, node.Scale);
-            node.Object.Restore(node.Name, node.Tag, node.Active, node.Components);
-            for (int i = 0; i < node.Components.Length; i++) FieldCopy.Copy(node.Built[i], node.Components[i]);
+            ref var n = ref nodes[i];
+            var comps = components.AsSpan(n.FirstComponent, n.ComponentCount);
+            n.Object.Transform.Restore(n.Parent, children.AsSpan(n.FirstChild, n.ChildCount), n.Position, n.Rotation, n.Scale);
+            n.Object.Restore(n.Name, n.Tag, n.Active, comps);
+            for (int c = 0; c < comps.Length; c++) FieldCopy.Copy(built[n.FirstComponent + c], comps[c]);
         }
     }
 }

@@ -150,7 +150,7 @@ public sealed class Transform
     }
 
     /// <summary>Puts a kept transform back as it was built: its parent, its children in their order, its local pose.</summary>
-    internal void Restore(Transform? parent, Transform[] builtChildren, Vector3 position, Quaternion rotation, Vector3 scale)
+    internal void Restore(Transform? parent, ReadOnlySpan<Transform> builtChildren, Vector3 position, Quaternion rotation, Vector3 scale)
     {
         Parent = parent;
         if (children != NoChildren) children.Clear();
