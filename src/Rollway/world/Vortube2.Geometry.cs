@@ -18,11 +18,13 @@ public partial class Vortube2
     static readonly EngineLocal<Scratch> scratch = new(() => new Scratch());
 
     /// <summary>
-    /// Rebuilds the tube now: radius 1 around local z from -1 to 1, in <see cref="_segments"/> lengthwise segments of
-    /// <see cref="_sides"/> sides. Vertices come in (near, far) pairs per column, S + 1 columns a segment (the last
-    /// repeats the first to close the texture seam), then the start and end centres. Sub-mesh 0 is the wall, 1 and 2
-    /// the caps (empty unless capped).
+    /// The tubes built so far in this engine, by shape (sides, segments, capped): a tunnel of a shape built before
+    /// (the new scene's after a restart, a look's that came back) draws the same mesh, which nothing changes once it is
+    /// built. The looks ask for few shapes (four numbers of sides, straight or curved).
     /// </summary>
+    static readonly EngineLocal<Dictionary<(int Sides, int Segments, bool Capped), Mesh>> tubes = new(() => new());
+
+    /// <summary>Gives the tunnel its tube for its shape now (see <see cref="BuildTube"/>), and its materials.</summary>
     public void UpdateTunnelGeo()
     {
         var renderer = GetComponent<MeshRenderer>();
@@ -34,12 +36,30 @@ public partial class Vortube2
             Destroy(this);
             return;
         }
-        int s = _sides, g = _segments;
+        var built = tubes.Value;
+        if (!built.TryGetValue((_sides, _segments, _capped), out var mesh))
+            built[(_sides, _segments, _capped)] = mesh = BuildTube();
+        renderer.Mesh = mesh;
 
-        var mesh = renderer.Mesh;
-        if (mesh != null) mesh.Clear();
-        else mesh = new Mesh("Tunnel");
-        mesh.SubMeshCount = 3;
+        if (tunnelMats == null || tunnelMats.Length == 0) tunnelMats = new Material[3];
+        tunnelMats[0] = tunnelMat;
+        tunnelMats[1] = tunnelCapMat;
+        tunnelMats[2] = tunnelCapMat;
+        renderer.SharedMaterials = tunnelMats;
+        renderer.CastShadows = false;
+        renderer.ReceiveShadows = false;
+    }
+
+    /// <summary>
+    /// A tube of this tunnel's shape: radius 1 around local z from -1 to 1, in <see cref="_segments"/> lengthwise
+    /// segments of <see cref="_sides"/> sides. Vertices come in (near, far) pairs per column, S + 1 columns a segment
+    /// (the last repeats the first to close the texture seam), then the start and end centres. Sub-mesh 0 is the wall,
+    /// 1 and 2 the caps (empty unless capped).
+    /// </summary>
+    Mesh BuildTube()
+    {
+        int s = _sides, g = _segments;
+        var mesh = new Mesh("Tunnel") { SubMeshCount = 3 };
 
         // The scratch lists are the engine's, not the tunnel's: the tube built again after a scene load (every restart)
         // finds them grown already, where lists of its own grew anew each time (115 KB of the 40-ring tube's 175).
@@ -101,14 +121,6 @@ public partial class Vortube2
         }
         mesh.SetUVs(uv);
         mesh.RecalculateNormals();
-        renderer.Mesh = mesh;
-
-        if (tunnelMats == null || tunnelMats.Length == 0) tunnelMats = new Material[3];
-        tunnelMats[0] = tunnelMat;
-        tunnelMats[1] = tunnelCapMat;
-        tunnelMats[2] = tunnelCapMat;
-        renderer.SharedMaterials = tunnelMats;
-        renderer.CastShadows = false;
-        renderer.ReceiveShadows = false;
+        return mesh;
     }
 }

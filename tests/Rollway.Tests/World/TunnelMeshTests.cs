@@ -103,18 +103,22 @@ public class TunnelMeshTests
     }
 
     [Fact]
-    public void A_rebuild_reuses_the_mesh_and_happens_on_the_frame_after_the_request()
+    public void A_new_shape_is_built_on_the_frame_after_the_request_and_a_shape_built_before_draws_its_mesh_again()
     {
         var f = Built(16, 1);
-        var mesh = f.Mesh;
+        var sixteen = f.Mesh;
         f.Tunnel.sides = 2;
         Assert.Equal(3, f.Tunnel._sides);
         Assert.True(f.Tunnel.needTunnelGeoRefresh);
-        Assert.Equal(36, mesh.VertexCount);
+        Assert.Same(sixteen, f.Mesh);
         f.Host.Step();
         Assert.False(f.Tunnel.needTunnelGeoRefresh);
-        Assert.Same(mesh, f.Mesh);
-        Assert.Equal(2 * 4 + 2, mesh.VertexCount);
+        Assert.Equal(2 * 4 + 2, f.Mesh.VertexCount);
+        // The tube built before is left as it was, and comes back for its shape.
+        Assert.Equal(36, sixteen.VertexCount);
+        f.Tunnel.sides = 16;
+        f.Host.Step();
+        Assert.Same(sixteen, f.Mesh);
         f.Tunnel.segments = 0;
         Assert.Equal(1, f.Tunnel._segments);
     }
