@@ -7,12 +7,12 @@ namespace Rollway.Engine;
 /// <summary>Sizes the table in which Jitter's broad phase keeps the pairs of shapes whose boxes overlap.</summary>
 /// <remarks>
 /// Jitter 2.13 keeps those pairs in an open-addressed table of at least 16,384 slots and walks every slot in each step
-/// to find the pairs to test, whether the table holds ten pairs or ten thousand. The game's worlds hold at most
-/// about 160 pairs (five-minute runs of seeds 1–3 by the plain, novice and expert players), and the walk was a third
-/// of a step. The table is given fewer
-/// slots here; Jitter grows it by itself, to its own sizes, once it is half full, so a world that holds more pairs is
-/// as fast as before, never wrong. Jitter has no setting for it, so the table is reached by its private names: a
-/// Jitter that renamed them leaves the table as it is, says so once in the log, and fails the tests.
+/// to find the pairs to test, whether the table holds ten pairs or ten thousand. The game's worlds hold at most about
+/// 160 pairs (five-minute runs of seeds 1–3 by the plain, novice and expert players), and the walk was a third of a
+/// step. The table is given fewer slots here; Jitter grows it by itself, to its own sizes, once it is half full, so a
+/// world that holds more pairs is as fast as before, never wrong. Jitter has no setting for it, so the table is
+/// reached by its private names: a Jitter that renamed them leaves the table as it is, says so once in the log, and
+/// fails the tests.
 /// </remarks>
 static class BroadPhasePairs
 {
