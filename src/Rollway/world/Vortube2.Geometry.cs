@@ -37,8 +37,8 @@ public partial class Vortube2
             return;
         }
         var built = tubes.Value;
-        if (!built.TryGetValue((_sides, _segments, _capped), out var mesh))
-            built[(_sides, _segments, _capped)] = mesh = BuildTube();
+        var shape = (_sides, _segments, _capped);
+        if (!built.TryGetValue(shape, out var mesh)) built[shape] = mesh = BuildTube();
         renderer.Mesh = mesh;
 
         if (tunnelMats == null || tunnelMats.Length == 0) tunnelMats = new Material[3];
@@ -61,7 +61,7 @@ public partial class Vortube2
         int s = _sides, g = _segments;
         var mesh = new Mesh("Tunnel") { SubMeshCount = 3 };
 
-        // The scratch lists are the engine's, not the tunnel's: the tube built again after a scene load (every restart)
+        // The scratch lists are the engine's, not the tunnel's: the next tube built (another shape, another tunnel)
         // finds them grown already, where lists of its own grew anew each time (115 KB of the 40-ring tube's 175).
         var shared = scratch.Value;
         vertices ??= shared.Vertices;
