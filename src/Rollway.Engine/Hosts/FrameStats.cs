@@ -5,7 +5,7 @@ public sealed class FrameStats
 {
     readonly Reservoir allocations;
     long lastAllocated, allocatingFrames;
-    long launchAllocated = -1, launchFrames;
+    long launchAllocated = -1, launchFrames, launchAllThreads;
     readonly System.Diagnostics.Stopwatch wall = System.Diagnostics.Stopwatch.StartNew();
 
     public FrameStats(int expectedFrames = 0)
@@ -46,6 +46,7 @@ public sealed class FrameStats
         {
             launchAllocated = (long)allocations.Sum;
             launchFrames = allocations.Count;
+            launchAllThreads = GC.GetTotalAllocatedBytes(precise: true);
         }
         if (engine != null && allocations.Count % SampleEvery == 0 && liveObjectSamples.Count < MaxMinuteSamples)
         {
@@ -81,6 +82,19 @@ public sealed class FrameStats
         {
             long after = allocations.Count - launchFrames;
             return !LaunchSeen || after <= 0 ? 0 : (allocations.Sum - launchAllocated) / (double)after;
+        }
+    }
+
+    /// <summary>
+    /// The same mean with what every other thread allocated meanwhile added in (the store's writer, replays written,
+    /// sounds and textures made off the frame): the collector runs for all of it. Read when called; 0 as above.
+    /// </summary>
+    public double MeanAllThreadsBytesPerFrameAfterLaunch
+    {
+        get
+        {
+            long after = allocations.Count - launchFrames;
+            return !LaunchSeen || after <= 0 ? 0 : (GC.GetTotalAllocatedBytes(precise: true) - launchAllThreads) / (double)after;
         }
     }
 

@@ -48,6 +48,7 @@ public sealed class RunReport(IJsonTypeInfoResolver? extraValues = null)
             Set("launchFrames", stats.LaunchFrames);
             Set("launchAllocatedBytes", stats.LaunchAllocatedBytes);
             Set("allocatedBytesPerFrameMeanAfterLaunch", Math.Round(stats.MeanAllocatedBytesPerFrameAfterLaunch, 1));
+            Set("allocatedBytesPerFrameMeanAfterLaunchAllThreads", Math.Round(stats.MeanAllThreadsBytesPerFrameAfterLaunch, 1));
         }
         Set("managedBytes", GC.GetTotalMemory(false));
         Set("peakWorkingSetBytes", System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64);

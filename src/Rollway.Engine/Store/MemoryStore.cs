@@ -12,9 +12,26 @@ public class MemoryStore : IStore
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public void SetInt(string key, int value) => Put(key, (long)value);
-    public void SetFloat(string key, float value) => Put(key, (double)value);
+    // The value is compared before it is boxed: a writer that sets the same number every frame allocates nothing.
+    public void SetInt(string key, int value)
+    {
+        if (Stored(key) is long l && l == value) return;
+        Put(key, (long)value);
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        if (Stored(key) is double d && d.Equals((double)value)) return;
+        Put(key, (double)value);
+    }
+
     public void SetString(string key, string value) => Put(key, value ?? "");
+
+    object? Stored(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.GetValueOrDefault(key);
+    }
 
     public void DeleteKey(string key)
     {

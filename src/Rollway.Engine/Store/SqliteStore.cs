@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Rollway.Engine;
 
@@ -335,15 +336,22 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
         {
             var conn = connection ??= Connect(FilePath);
             var st = statements ??= new Statements(conn);
-            using var tx = conn.BeginTransaction();
-            st.Begin(tx);
-            if (batch.Clear) st.ClearAll.ExecuteNonQuery();
-            foreach (var (k, v) in batch.Values)
+            st.Begin();
+            try
             {
-                if (ReferenceEquals(v, Deleted)) st.Delete(k);
-                else st.Upsert(k, v);
+                if (batch.Clear) st.ClearAll();
+                foreach (var (k, v) in batch.Values)
+                {
+                    if (ReferenceEquals(v, Deleted)) st.Delete(k);
+                    else st.Upsert(k, v);
+                }
+                st.Commit();
             }
-            tx.Commit();
+            catch
+            {
+                st.RollBack();
+                throw;
+            }
             return null;
         }
         catch (Exception e)
@@ -365,51 +373,87 @@ public sealed class SqliteStore : MemoryStore, IStore, IDisposable
     }
 
     /// <summary>
-    /// The writer's three statements, made once for a connection and run again with new values, so that a write
-    /// neither compiles its SQL nor makes a command and its parameters again.
+    /// The writer's statements, compiled once for a connection and run on SQLite's own handle with new values each
+    /// time: a write makes no command, reader, transaction object or UTF-8 copy of its key, so that the writer thread
+    /// allocates nothing for a frame's changes (a diamond taken writes one value).
     /// </summary>
     sealed class Statements : IDisposable
     {
-        readonly SqliteCommand upsert, delete;
-        readonly SqliteParameter upsertKey, upsertValue, deleteKey;
+        const int Done = 101, Row = 100; // SQLITE_DONE, SQLITE_ROW
 
-        public SqliteCommand ClearAll { get; }
+        readonly sqlite3 db;
+        readonly sqlite3_stmt begin, commit, rollBack, upsert, delete, clearAll;
 
         public Statements(SqliteConnection conn)
         {
-            upsert = conn.CreateCommand();
-            upsert.CommandText = "INSERT INTO kv(key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
-            upsertKey = upsert.Parameters.Add("$k", SqliteType.Text);
-            upsertValue = upsert.Parameters.Add("$v", SqliteType.Text);
-            delete = conn.CreateCommand();
-            delete.CommandText = "DELETE FROM kv WHERE key = $k";
-            deleteKey = delete.Parameters.Add("$k", SqliteType.Text);
-            ClearAll = conn.CreateCommand();
-            ClearAll.CommandText = "DELETE FROM kv";
+            db = conn.Handle ?? throw new InvalidOperationException("the store's connection is not open");
+            // As the connection's own commands do: a file locked by someone else is waited for up to a second.
+            raw.sqlite3_busy_timeout(db, 1000);
+            begin = Prepare("BEGIN");
+            commit = Prepare("COMMIT");
+            rollBack = Prepare("ROLLBACK");
+            upsert = Prepare("INSERT INTO kv(key, value) VALUES (?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value");
+            delete = Prepare("DELETE FROM kv WHERE key = ?1");
+            clearAll = Prepare("DELETE FROM kv");
         }
 
-        /// <summary>The statements run in this transaction.</summary>
-        public void Begin(SqliteTransaction tx) => upsert.Transaction = delete.Transaction = ClearAll.Transaction = tx;
+        sqlite3_stmt Prepare(string sql)
+        {
+            int rc = raw.sqlite3_prepare_v2(db, sql, out var stmt);
+            if (rc != 0)
+            {
+                stmt?.Dispose();
+                throw Failure(rc);
+            }
+            return stmt;
+        }
+
+        SqliteException Failure(int rc) => new(raw.sqlite3_errmsg(db).utf8_to_string() ?? $"SQLite error {rc}", rc);
+
+        void Run(sqlite3_stmt stmt)
+        {
+            int rc = raw.sqlite3_step(stmt);
+            // The message is read before the reset, which may replace it.
+            var failure = rc is Done or Row ? null : Failure(rc);
+            raw.sqlite3_reset(stmt);
+            if (failure != null) throw failure;
+        }
+
+        public void Begin() => Run(begin);
+
+        public void Commit() => Run(commit);
+
+        /// <summary>Ends a transaction a failed statement left open (SQLite may already have ended it).</summary>
+        public void RollBack()
+        {
+            if (raw.sqlite3_get_autocommit(db) != 0) return;
+            raw.sqlite3_step(rollBack);
+            raw.sqlite3_reset(rollBack);
+        }
+
+        public void ClearAll() => Run(clearAll);
 
         public void Upsert(string key, object value)
         {
-            upsertKey.Value = key;
-            upsertValue.SqliteType = value switch { long => SqliteType.Integer, double => SqliteType.Real, _ => SqliteType.Text };
-            upsertValue.Value = value;
-            upsert.ExecuteNonQuery();
+            raw.sqlite3_bind_text16(upsert, 1, key.AsSpan());
+            switch (value)
+            {
+                case long l: raw.sqlite3_bind_int64(upsert, 2, l); break;
+                case double d: raw.sqlite3_bind_double(upsert, 2, d); break;
+                default: raw.sqlite3_bind_text16(upsert, 2, (value as string ?? value.ToString() ?? "").AsSpan()); break;
+            }
+            Run(upsert);
         }
 
         public void Delete(string key)
         {
-            deleteKey.Value = key;
-            delete.ExecuteNonQuery();
+            raw.sqlite3_bind_text16(delete, 1, key.AsSpan());
+            Run(delete);
         }
 
         public void Dispose()
         {
-            upsert.Dispose();
-            delete.Dispose();
-            ClearAll.Dispose();
+            foreach (var stmt in new[] { begin, commit, rollBack, upsert, delete, clearAll }) stmt.Dispose();
         }
     }
 

@@ -59,7 +59,7 @@ public sealed class LaunchOptions
             "`bestLevelsPassed`, `maxPiecesAlive`, `piecesBuilt` and `piecesReused` (pieces made new and kept ones laid again), `liveObjectsByMinute`, `managedBytesByMinute`, `startMenuSeconds`, the " +
             "allocation's `allocatedBytesPerFrameMean`, `allocatedBytesPerFrameP99` and `phaseAllocatedBytesPerFrame`, the launch's " +
             "`launchFrames` and `launchAllocatedBytes` (every frame up to the start menu's first) and `allocatedBytesPerFrameMeanAfterLaunch` " +
-            "(the mean of the frames after them), headless " +
+            "(the mean of the frames after them; `allocatedBytesPerFrameMeanAfterLaunchAllThreads` the same with every thread's bytes), headless " +
             "`stateHash` (a fingerprint of every frame's ball and steering: two runs with the same one played the same frames), and in a " +
             "window `medianFrameMs`, `meanFrameMs`, `p95FrameMs`, `p99FrameMs` and `frameMsHistogram` over `frameMsHistogramEdges`)",
             (o, v) => o.ReportPath = NonEmpty("--report", v)),

@@ -59,6 +59,13 @@ public class ReservoirTests
         Assert.InRange(stats.MeanAllocatedBytesPerFrameAfterLaunch, 1024, 1200);
         double whole = (stats.LaunchAllocatedBytes + stats.MeanAllocatedBytesPerFrameAfterLaunch * 7) / 10;
         Assert.Equal(stats.MeanAllocatedBytesPerFrame, whole, 6);
+        // 700 KB made on another thread after the launch count in the every-thread mean only (other tests running
+        // meanwhile may add to it, never take from it).
+        var other = new Thread(() => kept.Add(new byte[700_000]));
+        other.Start();
+        other.Join();
+        Assert.Equal(stats.MeanAllocatedBytesPerFrame, whole, 6);
+        Assert.True(stats.MeanAllThreadsBytesPerFrameAfterLaunch >= stats.MeanAllocatedBytesPerFrameAfterLaunch + 99_000);
         GC.KeepAlive(kept);
     }
 
