@@ -355,6 +355,9 @@ public sealed class GameEngine : IDisposable
 
     internal void AddBuildRoot(SceneObject root) => buildStack[^1].Add(root);
 
+    /// <summary>Parentless objects made so far by the innermost build.</summary>
+    internal int BuildRootCount => buildStack.Count == 0 ? 0 : buildStack[^1].Count;
+
     /// <summary>Brings a root (and its tree) into the active scene: all its objects join first, then each wakes.</summary>
     internal void Spawn(SceneObject obj)
     {
@@ -377,13 +380,26 @@ public sealed class GameEngine : IDisposable
         for (int i = 0; i < ch.Count; i++) Join(ch[i].SceneObject, scene);
     }
 
-    internal void SwitchTo(Scene next)
+    internal void SwitchTo(Scene next, List<(int Slot, TemplatePool Pool, Template Template)>? atSwitch = null)
     {
         var old = Scenes.Active;
         for (int i = old.roots.Count - 1; i >= 0; i--)
             if (i < old.roots.Count) DestroyNow(old.roots[i]);
         old.roots.Clear();
         Scenes.Active = next;
+        // The clones the builder left for now: the old scene's trees of their templates are back in their pools.
+        if (atSwitch != null)
+        {
+            int added = 0;
+            foreach (var (slot, pool, template) in atSwitch)
+            {
+                var made = BeginBuild();
+                try { pool.Clone(template); }
+                finally { EndBuild(); }
+                next.roots.InsertRange(Math.Min(slot + added, next.roots.Count), made);
+                added += made.Count;
+            }
+        }
         accumulator = 0;
         foreach (var r in next.roots) Join(r, next);
         var roots = next.roots.ToArray();

@@ -30,23 +30,53 @@ public sealed class Template
         return Place(root, parent, keepLocal: false);
     }
 
-    SceneObject Build() => Build(out _);
-
-    /// <summary>Runs the builder; <paramref name="whole"/> is false when it also made parentless objects besides the root (they are placed).</summary>
-    internal SceneObject Build(out bool whole)
+    /// <summary>Runs the builder; parentless objects it made besides the root go into the scene at once, the root after them.</summary>
+    SceneObject Build()
     {
-        whole = true;
+        var root = Build(out var loose);
+        loose.PlaceBefore();
+        loose.PlaceAfter();
+        return root;
+    }
+
+    /// <summary>
+    /// Runs the builder: its root, and the parentless objects it also made (none when it made none, or when no engine
+    /// runs). Neither is in a scene yet.
+    /// </summary>
+    internal SceneObject Build(out Loose loose)
+    {
+        loose = Loose.None;
         var engine = GameEngine.Current;
         if (engine == null) return build();
         var roots = engine.BeginBuild();
         SceneObject root;
         try { root = build(); }
         finally { engine.EndBuild(); }
-        if (root.Transform.Parent == null) roots.Remove(root);
-        whole = roots.Count == 0 && root.Transform.Parent == null;
-        // Stray parentless objects made by the builder follow the root into the scene.
-        foreach (var stray in roots) Place(stray, null, true);
+        int at = roots.IndexOf(root);
+        if (at >= 0) roots.RemoveAt(at);
+        if (roots.Count > 0) loose = new Loose(roots.ToArray(), at < 0 ? roots.Count : at);
         return root;
+    }
+
+    /// <summary>
+    /// The parentless objects a build made besides its root, in the order made; those made before the root go into
+    /// the scene before it, the others after it, so that their hooks run in the order of a build straight into the scene.
+    /// </summary>
+    internal readonly struct Loose(SceneObject[] objects, int beforeRoot)
+    {
+        public static Loose None => new([], 0);
+
+        public ReadOnlySpan<SceneObject> All => objects ?? [];
+
+        public void PlaceBefore()
+        {
+            for (int i = 0; i < beforeRoot; i++) Place(objects[i], null, true);
+        }
+
+        public void PlaceAfter()
+        {
+            for (int i = beforeRoot; i < All.Length; i++) Place(objects[i], null, true);
+        }
     }
 
     internal static SceneObject Place(SceneObject root, Transform? parent, bool keepLocal)

@@ -14,8 +14,10 @@ namespace Rollway.Engine;
 /// as they stood when the tree was built. Placed again it joins the scene as a fresh clone does, so its wake, enable
 /// and start hooks run again in the same order. What a builder draws from the random generator it is not run again
 /// for: a tree whose builder draws must have its components draw when they wake instead. Objects and components added
-/// to a tree after it was built are dropped when it comes back; the contents of a read-only field (a list a component
-/// keeps) are not put back. One pool per engine (<see cref="GameEngine.GetService{T}"/>).
+/// to a tree after it was built are dropped when it comes back; an object a field refers to (a list a component
+/// keeps) is the same one, its contents as play left them. The parentless objects a builder makes besides its root
+/// belong to the tree: they come back with it, placed in the order they were made, and the tree waits for
+/// the next clone only once the root and all of them are destroyed. One pool per engine (<see cref="GameEngine.GetService{T}"/>).
 /// </remarks>
 public sealed class TemplatePool
 {
@@ -47,9 +49,23 @@ public sealed class TemplatePool
     /// </summary>
     public SceneObject Clone(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var root = Take(template);
+        var root = Take(template, out var loose);
         root.Transform.SetPositionAndRotation(position, rotation);
-        return Template.Place(root, parent, keepLocal: false);
+        Template.Place(root, parent, keepLocal: false);
+        loose.PlaceAfter();
+        return root;
+    }
+
+    /// <summary>
+    /// Places a parentless clone of <paramref name="template"/> at the pose its builder gave it, as
+    /// <see cref="Template.Clone(Transform)"/> does without a parent: a kept one when there is one, else a new one.
+    /// </summary>
+    public SceneObject Clone(Template template)
+    {
+        var root = Take(template, out var loose);
+        Template.Place(root, null, keepLocal: true);
+        loose.PlaceAfter();
+        return root;
     }
 
     /// <summary>
@@ -59,11 +75,17 @@ public sealed class TemplatePool
     public SceneObject Clone(Template template, Transform parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        return Template.Place(Take(template), parent, keepLocal: true);
+        var root = Take(template, out var loose);
+        Template.Place(root, parent, keepLocal: true);
+        loose.PlaceAfter();
+        return root;
     }
 
-    /// <summary>A kept tree of the template brought back as built, or a new one built (and kept when it can be).</summary>
-    SceneObject Take(Template template)
+    /// <summary>
+    /// A kept tree of the template brought back as built, or a new one built (and kept when it can be); either way
+    /// the parentless objects its builder made before the root are placed, and the root and the rest are left to the caller.
+    /// </summary>
+    SceneObject Take(Template template, out Template.Loose loose)
     {
         ArgumentNullException.ThrowIfNull(template);
         SceneObject root;
@@ -72,18 +94,20 @@ public sealed class TemplatePool
             var kept = stack.Pop();
             kept.Restore();
             root = kept.Root;
+            loose = kept.Loose;
             Reused++;
         }
         else
         {
-            root = template.Build(out bool whole);
-            // A builder that also made loose objects besides its root is not kept: they would not come back with it.
-            if (whole && Keeps)
+            root = template.Build(out loose);
+            // A builder that hung its root under something of its own is not kept: the root would not come back there.
+            if (Keeps && root.Transform.Parent == null)
             {
-                root.KeptBy = new KeptTree(this, template, root);
+                new KeptTree(this, template, root, loose);
                 Built++;
             }
         }
+        loose.PlaceBefore();
         return root;
     }
 
@@ -94,7 +118,7 @@ public sealed class TemplatePool
     }
 }
 
-/// <summary>A tree a <see cref="TemplatePool"/> made, and what it was when it was built.</summary>
+/// <summary>A tree a <see cref="TemplatePool"/> made (with the loose objects its builder made beside it), and what it was when it was built.</summary>
 /// <remarks>
 /// The record is a few flat arrays: a node a object (its pose, name, tag and active flag, and where its children and
 /// components lie in the shared arrays), the children, the components and their copies as built, each made at its size.
@@ -116,25 +140,36 @@ internal sealed class KeptTree
     readonly Node[] nodes;
     readonly Transform[] children;
     readonly Component[] components, built;
+    readonly Template.Loose loose;
+    int standing;
     bool waiting;
 
-    public KeptTree(TemplatePool pool, Template template, SceneObject root)
+    public KeptTree(TemplatePool pool, Template template, SceneObject root, Template.Loose loose)
     {
         this.pool = pool;
         Template = template;
         Root = root;
+        this.loose = loose;
         int objects = 0, childCount = 0, componentCount = 0;
         Count(root, ref objects, ref childCount, ref componentCount);
+        foreach (var o in loose.All) Count(o, ref objects, ref childCount, ref componentCount);
         nodes = new Node[objects];
         children = new Transform[childCount];
         components = new Component[componentCount];
         built = new Component[componentCount];
         int node = 0, child = 0, component = 0;
         Record(root, ref node, ref child, ref component);
+        foreach (var o in loose.All) Record(o, ref node, ref child, ref component);
+        root.KeptBy = this;
+        foreach (var o in loose.All) o.KeptBy = this;
+        standing = 1 + loose.All.Length;
     }
 
     public Template Template { get; }
     public SceneObject Root { get; }
+
+    /// <summary>The parentless objects the builder made besides the root, which come and go with it.</summary>
+    public Template.Loose Loose => loose;
 
     static void Count(SceneObject obj, ref int objects, ref int children, ref int components)
     {
@@ -166,10 +201,13 @@ internal sealed class KeptTree
         for (int i = 0; i < n.ChildCount; i++) Record(children[n.FirstChild + i].SceneObject, ref node, ref child, ref component);
     }
 
-    /// <summary>The tree was destroyed: it waits for the next clone of its template.</summary>
+    /// <summary>
+    /// One of the tree's parentless objects was destroyed: once the root and every loose one are, the tree waits for
+    /// the next clone of its template (never while a part of it is still in a scene).
+    /// </summary>
     public void Return()
     {
-        if (waiting) return;
+        if (waiting || --standing > 0) return;
         waiting = true;
         pool.Return(this);
     }
@@ -178,6 +216,7 @@ internal sealed class KeptTree
     public void Restore()
     {
         waiting = false;
+        standing = 1 + loose.All.Length;
         for (int i = 0; i < nodes.Length; i++)
         {
             ref var n = ref nodes[i];

@@ -36,6 +36,9 @@ public sealed class SceneLoad
     internal readonly IEnumerator<float> Builder;
     internal bool Built;
 
+    /// <summary>Clones asked for while building, made when the scene replaces the old one; each at its place among the roots.</summary>
+    internal readonly List<(int Slot, TemplatePool Pool, Template Template)> AtSwitch = new();
+
     public string SceneName => Definition.Name;
 
     /// <summary>0 up to 0.9 while building; 1 once the new scene has replaced the old one.</summary>
@@ -122,6 +125,23 @@ public sealed class SceneManager
 
     internal bool Background { get; private set; }
 
+    SceneLoad? building;
+
+    /// <summary>
+    /// While a scene is being built: a clone of <paramref name="template"/> from <paramref name="pool"/>, placed among
+    /// the new scene's roots where this call stands, but made only when the new scene replaces the old one, once the
+    /// old one's objects are destroyed. A tree of the template the old scene held is then back in the pool and comes
+    /// back for the new scene (a restart builds it no second time); the clone's hooks run in their place among the
+    /// new scene's.
+    /// </summary>
+    public void CloneAtSwitch(TemplatePool pool, Template template)
+    {
+        ArgumentNullException.ThrowIfNull(pool);
+        ArgumentNullException.ThrowIfNull(template);
+        var load = building ?? throw new InvalidOperationException("a clone at the switch is asked for only while a scene is built");
+        load.AtSwitch.Add((load.Scene.roots.Count + engine.BuildRootCount, pool, template));
+    }
+
     /// <summary>End-of-frame work: one build chunk of a background load, or the whole of a direct load, then the switch.</summary>
     internal void EndOfFrame()
     {
@@ -141,8 +161,13 @@ public sealed class SceneManager
     {
         var roots = engine.BeginBuild();
         bool more;
+        building = load;
         try { more = load.Builder.MoveNext(); }
-        finally { engine.EndBuild(); }
+        finally
+        {
+            building = null;
+            engine.EndBuild();
+        }
         load.Scene.roots.AddRange(roots);
         if (more) load.Progress = Math.Clamp(load.Builder.Current, 0f, 1f) * 0.9f;
         else { load.Progress = 0.9f; load.Built = true; load.Builder.Dispose(); }
@@ -151,7 +176,7 @@ public sealed class SceneManager
     void Switch(SceneLoad load)
     {
         if (Pending == load) Pending = null;
-        engine.SwitchTo(load.Scene);
+        engine.SwitchTo(load.Scene, load.AtSwitch);
         load.Progress = 1f;
         load.IsDone = true;
     }

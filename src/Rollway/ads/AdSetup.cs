@@ -74,13 +74,11 @@ public static class AdSetup
         AdScreens.BuildOverlay(standIns, s.HouseAdLink);
     }
 
-    /// <summary>The gameplay scene's ad objects: the house-ad panel, the partner interstitial, and the back-button ad on the start menu.</summary>
-    public static void BuildPlaying(MenuManager? menu)
+    /// <summary>The gameplay scene's ad objects: the house-ad panel and the partner interstitial (the start menu's back-button ad is one of its screens).</summary>
+    public static void BuildPlaying()
     {
         if (!Enabled) return;
         AdScreens.BuildHousePanel(Settings.HouseAdLink);
         new SceneObject("PartnerInterstitial").AddComponent<PartnerInterstitial>();
-        // On the start menu the back key leaves the game (through the partner's ad); elsewhere the screens own it.
-        menu?.StartMenu?.AddComponent<BackButtonAd>();
     }
 }

@@ -15,14 +15,16 @@ public sealed class LeaderboardClient : Behaviour
     /// <summary>Where uploads go; when left null, <see cref="LeaderboardBackend.Shared"/>.</summary>
     public ILeaderboardTransport? Transport;
 
-    readonly RequestGuard guard = new();
-    readonly ConcurrentQueue<Answer> answers = new();
-    readonly CancellationTokenSource life = new();
+    // Made anew when it wakes again: a client on a kept screen comes back with what it held when it was built, and the
+    // token it cancelled when it went, the answers still coming for that scene's uploads and their pace are not this one's.
+    RequestGuard guard = new();
+    ConcurrentQueue<Answer> answers = new();
+    CancellationTokenSource life = new();
     IReadOnlyList<LeaderboardEntry> latest = noTable;
     LeaderboardEntry[] sorted = [];
     long lastSent, lastApplied;
 
-    sealed class Answer
+    internal sealed class Answer
     {
         public long Id;
         public IReadOnlyList<LeaderboardEntry> Table = noTable;
@@ -66,10 +68,11 @@ public sealed class LeaderboardClient : Behaviour
         long id = ++lastSent;
         RequestsInFlight++;
         var token = life.Token;
-        _ = Task.Run(() => Exchange(transport, playerName, score, id, token));
+        var inbox = answers;
+        _ = Task.Run(() => Exchange(transport, playerName, score, id, inbox, token));
     }
 
-    async Task Exchange(ILeaderboardTransport? transport, string playerName, int score, long id, CancellationToken token)
+    static async Task Exchange(ILeaderboardTransport? transport, string playerName, int score, long id, ConcurrentQueue<Answer> answers, CancellationToken token)
     {
         var answer = new Answer { Id = id };
         try
@@ -111,6 +114,15 @@ public sealed class LeaderboardClient : Behaviour
             sorted = a.Sorted;
             HasTable = true;
         }
+    }
+
+    protected override void Awake()
+    {
+        // Only a client woken again after it was destroyed (its screen kept and brought back) has a cancelled token.
+        if (!life.IsCancellationRequested) return;
+        guard = new RequestGuard();
+        answers = new ConcurrentQueue<Answer>();
+        life = new CancellationTokenSource();
     }
 
     protected override void OnDestroy() => life.Cancel();

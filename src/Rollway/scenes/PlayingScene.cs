@@ -83,8 +83,8 @@ public static class PlayingScene
         tunnel.AddComponent<TunnelFollow>(f => f.offset = Vector3.Transform(TunnelOffset, PieceBuilder.WorldFrame));
         new SceneObject("TunnelController").AddComponent<TunnelController>(t => { t.newTunnelList = TunnelLooks.Make(); t.switchSound = SoundBank.TunnelSwitch; });
         new SceneObject("SoundManager").AddComponent<SoundManager>(GameSounds.Assign);
-        var menu = PlayingUi.Build();
-        AdSetup.BuildPlaying(menu);
+        KeptScreens.CloneAtSwitch(PlayingUi.Screens);
+        AdSetup.BuildPlaying();
         new SceneObject("Ghost").AddComponent<Replay.GhostBall>();
         yield return 1f;
     }

@@ -9,6 +9,14 @@ public static class PlayingUi
 {
     static readonly Color Gem = Color.FromHex("#5FD8FF");
 
+    /// <summary>
+    /// Every panel as one tree under the "Screens" canvas, its menu manager on the root. Cloned through the engine's
+    /// <see cref="KeptScreens"/>, a restart lays the tree the last load left, as it was built, instead of building
+    /// some 300 widgets again: nothing a builder here makes may depend on what the player has done (the menu manager
+    /// sets that when it starts).
+    /// </summary>
+    public static readonly Template Screens = new("Screens", () => Build().SceneObject);
+
     /// <summary>Builds every panel and returns the menu manager that owns them.</summary>
     public static MenuManager Build()
     {
@@ -60,7 +68,6 @@ public static class PlayingUi
             .Label?.FontSize = 30;
         var watch = Button(modes, "WatchBest", UiRect.At(UiAnchor.MiddleRight, 0, 0, 160, 66), "WATCH BEST", () => { Sound.SoundManager.Click(); Replay.WatchBest.Begin(); }, UiTheme.Secondary);
         watch.Label?.FontSize = 22;
-        watch.SceneObject.SetActive(Replay.WatchBest.Available);
         var row = Node(start, "Row", UiRect.At(UiAnchor.BottomCenter, 0, -100, 480, 84)); // clear of the banner strip
         Button(row, "Shop", UiRect.At(UiAnchor.MiddleLeft, 0, 0, 150, 80), "SHOP", () => menu.OpenShop(), UiTheme.Secondary);
         Button(row, "Ranks", UiRect.At(UiAnchor.Center, 0, 0, 150, 80), "RANKS", () => LeaderboardScreen.Open(), UiTheme.Premium);
@@ -176,6 +183,7 @@ public static class PlayingUi
             m.freeDiamondBut = free;
             m.otherFreeDiamondButs = new List<Button> { overFree };
             m.rateButton = rate.SceneObject;
+            m.watchBestButton = watch.SceneObject;
             m.tiltPhone = tilt;
             m.touchPhone = touch;
             m.timeRespawnTxt = countdown;
@@ -186,6 +194,8 @@ public static class PlayingUi
             m.diamondTxt = diamonds;
             m.rewardedAdTxt = rewardLabels;
         });
+        // On the start menu the back key leaves the game (through the partner's ad); elsewhere the screens own it.
+        if (AdSetup.Enabled) start.AddComponent<BackButtonAd>();
         return menu;
     }
 

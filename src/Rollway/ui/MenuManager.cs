@@ -28,6 +28,9 @@ public class MenuManager : Behaviour, IListener
     /// <summary>The other screens' free-diamonds buttons (the game-over screen's), driven like <see cref="freeDiamondBut"/>.</summary>
     public List<Button> otherFreeDiamondButs = new();
     public SceneObject? rateButton;
+
+    /// <summary>The start menu's button that plays the best run's replay: shown only once there is one.</summary>
+    public SceneObject? watchBestButton;
     public SceneObject? tiltPhone, touchPhone;
     public Label? timeRespawnTxt;
     public Label? runningDistance;
@@ -57,6 +60,7 @@ public class MenuManager : Behaviour, IListener
         timeRespawnTxt?.SceneObject.SetActive(false);
         SetController?.SetActive(false);
         Settings?.SetActive(false);
+        watchBestButton?.SetActive(Replay.WatchBest.Available);
         Settings?.GetComponent<SettingsUI>()?.Init();
         if (GlobalValue.restartAndStartGameImmediately) Play();
         else GameApp.MenuReady();

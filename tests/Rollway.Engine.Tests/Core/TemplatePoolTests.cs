@@ -150,4 +150,75 @@ public class TemplatePoolTests : IDisposable
         Assert.Equal(fresh, Lifecycle());
         Assert.Equal((1, 1), (pool.Built, pool.Reused));
     }
+
+    /// <summary>A root with a probe, and a parentless object with a probe made before it and one after it.</summary>
+    Template Forest() => new("forest", () =>
+    {
+        new SceneObject("before").AddComponent<Probe>(p => { p.Journal = journal; p.Label = "before"; });
+        var root = BuildTree();
+        new SceneObject("after").AddComponent<Probe>(p => { p.Journal = journal; p.Label = "after"; });
+        return root;
+    });
+
+    List<string> RootNames() => host.Engine.Scenes.Active.Roots.Select(r => r.Name).ToList();
+
+    [Fact]
+    public void A_tree_comes_back_with_the_loose_objects_its_builder_made_in_their_order_once_all_of_them_are_gone()
+    {
+        var pool = host.Engine.GetService<TemplatePool>();
+        var template = Forest();
+        var first = pool.Clone(template);
+        host.Step();
+        Assert.Equal(new[] { "before", "root", "after" }, RootNames());
+        var fresh = Lifecycle();
+        var loose = host.Engine.Scenes.Active.Roots.Where(r => r != first).ToList();
+
+        // The root alone goes: the tree is not free while a loose object of it still stands in the scene.
+        SceneObject.Destroy(first);
+        host.Step();
+        Assert.Equal(0, pool.Waiting);
+        foreach (var o in loose) SceneObject.Destroy(o);
+        host.Step();
+        Assert.Equal(1, pool.Waiting);
+
+        journal.Clear();
+        var again = pool.Clone(template);
+        host.Step();
+        Assert.Same(first, again);
+        Assert.Equal(new[] { "before", "root", "after" }, RootNames());
+        Assert.Equal(loose, host.Engine.Scenes.Active.Roots.Where(r => r != again));
+        Assert.Equal(fresh, Lifecycle());
+        Assert.Equal((1, 1), (pool.Built, pool.Reused));
+    }
+
+    [Fact]
+    public void A_clone_left_for_the_switch_takes_the_tree_the_old_scene_held_and_stands_where_it_was_asked_for()
+    {
+        var pool = host.Engine.GetService<TemplatePool>();
+        var template = Forest();
+        host.Engine.Scenes.Register("scene", () =>
+        {
+            new SceneObject("first");
+            host.Engine.Scenes.CloneAtSwitch(pool, template);
+            new SceneObject("last");
+        });
+        host.Engine.Scenes.Load("scene");
+        host.Step(2);
+        var root = host.Engine.Scenes.Active.Roots.Single(r => r.Name == "root");
+        var order = new[] { "first", "before", "root", "after", "last" };
+        Assert.Equal(order, RootNames());
+        var fresh = Lifecycle();
+        journal.Clear();
+
+        host.Engine.Scenes.Load("scene");
+        host.Step(2);
+        Assert.Equal(order, RootNames());
+        Assert.Same(root, host.Engine.Scenes.Active.Roots.Single(r => r.Name == "root"));
+        // The old scene's tree went (its hooks ran), then came back for the new one as a fresh one comes.
+        var again = Lifecycle();
+        Assert.Equal(fresh, again.SkipWhile(h => !h.EndsWith("Awake")));
+        Assert.Contains("root.OnDestroy", again.TakeWhile(h => !h.EndsWith("Awake")));
+        Assert.Equal((1, 1), (pool.Built, pool.Reused));
+        Assert.Throws<InvalidOperationException>(() => host.Engine.Scenes.CloneAtSwitch(pool, template));
+    }
 }

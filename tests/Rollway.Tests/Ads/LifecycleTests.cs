@@ -44,9 +44,10 @@ public class LifecycleTests : IDisposable
         var kept = new Component[] { rig.Pacing, rig.Admob, rig.Video, SceneObject.FindObjectOfType<AdOverlay>().Wired() };
         var house = OwnerAds.Instance;
         Assert.NotNull(house);
-        var oldMenu = rig.Menu;
-        oldMenu.Restart();
-        rig.RunUntil(() => MenuManager.Instance is { } menu && menu != oldMenu, "the scene's new menu");
+        // The screens come back with the new scene (the same objects, kept), the game manager is made anew.
+        var oldGame = GameManager.Instance;
+        rig.Menu.Restart();
+        rig.RunUntil(() => MenuManager.Instance != null && GameManager.Instance is { } game && game != oldGame, "the scene's new menu");
         rig.Step();
         foreach (var c in kept) Assert.False(c.IsDestroyed, c.GetType().Name);
         Assert.True(house.IsDestroyed);

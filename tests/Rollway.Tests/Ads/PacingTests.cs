@@ -98,9 +98,10 @@ public class PacingTests : IDisposable
         Assert.Equal("V", rig.GameOverScreen());
         rig.DismissAds();
         Assert.Equal("-", rig.GameOverScreen());
-        var oldMenu = rig.Menu;
-        oldMenu.Restart();
-        rig.RunUntil(() => MenuManager.Instance is { } menu && menu != oldMenu, "the scene's new menu");
+        // The screens come back with the new scene (the same objects, kept), the game manager is made anew.
+        var oldGame = GameManager.Instance;
+        rig.Menu.Restart();
+        rig.RunUntil(() => MenuManager.Instance != null && GameManager.Instance is { } game && game != oldGame, "the scene's new menu");
         rig.Step(2);
         Assert.Same(pacing, rig.Pacing);
         Assert.Equal("B", rig.GameOverScreen());

@@ -24,7 +24,7 @@ public class NameAndBoardTests
     }
 
     [Fact]
-    public void The_board_waits_for_a_name_then_fills_the_rows_and_the_own_row()
+    public void The_board_waits_for_a_name_then_fills_the_rows_and_the_own_row_and_does_again_after_a_reload()
     {
         using var f = new PlayingSceneFixture();
         var board = LeaderboardUI.Instance.Wired();
@@ -33,12 +33,27 @@ public class NameAndBoardTests
         GlobalValue.PlayerName = "Zed";
         f.Host.Step();
         Assert.All(board.playerName, l => Assert.Equal("---", l.Text));
-        // The local board answers from the thread pool: wait for the table in real time.
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (board.myRank.Wired().Text == "---" && DateTime.UtcNow < until) { f.Host.Step(); Thread.Sleep(5); }
+        AwaitOwnRow(f, board);
         Assert.NotEqual("---", board.playerName[0].Text);
         Assert.Equal("Zed", board.myName.Wired().Text);
         Assert.Equal("5M", board.myScores.Wired().Text);
+
+        // A reload brings the screens back as they were built: the board starts over, and its uploads still go out.
+        var game = f.Game;
+        f.Host.Engine.Scenes.Reload();
+        f.Host.RunUntil(() => GameManager.Instance is { } g && g != game, "the reloaded scene", 5);
+        Assert.Equal("---", LeaderboardUI.Instance.Wired().myRank.Wired().Text);
+        GlobalValue.BestDistance = 8;
+        board = BoardAnswering(f, "Cy|300|0||\nZed|8|0||\n", "Zed");
+        Assert.Equal("2", board.myRank.Wired().Text);
+        Assert.Equal("8M", board.myScores.Wired().Text);
+    }
+
+    /// <summary>The local board answers from the thread pool: waits for the own row in real time.</summary>
+    static void AwaitOwnRow(PlayingSceneFixture f, LeaderboardUI board)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (board.myRank.Wired().Text == "---" && DateTime.UtcNow < until) { f.Host.Step(); Thread.Sleep(5); }
     }
 
     [Theory]
@@ -85,10 +100,11 @@ public class NameAndBoardTests
         Assert.False(ask.inputFieldObj.Wired().ActiveInHierarchy);
     }
 
-    /// <summary>A board that answers one fixed table, whatever is sent.</summary>
+    /// <summary>A board that answers one fixed table, whatever is sent; a cancelled upload fails as a network one does.</summary>
     sealed class FixedBoard(string table) : Rollway.Online.ILeaderboardTransport
     {
-        public Task<string> AddScoreAsync(string playerName, int score, CancellationToken cancel) => Task.FromResult(table);
+        public Task<string> AddScoreAsync(string playerName, int score, CancellationToken cancel) =>
+            cancel.IsCancellationRequested ? Task.FromCanceled<string>(cancel) : Task.FromResult(table);
     }
 
     static LeaderboardUI BoardAnswering(PlayingSceneFixture f, string table, string name)

@@ -32,10 +32,23 @@ public class RestartScreensTests
         rig.Step(3);
         rig.GameOver();
         rig.Step(5);
+        // The shop's row of balls and the board: a ball bought and picked, the board opened and closed.
+        rig.Menu.OpenShop();
+        rig.Step(2);
+        var shop = ShopControllerUI.Instance.Wired();
+        shop.Next();
+        shop.Buy();
+        shop.Pick();
+        rig.Step(3);
+        rig.Menu.CloseShop();
+        LeaderboardScreen.Open();
+        rig.Step(2);
+        LeaderboardScreen.Close();
+        rig.Step(2);
         var saved = CopyOf(rig.Store);
-        var first = rig.Menu;
-        first.Restart();
-        rig.Host.RunUntil(() => MenuManager.Instance != first && GameManager.Instance is { state: GameManager.State.Playing }, "the reloaded scene in play", 5);
+        var first = GameManager.Instance;
+        rig.Menu.Restart();
+        rig.Host.RunUntil(() => GameManager.Instance is { state: GameManager.State.Playing } game && game != first, "the reloaded scene in play", 5);
         rig.Step(Settle);
         return saved;
     }
@@ -51,7 +64,7 @@ public class RestartScreensTests
         using (var rig = new PlayingRig(diamonds: 700, seed: 3))
         {
             saved = PlayUseAndRestart(rig);
-            restarted = Describe(rig.Menu.SceneObject);
+            restarted = DescribeScreens(rig.Host.Engine);
             session = (GlobalValue.allowMusic, GlobalValue.allowSound, GlobalValue.musicVol, GlobalValue.soundVol);
         }
         using (var host = new HeadlessHost(saved))
@@ -64,7 +77,7 @@ public class RestartScreensTests
             host.Engine.Scenes.Load(GameApp.PlayingScene);
             host.RunUntil(() => GameManager.Instance is { state: GameManager.State.Playing }, "the fresh scene in play", 5);
             host.Step(Settle);
-            fresh = Describe(MenuManager.Instance.Wired().SceneObject);
+            fresh = DescribeScreens(host.Engine);
         }
         var a = restarted.Split('\n');
         var b = fresh.Split('\n');
@@ -85,13 +98,16 @@ public class RestartScreensTests
         return copy;
     }
 
-    /// <summary>Every object under the screens' root: name, flags, pose, and each component's readable values (the engine's widgets and the game's fields).</summary>
-    static string Describe(SceneObject root)
+    /// <summary>The screens' root and the roots built with it (the shop's row of balls, the touch relay), in the scene's order.</summary>
+    static string DescribeScreens(GameEngine engine)
     {
         var sb = new StringBuilder();
-        Describe(root, 0, sb);
+        foreach (var root in engine.Scenes.Active.Roots)
+            if (root.Name is "Screens" or "ShopContainBall" or "TouchController") Describe(root, 0, sb);
         return sb.ToString();
     }
+
+    /// <summary>Every object under a root: name, flags, pose, and each component's readable values (the engine's widgets and the game's fields).</summary>
 
     static void Describe(SceneObject o, int depth, StringBuilder sb)
     {

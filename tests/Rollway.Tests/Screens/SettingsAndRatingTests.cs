@@ -42,12 +42,12 @@ public class SettingsAndRatingTests
         settings.soundToggle.Wired().IsOn = false;
         settings.soundSlider.Wired().Value = 0.3f;
         rig.Step();
-        var first = rig.Menu;
-        first.Restart();
-        rig.Host.RunUntil(() => MenuManager.Instance != first && GameManager.Instance is { state: GameManager.State.Playing }, "the reloaded scene in play", 5);
+        var first = GameManager.Instance;
+        rig.Menu.Restart();
+        rig.Host.RunUntil(() => GameManager.Instance is { state: GameManager.State.Playing } game && game != first, "the reloaded scene in play", 5);
         rig.Step(2);
+        // The panel comes back as it was built (a kept tree, or a new one): what it shows is the session's again.
         var again = rig.Menu.Settings.Required<SettingsUI>();
-        Assert.NotSame(settings, again);
         Assert.False(again.soundToggle.Wired().IsOn);
         Assert.Equal(0.3f, again.soundSlider.Wired().Value);
         Assert.Equal(0f, SoundManager.SoundVolume);
