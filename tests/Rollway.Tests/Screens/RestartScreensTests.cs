@@ -145,4 +145,29 @@ public class RestartScreensTests
         Texture2D tex => tex.Name,
         _ => null,
     };
+
+    [Fact]
+    public void The_watch_best_button_shows_on_the_start_menu_of_a_reload_once_a_best_run_is_kept()
+    {
+        var dir = Directory.CreateTempSubdirectory("rollway-watch").FullName;
+        try
+        {
+            using var f = new Rollway.Tests.Menu.PlayingSceneFixture();
+            new SceneObject("Tape").AddComponent<Rollway.Replay.RunTape>(t => t.KeepFolder = dir);
+            Assert.False(Reloaded(f).watchBestButton.Wired().ActiveSelf);
+            File.WriteAllBytes(Path.Combine(dir, Rollway.Replay.RunTape.BestFile), [1]);
+            // The screens come back as they were built, with the button hidden: the menu shows it when it starts.
+            Assert.True(Reloaded(f).watchBestButton.Wired().ActiveSelf);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    static MenuManager Reloaded(Rollway.Tests.Menu.PlayingSceneFixture f)
+    {
+        var game = GameManager.Instance;
+        f.Host.Engine.Scenes.Reload();
+        f.Host.RunUntil(() => GameManager.Instance is { } g && g != game, "the reloaded scene", 5);
+        f.Host.Step(2);
+        return f.Menu;
+    }
 }
