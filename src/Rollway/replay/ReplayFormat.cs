@@ -33,9 +33,30 @@ public static class ReplayFormat
 
     // ---- writing -------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The buffers a replay is written through: kept by a writer that writes one replay after another (the tape's
+    /// new bests, each the whole session so far), they grow to the largest and are written through again, instead
+    /// of a few arrays the size of the replay being made for each one. One writer at a time.
+    /// </summary>
+    public sealed class Buffers
+    {
+        internal readonly MemoryStream Head = new(), Payload = new(), Packed = new();
+    }
+
     public static byte[] ToBytes(Recording r)
     {
-        var head = new Writer();
+        var b = new Buffers();
+        Write(r, b);
+        var bytes = new byte[b.Head.Length + b.Packed.Length];
+        b.Head.GetBuffer().AsSpan(0, (int)b.Head.Length).CopyTo(bytes);
+        b.Packed.GetBuffer().AsSpan(0, (int)b.Packed.Length).CopyTo(bytes.AsSpan((int)b.Head.Length));
+        return bytes;
+    }
+
+    /// <summary>The replay into the buffers: the header with the sizes in <see cref="Buffers.Head"/>, the packed frames after it in <see cref="Buffers.Packed"/>.</summary>
+    static void Write(Recording r, Buffers buffers)
+    {
+        var head = new Writer(buffers.Head);
         head.Raw(Magic);
         head.U16(Version);
         head.Text(r.BuildVersion);
@@ -66,31 +87,35 @@ public static class ReplayFormat
         head.VarU((uint)r.Layout.PadButtons);
         head.VarU((uint)r.Frames.Count);
 
-        byte[] payload = Payload(r);
-        var packed = new MemoryStream();
+        Payload(r, new Writer(buffers.Payload));
+        var payload = buffers.Payload.GetBuffer().AsSpan(0, (int)buffers.Payload.Length);
+        var packed = buffers.Packed;
+        packed.SetLength(0);
         using (var brotli = new BrotliStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) brotli.Write(payload);
         head.VarU((uint)payload.Length);
         head.VarU((uint)packed.Length);
-        head.Raw(packed.GetBuffer().AsSpan(0, (int)packed.Length));
-        return head.ToArray();
     }
 
-    /// <summary>Writes the file atomically: a temporary file beside it, then a rename over the old one.</summary>
-    public static void WriteFile(Recording r, string path)
+    /// <summary>
+    /// Writes the file atomically: a temporary file beside it, then a rename over the old one; through
+    /// <paramref name="buffers"/> when the caller keeps some for its next replay.
+    /// </summary>
+    public static void WriteFile(Recording r, string path, Buffers? buffers = null)
     {
-        byte[] bytes = ToBytes(r);
+        buffers ??= new Buffers();
+        Write(r, buffers);
         string temp = path + ".tmp";
         using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            f.Write(bytes);
+            f.Write(buffers.Head.GetBuffer().AsSpan(0, (int)buffers.Head.Length));
+            f.Write(buffers.Packed.GetBuffer().AsSpan(0, (int)buffers.Packed.Length));
             f.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);
     }
 
-    static byte[] Payload(Recording r)
+    static void Payload(Recording r, Writer w)
     {
-        var w = new Writer();
         var frames = r.Frames;
         int len = r.Layout.Length;
         foreach (var f in frames)
@@ -182,7 +207,6 @@ public static class ReplayFormat
             w.VarS((long)g.Z - last.Z);
             last = g;
         }
-        return w.ToArray();
     }
 
     /// <summary>Floats as (run of repeats, new value as its bits xor the last one's) pairs.</summary>
@@ -435,9 +459,17 @@ public static class ReplayFormat
 
     // ---- bytes -----------------------------------------------------------------------------------
 
+    /// <summary>Writes from the start of a stream it is given, emptied first (its buffer kept).</summary>
     sealed class Writer
     {
-        readonly MemoryStream s = new();
+        readonly MemoryStream s;
+
+        public Writer(MemoryStream into)
+        {
+            s = into;
+            s.SetLength(0);
+        }
+
         public void Byte(byte b) => s.WriteByte(b);
         public void Raw(ReadOnlySpan<byte> b) => s.Write(b);
         public void U16(int v) { Span<byte> b = stackalloc byte[2]; BinaryPrimitives.WriteUInt16LittleEndian(b, (ushort)v); s.Write(b); }
@@ -461,7 +493,6 @@ public static class ReplayFormat
             s.Write(b);
         }
 
-        public byte[] ToArray() => s.ToArray();
     }
 
     /// <summary>Reads forward through bytes; running out, or a count larger than allowed, is a format error naming the part.</summary>

@@ -157,6 +157,9 @@ public class RunTape : Behaviour
         }
     }
 
+    // The saves run one after another (each awaits the one before), so they share these.
+    readonly ReplayFormat.Buffers buffers = new();
+
     /// <summary>Writes a replay off the main thread; a file that cannot be written is logged.</summary>
     void Keep(Recording copy, string path)
     {
@@ -166,7 +169,7 @@ public class RunTape : Behaviour
             await before;
             try
             {
-                ReplayFormat.WriteFile(copy, path);
+                ReplayFormat.WriteFile(copy, path, buffers);
                 Log.Info($"replay of the best run kept: {copy.Outcome.Distance} m, {copy.Frames.Count} frames");
             }
             catch (Exception e)
