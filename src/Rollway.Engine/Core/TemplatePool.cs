@@ -51,9 +51,7 @@ public sealed class TemplatePool
     {
         var root = Take(template, out var loose);
         root.Transform.SetPositionAndRotation(position, rotation);
-        Template.Place(root, parent, keepLocal: false);
-        loose.PlaceAfter();
-        return root;
+        return Place(root, loose, parent, keepLocal: false);
     }
 
     /// <summary>
@@ -63,9 +61,7 @@ public sealed class TemplatePool
     public SceneObject Clone(Template template)
     {
         var root = Take(template, out var loose);
-        Template.Place(root, null, keepLocal: true);
-        loose.PlaceAfter();
-        return root;
+        return Place(root, loose, null, keepLocal: true);
     }
 
     /// <summary>
@@ -76,7 +72,13 @@ public sealed class TemplatePool
     {
         ArgumentNullException.ThrowIfNull(parent);
         var root = Take(template, out var loose);
-        Template.Place(root, parent, keepLocal: true);
+        return Place(root, loose, parent, keepLocal: true);
+    }
+
+    /// <summary>The root placed, then the loose objects its builder made after it.</summary>
+    static SceneObject Place(SceneObject root, Template.Loose loose, Transform? parent, bool keepLocal)
+    {
+        Template.Place(root, parent, keepLocal);
         loose.PlaceAfter();
         return root;
     }
